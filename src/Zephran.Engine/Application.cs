@@ -1,0 +1,9 @@
+namespace Zephran.Engine;
+
+/// <summary>The current host's application-level operations.</summary>
+public static class Application
+{
+    public static void Quit() => Host.Current.QuitRequested = true;
+    public static string persistentDataPath => Host.Current.DataPath;
+    public static bool isMobilePlatform => false;
+}

@@ -1,0 +1,70 @@
+namespace Zephran.Engine.Audio;
+
+/// <summary>Plays a clip (looping or not) and any number of one-shot sounds.</summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? clip;
+    public float volume = 1f;
+    public bool loop;
+    public bool playOnAwake;
+
+    private Voice? main;
+    private readonly List<Voice> oneShots = new();
+    private float appliedVolume = -1f;
+
+    public bool isPlaying => (main is not null && !main.Finished) || Host.Current.Audio.IsDelayed(this);
+    public float time => main?.Position ?? 0f;
+
+    public override void Awake()
+    {
+        if (playOnAwake && clip is not null) Play();
+    }
+
+    public void Play()
+    {
+        AudioSystem audio = Host.Current.Audio;
+        audio.CancelDelayed(this);
+        if (main is not null) audio.Stop(main);
+        main = null;
+        if (clip is null) return;
+        main = audio.Start(clip, volume, loop);
+        appliedVolume = volume;
+    }
+
+    public void PlayDelayed(float seconds)
+    {
+        if (main is not null) Host.Current.Audio.Stop(main);
+        main = null;
+        Host.Current.Audio.ScheduleDelayed(this, seconds);
+    }
+
+    public void Stop()
+    {
+        AudioSystem audio = Host.Current.Audio;
+        audio.CancelDelayed(this);
+        if (main is not null) audio.Stop(main);
+        main = null;
+    }
+
+    /// <summary>Plays the clip once over whatever is playing; it is heard at <see cref="volume"/> × <paramref name="volumeScale"/>.</summary>
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
+    {
+        if (oneShot is null) return;
+        oneShots.RemoveAll(v => v.Finished);
+        oneShots.Add(Host.Current.Audio.Start(oneShot, volume * volumeScale, false));
+    }
+
+    public override void Update()
+    {
+        if (main is not null && !main.Finished && appliedVolume != volume)
+        {
+            Host.Current.Audio.SetVolume(main, volume);
+            appliedVolume = volume;
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        Stop();
+    }
+}

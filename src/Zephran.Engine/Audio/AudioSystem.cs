@@ -1,0 +1,86 @@
+namespace Zephran.Engine.Audio;
+
+/// <summary>Keeps every playing voice of one host, advances them in real (unscaled) time, and mirrors them to the output.</summary>
+public sealed class AudioSystem : IDisposable
+{
+    private readonly List<Voice> voices = new();
+    private readonly List<(AudioSource Source, float Remaining)> delayed = new();
+
+    public AudioSystem(IAudioOutput output) => Output = output;
+
+    public IAudioOutput Output { get; }
+    public IReadOnlyList<Voice> Voices => voices;
+
+    /// <summary>Every clip started, in order; tests read it to know what the player heard.</summary>
+    public List<(string Clip, float Volume)> History { get; } = new();
+
+    /// <summary>Master gain applied on top of every voice.</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    internal Voice Start(AudioClip clip, float volume, bool loop)
+    {
+        var v = new Voice(clip, volume, loop);
+        voices.Add(v);
+        History.Add((clip.name, volume));
+        if (History.Count > 2000) History.RemoveRange(0, 1000);
+        Output.Start(v);
+        return v;
+    }
+
+    internal void Stop(Voice v)
+    {
+        if (v.Finished) return;
+        v.Finished = true;
+        voices.Remove(v);
+        Output.Stop(v);
+    }
+
+    internal void SetVolume(Voice v, float volume)
+    {
+        v.Volume = volume;
+        Output.SetVolume(v, volume);
+    }
+
+    internal void ScheduleDelayed(AudioSource source, float delay)
+    {
+        CancelDelayed(source);
+        delayed.Add((source, delay));
+    }
+
+    internal void CancelDelayed(AudioSource source) => delayed.RemoveAll(d => ReferenceEquals(d.Source, source));
+    internal bool IsDelayed(AudioSource source) => delayed.Exists(d => ReferenceEquals(d.Source, source));
+
+    internal void Tick(float dt)
+    {
+        for (int i = delayed.Count - 1; i >= 0; i--)
+        {
+            (AudioSource s, float rem) = delayed[i];
+            rem -= dt;
+            if (rem > 0) { delayed[i] = (s, rem); continue; }
+            delayed.RemoveAt(i);
+            if (!s.IsDestroyed) s.Play();
+        }
+        foreach (Voice v in voices.ToArray())
+        {
+            v.Position += dt;
+            if (v.Loop)
+            {
+                if (v.Clip.length > 0) v.Position %= v.Clip.length;
+            }
+            else if (v.Position >= v.Clip.length) Stop(v);
+        }
+        Output.Update();
+    }
+
+    public void StopAll()
+    {
+        foreach (Voice v in voices.ToArray()) Stop(v);
+        delayed.Clear();
+    }
+
+    public void Dispose()
+    {
+        StopAll();
+        Output.Dispose();
+    }
+}

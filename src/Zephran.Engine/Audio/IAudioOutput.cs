@@ -1,0 +1,12 @@
+namespace Zephran.Engine.Audio;
+
+/// <summary>Where voices are heard. The engine keeps time and state itself, so an output only mirrors it.</summary>
+public interface IAudioOutput : IDisposable
+{
+    bool IsAvailable { get; }
+    void Start(Voice voice);
+    void Stop(Voice voice);
+    void SetVolume(Voice voice, float volume);
+    /// <summary>Called once a frame so streaming outputs can refill their buffers.</summary>
+    void Update();
+}

@@ -1,0 +1,122 @@
+using Zephran.Engine.Physics;
+using System.Collections;
+using System.Reflection;
+
+namespace Zephran.Engine;
+
+/// <summary>
+/// Base of all behaviour. Level content fills the public fields; the engine then calls, in this order,
+/// <see cref="Awake"/> when the object is created, <see cref="Start"/> once before its first frame and
+/// <see cref="Update"/> every frame while the component is enabled and its object active.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool enabledValue = true;
+
+    public GameObject gameObject { get; private set; } = null!;
+    public Transform transform => gameObject.transform;
+    public override string name { get => gameObject.name; set => gameObject.name = value; }
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+
+    internal bool Awoken { get; set; }
+    internal bool Started { get; set; }
+    internal bool EnabledNotified { get; set; }
+
+    public bool enabled
+    {
+        get => enabledValue;
+        set
+        {
+            if (enabledValue == value) return;
+            enabledValue = value;
+            gameObject?.world?.OnComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an active object.</summary>
+    public bool isActiveAndEnabled => enabledValue && gameObject is not null && gameObject.activeInHierarchy;
+
+    internal void Attach(GameObject owner)
+    {
+        if (gameObject is not null && !ReferenceEquals(gameObject, owner))
+            throw new InvalidOperationException($"{GetType().Name} is already attached to '{gameObject.name}'.");
+        gameObject = owner;
+    }
+
+    // ---- lifecycle; override what you need ----
+    public virtual void Awake() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+    public virtual void OnEnable() { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
+    public virtual void OnTriggerEnter(Collider other) { }
+    public virtual void OnTriggerExit(Collider other) { }
+
+    // ---- look-ups ----
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public bool CompareTag(string t) => gameObject.tag == t;
+
+    /// <summary>First active, enabled-or-not component of the type in the scene (templates are never found).</summary>
+    public static T? FindFirstObjectByType<T>() where T : class => Host.Current.World.FindFirstOfType<T>();
+    public static T[] FindObjectsByType<T>() where T : class => Host.Current.World.FindAllOfType<T>();
+
+    protected static GameObject Instantiate(GameObject original) => GameObject.Instantiate(original);
+    protected static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation) =>
+        GameObject.Instantiate(original, position, rotation);
+    protected static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent) =>
+        GameObject.Instantiate(original, position, rotation, parent);
+    protected static void Destroy(EngineObject? o, float delay = 0f) => GameObject.Destroy(o, delay);
+    protected static void DontDestroyOnLoad(GameObject o) => GameObject.DontDestroyOnLoad(o);
+
+    // ---- timed sequences ----
+
+    /// <summary>Starts a sequence: it runs at once up to its first wait. Starting an enumerator that was stopped
+    /// part-way resumes it where it stood.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Host.Current.Scheduler.Start(this, routine, null);
+
+    /// <summary>Starts the parameterless sequence method of this name, so it can later be stopped by name.</summary>
+    public Coroutine StartCoroutine(string methodName)
+    {
+        MethodInfo m = FindMethod(methodName) ?? throw new MissingMethodException(GetType().Name, methodName);
+        if (m.Invoke(this, null) is not IEnumerator e)
+            throw new InvalidOperationException($"{GetType().Name}.{methodName} does not return a sequence.");
+        return Host.Current.Scheduler.Start(this, e, methodName);
+    }
+
+    /// <summary>Starts a sequence under a name, for sequences that take arguments.</summary>
+    public Coroutine StartCoroutine(string name, IEnumerator routine) => Host.Current.Scheduler.Start(this, routine, name);
+
+    /// <summary>Stops every running sequence of this name on this component.</summary>
+    public void StopCoroutine(string methodName) => Host.Current.Scheduler.StopByName(this, methodName);
+    public void StopCoroutine(Coroutine? c) { if (c is not null) Host.Current.Scheduler.Stop(c); }
+    public void StopCoroutine(IEnumerator? routine) { if (routine is not null) Host.Current.Scheduler.StopRoutine(this, routine); }
+    public void StopAllCoroutines() => Host.Current.Scheduler.StopAll(this);
+
+    /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="delay"/> scaled seconds.</summary>
+    public void Invoke(string methodName, float delay)
+    {
+        MethodInfo m = FindMethod(methodName) ?? throw new MissingMethodException(GetType().Name, methodName);
+        Host.Current.Scheduler.Invoke(this, methodName, m, delay);
+    }
+
+    public void CancelInvoke(string methodName) => Host.Current.Scheduler.CancelInvoke(this, methodName);
+    public void CancelInvoke() => Host.Current.Scheduler.CancelInvoke(this, null);
+    public bool IsInvoking(string methodName) => Host.Current.Scheduler.IsInvoking(this, methodName);
+
+    internal MethodInfo? FindMethod(string methodName)
+    {
+        for (Type? t = GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            MethodInfo? m = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                null, Type.EmptyTypes, null);
+            if (m is not null) return m;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,28 @@
+using System.Collections;
+
+namespace Zephran.Engine;
+
+/// <summary>Handle of a running timed sequence.</summary>
+public sealed class Coroutine
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+
+    internal Coroutine(Component owner, IEnumerator routine, string? name)
+    {
+        Owner = owner;
+        Routine = routine;
+        Name = name;
+        Stack.Push(routine);
+    }
+
+    public Component Owner { get; }
+    public IEnumerator Routine { get; }
+    public string? Name { get; }
+    public bool IsRunning { get; internal set; } = true;
+
+    /// <summary>Scaled game-clock time at which a pending "wait seconds" is over.</summary>
+    internal double WakeAt { get; set; }
+    internal bool WaitingFrame { get; set; }
+    internal int ResumeFrame { get; set; }
+    internal Coroutine? WaitingFor { get; set; }
+}

@@ -1,0 +1,19 @@
+using Zephran.Engine.Audio;
+
+namespace Zephran.Engine;
+
+public sealed class GameHostOptions
+{
+    public ISceneSource? Scenes { get; set; }
+    /// <summary>Folder for progress and preferences; null for the per-user default.</summary>
+    public string? DataPath { get; set; }
+    public int Seed { get; set; } = 12345;
+    public int ScreenWidth { get; set; } = 960;
+    public int ScreenHeight { get; set; } = 640;
+    public IAudioOutput? AudioOutput { get; set; }
+    public Action<LogEntry>? LogSink { get; set; }
+    /// <summary>Whether preferences are read from and written to the data folder.</summary>
+    public bool PersistPreferences { get; set; } = true;
+    /// <summary>Make this host current on the creating thread for its lifetime (tests that build objects by hand).</summary>
+    public bool MakeCurrent { get; set; }
+}

@@ -1,0 +1,12 @@
+namespace Zephran.Engine;
+
+/// <summary>Where scenes and templates come from: the content loader, or a test's own builders.</summary>
+public interface ISceneSource
+{
+    /// <summary>The ordered scene list; a scene's index in it is its build index.</summary>
+    IReadOnlyList<string> SceneNames { get; }
+
+    /// <summary>Builds the root objects of a scene, fully configured but not yet in a world. Throws a clear
+    /// error for broken content before anything is created.</summary>
+    IReadOnlyList<GameObject> BuildScene(string name);
+}

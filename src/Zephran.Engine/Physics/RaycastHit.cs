@@ -1,0 +1,10 @@
+namespace Zephran.Engine.Physics;
+
+public struct RaycastHit
+{
+    public Collider collider;
+    public Vector3 point;
+    public Vector3 normal;
+    public float distance;
+    public readonly Transform transform => collider.transform;
+}

@@ -1,0 +1,38 @@
+namespace Zephran.Engine.Rendering;
+
+/// <summary>Draws one jagged bolt between two points each time it is triggered; each bolt fades over <see cref="boltLifetime"/>.</summary>
+public sealed class LightningBoltEffect : Component
+{
+    public Color glowTint = new(0.4f, 0.6f, 1f, 0.6f);
+    public Color boltTint = new(0.9f, 0.95f, 1f);
+    public float boltLifetime = 0.25f;
+    public float width = 0.12f;
+    public Transform? startObject;
+    public Transform? endObject;
+
+    private readonly List<Bolt> bolts = new();
+
+    public IReadOnlyList<Bolt> Bolts => bolts;
+    public int TriggerCount { get; private set; }
+
+    /// <summary>Fires one bolt between the configured start and end objects.</summary>
+    public void Trigger()
+    {
+        if (startObject is null || endObject is null || !EngineObject.Exists(startObject.gameObject) || !EngineObject.Exists(endObject.gameObject)) return;
+        Trigger(startObject.position, endObject.position);
+    }
+
+    public void Trigger(Vector3 from, Vector3 to)
+    {
+        TriggerCount++;
+        bolts.Add(new Bolt(from, to, Time.time, Host.Current.Random.Range(0, int.MaxValue)));
+    }
+
+    public override void Update()
+    {
+        float now = Time.time;
+        bolts.RemoveAll(b => now - b.At > boltLifetime);
+    }
+
+    public readonly record struct Bolt(Vector3 From, Vector3 To, float At, int Seed);
+}

@@ -1,0 +1,73 @@
+namespace Zephran.Engine;
+
+/// <summary>Scene list, the active scene and asynchronous loading for one host.</summary>
+public sealed class SceneDirector
+{
+    private readonly GameHost host;
+    private string? pendingName;
+
+    internal SceneDirector(GameHost host) => this.host = host;
+
+    public ISceneSource? Source { get; set; }
+    public Scene Active { get; private set; } = new("", -1);
+    public bool LoadPending => pendingName is not null;
+
+    /// <summary>Raised after a scene has been built and its objects woken, with the loaded scene.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public IReadOnlyList<string> SceneNames => Source?.SceneNames ?? Array.Empty<string>();
+
+    public int IndexOf(string name)
+    {
+        IReadOnlyList<string> list = SceneNames;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == name) return i;
+        return -1;
+    }
+
+    /// <summary>Asks for a scene by name; it is loaded at the start of the next frame. A repeated request before then
+    /// replaces the earlier one.</summary>
+    public void Load(string name)
+    {
+        if (IndexOf(name) < 0)
+        {
+            host.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the scene list.");
+            return;
+        }
+        pendingName = name;
+    }
+
+    public void Load(int buildIndex)
+    {
+        IReadOnlyList<string> list = SceneNames;
+        if (buildIndex < 0 || buildIndex >= list.Count)
+        {
+            host.Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not in the scene list.");
+            return;
+        }
+        pendingName = list[buildIndex];
+    }
+
+    /// <summary>Loads a scene now, outside the frame loop (hosts use this for the first scene).</summary>
+    public void LoadImmediately(string name)
+    {
+        if (IndexOf(name) < 0) throw new ArgumentException($"Scene '{name}' is not in the scene list.", nameof(name));
+        pendingName = name;
+        FinishPendingLoad();
+    }
+
+    internal void FinishPendingLoad()
+    {
+        if (pendingName is null) return;
+        string name = pendingName;
+        pendingName = null;
+        ISceneSource source = Source ?? throw new InvalidOperationException("The host has no scene source.");
+        // Build first: a broken scene throws here, before the running scene is torn down.
+        IReadOnlyList<GameObject> roots = source.BuildScene(name);
+        host.World.UnloadScene();
+        Active = new Scene(name, IndexOf(name));
+        host.Time.MarkLevelStart();
+        host.World.AddTrees(roots);
+        SceneLoaded?.Invoke(Active);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Zephran.Engine;
+
+/// <summary>
+/// The fields that content fills and that template copies carry: public instance fields that are neither
+/// read-only nor [NonSerialized], and non-public ones marked [SerializeField]. Everything else keeps the value
+/// the constructor gave it, so each copy starts with fresh private state.
+/// </summary>
+public static class SerializedFields
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
+
+    public static FieldInfo[] Of(Type type) => Cache.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        var seen = new HashSet<string>();
+        for (Type? k = t; k is not null && k != typeof(Component) && k != typeof(object); k = k.BaseType)
+        {
+            foreach (FieldInfo f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute), false) || f.Name.Contains('<', StringComparison.Ordinal)) continue;
+                bool ok = f.IsPublic || f.GetCustomAttribute<SerializeFieldAttribute>() is not null;
+                if (ok && seen.Add(f.Name)) list.Add(f);
+            }
+        }
+        return list.ToArray();
+    });
+
+    public static FieldInfo? Find(Type type, string name) => Array.Find(Of(type), f => f.Name == name);
+
+    /// <summary>A plain data record that is copied field by field (marked [Serializable], not an engine object).</summary>
+    public static bool IsRecord(Type t) =>
+        t.IsClass && !typeof(EngineObject).IsAssignableFrom(t) && t.IsDefined(typeof(SerializableAttribute), false) &&
+        t.GetConstructor(Type.EmptyTypes) is not null && t != typeof(string);
+
+    /// <summary>Deep-copies a field value for a template copy; references into the copied tree are redirected by <paramref name="map"/>.</summary>
+    public static object? Copy(object? value, IReadOnlyDictionary<EngineObject, EngineObject> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string:
+                return value;
+            case EngineObject eo:
+                return map.TryGetValue(eo, out EngineObject? mapped) ? mapped : eo;
+            case Transform tr:
+                return map.TryGetValue(tr.gameObject, out EngineObject? mo) ? ((GameObject)mo).transform : tr;
+            case Array arr:
+            {
+                Type et = arr.GetType().GetElementType()!;
+                if (et.IsPrimitive || et.IsEnum) return arr.Clone();
+                var copy = Array.CreateInstance(et, arr.Length);
+                for (int i = 0; i < arr.Length; i++) copy.SetValue(Copy(arr.GetValue(i), map), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                foreach (object? item in list) copy.Add(Copy(item, map));
+                return copy;
+            }
+        }
+        Type type = value.GetType();
+        if (type.IsValueType) return value;
+        if (IsRecord(type))
+        {
+            object copy = Activator.CreateInstance(type)!;
+            foreach (FieldInfo f in Of(type)) f.SetValue(copy, Copy(f.GetValue(value), map));
+            return copy;
+        }
+        return value; // shared assets (clips, meshes) and anything else stay shared
+    }
+}

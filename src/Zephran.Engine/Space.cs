@@ -1,0 +1,7 @@
+namespace Zephran.Engine;
+
+public enum Space
+{
+    World,
+    Self,
+}

@@ -1,0 +1,8 @@
+namespace Zephran.Engine.UI;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial,
+}

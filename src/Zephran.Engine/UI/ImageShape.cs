@@ -1,0 +1,12 @@
+namespace Zephran.Engine.UI;
+
+public enum ImageShape
+{
+    Rectangle,
+    Rounded,
+    Circle,
+    Star,
+    Hexagon,
+    Triangle,
+    Icon,
+}

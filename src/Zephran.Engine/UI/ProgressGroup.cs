@@ -1,0 +1,13 @@
+namespace Zephran.Engine.UI;
+
+/// <summary>A row of <see cref="count"/> marks (stars) of which <see cref="achieved"/> are lit.</summary>
+public sealed class ProgressGroup : Component
+{
+    public int count = 3;
+    public int achieved;
+    public ImageShape markShape = ImageShape.Star;
+    public Color onColor = new(1f, 0.82f, 0.2f);
+    public Color offColor = new(1f, 1f, 1f, 0.2f);
+
+    public void SetProgress(int value) => achieved = Math.Clamp(value, 0, count);
+}

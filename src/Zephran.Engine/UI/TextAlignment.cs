@@ -1,0 +1,8 @@
+namespace Zephran.Engine.UI;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
