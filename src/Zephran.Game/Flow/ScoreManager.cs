@@ -1,0 +1,56 @@
+using System.Reflection;
+using Zephran.Engine.UI;
+
+namespace Zephran.Game.Flow;
+
+/// <summary>Rates a won level by the Ship's remaining health, shows the stars and keeps the best rating.</summary>
+public sealed class ScoreManager : Component
+{
+    [ThreadStatic] private static ScoreManager? scoreManager;
+
+    [NonSerialized] public int numberStars;
+    public ProgressGroup totalStarsProgressGroup;
+
+    private ProgressBar? shipHealth;
+
+    public static ScoreManager? Instance() => Singleton.Get(ref scoreManager, "ScoreManager");
+
+    public override void Start()
+    {
+        // Until the Ship component is on main, its health bar is read from its "health" field by name.
+        GameObject? ship = GameObject.FindWithTag("Ship");
+        if (ship == null) return;
+        foreach (Component c in ship.Components)
+        {
+            FieldInfo? f = c.GetType().GetField("health", BindingFlags.Instance | BindingFlags.Public);
+            if (f?.GetValue(c) is ProgressBar bar) shipHealth = bar;
+        }
+    }
+
+    /// <summary>One star below half health, two below 90 %, three from 90 % up.</summary>
+    public static int StarsFor(float healthFraction) => healthFraction < 0.5f ? 1 : healthFraction < 0.9f ? 2 : 3;
+
+    public void DisplayEndScore()
+    {
+        float v = shipHealth != null ? shipHealth.Value : 0f;
+        numberStars = StarsFor(v);
+        StoreStarsPerLevel(SceneManager.GetActiveScene().buildIndex - 2, numberStars);
+        if (totalStarsProgressGroup != null) totalStarsProgressGroup.SetProgress(numberStars);
+    }
+
+    /// <summary>Keeps the better of the stored and the new rating of level <paramref name="_level"/> (1-based).</summary>
+    private void StoreStarsPerLevel(int _level, int _numberStars)
+    {
+        GameControl? control = GameControl.control;
+        if (control == null || _level < 1) return;
+        int i = _level - 1;
+        // Levels added after a save was made may lie beyond the stored table: grow it rather than fail.
+        if (i >= control.numberStarsPerLevel.Length)
+        {
+            int[] grown = control.numberStarsPerLevel;
+            Array.Resize(ref grown, i + 1);
+            control.numberStarsPerLevel = grown;
+        }
+        if (control.numberStarsPerLevel[i] < _numberStars) control.numberStarsPerLevel[i] = _numberStars;
+    }
+}
