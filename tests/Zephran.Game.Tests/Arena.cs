@@ -27,6 +27,7 @@ internal sealed class Arena : IDisposable
     public Player Craft => CraftObject.GetComponent<Player>()!;
     public CreditManager Credits { get; private set; } = null!;
     public Text MessageLine { get; private set; } = null!;
+    public EnemyCountManager Counter => Host.Get<EnemyCountManager>("Enemy Count");
 
     public float ShipHealth { get => Ship.health.Value; set => Ship.health.Value = value; }
     public float ShipShield { get => Ship.shield.Value; set => Ship.shield.Value = value; }
@@ -38,6 +39,9 @@ internal sealed class Arena : IDisposable
     public Action<Player>? ConfigureCraft { get; set; }
     public bool WithShip { get; set; } = true;
     public bool WithCraft { get; set; } = true;
+    public bool WithGrid { get; set; }
+    public bool WithCountManager { get; set; }
+    public bool HoldVictory { get; set; } = true;
 
     public static AudioClip Clip(string name) => new(name, new float[32], 8000);
 
@@ -153,7 +157,26 @@ internal sealed class Arena : IDisposable
             roots.Add(CraftObject);
         }
 
+        if (WithCountManager)
+        {
+            var counter = new GameObject("Enemy Count");
+            counter.AddComponent(new EnemyCountManager { winLevelAudio = Clip("win") });
+            roots.Add(counter);
+            if (HoldVictory)
+            {
+                // An unspent wave far in the future keeps the level from counting as won while a test runs.
+                var hold = new GameObject("Hold Spawner") { tag = "Enemy Spawner" };
+                hold.AddComponent(new EnemySpawner
+                {
+                    startWaveTime = 10000f,
+                    waves = new[] { new EnemySpawner.Wave { enemyCount = 1, timeBetweenSpawns = 1f, timeToNextWave = 1f } },
+                });
+                roots.Add(hold);
+            }
+        }
+
         roots.AddRange(extra);
+        if (WithGrid) roots.Add(Support.BoardFixture.GridObject());
         return roots;
     }
 
