@@ -51,10 +51,18 @@ internal static class FlowScenes
         return new List<GameObject> { Holder(), managers };
     }
 
+    [ThreadStatic] private static Dictionary<GameObject, Vector2>? placed;
+
+    /// <summary>A UI element in a slot of its own on a grid over the screen, so a tap at its centre hits only it.</summary>
     public static GameObject Ui(string name, GameObject? parent, params Component[] components)
     {
+        placed ??= new Dictionary<GameObject, Vector2>();
+        int slot = placed.Count % 400;
+        var at = new Vector2(-440 + slot % 20 * 46, -300 + slot / 20 % 20 * 30);
+        Vector2 parentAt = parent is not null && placed.TryGetValue(parent, out Vector2 p) ? p : Vector2.Zero;
         var g = new GameObject(name);
-        g.AddComponent(new RectTransform { sizeDelta = new Vector2(200, 60) });
+        placed[g] = at;
+        g.AddComponent(new RectTransform { sizeDelta = new Vector2(40, 24), anchoredPosition = at - parentAt });
         foreach (Component c in components) g.AddComponent(c);
         if (parent is not null) g.transform.SetParent(parent.transform, false);
         return g;
@@ -132,7 +140,9 @@ internal static class FlowScenes
         paused.SetActive(false);
         var preGame = Ui("PreGame", canvas, new Image());
         preGame.SetActive(false);
-        pauseRoot.AddComponent(new PauseButton { pauseButton = pauseButton, pausedPanel = paused, preGameInfoObject = preGame });
+        var pause = new PauseButton { pauseButton = pauseButton, pausedPanel = paused, preGameInfoObject = preGame };
+        pauseRoot.AddComponent(pause);
+        pauseButton.onClick.calls.Add(new PersistentCall { target = pause, method = nameof(PauseButton.Pause) });
 
         var confirmRoot = Ui("Confirm", canvas);
         var yes = Ui("Yes", confirmRoot);
@@ -161,6 +171,7 @@ internal static class FlowScenes
         Ui("Health", canvas, health);
         ship.AddComponent(new HealthOnlyShip { health = health });
 
+        placed?.Clear();
         return new List<GameObject> { Holder(), canvas, managers, ship };
     }
 
