@@ -30,9 +30,12 @@ public sealed class ScoreManager : Component
     /// <summary>One star below half health, two below 90 %, three from 90 % up.</summary>
     public static int StarsFor(float healthFraction) => healthFraction < 0.5f ? 1 : healthFraction < 0.9f ? 2 : 3;
 
+    /// <summary>The Ship's health as a fraction of full; 0 when the level has no Ship.</summary>
+    public float ShipHealthFraction => shipHealth != null ? shipHealth.Value : 0f;
+
     public void DisplayEndScore()
     {
-        float v = shipHealth != null ? shipHealth.Value : 0f;
+        float v = ShipHealthFraction;
         numberStars = StarsFor(v);
         StoreStarsPerLevel(SceneManager.GetActiveScene().buildIndex - 2, numberStars);
         if (totalStarsProgressGroup != null) totalStarsProgressGroup.SetProgress(numberStars);
