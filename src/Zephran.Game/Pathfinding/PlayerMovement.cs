@@ -47,6 +47,15 @@ public sealed class PlayerMovement : Component
         StartCoroutine("UpdatePath");
     }
 
+    /// <summary>Debug overlay: the look points of the current path and its turn boundaries.</summary>
+    public override void LateUpdate()
+    {
+        if (!displayUnitGizmos || path is null || !DebugDraw.Enabled) return;
+        path.DrawWithGizmos(
+            (centre, size) => DebugDraw.Cube(centre, new Vector3(size), Color.black, solid: false),
+            (from, to) => DebugDraw.Line(from, to, Color.white));
+    }
+
     public void OnPathFound(Vector3[] _waypoints, bool _pathSuccessful)
     {
         if (!_pathSuccessful || gameObject == null || !gameObject.activeInHierarchy) return;
