@@ -1,5 +1,6 @@
 using Zephran.Engine.Audio;
 using Zephran.Engine.Physics;
+using Zephran.Engine.Rendering;
 using Zephran.Engine.UI;
 
 namespace Zephran.Engine;
@@ -52,6 +53,9 @@ public sealed class GameHost : IDisposable
     public Preferences Preferences { get; }
     public bool QuitRequested { get; set; }
 
+    /// <summary>Shapes for the front end's debug overlay; emptied at the start of every frame step.</summary>
+    public DebugDrawList DebugDraw { get; } = new();
+
     /// <summary>Screenshots the game asked for; the front end writes them after drawing the frame.</summary>
     public Queue<ScreenshotRequest> ScreenshotRequests { get; } = new();
 
@@ -81,6 +85,7 @@ public sealed class GameHost : IDisposable
     {
         using IDisposable use = Engine.Host.Use(this);
         Time.BeginFrame(deltaTime);
+        DebugDraw.Clear();
         Input.BeginFrame();
         Scenes.FinishPendingLoad();
         UI.ProcessPointer();

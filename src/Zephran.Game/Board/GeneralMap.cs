@@ -1,0 +1,105 @@
+namespace Zephran.Game.Board;
+
+/// <summary>
+/// Builds a plain round board: one terrain tile on every cell within <see cref="radius"/> rings of the centre and
+/// a border tile on every cell of the ring just outside.
+/// </summary>
+public sealed class GeneralMap : Component
+{
+    private const int maxRadius = 10;
+
+    // Order of the border around an empty centre (radius 0).
+    private static readonly (int Di, int Dj)[] innerRing = { (0, -1), (-1, 0), (-1, 1), (1, 0), (1, -1), (0, 1) };
+
+    public GameObject TerrainHex;
+    public GameObject BorderHex;
+    private readonly int width;
+    private readonly int height;
+    private int iCoord;
+    private int radiusSize;
+    private readonly float baseHeight;
+    public int radius;
+    private readonly List<float> xNodeList;
+    private readonly List<float> yNodeList;
+
+    public GeneralMap()
+    {
+        width = StaticVariables.gridWidth;
+        height = StaticVariables.gridHeight;
+        baseHeight = -0.45f;
+        xNodeList = new List<float>();
+        yNodeList = new List<float>();
+    }
+
+    public override void Awake()
+    {
+        GenerateMapData();
+        GenerateMapVisuals();
+    }
+
+    private void GenerateMapData()
+    {
+        for (int i = 0; i < width; i++)
+        {
+            for (int j = 0; j < height; j++)
+            {
+                float x = i * StaticVariables.xOffset;
+                if (j != 0) x += j * (StaticVariables.xOffset * 0.5f);
+                xNodeList.Add(x);
+                yNodeList.Add(j * StaticVariables.yOffset);
+            }
+        }
+    }
+
+    private void GenerateMapVisuals()
+    {
+        radiusSize = radius;
+        if (radiusSize < 0 || radiusSize > maxRadius)
+        {
+            // Its border would leave the 23 × 23 grid, so no tile of it could be reached by the search.
+            Debug.LogError($"GeneralMap on '{name}': radius {radiusSize} is outside 0 … {maxRadius}; no board is built.");
+            return;
+        }
+        if (BorderHex == null || (radiusSize > 0 && TerrainHex == null))
+        {
+            Debug.LogError($"GeneralMap on '{name}': TerrainHex and BorderHex must be set; no board is built.");
+            return;
+        }
+
+        int centre = xNodeList.Count / 2;
+
+        if (radiusSize > 0)
+        {
+            for (int di = -radiusSize; di <= radiusSize; di++)
+                for (int dj = -radiusSize; dj <= radiusSize; dj++)
+                    if (HexRings.Distance(di, dj) <= radiusSize) Place(TerrainHex, centre + di * height + dj);
+
+            int ring = radiusSize + 1;
+            int ci = -ring, cj = 0;
+            Place(BorderHex, centre + ci * height + cj);
+            // From the left corner: up-right, right, down-right, down-left and left a full side each, then up-left one
+            // short so the walk ends next to where it began.
+            (int Di, int Dj)[] order = { (0, 1), (1, 0), (1, -1), (0, -1), (-1, 0), (-1, 1) };
+            for (int side = 0; side < order.Length; side++)
+            {
+                int steps = side == order.Length - 1 ? ring - 1 : ring;
+                for (int s = 0; s < steps; s++)
+                {
+                    ci += order[side].Di;
+                    cj += order[side].Dj;
+                    Place(BorderHex, centre + ci * height + cj);
+                }
+            }
+        }
+        else
+        {
+            foreach ((int di, int dj) in innerRing) Place(BorderHex, centre + di * height + dj);
+        }
+    }
+
+    private void Place(GameObject template, int index)
+    {
+        iCoord = index;
+        Instantiate(template, new Vector3(xNodeList[iCoord], baseHeight, yNodeList[iCoord]), Quaternion.Identity, transform);
+    }
+}

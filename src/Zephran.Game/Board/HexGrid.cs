@@ -1,0 +1,160 @@
+using Zephran.Engine.Physics;
+using Zephran.Engine.Rendering;
+
+namespace Zephran.Game.Board;
+
+/// <summary>
+/// The pathfinding grid over the board: one <see cref="Node"/> per hex cell, with walkability and movement
+/// penalty read once from the level's colliders when the grid object is created. Rows are shifted by half a cell
+/// each, so every cell has the same six neighbours and no odd/even row rule is needed.
+/// </summary>
+public sealed class HexGrid : Component
+{
+    public bool displayGridGizmos;
+    public LayerMask unwalkableMask;
+    public TerrainType[] walkableRegions = Array.Empty<TerrainType>();
+    private LayerMask walkableMask;
+    private readonly Dictionary<int, int> walkableRegionsDictionary;
+
+    private readonly float nodeRadius;
+    private readonly Vector2 gridWorldSize;
+    private Node[,]? grid;
+
+    private float nodeDiameter;
+    private int gridSizeX;
+    private int gridSizeY;
+
+    public HexGrid()
+    {
+        walkableRegionsDictionary = new Dictionary<int, int>();
+        nodeRadius = 0.5f;
+        gridWorldSize = new Vector2(StaticVariables.gridWidth, StaticVariables.gridHeight);
+    }
+
+    public int MaxSize => gridSizeX * gridSizeY;
+
+    public override void Awake()
+    {
+        nodeDiameter = nodeRadius * 2;
+        gridSizeX = Mathf.RoundToInt(gridWorldSize.X / nodeDiameter);
+        gridSizeY = Mathf.RoundToInt(gridWorldSize.Y / nodeDiameter);
+
+        foreach (TerrainType region in walkableRegions ?? Array.Empty<TerrainType>())
+        {
+            if (region is null) continue;
+            int maskValue = region.terrainMask.value;
+            // The key is the terrain's layer: for a one-layer mask that is its bit, for several it is the highest one.
+            int layer = (int)Math.Log2((uint)maskValue);
+            if (maskValue == 0 || walkableRegionsDictionary.ContainsKey(layer))
+            {
+                // A second entry for the same layer would silently change which penalty wins; keep the first and say so.
+                Debug.LogError(maskValue == 0
+                    ? $"HexGrid on '{name}': a walkable region has an empty terrain mask and is ignored."
+                    : $"HexGrid on '{name}': layer {layer} is listed more than once in walkableRegions; only the first entry counts.");
+                continue;
+            }
+            walkableMask = walkableMask.value | maskValue;
+            walkableRegionsDictionary.Add(layer, region.terrainPenalty);
+        }
+
+        CreateGrid();
+    }
+
+    private void CreateGrid()
+    {
+        grid = new Node[gridSizeX, gridSizeY];
+        for (int i = 0; i < gridSizeX; i++)
+        {
+            for (int j = 0; j < gridSizeY; j++)
+            {
+                float x = i * StaticVariables.xOffset;
+                if (j != 0) x += j * (StaticVariables.xOffset * 0.5f);
+                Vector3 worldPoint = new(x * nodeDiameter, 0f, j * StaticVariables.yOffset * nodeDiameter);
+
+                bool walkable = !Physics.CheckSphere(worldPoint, nodeRadius - 0.05f, unwalkableMask);
+
+                int movementPenalty = 0;
+                if (walkable &&
+                    Physics.Raycast(new Ray(worldPoint + VectorMath.Up * 50f, -VectorMath.Up), out RaycastHit hit, 100f, walkableMask) &&
+                    walkableRegionsDictionary.TryGetValue(hit.collider.gameObject.layer, out int penalty))
+                {
+                    movementPenalty = penalty;
+                }
+
+                grid[i, j] = new Node(walkable, worldPoint, i, j, movementPenalty);
+            }
+        }
+    }
+
+    /// <summary>Debug overlay: a small cube on every node, white where the craft can go and red where it cannot.</summary>
+    public override void Update()
+    {
+        if (!displayGridGizmos || grid is null || !DebugDraw.Enabled) return;
+        Vector3 size = new(nodeDiameter - 0.9f);
+        foreach (Node n in grid)
+            DebugDraw.Cube(n.worldPosition, size, n.walkable ? Color.white : Color.red);
+    }
+
+    /// <summary>The existing neighbours of <paramref name="node"/>, always in the same order; the search relies on
+    /// that order to settle ties between equally cheap routes.</summary>
+    public List<Node> GetNeighbours(Node node)
+    {
+        var neighbours = new List<Node>(6);
+        Node[,] g = Grid;
+        for (int x = -1; x <= 1; x++)
+        {
+            for (int y = -1; y <= 1; y++)
+            {
+                if (x == 0 && y == 0) continue;
+                if (x == y) continue; // (-1,-1) and (+1,+1) are not neighbours in this layout
+                int checkX = node.gridX + x;
+                int checkY = node.gridY + y;
+                if (checkX >= 0 && checkX < gridSizeX && checkY >= 0 && checkY < gridSizeY)
+                    neighbours.Add(g[checkX, checkY]);
+            }
+        }
+        return neighbours;
+    }
+
+    /// <summary>The node whose cell holds the point; points off the board land on the nearest edge cell. The row is
+    /// chosen first and the column within that row second.</summary>
+    public Node GetNodeFromWorldPoint(Vector3 worldPosition)
+    {
+        Node[,] g = Grid;
+        float cols = Mathf.RoundToInt(gridWorldSize.X / nodeDiameter);
+        float rows = Mathf.RoundToInt(gridWorldSize.Y / nodeDiameter);
+
+        float percentX = Mathf.Clamp01(worldPosition.X / (cols * StaticVariables.xOffset));
+        float percentY = Mathf.Clamp01(worldPosition.Z / (rows * StaticVariables.yOffset));
+
+        int x = Mathf.RoundToInt(percentX * gridSizeX);
+        int y = Mathf.RoundToInt(percentY * gridSizeY);
+
+        if (y > 0)
+        {
+            percentX = Mathf.Clamp01((worldPosition.X + y * (StaticVariables.xOffset * -0.5f)) / (cols * StaticVariables.xOffset));
+            x = Mathf.RoundToInt(percentX * gridSizeX);
+        }
+
+        if (x >= gridWorldSize.X) x = (int)(gridWorldSize.X - 1);
+        if (y >= gridWorldSize.Y) y = (int)(gridWorldSize.Y - 1);
+
+        return g[x, y];
+    }
+
+    /// <summary>The node of cell (x, y); for tests, tools and the debug overlay.</summary>
+    internal Node NodeAt(int x, int y) => Grid[x, y];
+
+    internal int GridSizeX => gridSizeX;
+    internal int GridSizeY => gridSizeY;
+
+    private Node[,] Grid => grid ?? throw new InvalidOperationException($"The grid on '{name}' has not been built yet.");
+
+    /// <summary>A terrain layer and the extra cost of entering a cell that lies on it.</summary>
+    [Serializable]
+    public sealed class TerrainType
+    {
+        public LayerMask terrainMask;
+        public int terrainPenalty;
+    }
+}

@@ -1,0 +1,47 @@
+using Zephran.Game.Pathfinding;
+
+namespace Zephran.Game.Board;
+
+/// <summary>One cell of the hex grid. The grid owns it; searches write their working costs straight into it.</summary>
+public sealed class Node : IHeapItem<Node>
+{
+    public bool walkable;
+    public Vector3 worldPosition;
+    public int gridX;
+    public int gridY;
+    public int movementPenalty;
+
+    public float gCost;
+    public float hCost;
+    public Node? parent;
+    private int heapIndex;
+
+    public Node(bool _walkable, Vector3 _worldPos, int _gridX, int _gridY, int _penalty)
+    {
+        walkable = _walkable;
+        worldPosition = _worldPos;
+        gridX = _gridX;
+        gridY = _gridY;
+        movementPenalty = _penalty;
+    }
+
+    public float fCost => gCost + hCost;
+
+    public int HeapIndex
+    {
+        get => heapIndex;
+        set => heapIndex = value;
+    }
+
+    /// <summary>Positive when this node should be searched before <paramref name="nodeToCompare"/>: lower total cost
+    /// first, and on equal totals the one believed nearer the target.</summary>
+    public int CompareTo(Node? nodeToCompare)
+    {
+        if (nodeToCompare is null) return 1;
+        int compare = fCost.CompareTo(nodeToCompare.fCost);
+        if (compare == 0) compare = hCost.CompareTo(nodeToCompare.hCost);
+        return -Math.Sign(compare);
+    }
+
+    public override string ToString() => $"Node({gridX}, {gridY})";
+}

@@ -1,0 +1,104 @@
+namespace Zephran.Game.Flow;
+
+/// <summary>
+/// The one holder of the player's progress for the whole run. The first holder met survives scene changes;
+/// copies placed in later scenes remove themselves.
+/// </summary>
+public sealed class GameControl : Component
+{
+    public const string FileName = "playerInfo.dat";
+
+    [ThreadStatic] private static GameControl? registered;
+
+    /// <summary>The highest unlocked level, counting from 1 (0 in a new holder).</summary>
+    [NonSerialized] public int levelReached;
+    /// <summary>Entry N − 1 holds the best star rating of level N (0 = never won).</summary>
+    [NonSerialized] public int[] numberStarsPerLevel = new int[PlayerData.DefaultLevelCount];
+
+    /// <summary>The registered holder of the running game, or null when no scene has had one yet.</summary>
+    public static GameControl? control =>
+        registered != null && registered.gameObject.world == Host.Current.World ? registered : null;
+
+    public static string FilePath => System.IO.Path.Combine(Application.persistentDataPath, FileName);
+
+    public override void Awake()
+    {
+        GameControl? existing = control;
+        if (existing == null)
+        {
+            DontDestroyOnLoad(gameObject);
+            registered = this;
+        }
+        else if (existing != this)
+        {
+            Destroy(gameObject);
+        }
+    }
+
+    /// <summary>Writes the progress file. A failed write is logged and leaves the previous file as it was.</summary>
+    public void Save()
+    {
+        var data = new PlayerData { levelReached = levelReached, numberStarsPerLevel = numberStarsPerLevel };
+        byte[] bytes = PlayerDataFile.Write(data);
+        try
+        {
+            AtomicFile.WriteAllBytes(FilePath, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Progress could not be saved to {FilePath}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Replaces the progress in memory with the stored one. Without a file nothing changes. A file that cannot be
+    /// understood changes nothing either; it is moved aside so the next save does not destroy what may still be
+    /// recovered from it.
+    /// </summary>
+    public void Load()
+    {
+        string path = FilePath;
+        if (!File.Exists(path)) return;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Progress could not be read from {path}: {e.Message}");
+            return;
+        }
+        if (!PlayerDataFile.TryRead(bytes, out PlayerData? data, out string problem) || data is null)
+        {
+            string? kept = SetAside(path);
+            Debug.LogError(kept is null
+                ? $"Progress file {path} is unreadable ({problem}) and could not be moved aside."
+                : $"Progress file {path} is unreadable ({problem}); it was kept as {kept}.");
+            return;
+        }
+        levelReached = data.levelReached;
+        numberStarsPerLevel = data.numberStarsPerLevel;
+    }
+
+    /// <summary>Moves a damaged file to the first free "playerInfo.dat.unreadable[-n]" name; returns it, or null.</summary>
+    private static string? SetAside(string path)
+    {
+        for (int n = 1; n < 1000; n++)
+        {
+            string target = n == 1 ? path + ".unreadable" : $"{path}.unreadable-{n}";
+            if (File.Exists(target)) continue;
+            try
+            {
+                File.Move(path, target);
+                return target;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"Could not move {path} aside: {e.Message}");
+                return null;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Formats.Nrbf;
+using System.Runtime.Serialization;
+using System.Text;
+
+namespace Zephran.Game.Flow;
+
+/// <summary>
+/// The progress file's bytes. Writing always produces the one fixed MS-NRBF arrangement older saves use, so a
+/// file written here is byte for byte what earlier versions of the game wrote; reading goes through a real NRBF
+/// decoder and accepts any valid arrangement of the same record.
+/// </summary>
+internal static class PlayerDataFile
+{
+    public const string ClassName = "PlayerData";
+    public const string LibraryName = "Assembly-CSharp";
+    public const string LevelReachedMember = "levelReached";
+    public const string StarsMember = "numberStarsPerLevel";
+
+    /// <summary>No ordinary save comes near this; a larger count means the file is not ours.</summary>
+    public const int MaxLevels = 100_000;
+
+    private const byte SerializedStreamHeader = 0x00;
+    private const byte ClassWithMembersAndTypes = 0x05;
+    private const byte MemberReference = 0x09;
+    private const byte MessageEnd = 0x0B;
+    private const byte BinaryLibrary = 0x0C;
+    private const byte ArraySinglePrimitive = 0x0F;
+    private const byte BinaryTypePrimitive = 0x00;
+    private const byte BinaryTypePrimitiveArray = 0x07;
+    private const byte PrimitiveInt32 = 0x08;
+
+    private const int RecordId = 1;
+    private const int LibraryId = 2;
+    private const int ArrayId = 3;
+
+    public static byte[] Write(PlayerData data)
+    {
+        int[] stars = data.numberStarsPerLevel ?? Array.Empty<int>();
+        using var buffer = new MemoryStream(119 + 4 * stars.Length);
+        using (var w = new BinaryWriter(buffer, new UTF8Encoding(false), leaveOpen: true))
+        {
+            w.Write(SerializedStreamHeader);
+            w.Write(RecordId);
+            w.Write(-1);
+            w.Write(1);
+            w.Write(0);
+
+            w.Write(BinaryLibrary);
+            w.Write(LibraryId);
+            w.Write(LibraryName);
+
+            w.Write(ClassWithMembersAndTypes);
+            w.Write(RecordId);
+            w.Write(ClassName);
+            w.Write(2);
+            w.Write(LevelReachedMember);
+            w.Write(StarsMember);
+            w.Write(BinaryTypePrimitive);
+            w.Write(BinaryTypePrimitiveArray);
+            w.Write(PrimitiveInt32);
+            w.Write(PrimitiveInt32);
+            w.Write(LibraryId);
+            w.Write(data.levelReached);
+            w.Write(MemberReference);
+            w.Write(ArrayId);
+
+            w.Write(ArraySinglePrimitive);
+            w.Write(ArrayId);
+            w.Write(stars.Length);
+            w.Write(PrimitiveInt32);
+            foreach (int s in stars) w.Write(s);
+
+            w.Write(MessageEnd);
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>Reads a progress record, or explains in <paramref name="problem"/> why these bytes are not one.</summary>
+    public static bool TryRead(byte[] bytes, out PlayerData? data, out string problem)
+    {
+        data = null;
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            if (!NrbfDecoder.StartsWithPayloadHeader(stream))
+            {
+                problem = "it does not start with a serialisation header";
+                return false;
+            }
+            SerializationRecord root = NrbfDecoder.Decode(stream, new PayloadOptions(), leaveOpen: false);
+            if (root is not ClassRecord record || record.TypeName.FullName != ClassName)
+            {
+                problem = "its root record is not a " + ClassName;
+                return false;
+            }
+            if (!record.HasMember(LevelReachedMember) || !record.HasMember(StarsMember))
+            {
+                problem = "a member is missing";
+                return false;
+            }
+            if (record.GetRawValue(LevelReachedMember) is not int level)
+            {
+                problem = LevelReachedMember + " is not a 32-bit integer";
+                return false;
+            }
+            if (record.GetArrayRecord(StarsMember) is not SZArrayRecord<int> starsRecord)
+            {
+                problem = StarsMember + " is not an array of 32-bit integers";
+                return false;
+            }
+            if (starsRecord.Length > MaxLevels)
+            {
+                problem = "its star table is implausibly long";
+                return false;
+            }
+            int[] stars = starsRecord.GetArray();
+            if (level < 0 || Array.Exists(stars, s => s < 0 || s > 3))
+            {
+                problem = "its values are out of range";
+                return false;
+            }
+            data = new PlayerData { levelReached = level, numberStarsPerLevel = stars };
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is SerializationException or EndOfStreamException or NotSupportedException
+                                      or InvalidOperationException or InvalidCastException or ArgumentException
+                                      or FormatException or OverflowException or DecoderFallbackException
+                                      or KeyNotFoundException or IOException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,43 @@
+namespace Zephran.Game.Pathfinding;
+
+/// <summary>
+/// A route ready to be flown: the look points of a search result plus one turn boundary per point. With a positive
+/// turn distance each boundary sits that far before its point, so movers cut corners; the last one, the finish
+/// line, always passes through the final point.
+/// </summary>
+public sealed class Path
+{
+    public readonly Vector3[] lookPoints;
+    public readonly Line[] turnBoundaries;
+    public readonly int finishLineIndex;
+
+    public Path(Vector3[] waypoints, Vector3 startPos, float turnDst)
+    {
+        lookPoints = waypoints;
+        turnBoundaries = new Line[lookPoints.Length];
+        finishLineIndex = turnBoundaries.Length - 1;
+
+        Vector2 previousPoint = V3ToV2(startPos);
+        for (int i = 0; i < lookPoints.Length; i++)
+        {
+            Vector2 currentPoint = V3ToV2(lookPoints[i]);
+            Vector2 dirToCurrentPoint = VectorMath.NormalizedOrZero(currentPoint - previousPoint);
+            Vector2 turnBoundaryPoint = i == finishLineIndex ? currentPoint : currentPoint - dirToCurrentPoint * turnDst;
+            turnBoundaries[i] = new Line(turnBoundaryPoint, previousPoint - dirToCurrentPoint * turnDst);
+            previousPoint = turnBoundaryPoint;
+        }
+    }
+
+    private static Vector2 V3ToV2(Vector3 v3) => new(v3.X, v3.Z);
+
+    /// <summary>Debug shapes of the path: a unit cube one unit above each look point and each boundary as a segment.</summary>
+    public void DrawWithGizmos(Action<Vector3, float> drawCube, Action<Vector3, Vector3> drawLine)
+    {
+        foreach (Vector3 p in lookPoints) drawCube(p + VectorMath.Up, 1f);
+        foreach (Line l in turnBoundaries)
+        {
+            (Vector3 from, Vector3 to) = l.DrawWithGizmos(10f);
+            drawLine(from, to);
+        }
+    }
+}
