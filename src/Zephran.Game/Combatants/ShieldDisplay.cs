@@ -1,5 +1,4 @@
 using Zephran.Engine.Rendering;
-using Zephran.Engine.UI;
 
 namespace Zephran.Game.Combatants;
 
@@ -7,7 +6,7 @@ namespace Zephran.Game.Combatants;
 /// for a moment whenever it takes a hit.</summary>
 public class ShieldDisplay : Component
 {
-    public ProgressBar? shield;
+    public Ship? ship;
     public ModelRenderer? dome;
     public float fullAlpha = 0.35f;
     public Color flashColor = new(1f, 1f, 1f, 0.75f);
@@ -24,8 +23,8 @@ public class ShieldDisplay : Component
 
     public override void Update()
     {
-        if (shield is null || dome is null) return;
-        float v = Mathf.Clamp01(shield.Value);
+        if (ship is null || ship.shield is null || dome is null) return;
+        float v = Mathf.Clamp01(ship.shield.Value);
         if (lastValue >= 0f && v < lastValue - 1e-5f) flashLeft = flashTime;
         lastValue = v;
         flashLeft = MathF.Max(0f, flashLeft - Time.deltaTime);
