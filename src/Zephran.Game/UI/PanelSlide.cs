@@ -15,6 +15,8 @@ public sealed class PanelSlide : Component
     public Vector2 offset = new(0f, 720f);
     public float slideTime = 0.45f;
     public string enterState = "Entering";
+    /// <summary>The rectangle that moves; its own when unset (a dimmed backdrop can stay put while its panel moves).</summary>
+    public RectTransform? target;
 
     private RectTransform? rect;
     private Animator? animator;
@@ -26,7 +28,7 @@ public sealed class PanelSlide : Component
 
     public override void Awake()
     {
-        rect = GetComponent<RectTransform>();
+        rect = target != null ? target : GetComponent<RectTransform>();
         animator = GetComponent<Animator>();
         if (rect != null) rest = rect.anchoredPosition;
     }

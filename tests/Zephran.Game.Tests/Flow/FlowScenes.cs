@@ -3,16 +3,11 @@ using Zephran.Engine;
 using Zephran.Engine.Hosting;
 using Zephran.Engine.Rendering;
 using Zephran.Engine.UI;
+using Zephran.Game.Combatants;
 using Zephran.Game.Flow;
 using Zephran.Game.UI;
 
 namespace Zephran.Game.Tests.Flow;
-
-/// <summary>Stands in for the Ship: all the star rating reads is its health bar.</summary>
-public sealed class HealthOnlyShip : Component
-{
-    public ProgressBar health;
-}
 
 /// <summary>The game's scene list built in code: menus with a level manager, levels with the whole level flow.</summary>
 internal static class FlowScenes
@@ -169,7 +164,9 @@ internal static class FlowScenes
         var ship = new GameObject("Ship") { tag = "Ship" };
         var health = new ProgressBar();
         Ui("Health", canvas, health);
-        ship.AddComponent(new HealthOnlyShip { health = health });
+        var shield = new ProgressBar();
+        Ui("Shield", canvas, shield);
+        ship.AddComponent(new Ship { startingHealth = 1f, health = health, shield = shield, shieldRegenerateTimeGap = 5f });
 
         placed?.Clear();
         return new List<GameObject> { Holder(), canvas, managers, ship };
