@@ -213,12 +213,12 @@ public static class Synthesizer
             return;
         }
         // Unnormalised recipes keep their own level; anything past the knee is bent, never cut.
-        const double knee = 0.8;
+        const double knee = 0.8, ceiling = 0.98;
         for (int i = 0; i < mix.Length; i++)
         {
             double x = mix[i] * gain;
             double a = Math.Abs(x);
-            if (a > knee) x = Math.Sign(x) * (knee + (1 - knee) * Math.Tanh((a - knee) / (1 - knee)));
+            if (a > knee) x = Math.Sign(x) * (knee + (ceiling - knee) * Math.Tanh((a - knee) / (ceiling - knee)));
             mix[i] = (float)x;
         }
     }
