@@ -90,4 +90,14 @@ public class LevelSceneTests
         Assert.False(File.Exists(h.With(() => GameControl.FilePath)));
         Assert.Equal(1f, h.Game.Time.timeScale);
     }
+
+    [Fact]
+    public void ThePreviewSceneOpensTheVictoryDialogWithThreeStarsAndSavesNothing()
+    {
+        using HeadlessHost h = Open("Victory Preview");
+        h.RunSeconds(1f);
+        Assert.True(h.Find(Hud + "/Dialogs/Win/Dialog").activeSelf);
+        Assert.Equal(3, h.Get<ProgressGroup>(Hud + "/Dialogs/Win/Dialog/Panel/Stars").achieved);
+        Assert.False(File.Exists(h.With(() => GameControl.FilePath)));
+    }
 }
