@@ -25,9 +25,7 @@ public class AStarBenchmarks
     private AStar search = null!;
     private ReferenceAStar reference = null!;
     private PathRequest cornerRequest;
-    private (int Start, int Target) cornerCells;
     private PathRequest[] pairRequests = null!;
-    private (int Start, int Target)[] pairCells = null!;
     private readonly Action<PathResult> ignore = _ => { };
 
     [GlobalSetup]
@@ -42,7 +40,6 @@ public class AStarBenchmarks
 
         // The designed board's left and right corners, ten rings out from the Ship.
         cornerRequest = Request(grid, (1, 11), (21, 11));
-        cornerCells = (reference.Index(1, 11), reference.Index(21, 11));
 
         var walkable = new List<(int X, int Y)>();
         for (int x = 0; x < 23; x++)
@@ -57,12 +54,10 @@ public class AStarBenchmarks
             return walkable[(int)(seed % (uint)walkable.Count)];
         }
         pairRequests = new PathRequest[PairCount];
-        pairCells = new (int, int)[PairCount];
         for (int k = 0; k < PairCount; k++)
         {
             (int X, int Y) a = Pick(), b = Pick();
             pairRequests[k] = Request(grid, a, b);
-            pairCells[k] = (reference.Index(a.X, a.Y), reference.Index(b.X, b.Y));
         }
 
         CheckBothAgree(grid);
@@ -72,7 +67,7 @@ public class AStarBenchmarks
     public void Cleanup() => host.Dispose();
 
     [BenchmarkCategory("Corner to corner"), Benchmark(Baseline = true)]
-    public float ReferenceCornerToCorner() => reference.FindPath(cornerCells.Start, cornerCells.Target);
+    public float ReferenceCornerToCorner() => reference.FindPath(cornerRequest.pathStart, cornerRequest.pathEnd);
 
     [BenchmarkCategory("Corner to corner"), Benchmark]
     public void GameCornerToCorner() => search.FindPath(cornerRequest, ignore, false);
@@ -81,7 +76,7 @@ public class AStarBenchmarks
     public float ReferenceRandomPairs()
     {
         float sum = 0;
-        foreach ((int s, int t) in pairCells) sum += reference.FindPath(s, t);
+        foreach (PathRequest r in pairRequests) sum += reference.FindPath(r.pathStart, r.pathEnd);
         return sum;
     }
 
@@ -102,13 +97,12 @@ public class AStarBenchmarks
         for (int k = -1; k < PairCount; k++)
         {
             PathRequest r = k < 0 ? cornerRequest : pairRequests[k];
-            (int s, int t) = k < 0 ? cornerCells : pairCells[k];
             bool ok = false;
             search.FindPath(r, res => ok = res.success, false);
             Node start = grid.GetNodeFromWorldPoint(r.pathStart), target = grid.GetNodeFromWorldPoint(r.pathEnd);
             float gameCost = ok ? target.gCost - start.gCost : -1f;
             if (start == target) gameCost = 0f;
-            float referenceCost = reference.FindPath(s, t);
+            float referenceCost = reference.FindPath(r.pathStart, r.pathEnd);
             if (MathF.Abs(gameCost - referenceCost) > 1e-3f)
                 throw new InvalidOperationException($"The searches disagree from {start} to {target}: {gameCost} against {referenceCost}.");
         }

@@ -225,7 +225,7 @@ public class ContentLoadingTests
     public void ClipsAreRenderedOnceAndSharedByName()
     {
         using var content = new TempContent();
-        content.Write("audio/sfx/beep.json", "{ }")
+        content.Write("audio/sfx/beep.json", "{ 'voices': [ { 'wave': 'sine', 'freq': 880, 'duration': 0.05 } ] }")
             .Scene("S", "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Probe', 'clip': { 'clip': 'sfx/beep' } } ] } ] }");
         ContentLibrary lib = content.Open();
         Probe p = lib.BuildScene("S")[0].GetComponent<Probe>()!;

@@ -71,7 +71,9 @@ public class LevelBoardTests
                         foreach (Vector3 corner in new[] { new Vector3(0.5f, 1.2f, 0.58f), new Vector3(-0.5f, 1.2f, -0.58f), new Vector3(-0.5f, 0, 0.58f), new Vector3(0.5f, 0, -0.58f) })
                         {
                             Vector3 s = cam.WorldToScreenPoint(tile.position + corner);
-                            Assert.True(s.Z > 0 && s.X >= 0 && s.X <= w && s.Y >= 0 && s.Y <= hgt, $"{tile.position} is off screen at {w}×{hgt}: {s}");
+                            // The top 64 pixels (at the reference size) belong to the level's top bar.
+                            float top = 64f * hgt / 640f;
+                            Assert.True(s.Z > 0 && s.X >= 0 && s.X <= w && s.Y >= top && s.Y <= hgt, $"{tile.position} is off screen at {w}×{hgt}: {s}");
                         }
                 });
             }
