@@ -17,6 +17,9 @@ public sealed class SceneDirector
 
     public IReadOnlyList<string> SceneNames => Source?.SceneNames ?? Array.Empty<string>();
 
+    /// <summary>Whether the scene can be loaded by name (listed, or offered by name only).</summary>
+    public bool HasScene(string name) => Source?.HasScene(name) ?? false;
+
     public int IndexOf(string name)
     {
         IReadOnlyList<string> list = SceneNames;
@@ -29,7 +32,7 @@ public sealed class SceneDirector
     /// replaces the earlier one.</summary>
     public void Load(string name)
     {
-        if (IndexOf(name) < 0)
+        if (!HasScene(name))
         {
             host.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the scene list.");
             return;
@@ -51,7 +54,7 @@ public sealed class SceneDirector
     /// <summary>Loads a scene now, outside the frame loop (hosts use this for the first scene).</summary>
     public void LoadImmediately(string name)
     {
-        if (IndexOf(name) < 0) throw new ArgumentException($"Scene '{name}' is not in the scene list.", nameof(name));
+        if (!HasScene(name)) throw new ArgumentException($"Scene '{name}' is not in the scene list.", nameof(name));
         pendingName = name;
         FinishPendingLoad();
     }

@@ -71,6 +71,9 @@ public sealed class World
 
     private void WakeComponent(Component c)
     {
+        // An object that destroyed itself at creation (a duplicate of a manager that survives scene changes)
+        // must not go on setting up: its remaining components neither wake nor start.
+        if (IsDying(c.gameObject)) return;
         if (!c.Awoken)
         {
             c.Awoken = true;
@@ -256,6 +259,14 @@ public sealed class World
         compactNeeded = true;
     }
 
+    /// <summary>True when the object or one of its parents awaits end-of-frame destruction.</summary>
+    private static bool IsDying(GameObject o)
+    {
+        for (Transform? t = o.transform; t is not null; t = t.parent)
+            if (t.gameObject.PendingDestroy) return true;
+        return false;
+    }
+
     private static void Collect(GameObject g, List<GameObject> all)
     {
         all.Add(g);
@@ -289,6 +300,7 @@ public sealed class World
         {
             if (c.Started || c.IsDestroyed) continue;
             if (!c.isActiveAndEnabled) continue; // it will be queued again when enabled
+            if (IsDying(c.gameObject)) continue;
             c.Started = true;
             c.Start();
         }

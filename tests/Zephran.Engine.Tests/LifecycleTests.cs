@@ -35,6 +35,17 @@ public class LifecycleTests
         }
     }
 
+    private sealed class RemovesItselfAtCreation : Component
+    {
+        public override void Awake()
+        {
+            Recorder.Events.Add("remover:awake");
+            Destroy(gameObject);
+        }
+
+        public override void Start() => Recorder.Events.Add("remover:start");
+    }
+
     private static HeadlessHost HostWith(Func<IEnumerable<GameObject>> build) =>
         new(new InlineSceneSource().Add("test", build));
 
@@ -84,5 +95,27 @@ public class LifecycleTests
         h.Step();
         Assert.True(a == null);
         Assert.Contains("r:destroy", Recorder.Events);
+    }
+
+    [Fact]
+    public void AnObjectThatDestroysItselfAtCreation_SetsNothingElseUp()
+    {
+        using HeadlessHost h = HostWith(() =>
+        {
+            var o = new GameObject("Copy");
+            o.AddComponent(new RemovesItselfAtCreation());
+            o.AddComponent(new Recorder { label = "sibling" });
+            var child = new GameObject("Child");
+            child.AddComponent(new Recorder { label = "child" });
+            child.transform.SetParent(o.transform, false);
+            var other = new GameObject("Other");
+            other.AddComponent(new Recorder { label = "other" });
+            return new[] { o, other };
+        });
+        Recorder.Events.Clear();
+        h.LoadScene("test");
+        h.Step();
+        Assert.Equal(new[] { "remover:awake", "other:awake", "other:start", "other:update" }, Recorder.Events);
+        Assert.Null(h.World.FindByPath("Copy"));
     }
 }

@@ -1,4 +1,5 @@
 using Zephran.Engine.Physics;
+using Zephran.Engine.Rendering;
 
 namespace Zephran.Game.Board;
 
@@ -83,6 +84,15 @@ public sealed class HexGrid : Component
                 grid[i, j] = new Node(walkable, worldPoint, i, j, movementPenalty);
             }
         }
+    }
+
+    /// <summary>Debug overlay: a small cube on every node, white where the craft can go and red where it cannot.</summary>
+    public override void Update()
+    {
+        if (!displayGridGizmos || grid is null || !DebugDraw.Enabled) return;
+        Vector3 size = new(nodeDiameter - 0.9f);
+        foreach (Node n in grid)
+            DebugDraw.Cube(n.worldPosition, size, n.walkable ? Color.white : Color.red);
     }
 
     /// <summary>The existing neighbours of <paramref name="node"/>, always in the same order; the search relies on

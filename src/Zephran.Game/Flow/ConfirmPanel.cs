@@ -1,5 +1,6 @@
 using Zephran.Engine.Audio;
 using Zephran.Engine.UI;
+using Zephran.Game.Audio;
 
 namespace Zephran.Game.Flow;
 
@@ -14,13 +15,13 @@ public sealed class ConfirmPanel : Component
     public GameObject unconfirmPanelObject;
     public AudioClip? upgradeAudio;
 
-    private AudioSource? effectsSource;
+    [NonSerialized] public SoundEffectsManager? soundEffectsManager;
 
     public static ConfirmPanel? Instance() => Singleton.Get(ref confirmPanel, "ConfirmUpgradePanel");
 
     public override void Start()
     {
-        effectsSource = GameObject.FindWithTag("Sound Effects Manager")?.GetComponent<AudioSource>();
+        soundEffectsManager = SoundEffectsManager.Instance();
     }
 
     /// <summary>Opens the pair only for a usable offer; otherwise nothing changes, not even the old listeners.</summary>
@@ -48,11 +49,7 @@ public sealed class ConfirmPanel : Component
         }
     }
 
-    public void ConfirmSound()
-    {
-        if (effectsSource != null && upgradeAudio is not null)
-            effectsSource.PlayOneShot(upgradeAudio, effectsSource.volume);
-    }
+    public void ConfirmSound() => OneShot.Play(soundEffectsManager, upgradeAudio);
 
     private void ClosePanel()
     {

@@ -65,6 +65,15 @@ public sealed class ModalManager : Component
         losePanel?.LoseChoice(DefeatText, myRestartAction, myQuitAction);
     }
 
+    /// <summary>Shows the victory dialog with <paramref name="stars"/> lit, records nothing and saves nothing
+    /// (the debug key uses it to look at the dialog).</summary>
+    internal void PreviewVictory(int stars)
+    {
+        winPanel?.WinChoice(VictoryText, myRestartAction, myQuitAction, myNextLevelAction);
+        if (scoreManager != null && scoreManager.totalStarsProgressGroup != null)
+            scoreManager.totalStarsProgressGroup.SetProgress(stars);
+    }
+
     public void RestartLevel()
     {
         Time.timeScale = 1f;

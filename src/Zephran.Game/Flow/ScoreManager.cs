@@ -1,5 +1,5 @@
-using System.Reflection;
 using Zephran.Engine.UI;
+using Zephran.Game.Combatants;
 
 namespace Zephran.Game.Flow;
 
@@ -11,28 +11,21 @@ public sealed class ScoreManager : Component
     [NonSerialized] public int numberStars;
     public ProgressGroup totalStarsProgressGroup;
 
-    private ProgressBar? shipHealth;
+    [NonSerialized] public Ship? ship;
 
     public static ScoreManager? Instance() => Singleton.Get(ref scoreManager, "ScoreManager");
 
-    public override void Start()
-    {
-        // Until the Ship component is on main, its health bar is read from its "health" field by name.
-        GameObject? ship = GameObject.FindWithTag("Ship");
-        if (ship == null) return;
-        foreach (Component c in ship.Components)
-        {
-            FieldInfo? f = c.GetType().GetField("health", BindingFlags.Instance | BindingFlags.Public);
-            if (f?.GetValue(c) is ProgressBar bar) shipHealth = bar;
-        }
-    }
+    public override void Start() => ship = GameObject.FindWithTag("Ship")?.GetComponent<Ship>();
 
     /// <summary>One star below half health, two below 90 %, three from 90 % up.</summary>
     public static int StarsFor(float healthFraction) => healthFraction < 0.5f ? 1 : healthFraction < 0.9f ? 2 : 3;
 
+    /// <summary>The Ship's health as a fraction of full; 0 when the level has no Ship.</summary>
+    public float ShipHealthFraction => ship != null && ship.health != null ? ship.health.Value : 0f;
+
     public void DisplayEndScore()
     {
-        float v = shipHealth != null ? shipHealth.Value : 0f;
+        float v = ShipHealthFraction;
         numberStars = StarsFor(v);
         StoreStarsPerLevel(SceneManager.GetActiveScene().buildIndex - 2, numberStars);
         if (totalStarsProgressGroup != null) totalStarsProgressGroup.SetProgress(numberStars);

@@ -47,6 +47,15 @@ public sealed class PlayerMovement : Component
         StartCoroutine("UpdatePath");
     }
 
+    /// <summary>Debug overlay: the look points of the current path and its turn boundaries.</summary>
+    public override void LateUpdate()
+    {
+        if (!displayUnitGizmos || path is null || !DebugDraw.Enabled) return;
+        path.DrawWithGizmos(
+            (centre, size) => DebugDraw.Cube(centre, new Vector3(size), Color.black, solid: false),
+            (from, to) => DebugDraw.Line(from, to, Color.white));
+    }
+
     public void OnPathFound(Vector3[] _waypoints, bool _pathSuccessful)
     {
         if (!_pathSuccessful || gameObject == null || !gameObject.activeInHierarchy) return;
@@ -92,7 +101,7 @@ public sealed class PlayerMovement : Component
             while (followingPath)
             {
                 Vector2 pos2D = new(transform.position.X, transform.position.Z);
-                while (p.turnBoundaries[pathIndex].HasCrossedLine(pos2D))
+                while (p.turnBoundaries[pathIndex].HasCrossedLine(pos2D) || IsOnLookPoint(p, pathIndex))
                 {
                     if (pathIndex == p.finishLineIndex)
                     {
@@ -115,4 +124,8 @@ public sealed class PlayerMovement : Component
 
         yield return null;
     }
+
+    // A craft that has come to rest within a hair of its look point has no direction left to move in and would
+    // hover short of the boundary forever (steps of exactly the remaining distance do happen); count it as there.
+    private bool IsOnLookPoint(Path p, int index) => (p.lookPoints[index] - transform.position).Length() <= 1e-5f;
 }

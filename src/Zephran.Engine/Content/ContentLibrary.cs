@@ -1,0 +1,387 @@
+using System.Reflection;
+using System.Text.Json;
+using Zephran.Engine.Audio;
+
+namespace Zephran.Engine.Content;
+
+/// <summary>
+/// The game's content folder: the scene list, scenes, templates, sound recipes and layer names (see docs/CONTENT.md).
+/// Every file is checked completely before anything of it is created, and a broken one raises a single
+/// <see cref="ContentException"/> naming the file, the JSON path and what was expected. Parsed files, checked
+/// plans, built templates and rendered clips are cached, so loading a scene again only creates its objects.
+/// Safe to share between threads; the templates and clips it hands out are shared by every host that uses it.
+/// </summary>
+public sealed class ContentLibrary : ISceneSource
+{
+    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private readonly object gate = new();
+    private readonly Dictionary<string, JsonElement> documents = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, FilePlan> scenePlans = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, FilePlan> templatePlans = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    private readonly List<string> planning = new();
+    private readonly List<string> sceneNames = new();
+    private readonly List<string> extraSceneNames = new();
+    private Dictionary<string, int>? layers;
+
+    /// <param name="contentRoot">The content folder (the one holding scenes.json).</param>
+    /// <param name="componentAssemblies">Where component classes are looked up; the engine's own are always included.</param>
+    public ContentLibrary(string contentRoot, params Assembly[] componentAssemblies)
+    {
+        Root = Path.GetFullPath(contentRoot);
+        if (!Directory.Exists(Root)) throw new ContentException("content/", "", $"the content folder {Root} does not exist");
+        Types = new ComponentTypes(componentAssemblies.Append(typeof(Component).Assembly));
+        ReadSceneList();
+    }
+
+    /// <summary>Full path of the content folder.</summary>
+    public string Root { get; }
+
+    /// <summary>The component classes content can name.</summary>
+    public ComponentTypes Types { get; }
+
+    /// <summary>The ordered scene list of scenes.json; a scene's index is its build index.</summary>
+    public IReadOnlyList<string> SceneNames => sceneNames;
+
+    /// <summary>Scenes loadable by name that have no build index (the demo, tools).</summary>
+    public IReadOnlyList<string> ExtraSceneNames => extraSceneNames;
+
+    public bool HasScene(string name) => sceneNames.Contains(name) || extraSceneNames.Contains(name);
+
+    /// <summary>Layer names from layers.json.</summary>
+    public IReadOnlyDictionary<string, int> Layers
+    {
+        get
+        {
+            lock (gate) return LoadLayers();
+        }
+    }
+
+    /// <summary>The layer number of a name from layers.json.</summary>
+    public int LayerByName(string name)
+    {
+        lock (gate) return LayerByName(name, "content/layers.json", "");
+    }
+
+    /// <summary>Builds the root objects of a scene, fully configured and not yet in a world.</summary>
+    public IReadOnlyList<GameObject> BuildScene(string name)
+    {
+        lock (gate)
+        {
+            FilePlan plan = ScenePlan(name);
+            CheckClosure(plan);
+            return Builder.Build(this, plan, null);
+        }
+    }
+
+    /// <summary>Checks a scene and everything it uses without creating it.</summary>
+    public void CheckScene(string name)
+    {
+        lock (gate) CheckClosure(ScenePlan(name));
+    }
+
+    /// <summary>A template by name (the path below templates/ without .json). It is built once and kept; it never
+    /// runs and is never part of a world: copy it with Instantiate.</summary>
+    public GameObject GetTemplate(string name)
+    {
+        lock (gate)
+        {
+            FilePlan plan = PlanTemplateFrom(name, DisplayFile("templates", name), "");
+            CheckClosure(plan);
+            return GetTemplateForBuild(name);
+        }
+    }
+
+    /// <summary>A sound clip by name (the path below audio/ without .json), rendered from its recipe once.</summary>
+    public AudioClip GetClip(string name)
+    {
+        lock (gate) return GetClipFrom(name, DisplayFile("audio", name), "");
+    }
+
+    /// <summary>Checks every scene of the lists and every template and sound recipe in the folder; returns the
+    /// problems found, one per broken file (an empty list when all is well).</summary>
+    public IReadOnlyList<ContentException> CheckAll()
+    {
+        var problems = new List<ContentException>();
+        void Try(Action a)
+        {
+            try
+            {
+                a();
+            }
+            catch (ContentException e)
+            {
+                if (!problems.Exists(p => p.Message == e.Message)) problems.Add(e);
+            }
+        }
+        foreach (string s in sceneNames.Concat(extraSceneNames)) Try(() => CheckScene(s));
+        foreach (string t in NamesIn("templates")) Try(() => GetTemplate(t));
+        foreach (string c in NamesIn("audio")) Try(() => GetClip(c));
+        return problems;
+    }
+
+    private IEnumerable<string> NamesIn(string folder)
+    {
+        string dir = Path.Combine(Root, folder);
+        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        return Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(dir, f).Replace('\\', '/'))
+            .Select(f => f[..^".json".Length])
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .ToList();
+    }
+
+    // ---- the scene list and layers ----
+
+    private void ReadSceneList()
+    {
+        const string file = "content/scenes.json";
+        string full = Path.Combine(Root, "scenes.json");
+        if (!File.Exists(full)) throw new ContentException(file, "", "the scene list does not exist");
+        JsonElement root = ReadJson(full, file);
+        if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file, "$", "expected { \"scenes\": [ ... ] }");
+        foreach (JsonProperty p in root.EnumerateObject())
+        {
+            List<string> target = p.Name switch
+            {
+                "scenes" => sceneNames,
+                "extraScenes" => extraSceneNames,
+                _ => throw new ContentException(file, Planner.Sub("$", p.Name), $"unknown key '{p.Name}' (the list has \"scenes\" and \"extraScenes\")"),
+            };
+            string path = "$." + p.Name;
+            if (target.Count > 0) throw new ContentException(file, path, $"the key '{p.Name}' is given twice");
+            if (p.Value.ValueKind != JsonValueKind.Array) throw new ContentException(file, path, "expected a list of scene names");
+            int i = 0;
+            foreach (JsonElement s in p.Value.EnumerateArray())
+            {
+                string sp = $"{path}[{i}]";
+                if (s.ValueKind != JsonValueKind.String) throw new ContentException(file, sp, $"expected a scene name, found {Planner.Describe(s)}");
+                string name = s.GetString()!;
+                CheckName(name, "scenes", file, sp);
+                if (HasScene(name)) throw new ContentException(file, sp, $"scene '{name}' is listed twice");
+                target.Add(name);
+                i++;
+            }
+        }
+        if (!root.TryGetProperty("scenes", out _)) throw new ContentException(file, "$", "expected { \"scenes\": [ ... ] }");
+    }
+
+    private Dictionary<string, int> LoadLayers()
+    {
+        if (layers is not null) return layers;
+        const string file = "content/layers.json";
+        string full = Path.Combine(Root, "layers.json");
+        var map = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (File.Exists(full))
+        {
+            JsonElement root = ReadJson(full, file);
+            if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file, "$", "expected { \"LayerName\": number, ... }");
+            foreach (JsonProperty p in root.EnumerateObject())
+            {
+                string path = Planner.Sub("$", p.Name);
+                if (map.ContainsKey(p.Name)) throw new ContentException(file, path, $"the layer '{p.Name}' is given twice");
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int n) || n is < 0 or > 31)
+                    throw new ContentException(file, path, $"expected a layer number 0..31, found {Planner.Describe(p.Value)}");
+                map[p.Name] = n;
+            }
+        }
+        return layers = map;
+    }
+
+    internal bool HasLayer(string name) => LoadLayers().ContainsKey(name);
+
+    internal int LayerByName(string name, string file, string jsonPath)
+    {
+        Dictionary<string, int> map = LoadLayers();
+        if (map.TryGetValue(name, out int n)) return n;
+        throw new ContentException(file, jsonPath, $"unknown layer '{name}'{Planner.Suggest(name, map.Keys)} (layers.json has {string.Join(", ", map.Keys)})");
+    }
+
+    // ---- plans ----
+
+    private FilePlan ScenePlan(string name)
+    {
+        if (scenePlans.TryGetValue(name, out FilePlan? cached)) return cached;
+        string file = DisplayFile("scenes", name);
+        if (!HasScene(name)) throw new ContentException("content/scenes.json", "", $"there is no scene '{name}' in the scene list");
+        string full = FullPath("scenes", name);
+        if (!File.Exists(full)) throw new ContentException(file, "", $"scene '{name}' is in the scene list but its file does not exist");
+        FilePlan plan = Planner.PlanScene(this, name, file, ReadJson(full, file));
+        scenePlans[name] = plan;
+        return plan;
+    }
+
+    /// <summary>The checked plan of a template; errors about the name itself are reported where it was written.</summary>
+    internal FilePlan PlanTemplateFrom(string name, string file, string jsonPath)
+    {
+        if (templatePlans.TryGetValue(name, out FilePlan? cached)) return cached;
+        CheckTemplateExists(name, file, jsonPath);
+        if (planning.Contains(name))
+        {
+            string chain = string.Join(" → ", planning.SkipWhile(n => n != name).Append(name));
+            throw new ContentException(file, jsonPath, $"template cycle: {chain} (a template cannot contain a copy of itself)");
+        }
+        planning.Add(name);
+        try
+        {
+            string tfile = DisplayFile("templates", name);
+            FilePlan plan = Planner.PlanTemplate(this, name, tfile, ReadJson(FullPath("templates", name), tfile));
+            templatePlans[name] = plan;
+            return plan;
+        }
+        finally
+        {
+            planning.Remove(name);
+        }
+    }
+
+    internal void CheckTemplateExists(string name, string file, string jsonPath)
+    {
+        CheckName(name, "templates", file, jsonPath);
+        if (!File.Exists(FullPath("templates", name)))
+            throw new ContentException(file, jsonPath, $"no template '{name}' (expected the file {DisplayFile("templates", name)})");
+    }
+
+    /// <summary>Plans every template a file uses, directly or through other templates, and checks the component
+    /// each template reference asks for; the file is built only after this passed once.</summary>
+    private void CheckClosure(FilePlan root)
+    {
+        if (root.ClosureChecked) return;
+        var seen = new HashSet<FilePlan>();
+        var queue = new Queue<FilePlan>();
+        queue.Enqueue(root);
+        seen.Add(root);
+        while (queue.Count > 0)
+        {
+            FilePlan p = queue.Dequeue();
+            foreach ((TemplateRefPlan r, string jsonPath) in p.TemplateRefs)
+            {
+                FilePlan t = PlanTemplateFrom(r.Name, p.File, jsonPath);
+                if (r.Kind == RefKind.Component && !t.Roots[0].ComponentTypes.Exists(ct => r.ComponentType!.IsAssignableFrom(ct)))
+                    throw new ContentException(p.File, jsonPath,
+                        $"template '{r.Name}' has no {r.ComponentType!.Name} on its root (it has {string.Join(", ", t.Roots[0].ComponentTypes.Select(c => c.Name).DefaultIfEmpty("no components"))})");
+            }
+            foreach (string name in p.TemplatesUsed)
+            {
+                FilePlan t = PlanTemplateFrom(name, p.File, "");
+                if (!t.ClosureChecked && seen.Add(t)) queue.Enqueue(t);
+            }
+        }
+        foreach (FilePlan p in seen) p.ClosureChecked = true;
+    }
+
+    /// <summary>The built template; its plan has already been checked.</summary>
+    internal GameObject GetTemplateForBuild(string name)
+    {
+        if (templates.TryGetValue(name, out GameObject? t)) return t;
+        FilePlan plan = templatePlans[name];
+        try
+        {
+            // The template is stored as soon as its objects exist, before fields are set, so a template may
+            // name itself (an enemy that spawns more of its kind).
+            Builder.Build(this, plan, root =>
+            {
+                MarkTemplate(root);
+                templates[name] = root;
+            });
+        }
+        catch
+        {
+            templates.Remove(name);
+            throw;
+        }
+        return templates[name];
+    }
+
+    private static void MarkTemplate(GameObject g)
+    {
+        g.IsTemplate = true;
+        foreach (Transform c in g.transform.Children) MarkTemplate(c.gameObject);
+    }
+
+    // ---- clips ----
+
+    internal AudioClip GetClipFrom(string name, string file, string jsonPath)
+    {
+        if (clips.TryGetValue(name, out AudioClip? cached)) return cached;
+        CheckName(name, "audio", file, jsonPath);
+        string full = FullPath("audio", name);
+        string cfile = DisplayFile("audio", name);
+        if (!File.Exists(full)) throw new ContentException(file, jsonPath, $"no clip '{name}' (expected the file {cfile})");
+        string text;
+        try
+        {
+            text = File.ReadAllText(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(cfile, "", $"the file could not be read: {e.Message}", e);
+        }
+        AudioClip clip;
+        try
+        {
+            clip = Synthesizer.FromJson(name, text);
+        }
+        catch (ContentException)
+        {
+            throw;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new ContentException(cfile, "", $"the sound recipe could not be rendered: {e.Message}", e);
+        }
+        clips[name] = clip;
+        return clip;
+    }
+
+    // ---- files ----
+
+    /// <summary>Names are slash paths below a content folder; nothing in content may reach outside content/.</summary>
+    private void CheckName(string name, string folder, string file, string jsonPath)
+    {
+        string what = folder switch { "templates" => "template", "audio" => "clip", _ => "scene" };
+        string Problem(string why) => $"{what} name \"{name}\" {why}; names are slash paths below content/{folder} without \".json\"";
+        if (name.Length == 0) throw new ContentException(file, jsonPath, Problem("is empty"));
+        if (name.StartsWith('/') || name.Contains('\\', StringComparison.Ordinal) || name.Contains(':', StringComparison.Ordinal) || Path.IsPathRooted(name))
+            throw new ContentException(file, jsonPath, Problem("is an absolute path or uses '\\' or ':'"));
+        foreach (string part in name.Split('/'))
+        {
+            if (part is "" or "." or "..")
+                throw new ContentException(file, jsonPath, Problem(part == ".." ? "tries to leave content/" : "has an empty or '.' segment"));
+        }
+        if (name.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+            throw new ContentException(file, jsonPath, Problem("ends in .json"));
+        string full = FullPath(folder, name);
+        string inside = Path.GetFullPath(Path.Combine(Root, folder)) + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(inside, StringComparison.Ordinal)) throw new ContentException(file, jsonPath, Problem("tries to leave content/"));
+    }
+
+    private string FullPath(string folder, string name) => Path.GetFullPath(Path.Combine(Root, folder, name + ".json"));
+
+    private static string DisplayFile(string folder, string name) => $"content/{folder}/{name}.json";
+
+    private JsonElement ReadJson(string fullPath, string file)
+    {
+        if (documents.TryGetValue(fullPath, out JsonElement cached)) return cached;
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(fullPath), JsonOptions);
+            JsonElement root = doc.RootElement.Clone();
+            documents[fullPath] = root;
+            return root;
+        }
+        catch (JsonException e)
+        {
+            string message = e.Message;
+            int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut > 0) message = message[..cut];
+            throw new ContentException(file, "", $"not valid JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {message}", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(file, "", $"the file could not be read: {e.Message}", e);
+        }
+    }
+}

@@ -1,0 +1,776 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using Zephran.Engine.Audio;
+using Zephran.Engine.UI;
+
+namespace Zephran.Engine.Content;
+
+/// <summary>
+/// Reads one scene or template file into a <see cref="FilePlan"/>, checking everything on the way: object keys,
+/// component types, field names, value forms, paths, templates and clips. References are resolved once the
+/// whole file has been read, so an object may point at one defined later.
+/// </summary>
+internal sealed class Planner
+{
+    private static readonly string[] ObjectKeys =
+        { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides", "parent" };
+
+    private readonly ContentLibrary lib;
+    private readonly FilePlan plan;
+    private readonly List<Action> deferred = new();
+
+    private Planner(ContentLibrary lib, FilePlan plan)
+    {
+        this.lib = lib;
+        this.plan = plan;
+    }
+
+    private string File => plan.File;
+
+    public static FilePlan PlanScene(ContentLibrary lib, string name, string file, JsonElement root)
+    {
+        var p = new Planner(lib, new FilePlan(name, file, isTemplate: false));
+        p.ReadScene(root);
+        return p.plan;
+    }
+
+    public static FilePlan PlanTemplate(ContentLibrary lib, string name, string file, JsonElement root)
+    {
+        var p = new Planner(lib, new FilePlan(name, file, isTemplate: true));
+        p.plan.Roots.Add(p.ReadObject(root, "$", sceneRoot: false));
+        p.Finish();
+        return p.plan;
+    }
+
+    private void ReadScene(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw Error("$", "expected a scene object { \"objects\": [ ... ] }");
+        foreach (JsonProperty p in Properties(root, "$"))
+            if (p.Name != "objects") throw Error("$", $"unknown key '{p.Name}' (a scene has only \"objects\")");
+        if (!root.TryGetProperty("objects", out JsonElement objects) || objects.ValueKind != JsonValueKind.Array)
+            throw Error("$", "expected \"objects\": [ ... ]");
+        int i = 0;
+        foreach (JsonElement o in objects.EnumerateArray())
+        {
+            plan.Roots.Add(ReadObject(o, $"$.objects[{i}]", sceneRoot: true));
+            i++;
+        }
+        Finish();
+    }
+
+    private void Finish()
+    {
+        foreach (Action a in deferred) a();
+        deferred.Clear();
+    }
+
+    // ---- objects ----
+
+    private VNode ReadObject(JsonElement e, string path, bool sceneRoot)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw Error(path, $"expected an object {{ \"name\": ..., \"components\": [ ... ] }}, found {Describe(e)}");
+        var decl = new ObjectDecl();
+        VNode node;
+        if (e.TryGetProperty("template", out JsonElement tpl))
+        {
+            string tname = ReadString(tpl, path + ".template");
+            FilePlan t = lib.PlanTemplateFrom(tname, File, path + ".template");
+            plan.TemplatesUsed.Add(tname);
+            node = t.Roots[0].Mirror(path);
+            node.TemplateName = tname;
+        }
+        else node = new VNode("GameObject", path);
+        node.Decl = decl;
+
+        foreach (JsonProperty p in Properties(e, path))
+        {
+            string pp = Sub(path, p.Name);
+            switch (p.Name)
+            {
+                case "template":
+                    break;
+                case "name":
+                    decl.Name = ReadString(p.Value, pp);
+                    if (decl.Name.Contains('/', StringComparison.Ordinal))
+                        throw Error(pp, $"an object name cannot contain '/', found \"{decl.Name}\"");
+                    node.Name = decl.Name;
+                    break;
+                case "tag":
+                    decl.Tag = ReadString(p.Value, pp);
+                    break;
+                case "layer":
+                    decl.Layer = ReadLayer(p.Value, pp);
+                    break;
+                case "active":
+                    decl.Active = ReadBool(p.Value, pp);
+                    break;
+                case "position":
+                    decl.Position = ReadVector3(p.Value, pp);
+                    break;
+                case "rotation":
+                    decl.Rotation = VectorMath.Euler(ReadVector3(p.Value, pp, "Euler angles in degrees [x, y, z]"));
+                    break;
+                case "scale":
+                    decl.Scale = p.Value.ValueKind == JsonValueKind.Number ? new Vector3(ReadFloat(p.Value, pp)) : ReadVector3(p.Value, pp, "a number or [x, y, z]");
+                    break;
+                case "components":
+                    ReadComponents(p.Value, pp, node, decl);
+                    break;
+                case "children":
+                    if (p.Value.ValueKind != JsonValueKind.Array) throw Error(pp, $"expected a list of objects, found {Describe(p.Value)}");
+                    int ci = 0;
+                    foreach (JsonElement c in p.Value.EnumerateArray())
+                    {
+                        node.AddChild(ReadObject(c, $"{pp}[{ci}]", sceneRoot: false));
+                        ci++;
+                    }
+                    break;
+                case "overrides":
+                case "parent":
+                    break; // below, once the object's own parts are known
+                default:
+                    throw Error(pp, $"unknown key '{p.Name}'{Suggest(p.Name, ObjectKeys)} (an object has {string.Join(", ", ObjectKeys)})");
+            }
+        }
+
+        if (e.TryGetProperty("overrides", out JsonElement ov))
+        {
+            if (node.TemplateName is null) throw Error(path + ".overrides", "overrides only apply to a template copy; this object has no \"template\"");
+            ReadOverrides(ov, path + ".overrides", node, decl);
+        }
+
+        if (e.TryGetProperty("parent", out JsonElement par))
+        {
+            string pp = path + ".parent";
+            if (!sceneRoot)
+                throw Error(pp, plan.IsTemplate
+                    ? "\"parent\" is for scene objects; in a template, nest the object under \"children\""
+                    : "\"parent\" is only for top-level scene objects; this one is already a child");
+            string target = ReadString(par, pp);
+            VNode parentNode = ResolvePath(target, pp);
+            node.AttachTo = parentNode;
+            parentNode.AddChild(node);
+        }
+        return node;
+    }
+
+    private void ReadComponents(JsonElement e, string path, VNode node, ObjectDecl decl)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw Error(path, $"expected a list of components, found {Describe(e)}");
+        int i = 0;
+        foreach (JsonElement c in e.EnumerateArray())
+        {
+            string cp = $"{path}[{i}]";
+            ComponentDecl cd = ReadComponent(c, cp);
+            decl.Components.Add(cd);
+            node.ComponentTypes.Add(cd.Type);
+            i++;
+        }
+    }
+
+    private ComponentDecl ReadComponent(JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw Error(path, $"expected a component {{ \"type\": \"Name\", ... }}, found {Describe(e)}");
+        if (!e.TryGetProperty("type", out JsonElement typeEl)) throw Error(path, "a component needs a \"type\"");
+        Type type = lib.Types.Resolve(ReadString(typeEl, path + ".type"), File, path + ".type");
+        var cd = new ComponentDecl(type);
+        foreach (JsonProperty p in Properties(e, path))
+        {
+            string pp = Sub(path, p.Name);
+            if (p.Name == "type") continue;
+            FieldInfo? f = SerializedFields.Find(type, p.Name);
+            if (f is null && p.Name == "enabled")
+            {
+                cd.Enabled = ReadBool(p.Value, pp);
+                continue;
+            }
+            if (f is null) throw UnknownField(type, p.Name, pp);
+            cd.Fields.Add((f, ReadValue(p.Value, f.FieldType, pp)));
+        }
+        return cd;
+    }
+
+    private void ReadOverrides(JsonElement e, string path, VNode instance, ObjectDecl decl)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+            throw Error(path, $"expected an object of \"[Child/Path/]Component.field\": value, found {Describe(e)}");
+        foreach (JsonProperty p in Properties(e, path))
+        {
+            string pp = Sub(path, p.Name);
+            string key = p.Name;
+            int slash = key.LastIndexOf('/');
+            string childPath = slash < 0 ? "" : key[..slash];
+            string last = key[(slash + 1)..];
+            int dot = last.IndexOf('.', StringComparison.Ordinal);
+            if (dot <= 0 || dot == last.Length - 1 || last.IndexOf('.', dot + 1) >= 0)
+                throw Error(pp, $"an override key is \"[Child/Path/]Component.field\", found \"{key}\"");
+            string compName = last[..dot];
+            string fieldName = last[(dot + 1)..];
+            VNode target = instance;
+            if (childPath.Length > 0)
+            {
+                foreach (string part in childPath.Split('/'))
+                {
+                    VNode? next = part.Length == 0 ? null : target.Child(part);
+                    if (next is null)
+                        throw Error(pp, $"the copy of template '{instance.TemplateName}' has no object '{childPath}' ('{target.PathFromRoot()}' has no child '{part}')");
+                    target = next;
+                }
+            }
+            Type compType = ResolveComponentType(compName, pp);
+            int index = IndexOfComponent(target, compType);
+            if (index < 0)
+                throw Error(pp, $"'{DescribeNode(target)}' in the copy of template '{instance.TemplateName}' has no {compType.Name} (it has {ComponentList(target)})");
+            FieldInfo f = SerializedFields.Find(target.ComponentTypes[index], fieldName) ?? throw UnknownField(target.ComponentTypes[index], fieldName, pp);
+            decl.Overrides.Add(new OverrideDecl(target, index, f, ReadValue(p.Value, f.FieldType, pp)));
+        }
+    }
+
+    // ---- values ----
+
+    private ValuePlan ReadValue(JsonElement v, Type t, string path)
+    {
+        if (t == typeof(string))
+        {
+            if (v.ValueKind == JsonValueKind.Null) return ConstPlan.Null;
+            return new ConstPlan(ReadString(v, path));
+        }
+        if (t == typeof(bool)) return new ConstPlan(ReadBool(v, path));
+        if (t == typeof(float)) return new ConstPlan(ReadFloat(v, path));
+        if (t == typeof(double)) return new ConstPlan(ReadDouble(v, path));
+        if (t == typeof(int)) return new ConstPlan((int)ReadInteger(v, path, int.MinValue, int.MaxValue));
+        if (t == typeof(long)) return new ConstPlan(ReadInteger(v, path, long.MinValue, long.MaxValue));
+        if (t == typeof(short)) return new ConstPlan((short)ReadInteger(v, path, short.MinValue, short.MaxValue));
+        if (t == typeof(byte)) return new ConstPlan((byte)ReadInteger(v, path, byte.MinValue, byte.MaxValue));
+        if (t == typeof(uint)) return new ConstPlan((uint)ReadInteger(v, path, uint.MinValue, uint.MaxValue));
+        if (t.IsEnum) return new ConstPlan(ReadEnum(v, t, path));
+        if (t == typeof(Vector2)) return new ConstPlan(ReadVector2(v, path));
+        if (t == typeof(Vector3)) return new ConstPlan(ReadVector3(v, path));
+        if (t == typeof(Vector4))
+        {
+            float[] n = ReadNumbers(v, path, 4, "[x, y, z, w]");
+            return new ConstPlan(new Vector4(n[0], n[1], n[2], n[3]));
+        }
+        if (t == typeof(Quaternion)) return new ConstPlan(VectorMath.Euler(ReadVector3(v, path, "Euler angles in degrees [x, y, z]")));
+        if (t == typeof(Color)) return new ConstPlan(ReadColor(v, path));
+        if (t == typeof(LayerMask)) return new ConstPlan(ReadLayerMask(v, path));
+        if (t == typeof(Rect))
+        {
+            float[] n = ReadNumbers(v, path, 4, "[x, y, width, height]");
+            return new ConstPlan(new Rect(n[0], n[1], n[2], n[3]));
+        }
+        if (t == typeof(AudioClip)) return ReadClip(v, path);
+        if (t == typeof(UIEvent)) return ReadEvent(v, path);
+        if (t == typeof(GameObject)) return ReadObjectRef(v, path, RefKind.GameObject, null);
+        if (t == typeof(Transform)) return ReadObjectRef(v, path, RefKind.Transform, null);
+        if (typeof(EngineObject).IsAssignableFrom(t)) return ReadObjectRef(v, path, RefKind.Component, t);
+        if (t.IsArray && t.GetArrayRank() == 1)
+        {
+            Type et = t.GetElementType()!;
+            return new ArrayPlan(et, ReadElements(v, et, path));
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            return new ListPlan(t, ReadElements(v, t.GetGenericArguments()[0], path));
+        if (IsRecordType(t)) return ReadRecord(v, t, path);
+        throw Error(path, $"fields of type {TypeName(t)} cannot be set from content");
+    }
+
+    private static bool IsRecordType(Type t) =>
+        t.IsDefined(typeof(SerializableAttribute), false) && !typeof(EngineObject).IsAssignableFrom(t) &&
+        (t.IsValueType || (t.IsClass && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null));
+
+    private ValuePlan ReadRecord(JsonElement v, Type t, string path)
+    {
+        if (v.ValueKind == JsonValueKind.Null && !t.IsValueType) return ConstPlan.Null;
+        if (v.ValueKind != JsonValueKind.Object) throw Error(path, $"expected an object of {TypeName(t)} fields, found {Describe(v)}");
+        var fields = new List<(FieldInfo, ValuePlan)>();
+        foreach (JsonProperty p in Properties(v, path))
+        {
+            string pp = Sub(path, p.Name);
+            FieldInfo f = SerializedFields.Find(t, p.Name) ?? throw UnknownField(t, p.Name, pp);
+            fields.Add((f, ReadValue(p.Value, f.FieldType, pp)));
+        }
+        return new RecordPlan(t, fields.ToArray());
+    }
+
+    private ValuePlan[] ReadElements(JsonElement v, Type elementType, string path)
+    {
+        if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("legend", out _)) return ReadLegendRows(v, elementType, path);
+        if (v.ValueKind != JsonValueKind.Array)
+            throw Error(path, $"expected a list of {TypeName(elementType)} (or {{ \"legend\": ..., \"rows\": ... }}), found {Describe(v)}");
+        var items = new ValuePlan[v.GetArrayLength()];
+        int i = 0;
+        foreach (JsonElement item in v.EnumerateArray())
+        {
+            items[i] = ReadValue(item, elementType, $"{path}[{i}]");
+            i++;
+        }
+        return items;
+    }
+
+    /// <summary>A long designed list written as a legend of one-letter codes and rows of those codes, read left
+    /// to right and top to bottom; spaces only help the eye.</summary>
+    private ValuePlan[] ReadLegendRows(JsonElement v, Type elementType, string path)
+    {
+        foreach (JsonProperty p in Properties(v, path))
+            if (p.Name is not ("legend" or "rows")) throw Error(Sub(path, p.Name), $"unknown key '{p.Name}' (a coded list has \"legend\" and \"rows\")");
+        JsonElement legend = v.GetProperty("legend");
+        string lp = path + ".legend";
+        if (legend.ValueKind != JsonValueKind.Object) throw Error(lp, $"expected an object of one-letter codes, found {Describe(legend)}");
+        var codes = new Dictionary<char, ValuePlan>();
+        foreach (JsonProperty p in Properties(legend, lp))
+        {
+            string cp = Sub(lp, p.Name);
+            if (p.Name.Length != 1 || char.IsWhiteSpace(p.Name[0])) throw Error(cp, $"a legend code is one letter, found \"{p.Name}\"");
+            codes[p.Name[0]] = ReadValue(p.Value, elementType, cp);
+        }
+        if (!v.TryGetProperty("rows", out JsonElement rows) || rows.ValueKind != JsonValueKind.Array)
+            throw Error(path, "expected \"rows\": [\"...\", ...] beside the legend");
+        var items = new List<ValuePlan>();
+        int r = 0;
+        foreach (JsonElement row in rows.EnumerateArray())
+        {
+            string rp = $"{path}.rows[{r}]";
+            string text = ReadString(row, rp);
+            for (int col = 0; col < text.Length; col++)
+            {
+                char ch = text[col];
+                if (char.IsWhiteSpace(ch)) continue;
+                if (!codes.TryGetValue(ch, out ValuePlan? item))
+                    throw Error(rp, $"code '{ch}' at column {col + 1} is not in the legend (it has {string.Join(", ", codes.Keys.Select(k => $"'{k}'"))})");
+                items.Add(item);
+            }
+            r++;
+        }
+        return items.ToArray();
+    }
+
+    private ValuePlan ReadObjectRef(JsonElement v, string path, RefKind kind, Type? fieldType)
+    {
+        if (v.ValueKind == JsonValueKind.Null) return ConstPlan.Null;
+        string expected = kind == RefKind.Component
+            ? $"{{ \"ref\": \"Path/To/Object\" }} or {{ \"template\": \"name\" }} for a {TypeName(fieldType!)}"
+            : "{ \"ref\": \"Path/To/Object\" } or { \"template\": \"name\" }";
+        if (v.ValueKind != JsonValueKind.Object) throw Error(path, $"expected {expected}, found {Describe(v)}");
+        string? refPath = null, templateName = null, componentName = null;
+        foreach (JsonProperty p in Properties(v, path))
+        {
+            string pp = Sub(path, p.Name);
+            switch (p.Name)
+            {
+                case "ref": refPath = ReadString(p.Value, pp); break;
+                case "template": templateName = ReadString(p.Value, pp); break;
+                case "component": componentName = ReadString(p.Value, pp); break;
+                default: throw Error(pp, $"unknown key '{p.Name}' in a reference (expected {expected})");
+            }
+        }
+        if ((refPath is null) == (templateName is null)) throw Error(path, $"expected {expected}");
+
+        // Which component the reference picks: the one named, or the field's own type.
+        Type? want = null;
+        RefKind k = kind;
+        if (componentName is not null)
+        {
+            if (kind != RefKind.Component)
+                throw Error(path + ".component", $"a {(kind == RefKind.Transform ? "Transform" : "GameObject")} field takes an object, not a component");
+            want = ResolveComponentType(componentName, path + ".component");
+            if (!fieldType!.IsAssignableFrom(want)) throw Error(path + ".component", $"{want.Name} does not fit a field of type {TypeName(fieldType)}");
+        }
+        else if (kind == RefKind.Component)
+        {
+            if (fieldType == typeof(EngineObject)) k = RefKind.GameObject;
+            else want = fieldType;
+        }
+
+        if (templateName is not null)
+        {
+            string tp = path + ".template";
+            lib.CheckTemplateExists(templateName, File, tp);
+            plan.TemplatesUsed.Add(templateName);
+            var tr = new TemplateRefPlan(templateName, k, want);
+            plan.TemplateRefs.Add((tr, tp));
+            return tr;
+        }
+
+        var r = new ObjectRefPlan(k);
+        string rp = path + ".ref";
+        deferred.Add(() =>
+        {
+            VNode target = ResolvePath(refPath!, rp);
+            r.Target = target;
+            if (k != RefKind.Component) return;
+            int index = IndexOfComponent(target, want!);
+            if (index < 0) throw Error(rp, $"'{DescribeNode(target)}' has no {want!.Name} (it has {ComponentList(target)})");
+            r.ComponentIndex = index;
+        });
+        return r;
+    }
+
+    private ValuePlan ReadClip(JsonElement v, string path)
+    {
+        if (v.ValueKind == JsonValueKind.Null) return ConstPlan.Null;
+        if (v.ValueKind != JsonValueKind.Object) throw Error(path, $"expected {{ \"clip\": \"name\" }}, found {Describe(v)}");
+        string? name = null;
+        foreach (JsonProperty p in Properties(v, path))
+        {
+            if (p.Name != "clip") throw Error(Sub(path, p.Name), $"unknown key '{p.Name}' (expected {{ \"clip\": \"name\" }})");
+            name = ReadString(p.Value, path + ".clip");
+        }
+        if (name is null) throw Error(path, "expected { \"clip\": \"name\" }");
+        return new ConstPlan(lib.GetClipFrom(name, File, path + ".clip"));
+    }
+
+    private ValuePlan ReadEvent(JsonElement v, string path)
+    {
+        if (v.ValueKind != JsonValueKind.Array)
+            throw Error(path, $"expected a list of calls, \"Path/To/Object.Operation\" or {{ \"target\": ..., \"method\": ... }}, found {Describe(v)}");
+        var calls = new List<CallPlan>();
+        int i = 0;
+        foreach (JsonElement c in v.EnumerateArray())
+        {
+            calls.Add(ReadCall(c, $"{path}[{i}]"));
+            i++;
+        }
+        return new EventPlan(calls);
+    }
+
+    private CallPlan ReadCall(JsonElement c, string path)
+    {
+        string target, method;
+        string? argument = null, componentName = null;
+        if (c.ValueKind == JsonValueKind.String)
+        {
+            string s = c.GetString()!;
+            int dot = s.LastIndexOf('.');
+            if (dot < 0 || dot == s.Length - 1 || s.IndexOf('/', dot) >= 0)
+                throw Error(path, $"expected \"Path/To/Object.Operation\", found \"{s}\"");
+            target = s[..dot];
+            method = s[(dot + 1)..];
+        }
+        else if (c.ValueKind == JsonValueKind.Object)
+        {
+            string? t = null, m = null;
+            foreach (JsonProperty p in Properties(c, path))
+            {
+                string pp = Sub(path, p.Name);
+                switch (p.Name)
+                {
+                    case "target": t = ReadString(p.Value, pp); break;
+                    case "method": m = ReadString(p.Value, pp); break;
+                    case "component": componentName = ReadString(p.Value, pp); break;
+                    case "argument":
+                        argument = p.Value.ValueKind switch
+                        {
+                            JsonValueKind.String => p.Value.GetString(),
+                            JsonValueKind.Number => p.Value.GetRawText(),
+                            JsonValueKind.True => "true",
+                            JsonValueKind.False => "false",
+                            _ => throw Error(pp, $"expected a string, number or bool, found {Describe(p.Value)}"),
+                        };
+                        break;
+                    default: throw Error(pp, $"unknown key '{p.Name}' in a call (it has target, method, argument, component)");
+                }
+            }
+            if (t is null || m is null) throw Error(path, "a call needs \"target\" and \"method\"");
+            target = t;
+            method = m;
+        }
+        else throw Error(path, $"expected \"Path/To/Object.Operation\" or {{ \"target\": ..., \"method\": ... }}, found {Describe(c)}");
+
+        var call = new CallPlan(method, argument);
+        Type? only = componentName is null ? null : ResolveComponentType(componentName, path + ".component");
+        deferred.Add(() =>
+        {
+            VNode node = ResolvePath(target, path);
+            for (int i = 0; i < node.ComponentTypes.Count; i++)
+            {
+                Type ct = node.ComponentTypes[i];
+                if (only is not null && !only.IsAssignableFrom(ct)) continue;
+                MethodInfo? m = PersistentCall.Resolve(ct, method, argument is not null);
+                if (m is null) continue;
+                if (argument is not null) CheckArgument(argument, m, path);
+                call.Target = node;
+                call.ComponentIndex = i;
+                return;
+            }
+            MethodInfo? other = node.ComponentTypes.Select(ct => PersistentCall.Resolve(ct, method, argument is null)).FirstOrDefault(m => m is not null);
+            if (other is not null)
+                throw Error(path, argument is null
+                    ? $"operation '{method}' of {other.DeclaringType!.Name} takes an argument; give one with {{ \"target\", \"method\", \"argument\" }}"
+                    : $"operation '{method}' of {other.DeclaringType!.Name} takes no argument");
+            string where = only is null ? $"any component of '{DescribeNode(node)}' (it has {ComponentList(node)})" : $"{only.Name} on '{DescribeNode(node)}'";
+            throw Error(path, $"no public operation '{method}' on {where}");
+        });
+        return call;
+    }
+
+    private void CheckArgument(string argument, MethodInfo m, string path)
+    {
+        Type pt = m.GetParameters()[0].ParameterType;
+        bool ok = pt == typeof(string)
+                  || (pt == typeof(int) && int.TryParse(argument, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                  || (pt == typeof(float) && float.TryParse(argument, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+                  || (pt == typeof(bool) && bool.TryParse(argument, out _));
+        if (!ok) throw Error(path, $"operation '{m.Name}' takes a {TypeName(pt)}; \"{argument}\" is not one");
+    }
+
+    // ---- paths ----
+
+    /// <summary>A slash path: in a template from its root ("." is the root itself), in a scene from the scene's roots.</summary>
+    private VNode ResolvePath(string path, string jsonPath)
+    {
+        if (path.StartsWith('/') || path.Contains('\\', StringComparison.Ordinal))
+            throw Error(jsonPath, $"an object path is a relative slash path like \"Canvas/HUD\", found \"{path}\"");
+        VNode? node;
+        string rest;
+        if (plan.IsTemplate)
+        {
+            node = plan.Roots.Count > 0 ? plan.Roots[0] : null;
+            if (node is null) throw Error(jsonPath, "a template cannot refer to its objects from its root object's own settings");
+            rest = path is "" or "." ? "" : path.StartsWith("./", StringComparison.Ordinal) ? path[2..] : path;
+        }
+        else
+        {
+            if (path.Length == 0) throw Error(jsonPath, "expected an object path, found an empty one");
+            int slash = path.IndexOf('/', StringComparison.Ordinal);
+            string head = slash < 0 ? path : path[..slash];
+            rest = slash < 0 ? "" : path[(slash + 1)..];
+            node = plan.Roots.FirstOrDefault(r => r.AttachTo is null && r.Name == head);
+            if (node is null)
+                throw Error(jsonPath, $"no object at \"{path}\": the scene has no top-level object '{head}' (so far: {List(plan.Roots.Where(r => r.AttachTo is null).Select(r => r.Name))})");
+        }
+        if (rest.Length == 0) return node;
+        foreach (string part in rest.Split('/'))
+        {
+            VNode? next = part.Length == 0 || part == "." ? null : node.Child(part);
+            if (next is null)
+                throw Error(jsonPath, $"no object at \"{path}\": '{DescribeNode(node)}' has no child '{part}' (it has {List(node.Children.Select(c => c.Name))})");
+            node = next;
+        }
+        return node;
+    }
+
+    private static int IndexOfComponent(VNode node, Type type)
+    {
+        for (int i = 0; i < node.ComponentTypes.Count; i++)
+            if (type.IsAssignableFrom(node.ComponentTypes[i])) return i;
+        return -1;
+    }
+
+    private string DescribeNode(VNode n) => plan.IsTemplate && n.Parent is null ? $". ({n.Name})" : n.PathFromRoot();
+
+    private static string ComponentList(VNode n) =>
+        n.ComponentTypes.Count == 0 ? "no components" : string.Join(", ", n.ComponentTypes.Select(t => t.Name));
+
+    private static string List(IEnumerable<string> names)
+    {
+        string[] a = names.Select(n => $"'{n}'").ToArray();
+        return a.Length == 0 ? "none" : string.Join(", ", a);
+    }
+
+    // ---- literals ----
+
+    private Type ResolveComponentType(string name, string path) => lib.Types.ResolveAny(name, File, path);
+
+    private int ReadLayer(JsonElement v, string path)
+    {
+        if (v.ValueKind == JsonValueKind.Number) return (int)ReadInteger(v, path, 0, 31);
+        if (v.ValueKind == JsonValueKind.String) return lib.LayerByName(v.GetString()!, File, path);
+        throw Error(path, $"expected a layer number 0..31 or a name from layers.json, found {Describe(v)}");
+    }
+
+    private LayerMask ReadLayerMask(JsonElement v, string path)
+    {
+        switch (v.ValueKind)
+        {
+            case JsonValueKind.Number:
+                return new LayerMask((int)ReadInteger(v, path, int.MinValue, uint.MaxValue));
+            case JsonValueKind.String:
+                string s = v.GetString()!;
+                if (s == "Everything" && !lib.HasLayer(s)) return LayerMask.Everything;
+                if (s == "Nothing" && !lib.HasLayer(s)) return LayerMask.Nothing;
+                return LayerMask.FromLayers(lib.LayerByName(s, File, path));
+            case JsonValueKind.Array:
+                var layers = new List<int>();
+                int i = 0;
+                foreach (JsonElement l in v.EnumerateArray())
+                {
+                    layers.Add(ReadLayer(l, $"{path}[{i}]"));
+                    i++;
+                }
+                return LayerMask.FromLayers(layers.ToArray());
+            default:
+                throw Error(path, $"expected a layer mask: a number, a layer name or a list of layers, found {Describe(v)}");
+        }
+    }
+
+    private Color ReadColor(JsonElement v, string path)
+    {
+        const string expected = "a colour \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a] from 0 to 1";
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            if (Color.TryParseHex(v.GetString()!, out Color c)) return c;
+            throw Error(path, $"expected {expected}, found \"{v.GetString()}\"");
+        }
+        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4)
+        {
+            float[] n = ReadNumbers(v, path, v.GetArrayLength(), "[r, g, b, a]");
+            foreach (float x in n)
+                if (x is < 0 or > 1) throw Error(path, $"expected {expected}; {x.ToString(CultureInfo.InvariantCulture)} is outside 0..1");
+            return new Color(n[0], n[1], n[2], n.Length == 4 ? n[3] : 1f);
+        }
+        throw Error(path, $"expected {expected}, found {Describe(v)}");
+    }
+
+    private object ReadEnum(JsonElement v, Type t, string path)
+    {
+        string names = string.Join(", ", Enum.GetNames(t));
+        if (v.ValueKind != JsonValueKind.String) throw Error(path, $"expected one of {names} (as a string), found {Describe(v)}");
+        string s = v.GetString()!;
+        if (s.Length > 0 && !char.IsDigit(s[0]) && s[0] != '-' && Enum.TryParse(t, s, ignoreCase: false, out object? value) &&
+            (Enum.IsDefined(t, value!) || t.IsDefined(typeof(FlagsAttribute), false)))
+            return value!;
+        throw Error(path, $"expected one of {names}, found \"{s}\"");
+    }
+
+    private Vector2 ReadVector2(JsonElement v, string path)
+    {
+        float[] n = ReadNumbers(v, path, 2, "[x, y]");
+        return new Vector2(n[0], n[1]);
+    }
+
+    private Vector3 ReadVector3(JsonElement v, string path, string expected = "[x, y, z]")
+    {
+        float[] n = ReadNumbers(v, path, 3, expected);
+        return new Vector3(n[0], n[1], n[2]);
+    }
+
+    private float[] ReadNumbers(JsonElement v, string path, int count, string expected)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count) throw Error(path, $"expected {expected}, found {Describe(v)}");
+        var n = new float[count];
+        int i = 0;
+        foreach (JsonElement x in v.EnumerateArray())
+        {
+            n[i] = ReadFloat(x, $"{path}[{i}]");
+            i++;
+        }
+        return n;
+    }
+
+    private float ReadFloat(JsonElement v, string path)
+    {
+        double d = ReadDouble(v, path);
+        if (Math.Abs(d) > float.MaxValue) throw Error(path, $"the number {v.GetRawText()} is too large");
+        return (float)d;
+    }
+
+    private double ReadDouble(JsonElement v, string path)
+    {
+        if (v.ValueKind != JsonValueKind.Number) throw Error(path, $"expected a number, found {Describe(v)}");
+        return v.GetDouble();
+    }
+
+    private long ReadInteger(JsonElement v, string path, long min, long max)
+    {
+        if (v.ValueKind != JsonValueKind.Number) throw Error(path, $"expected a whole number, found {Describe(v)}");
+        if (!v.TryGetInt64(out long n))
+        {
+            // 3.0 is still a whole number; 3.5 is not.
+            double d = v.GetDouble();
+            if (d != Math.Floor(d) || d < long.MinValue || d > long.MaxValue) throw Error(path, $"expected a whole number, found {v.GetRawText()}");
+            n = (long)d;
+        }
+        if (n < min || n > max) throw Error(path, $"expected a whole number from {min} to {max}, found {n}");
+        return n;
+    }
+
+    private bool ReadBool(JsonElement v, string path) => v.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw Error(path, $"expected true or false, found {Describe(v)}"),
+    };
+
+    private string ReadString(JsonElement v, string path) =>
+        v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Error(path, $"expected a string, found {Describe(v)}");
+
+    // ---- helpers ----
+
+    /// <summary>An object's properties, refusing a key given twice (JSON readers would silently keep the last).</summary>
+    private List<JsonProperty> Properties(JsonElement obj, string path)
+    {
+        var list = new List<JsonProperty>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (JsonProperty p in obj.EnumerateObject())
+        {
+            if (!seen.Add(p.Name)) throw Error(Sub(path, p.Name), $"the key '{p.Name}' is given twice");
+            list.Add(p);
+        }
+        return list;
+    }
+
+    private ContentException UnknownField(Type type, string name, string path)
+    {
+        string[] fields = SerializedFields.Of(type).Select(f => f.Name).ToArray();
+        string known = fields.Length == 0 ? "it has no fields content can set" : "its fields are " + string.Join(", ", fields);
+        return Error(path, $"{type.Name} has no field '{name}'{Suggest(name, fields)} ({known})");
+    }
+
+    internal static string Suggest(string name, IEnumerable<string> options)
+    {
+        string? best = null;
+        int bestDistance = int.MaxValue;
+        foreach (string o in options)
+        {
+            int d = EditDistance(name.ToLowerInvariant(), o.ToLowerInvariant());
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = o;
+            }
+        }
+        return best is not null && bestDistance <= Math.Max(1, name.Length / 3) ? $" (did you mean '{best}'?)" : "";
+    }
+
+    private static int EditDistance(string a, string b)
+    {
+        var prev = new int[b.Length + 1];
+        var cur = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) prev[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            cur[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+                cur[j] = Math.Min(Math.Min(cur[j - 1] + 1, prev[j] + 1), prev[j - 1] + (a[i - 1] == b[j - 1] ? 0 : 1));
+            (prev, cur) = (cur, prev);
+        }
+        return prev[b.Length];
+    }
+
+    private ContentException Error(string path, string problem) => new(File, path, problem);
+
+    internal static string Sub(string path, string key) =>
+        key.Length > 0 && key.All(ch => char.IsLetterOrDigit(ch) || ch == '_') && !char.IsDigit(key[0]) ? $"{path}.{key}" : $"{path}['{key}']";
+
+    internal static string Describe(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => $"\"{v.GetString()}\"",
+        JsonValueKind.Number => v.GetRawText(),
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => $"a list of {v.GetArrayLength()}",
+        JsonValueKind.Object => "an object",
+        _ => v.ValueKind.ToString(),
+    };
+
+    internal static string TypeName(Type t)
+    {
+        if (t.IsArray) return TypeName(t.GetElementType()!) + "[]";
+        if (t.IsGenericType)
+            return t.Name[..t.Name.IndexOf('`', StringComparison.Ordinal)] + "<" + string.Join(", ", t.GetGenericArguments().Select(TypeName)) + ">";
+        return t == typeof(float) ? "float" : t == typeof(int) ? "int" : t == typeof(string) ? "string" : t == typeof(bool) ? "bool" : t.Name;
+    }
+}

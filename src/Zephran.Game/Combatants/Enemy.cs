@@ -1,0 +1,294 @@
+using System.Collections;
+using Zephran.Engine.Audio;
+using Zephran.Engine.Rendering;
+using Zephran.Engine.UI;
+using Zephran.Game.Audio;
+using Zephran.Game.Economy;
+using Zephran.Game.Pathfinding;
+using GamePath = Zephran.Game.Pathfinding.Path;
+
+namespace Zephran.Game.Combatants;
+
+/// <summary>
+/// What every enemy shares: hits that pay credits when they kill, the health bar overhead, a short speed change
+/// after the first hit, boss regeneration, and the two sequences that walk it to its target.
+/// </summary>
+public class Enemy : LivingEntity
+{
+    public enum State
+    {
+        Idle = 0,
+        Chasing = 1,
+        Attacking = 2,
+    }
+
+    public float lastDamageTime;
+    public float speed;
+    public float damagePerc = 1.0f;
+    public int destroyValue = 50;
+    public float attackDistanceThreshold = 2.0f;
+    public float timeBetweenAttacks;
+    public bool isBoss;
+    public float healthRegenerateTimeGap;
+    public float healthRegenerateRate;
+    public bool ignoreUnwalkable;
+    public bool increaseSpeed;
+    public float speedChangeFactor = 1.0f;
+    public float speedUpTime = 1.0f;
+    public GameObject? deathEffect;
+    public AudioClip? enemyDieAudio;
+    [NonSerialized] public Transform? target;
+    public bool isBabyEnemy;
+    [NonSerialized] public State currentState;
+    [NonSerialized] public Player? player;
+    [NonSerialized] public Ship? ship;
+    [NonSerialized] public GamePath? path;
+    [NonSerialized] public ModelRenderer? skinMaterial;
+    [NonSerialized] public LivingEntity? targetEntity;
+    [NonSerialized] public Color originalColor;
+    [NonSerialized] public Animator? anim;
+    [NonSerialized] public bool hasTarget;
+    [NonSerialized] public bool followingPath;
+    [NonSerialized] public float nextAttackTime;
+    [NonSerialized] public float turnDst;
+    [NonSerialized] public float sqrDstToTarget;
+    [NonSerialized] public CreditManager? creditManager;
+    [NonSerialized] public SoundEffectsManager? soundEffectsManager;
+    public WorldBar? healthBar;
+    public Color fullColor = Color.green;
+    public Color lowColor = Color.red;
+    public bool lerpColors;
+
+    public override void Awake()
+    {
+        player = FindFirstObjectByType<Player>();
+        ship = FindFirstObjectByType<Ship>();
+        creditManager = CreditManager.Instance();
+        soundEffectsManager = SoundEffectsManager.Instance();
+    }
+
+    /// <summary>Does nothing here: each family chooses its own target at start-up.</summary>
+    public override void Start()
+    {
+    }
+
+    public override void Update()
+    {
+    }
+
+    public override void OnDestroy()
+    {
+        // The Ship outlives its attackers; drop the subscription so it does not keep dead enemies reachable.
+        if (ship is not null) ship.OnDeath -= OnTargetDeath;
+    }
+
+    public override void TakeHit(float damage, Vector3 hitPoint, Vector3 hitDirection)
+    {
+        // Health alone decides: a second lethal hit in the frame of death pays again.
+        if (damage >= currentHealth)
+        {
+            if (deathEffect != null) Instantiate(deathEffect!, transform.position, Quaternion.Identity);
+            if (creditManager != null) creditManager!.AddCredit(destroyValue);
+        }
+        base.TakeHit(damage, hitPoint, hitDirection);
+    }
+
+    public override void TakeDamage(float damage)
+    {
+        if (currentHealth >= startingHealth && increaseSpeed) StartCoroutine(SpeedUp());
+        currentHealth -= damage;
+        if (healthBar != null)
+        {
+            healthBar!.fillAmount = Mathf.Clamp01(currentHealth / startingHealth);
+            if (lerpColors) healthBar.fillColor = Color.Lerp(lowColor, fullColor, healthBar.fillAmount);
+        }
+        if (currentHealth <= 0 && !dead)
+        {
+            Die();
+            OneShot.PlayFullScale(soundEffectsManager, enemyDieAudio);
+        }
+        lastDamageTime = Time.time;
+    }
+
+    /// <summary>Creates a baby enemy from <paramref name="babyTemplate"/> at this enemy's position. The copy is
+    /// flagged, never the template: a flagged template would make every later wave enemy of that type a baby
+    /// that no longer counts toward victory.</summary>
+    protected Enemy? SpawnBaby(GameObject babyTemplate)
+    {
+        GameObject copy = Instantiate(babyTemplate, transform.position, transform.rotation);
+        Enemy? baby = copy.GetComponent<Enemy>();
+        if (baby is not null) baby.isBabyEnemy = true;
+        return baby;
+    }
+
+    public IEnumerator SpeedUp()
+    {
+        speed *= speedChangeFactor;
+        yield return new WaitForSeconds(speedUpTime);
+        speed /= speedChangeFactor;
+    }
+
+    public IEnumerator RegenerateHealthOverTime()
+    {
+        while (true)
+        {
+            if (Time.time >= lastDamageTime + healthRegenerateTimeGap && currentHealth < startingHealth)
+            {
+                currentHealth += healthRegenerateRate;
+                if (currentHealth > startingHealth) currentHealth = startingHealth;
+                if (healthBar != null) healthBar!.fillAmount = Mathf.Clamp01(currentHealth / startingHealth);
+                yield return new WaitForSeconds(1f);
+            }
+            else
+            {
+                yield return null;
+            }
+        }
+    }
+
+    public void OnTargetDeath()
+    {
+        hasTarget = false;
+        currentState = State.Idle;
+    }
+
+    public IEnumerator UpdatePath()
+    {
+        if (Time.timeSinceLevelLoad < 0.3f) yield return new WaitForSeconds(0.3f);
+        Vector3 targetPosOld = Vector3.Zero;
+        if (Exists(target))
+        {
+            PathRequestManager.RequestPath(new PathRequest(transform.position, target!.position, OnPathFound), ignoreUnwalkable);
+            targetPosOld = target.position;
+        }
+        while (hasTarget)
+        {
+            if (Exists(target) && (target!.position - targetPosOld).LengthSquared() > 0.25f)
+            {
+                PathRequestManager.RequestPath(new PathRequest(transform.position, target.position, OnPathFound), ignoreUnwalkable);
+                targetPosOld = target.position;
+            }
+            yield return null;
+        }
+    }
+
+    public void OnPathFound(Vector3[] waypoints, bool pathSuccessful)
+    {
+        if (!pathSuccessful || gameObject == null || !gameObject.activeInHierarchy) return;
+        path = new GamePath(waypoints, transform.position, turnDst);
+        StopCoroutine("FollowPath");
+        StartCoroutine("FollowPath");
+    }
+
+    public virtual IEnumerator FollowPath()
+    {
+        followingPath = true;
+        int pathIndex = 0;
+        if (path is null || path.lookPoints.Length == 0)
+        {
+            yield return null;
+            yield break;
+        }
+        transform.LookAt(path.lookPoints[0]);
+        while (followingPath)
+        {
+            Vector2 pos2D = new(transform.position.X, transform.position.Z);
+            while (path.turnBoundaries[pathIndex].HasCrossedLine(pos2D))
+            {
+                if (pathIndex == path.finishLineIndex)
+                {
+                    followingPath = false;
+                    break;
+                }
+                pathIndex++;
+            }
+            if (followingPath)
+            {
+                transform.rotation = Quaternion.Identity;
+                Vector3 dir = VectorMath.NormalizedOrZero(path.lookPoints[pathIndex] - transform.position);
+                transform.Translate(dir * Time.deltaTime * speed, Space.Self);
+            }
+            yield return null;
+        }
+        yield return null;
+    }
+
+    /// <summary>One attack; the types replace it.</summary>
+    public virtual IEnumerator Attack()
+    {
+        yield return null;
+    }
+
+    /// <summary>Start-up of the types that go for the Ship alone.</summary>
+    protected void StartShipSeeking()
+    {
+        currentHealth = startingHealth;
+        skinMaterial = GetComponentInChildren<ModelRenderer>();
+        if (skinMaterial is not null) originalColor = skinMaterial.color;
+        if (ship == null) return;
+        hasTarget = true;
+        target = ship!.transform;
+        targetEntity = ship.GetComponent<LivingEntity>();
+        ship.OnDeath += OnTargetDeath;
+        StartSequences(withAttack: true);
+    }
+
+    /// <summary>Start-up of the types that chase the craft while it has energy and the Ship otherwise.</summary>
+    protected void StartCraftAware(bool withAttack = true)
+    {
+        currentHealth = startingHealth;
+        if (player == null) return;
+        ChooseCraftOrShip();
+        StartSequences(withAttack);
+    }
+
+    protected void ChooseCraftOrShip()
+    {
+        currentState = State.Chasing;
+        hasTarget = true;
+        if (player!.energy.Value > 0)
+        {
+            target = player.transform;
+        }
+        else if (ship != null)
+        {
+            target = ship!.transform;
+            ship.OnDeath += OnTargetDeath;
+        }
+    }
+
+    private void StartSequences(bool withAttack)
+    {
+        StartCoroutine("UpdatePath");
+        if (!withAttack) return;
+        StartCoroutine("AttackRoutine");
+        if (isBoss) StartCoroutine("RegenerateHealthOverTime");
+    }
+
+    /// <summary>Each frame: the craft while it has energy, else the Ship.</summary>
+    protected void Retarget()
+    {
+        if (player == null) return;
+        if (player!.energy.Value > 0) target = player.transform;
+        else if (ship != null) target = ship!.transform;
+    }
+
+    protected void MeasureDistanceToTarget()
+    {
+        if (Exists(target)) sqrDstToTarget = (target!.position - transform.position).LengthSquared();
+    }
+
+    protected bool TargetIsCraft => player != null && Exists(target) && ReferenceEquals(target, player!.transform);
+
+    protected bool TargetIsShip => ship != null && Exists(target) && ReferenceEquals(target, ship!.transform);
+
+    protected static bool Exists(Transform? t) => t is not null && t.gameObject != null;
+
+    /// <summary>Lifetime of an effect template's particles, which is how long its copies are kept.</summary>
+    protected static float EffectLifetime(GameObject? effect)
+    {
+        if (effect == null) return 0f;
+        ParticleSystem? ps = effect!.GetComponentInChildren<ParticleSystem>(true);
+        return ps?.startLifetime ?? 0f;
+    }
+}

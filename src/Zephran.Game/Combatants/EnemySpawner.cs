@@ -1,0 +1,93 @@
+namespace Zephran.Game.Combatants;
+
+/// <summary>Creates the enemies of its scripted waves, one at a time, and removes itself when the last wave is
+/// out and the last wave timer has run.</summary>
+public class EnemySpawner : Component
+{
+    [Serializable]
+    public class Wave
+    {
+        public int enemyCount;
+        public float timeBetweenSpawns;
+        public GameObject? enemy;
+        public float timeToNextWave;
+    }
+
+    public float startWaveTime = 1.0f;
+    public Wave[] waves = Array.Empty<Wave>();
+    [NonSerialized] public EnemyCountManager? enemyCountManager;
+    [NonSerialized] public Enemy? spawnedEnemy;
+    [NonSerialized] public Wave? currentWave;
+    [NonSerialized] public int currentWaveNumber;
+    [NonSerialized] public int wavesRemaining;
+    [NonSerialized] public int enemiesRemainingToSpawn;
+    [NonSerialized] public int sumEnemies;
+    [NonSerialized] public float nextSpawnTime;
+    [NonSerialized] public float nextWaveTime;
+
+    public override void Awake()
+    {
+        enemyCountManager = EnemyCountManager.Instance();
+        SumEnemies(waves);
+    }
+
+    public override void Start()
+    {
+        NextWave();
+        wavesRemaining = waves.Length;
+        nextWaveTime = startWaveTime + Time.time + WaveDuration(currentWave);
+        startWaveTime = Time.time + startWaveTime;
+    }
+
+    public override void Update()
+    {
+        float now = Time.time;
+        if (!(now > startWaveTime)) return;
+
+        if (enemiesRemainingToSpawn > 0 && now > nextSpawnTime && currentWave is not null)
+        {
+            enemiesRemainingToSpawn--;
+            nextSpawnTime = now + currentWave.timeBetweenSpawns;
+            if (currentWave.enemy != null)
+            {
+                GameObject copy = Instantiate(currentWave.enemy!, transform.position, transform.rotation);
+                spawnedEnemy = copy.GetComponent<Enemy>();
+                if (spawnedEnemy is not null) spawnedEnemy.OnDeath += OnEnemyDeath;
+            }
+        }
+
+        if (wavesRemaining > 0 && now > nextWaveTime)
+        {
+            wavesRemaining--;
+            NextWave();
+            nextWaveTime = now + WaveDuration(currentWave);
+        }
+
+        if (wavesRemaining == 0 && enemiesRemainingToSpawn == 0) Destroy(gameObject);
+    }
+
+    public int SumEnemies(Wave[] waves)
+    {
+        foreach (Wave w in waves) sumEnemies += w.enemyCount;
+        return sumEnemies;
+    }
+
+    /// <summary>Forwards a death to the count. Enemies outlive their spawner, so this must not touch the spawner's object.</summary>
+    public void OnEnemyDeath()
+    {
+        if (enemyCountManager is not null) enemyCountManager.AddDeadEnemies();
+    }
+
+    private void NextWave()
+    {
+        int n = currentWaveNumber;
+        currentWaveNumber = n + 1;
+        if (n < waves.Length)
+        {
+            currentWave = waves[n];
+            enemiesRemainingToSpawn = currentWave.enemyCount;
+        }
+    }
+
+    private static float WaveDuration(Wave? w) => w is null ? 0f : w.timeToNextWave + w.timeBetweenSpawns * w.enemyCount;
+}

@@ -1,0 +1,34 @@
+namespace Zephran.Game.Flow;
+
+/// <summary>
+/// A developer's aid: a key (F9) opens the victory dialog in a level with the stars the Ship's health would earn
+/// now, without recording or saving anything. <see cref="openAfterSeconds"/> opens it by itself once, for
+/// screenshots.
+/// </summary>
+public sealed class DebugVictoryKey : Component
+{
+    public Key key = Key.F9;
+    /// <summary>Unscaled seconds after the scene starts to open the dialog by itself; negative never does.</summary>
+    public float openAfterSeconds = -1f;
+    /// <summary>The stars to show; 0 rates the Ship's health as a victory would.</summary>
+    public int stars;
+
+    private float shownFor;
+    private bool openedByItself;
+
+    public override void Update()
+    {
+        shownFor += Time.unscaledDeltaTime;
+        bool due = !openedByItself && openAfterSeconds >= 0f && shownFor >= openAfterSeconds;
+        if (!due && !Input.GetKeyDown(key)) return;
+        if (due) openedByItself = true;
+        Open();
+    }
+
+    public void Open()
+    {
+        ScoreManager? score = ScoreManager.Instance();
+        int shown = stars > 0 ? stars : score != null ? ScoreManager.StarsFor(score.ShipHealthFraction) : 3;
+        ModalManager.Instance()?.PreviewVictory(shown);
+    }
+}

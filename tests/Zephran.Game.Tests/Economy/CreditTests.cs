@@ -1,0 +1,73 @@
+using System.Numerics;
+using Zephran.Engine;
+using Zephran.Engine.Physics;
+using Zephran.Game.Economy;
+
+namespace Zephran.Game.Tests.Economy;
+
+public class CreditTests
+{
+    [Theory]
+    [InlineData(100, 100, 0)]
+    [InlineData(100, 101, 100)]
+    [InlineData(100, 40, 60)]
+    public void SpendingNeverGoesBelowTheBalance(int balance, int spend, int after)
+    {
+        using Arena a = new Arena().Start();
+        a.Step();
+        Assert.Equal("100", a.Host.Find("HUD/Credits").GetComponent<Zephran.Engine.UI.Text>()!.text);
+        a.With(() =>
+        {
+            a.Credits.credit = balance;
+            a.Credits.SubtractCredit(spend);
+            return 0;
+        });
+        Assert.Equal(after, a.Credits.credit);
+        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), a.Host.Find("HUD/Credits").GetComponent<Zephran.Engine.UI.Text>()!.text);
+        a.With(() => { a.Credits.AddCredit(12345); return 0; });
+        Assert.Equal((after + 12345).ToString(System.Globalization.CultureInfo.InvariantCulture), a.Host.Find("HUD/Credits").GetComponent<Zephran.Engine.UI.Text>()!.text);
+    }
+
+    private static GameObject Pickup(Vector3 at, float lifetime)
+    {
+        var p = new GameObject("Credit Pickup") { layer = 14 };
+        p.transform.position = at;
+        p.AddComponent(new SphereCollider { radius = 0.5f, isTrigger = true });
+        p.AddComponent(new CreditPickup { creditAmount = 25, timeTillDestroy = lifetime, creditPickupAudio = Arena.Clip("coins") });
+        return p;
+    }
+
+    [Fact]
+    public void APickupExpiresOnTheFirstFrameAfterItsLifetimeButNotWhilePaused()
+    {
+        GameObject p = Pickup(new Vector3(2, 0, 2), 10f);
+        using Arena a = new Arena().Add(p).Start();
+        a.RunSeconds(5f);
+        a.With(() => { Time.timeScale = 0f; return 0; });
+        a.RunSeconds(20f);
+        Assert.False(p.IsDestroyed);
+        a.With(() => { Time.timeScale = 1f; return 0; });
+        a.RunSeconds(4.95f);
+        Assert.False(p.IsDestroyed);
+        a.RunSeconds(0.1f);
+        Assert.True(p.IsDestroyed);
+    }
+
+    [Fact]
+    public void OnlyTheCraftCollectsAPickup()
+    {
+        GameObject p = Pickup(new Vector3(2, 0, 2), 60f);
+        var rock = new GameObject("Enemy-ish") { tag = "Enemy" };
+        rock.transform.position = new Vector3(2, 0, 2);
+        rock.AddComponent(new SphereCollider { radius = 0.5f });
+        using Arena a = new Arena().Add(p).Add(rock).Start();
+        a.Step(3);
+        Assert.False(p.IsDestroyed);
+        Assert.Equal(100, a.Credits.credit);
+        a.CraftObject.transform.position = new Vector3(2, 0, 2.3f);
+        a.Step(2);
+        Assert.True(p.IsDestroyed);
+        Assert.Equal(125, a.Credits.credit);
+        Assert.Equal(1, a.CountSound("coins"));
+    }
+}

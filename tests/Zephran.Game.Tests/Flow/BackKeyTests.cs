@@ -1,0 +1,52 @@
+using Zephran.Engine;
+using Zephran.Engine.Hosting;
+
+namespace Zephran.Game.Tests.Flow;
+
+public class BackKeyTests
+{
+    [Theory]
+    [InlineData("03 Credits", "01a Start")]
+    [InlineData("01b Level_Select", "01a Start")]
+    [InlineData("02 Level_01", "02 Level_01")]
+    public void TheBackKeyLeavesTheMenusAndDoesNothingInALevel(string from, string to)
+    {
+        using HeadlessHost h = FlowScenes.Host();
+        h.LoadScene(from);
+        h.Step();
+        h.PressKey(Key.Escape);
+        h.Step();
+        Assert.Equal(to, h.ActiveScene.name);
+        Assert.False(h.Game.QuitRequested);
+    }
+
+    [Fact]
+    public void OnTheTitleScreenTheBackKeyQuits()
+    {
+        using HeadlessHost h = FlowScenes.Host();
+        h.LoadScene("01a Start");
+        h.Step();
+        h.PressKey(Key.Escape);
+        Assert.True(h.Game.QuitRequested);
+    }
+
+    [Fact]
+    public void HoldingTheBackKeyTakesOneStepBackAndDoesNotGoOnToQuit()
+    {
+        using HeadlessHost h = FlowScenes.Host();
+        h.LoadScene("03 Credits");
+        h.Step();
+        int loads = 0;
+        h.Game.Scenes.SceneLoaded += _ => loads++;
+        h.HoldKey(Key.Escape, true);
+        h.RunSeconds(1f);
+        Assert.Equal("01a Start", h.ActiveScene.name);
+        Assert.Equal(1, loads);
+        Assert.False(h.Game.QuitRequested);
+
+        h.HoldKey(Key.Escape, false);
+        h.Step();
+        h.PressKey(Key.Escape);
+        Assert.True(h.Game.QuitRequested);
+    }
+}
