@@ -18,6 +18,9 @@ internal sealed class CommandLine
     public bool Headless { get; private set; }
     /// <summary>Test aid, not in the usage line: clicks replayed through the window's input path.</summary>
     public List<ScriptedClick> Clicks { get; } = new();
+    /// <summary>Test aid: play a beep and a looping hum through the game's audio, and say at exit whether the
+    /// sound device opened and how many voices it played.</summary>
+    public bool AudioCheck { get; private set; }
     /// <summary>Test aid: window size in pixels.</summary>
     public (int Width, int Height)? Size { get; private set; }
 
@@ -36,6 +39,9 @@ internal sealed class CommandLine
             }
             switch (a)
             {
+                case "--audio-check":
+                    c.AudioCheck = true;
+                    break;
                 case "--headless":
                     c.Headless = true;
                     break;

@@ -31,7 +31,7 @@ internal sealed class GameWindow
     {
         (int width, int height) = options.Size ?? (1280, 800);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (options.Frames is null ? ConfigFlags.VSyncHint : 0));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("ZEPHRAN_MSAA") == "1" ? ConfigFlags.Msaa4xHint : 0) | (options.Frames is null ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, "Zephran");
         if (!Raylib.IsWindowReady())
         {
@@ -61,6 +61,7 @@ internal sealed class GameWindow
         {
             UpdateScreen(host);
             host.LoadFirstScene(firstScene);
+            if (options.AudioCheck) AudioCheck.Start(host);
             double pending = 0;
             int frame = 0;
             while (!Raylib.WindowShouldClose() && !host.QuitRequested)
@@ -91,6 +92,8 @@ internal sealed class GameWindow
         }
         finally
         {
+            if (options.AudioCheck)
+                Console.Out.WriteLine($"audio: {(audio.IsAvailable ? "device ready" : "silent")}, {audio.PlayedCount} voices played, {host.Audio.History.Count} started");
             // GPU resources and the audio device go before the window that owns the context.
             ui.Dispose();
             sceneRenderer.Dispose();

@@ -19,7 +19,11 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
     public RaylibAudioOutput(Action<string> log)
     {
         this.log = log;
+        // Without a sound card ALSA and raylib would each complain at length; the one line below says it all.
+        AlsaQuiet.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         IsAvailable = Raylib.IsAudioDeviceReady();
         if (!IsAvailable) log("Audio: no sound device could be opened; the game runs silent.");
     }
@@ -126,11 +130,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         if (disposed) return;
         disposed = true;
-        if (!IsAvailable)
-        {
-            Raylib.CloseAudioDevice();
-            return;
-        }
+        if (!IsAvailable) return;
         foreach (LoopingStream loop in loops.Values) Unload(loop);
         loops.Clear();
         foreach (Sound s in sounds.Values) Raylib.UnloadSound(s);

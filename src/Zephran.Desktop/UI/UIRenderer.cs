@@ -143,9 +143,13 @@ internal sealed class UIRenderer : IDisposable
     }
 
     /// <summary>Big, mostly opaque boxes that do not cover the whole screen read as panels and get a shadow.</summary>
-    private bool IsPanel(RlRect r, EngineColor color, float fill) =>
-        fill >= 0.999f && color.a >= 0.55f && r.Width >= 110 * scale && r.Height >= 70 * scale &&
-        !(r.Width >= screenW * 0.9f && r.Height >= screenH * 0.9f);
+    /// <summary>Boxes that hug two or more screen edges are backdrops and sidebars, not floating panels.</summary>
+    private bool IsPanel(RlRect r, EngineColor color, float fill)
+    {
+        if (fill < 0.999f || color.a < 0.55f || r.Width < 110 * scale || r.Height < 70 * scale) return false;
+        int edges = (r.X <= 1 ? 1 : 0) + (r.Y <= 1 ? 1 : 0) + (r.X + r.Width >= screenW - 1 ? 1 : 0) + (r.Y + r.Height >= screenH - 1 ? 1 : 0);
+        return edges < 2;
+    }
 
     private void FillShape(EngineImage img, RlRect r, float radius, RlColor rc)
     {
