@@ -221,7 +221,7 @@ internal sealed class Planner
             Type compType = ResolveComponentType(compName, pp);
             int index = IndexOfComponent(target, compType);
             if (index < 0)
-                throw Error(pp, $"'{DescribeNode(target)}' in the copy of template '{instance.TemplateName}' has no {compType.Name} (it has {ComponentList(target)})");
+                throw Error(pp, $"{DescribeNode(target)} in the copy of template '{instance.TemplateName}' has no {compType.Name} (it has {ComponentList(target)})");
             FieldInfo f = SerializedFields.Find(target.ComponentTypes[index], fieldName) ?? throw UnknownField(target.ComponentTypes[index], fieldName, pp);
             decl.Overrides.Add(new OverrideDecl(target, index, f, ReadValue(p.Value, f.FieldType, pp)));
         }
@@ -401,7 +401,7 @@ internal sealed class Planner
             r.Target = target;
             if (k != RefKind.Component) return;
             int index = IndexOfComponent(target, want!);
-            if (index < 0) throw Error(rp, $"'{DescribeNode(target)}' has no {want!.Name} (it has {ComponentList(target)})");
+            if (index < 0) throw Error(rp, $"{DescribeNode(target)} has no {want!.Name} (it has {ComponentList(target)})");
             r.ComponentIndex = index;
         });
         return r;
@@ -499,7 +499,7 @@ internal sealed class Planner
                 throw Error(path, argument is null
                     ? $"operation '{method}' of {other.DeclaringType!.Name} takes an argument; give one with {{ \"target\", \"method\", \"argument\" }}"
                     : $"operation '{method}' of {other.DeclaringType!.Name} takes no argument");
-            string where = only is null ? $"any component of '{DescribeNode(node)}' (it has {ComponentList(node)})" : $"{only.Name} on '{DescribeNode(node)}'";
+            string where = only is null ? $"any component of {DescribeNode(node)} (it has {ComponentList(node)})" : $"{only.Name} on {DescribeNode(node)}";
             throw Error(path, $"no public operation '{method}' on {where}");
         });
         return call;
@@ -545,7 +545,7 @@ internal sealed class Planner
         {
             VNode? next = part.Length == 0 || part == "." ? null : node.Child(part);
             if (next is null)
-                throw Error(jsonPath, $"no object at \"{path}\": '{DescribeNode(node)}' has no child '{part}' (it has {List(node.Children.Select(c => c.Name))})");
+                throw Error(jsonPath, $"no object at \"{path}\": {DescribeNode(node)} has no child '{part}' (it has {List(node.Children.Select(c => c.Name))})");
             node = next;
         }
         return node;
@@ -558,7 +558,13 @@ internal sealed class Planner
         return -1;
     }
 
-    private string DescribeNode(VNode n) => plan.IsTemplate && n.Parent is null ? $". ({n.Name})" : n.PathFromRoot();
+    private string DescribeNode(VNode n)
+    {
+        if (!plan.IsTemplate) return $"'{n.PathFromRoot()}'";
+        if (n.Parent is null) return $"the template's root '{n.Name}'";
+        string full = n.PathFromRoot();
+        return $"'{full[(full.IndexOf('/', StringComparison.Ordinal) + 1)..]}'";
+    }
 
     private static string ComponentList(VNode n) =>
         n.ComponentTypes.Count == 0 ? "no components" : string.Join(", ", n.ComponentTypes.Select(t => t.Name));
@@ -713,6 +719,10 @@ internal sealed class Planner
 
     private ContentException UnknownField(Type type, string name, string path)
     {
+        FieldInfo? unstored = type.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        if (unstored is not null && (unstored.IsPublic || unstored.IsDefined(typeof(SerializeFieldAttribute), false)) &&
+            !unstored.IsDefined(typeof(NonSerializedAttribute), false) && !unstored.IsInitOnly && !SerializedFields.IsStorable(unstored.FieldType))
+            return Error(path, $"{type.Name}.{name} is of type {TypeName(unstored.FieldType)}, which is not stored (mark the record [Serializable], or use an array or List<T>)");
         string[] fields = SerializedFields.Of(type).Select(f => f.Name).ToArray();
         string known = fields.Length == 0 ? "it has no fields content can set" : "its fields are " + string.Join(", ", fields);
         return Error(path, $"{type.Name} has no field '{name}'{Suggest(name, fields)} ({known})");

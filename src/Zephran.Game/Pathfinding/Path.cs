@@ -28,6 +28,11 @@ public sealed class Path
         }
     }
 
+    /// <summary>Whether a mover at <paramref name="position"/> sits on look point <paramref name="index"/> (within 1e-5).
+    /// There it has no direction left to steer in, and a step that ended there exactly would leave it hovering short of
+    /// the boundary for good; followers treat it as crossed.</summary>
+    public bool HasReachedLookPoint(int index, Vector3 position) => (lookPoints[index] - position).Length() <= 1e-5f;
+
     private static Vector2 V3ToV2(Vector3 v3) => new(v3.X, v3.Z);
 
     /// <summary>Debug shapes of the path: a unit cube one unit above each look point and each boundary as a segment.</summary>

@@ -27,7 +27,8 @@ public sealed class Pathfinding : Component
         if (ignoreUnwalkable || (startNode.walkable && targetNode.walkable))
         {
             var openSet = new Heap<Node>(grid.MaxSize);
-            var closedSet = new HashSet<Node>(ReferenceEqualityComparer.Instance);
+            // Node keeps reference equality, so this set is keyed by identity.
+            var closedSet = new HashSet<Node>();
             openSet.Add(startNode);
 
             while (openSet.Count > 0)

@@ -101,7 +101,7 @@ public sealed class PlayerMovement : Component
             while (followingPath)
             {
                 Vector2 pos2D = new(transform.position.X, transform.position.Z);
-                while (p.turnBoundaries[pathIndex].HasCrossedLine(pos2D) || IsOnLookPoint(p, pathIndex))
+                while (p.turnBoundaries[pathIndex].HasCrossedLine(pos2D) || p.HasReachedLookPoint(pathIndex, transform.position))
                 {
                     if (pathIndex == p.finishLineIndex)
                     {
@@ -124,8 +124,4 @@ public sealed class PlayerMovement : Component
 
         yield return null;
     }
-
-    // A craft that has come to rest within a hair of its look point has no direction left to move in and would
-    // hover short of the boundary forever (steps of exactly the remaining distance do happen); count it as there.
-    private bool IsOnLookPoint(Path p, int index) => (p.lookPoints[index] - transform.position).Length() <= 1e-5f;
 }

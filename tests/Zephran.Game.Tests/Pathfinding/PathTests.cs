@@ -79,4 +79,13 @@ public class PathTests
         Assert.False(line.HasCrossedLine(new Vector2(0.5f, 1)));
         Assert.False(line.HasCrossedLine(new Vector2(1, 1)));
     }
+
+    [Fact]
+    public void ALookPointCountsAsReachedOnlyWithinAHair()
+    {
+        var path = new GamePath(new[] { V(4, 0) }, V(0, 0), 0f);
+        Assert.True(path.HasReachedLookPoint(0, new Vector3(3.999996f, 0, 0)));
+        Assert.False(path.HasReachedLookPoint(0, new Vector3(3.9999f, 0, 0)));
+        Assert.False(path.HasReachedLookPoint(0, new Vector3(4, 0.5f, 0))); // still above it
+    }
 }

@@ -1,0 +1,103 @@
+using Zephran.Engine;
+using Zephran.Engine.Hosting;
+using Zephran.Engine.UI;
+using Zephran.Game.Flow;
+
+namespace Zephran.Game.Tests.Flow;
+
+/// <summary>The level scenes from content with their HUD, driven through its buttons.</summary>
+public class LevelSceneTests
+{
+    private const string Hud = "Level HUD";
+
+    private static HeadlessHost Open(string scene)
+    {
+        var h = new HeadlessHost(GameContent.Open());
+        h.LoadScene(scene);
+        h.Step();
+        return h;
+    }
+
+    [Fact]
+    public void FromTheTitleScreenPlayLeadsToLevelSelectAndOnIntoTheFirstLevel()
+    {
+        using HeadlessHost h = Open("01a Start");
+        h.TapUI("Canvas/Play Button");
+        h.Step();
+        Assert.Equal("01b Level_Select", h.ActiveScene.name);
+
+        h.TapUI("Canvas/Level 1 Button");
+        h.Step();
+        Assert.Equal("02 Level_01", h.ActiveScene.name);
+        Assert.NotNull(h.With(() => ModalManager.Instance()));
+    }
+
+    [Theory]
+    [InlineData("Canvas/Level 2 Button", "02 Level_02")]
+    [InlineData("Canvas/Level 3 Button", "02 Level_03")]
+    public void EachLevelButtonStartsItsLevel(string button, string level)
+    {
+        using HeadlessHost h = Open("01b Level_Select");
+        h.TapUI(button);
+        h.Step();
+        Assert.Equal(level, h.ActiveScene.name);
+    }
+
+    [Fact]
+    public void TheMenuButtonStopsTimeAndCancelResumesItWithCancelledShown()
+    {
+        using HeadlessHost h = Open("02 Level_01");
+        h.RunSeconds(0.5f);
+        h.TapUI(Hud + "/HUD/Top Bar/Menu Button");
+        Assert.Equal(0f, h.Game.Time.timeScale);
+        Assert.Equal("What would you like to do?", h.Get<Text>(Hud + "/Dialogs/Menu/Dialog/Panel/Question").text);
+
+        h.RunSeconds(0.6f);
+        h.TapUI(Hud + "/Dialogs/Menu/Dialog/Panel/Cancel Button");
+        Assert.Equal(1f, h.Game.Time.timeScale);
+        Text message = h.Get<Text>(Hud + "/Dialogs/Message");
+        Assert.Equal("Cancelled", message.text);
+        Assert.Equal(1f, message.color.a);
+        Assert.False(h.Find(Hud + "/Dialogs/Menu/Dialog").activeSelf);
+    }
+
+    [Fact]
+    public void PauseAndResumeThroughTheHudAndTheMenuFromThePausedPanelKeepsThePause()
+    {
+        using HeadlessHost h = Open("02 Level_01");
+        h.TapUI(Hud + "/HUD/Top Bar/Pause Button");
+        Assert.Equal(0f, h.Game.Time.timeScale);
+        Assert.True(h.Find(Hud + "/Dialogs/Paused").activeSelf);
+
+        h.TapUI(Hud + "/Dialogs/Paused/Menu Button");
+        h.RunSeconds(0.6f);
+        h.TapUI(Hud + "/Dialogs/Menu/Dialog/Panel/Cancel Button");
+        Assert.Equal(0f, h.Game.Time.timeScale);
+
+        h.TapUI(Hud + "/Dialogs/Paused/Resume Button");
+        Assert.Equal(1f, h.Game.Time.timeScale);
+        Assert.False(h.Find(Hud + "/Dialogs/Paused").activeSelf);
+        Assert.True(h.Find(Hud + "/HUD/Top Bar/Pause Button").activeSelf);
+    }
+
+    [Fact]
+    public void TheDebugKeyShowsTheVictoryDialogWithoutSavingAnything()
+    {
+        using HeadlessHost h = Open("02 Level_01");
+        h.PressKey(Key.F9);
+        Assert.True(h.Find(Hud + "/Dialogs/Win/Dialog").activeSelf);
+        Assert.Equal("VICTORY!", h.Get<Text>(Hud + "/Dialogs/Win/Dialog/Panel/Title").text);
+        Assert.False(File.Exists(h.With(() => GameControl.FilePath)));
+        Assert.Equal(1f, h.Game.Time.timeScale);
+    }
+
+    [Fact]
+    public void ThePreviewSceneOpensTheVictoryDialogWithThreeStarsAndSavesNothing()
+    {
+        using HeadlessHost h = Open("Victory Preview");
+        h.RunSeconds(1f);
+        Assert.True(h.Find(Hud + "/Dialogs/Win/Dialog").activeSelf);
+        Assert.Equal(3, h.Get<ProgressGroup>(Hud + "/Dialogs/Win/Dialog/Panel/Stars").achieved);
+        Assert.False(File.Exists(h.With(() => GameControl.FilePath)));
+    }
+}
