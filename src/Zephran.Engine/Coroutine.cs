@@ -25,4 +25,13 @@ public sealed class Coroutine
     internal bool WaitingFrame { get; set; }
     internal int ResumeFrame { get; set; }
     internal Coroutine? WaitingFor { get; set; }
+    /// <summary>Frame in which the current wait began; a wait always lasts into a later frame.</summary>
+    internal int WaitFrame { get; set; }
+
+    /// <summary>Takes over the nested sequences of an earlier, stopped run of the same routine.</summary>
+    internal void RestoreStack(Stack<IEnumerator> stack)
+    {
+        Stack.Clear();
+        foreach (IEnumerator e in stack.Reverse()) Stack.Push(e);
+    }
 }

@@ -29,7 +29,9 @@ public abstract class EngineObject
 
     public static implicit operator bool(EngineObject? o) => Exists(o);
 
-    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && IsDestroyed;
+    // Two different destroyed objects are both "absent" to ==, but as dictionary keys they must stay distinct,
+    // or removing one dead key could remove another.
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj) || (obj is null && IsDestroyed);
     public override int GetHashCode() => InstanceId.GetHashCode();
     public override string ToString() => $"{name} ({GetType().Name})";
 }

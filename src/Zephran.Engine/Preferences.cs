@@ -93,6 +93,11 @@ public sealed class Preferences
 
     private static class PrefsJson
     {
-        public static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
+        // A NaN or infinity set by mistake must not make every later save throw.
+        public static readonly JsonSerializerOptions Options = new()
+        {
+            WriteIndented = true,
+            NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        };
     }
 }

@@ -9,6 +9,8 @@ public sealed class Scheduler
     private readonly GameHost host;
     private readonly List<Coroutine> running = new();
     private readonly List<DelayedCall> delayed = new();
+    // A routine stopped inside a nested sequence keeps that nesting, so starting it again resumes the inner one.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<IEnumerator, Stack<IEnumerator>> suspended = new();
 
     internal Scheduler(GameHost host) => this.host = host;
 
@@ -18,6 +20,11 @@ public sealed class Scheduler
     {
         ArgumentNullException.ThrowIfNull(routine);
         var c = new Coroutine(owner, routine, name);
+        if (suspended.TryGetValue(routine, out Stack<IEnumerator>? nested))
+        {
+            suspended.Remove(routine);
+            c.RestoreStack(nested);
+        }
         if (!owner.gameObject.activeInHierarchy)
         {
             host.Log.Error($"Sequence '{name ?? routine.GetType().Name}' could not start because '{owner.name}' is inactive.");
@@ -31,6 +38,7 @@ public sealed class Scheduler
 
     internal void Stop(Coroutine c)
     {
+        if (c.IsRunning && c.Stack.Count > 1) suspended.AddOrUpdate(c.Routine, new Stack<IEnumerator>(c.Stack.Reverse()));
         c.IsRunning = false;
         running.Remove(c);
     }
@@ -86,7 +94,7 @@ public sealed class Scheduler
             {
                 if (host.Time.frameCount < c.ResumeFrame) continue;
             }
-            else if (now < c.WakeAt) continue;
+            else if (now < c.WakeAt || c.WaitFrame == host.Time.frameCount) continue;
             Advance(c);
         }
 
@@ -119,6 +127,7 @@ public sealed class Scheduler
                     return;
                 case WaitForSeconds w:
                     c.WakeAt = host.Time.time + w.Seconds;
+                    c.WaitFrame = host.Time.frameCount;
                     return;
                 case IEnumerator nested:
                     // A nested sequence runs at once up to its own first wait, and the outer one waits for its end.

@@ -6,8 +6,9 @@ namespace Zephran.Engine;
 
 /// <summary>
 /// The fields that content fills and that template copies carry: public instance fields that are neither
-/// read-only nor [NonSerialized], and non-public ones marked [SerializeField]. Everything else keeps the value
-/// the constructor gave it, so each copy starts with fresh private state.
+/// read-only nor [NonSerialized], and non-public ones marked [SerializeField], when their type is one that can be
+/// stored (see <see cref="IsStorable"/>). Everything else keeps the value the constructor gave it, so each copy
+/// starts with fresh private state and never shares a run-time collection or helper object with its original.
 /// </summary>
 public static class SerializedFields
 {
@@ -22,7 +23,7 @@ public static class SerializedFields
             foreach (FieldInfo f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute), false) || f.Name.Contains('<', StringComparison.Ordinal)) continue;
-                bool ok = f.IsPublic || f.GetCustomAttribute<SerializeFieldAttribute>() is not null;
+                bool ok = (f.IsPublic || f.GetCustomAttribute<SerializeFieldAttribute>() is not null) && IsStorable(f.FieldType);
                 if (ok && seen.Add(f.Name)) list.Add(f);
             }
         }
@@ -30,6 +31,20 @@ public static class SerializedFields
     });
 
     public static FieldInfo? Find(Type type, string name) => Array.Find(Of(type), f => f.Name == name);
+
+    /// <summary>
+    /// Types a stored field may have: values (numbers, vectors, colours, enums, structs), strings, scene objects
+    /// and components, transforms, clips, [Serializable] records, and one-dimensional arrays and lists of those.
+    /// A dictionary, a queue or a plain helper class is run-time state: a copy must not share it.
+    /// </summary>
+    public static bool IsStorable(Type t)
+    {
+        if (t.IsValueType || t == typeof(string) || t == typeof(Transform) || t == typeof(Audio.AudioClip)) return true;
+        if (typeof(EngineObject).IsAssignableFrom(t)) return true;
+        if (t.IsArray) return t.GetArrayRank() == 1 && IsStorable(t.GetElementType()!);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsStorable(t.GetGenericArguments()[0]);
+        return IsRecord(t);
+    }
 
     /// <summary>A plain data record that is copied field by field (marked [Serializable], not an engine object).</summary>
     public static bool IsRecord(Type t) =>

@@ -42,6 +42,7 @@ public sealed class World
         foreach (GameObject r in newRoots)
         {
             if (r.world is not null) throw new InvalidOperationException($"'{r.name}' is already in the scene.");
+            if (r.IsTemplate) throw new InvalidOperationException($"'{r.name}' is a template; copy it with Instantiate instead of adding it.");
             if (parent is not null) r.transform.SetParent(parent, false);
             else if (r.transform.parent is null) roots.Add(r);
             Register(r, added);

@@ -719,6 +719,10 @@ internal sealed class Planner
 
     private ContentException UnknownField(Type type, string name, string path)
     {
+        FieldInfo? unstored = type.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        if (unstored is not null && (unstored.IsPublic || unstored.IsDefined(typeof(SerializeFieldAttribute), false)) &&
+            !unstored.IsDefined(typeof(NonSerializedAttribute), false) && !unstored.IsInitOnly && !SerializedFields.IsStorable(unstored.FieldType))
+            return Error(path, $"{type.Name}.{name} is of type {TypeName(unstored.FieldType)}, which is not stored (mark the record [Serializable], or use an array or List<T>)");
         string[] fields = SerializedFields.Of(type).Select(f => f.Name).ToArray();
         string known = fields.Length == 0 ? "it has no fields content can set" : "its fields are " + string.Join(", ", fields);
         return Error(path, $"{type.Name} has no field '{name}'{Suggest(name, fields)} ({known})");

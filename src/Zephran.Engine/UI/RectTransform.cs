@@ -19,6 +19,8 @@ public sealed class RectTransform : Component
     {
         get
         {
+            Canvas? own = gameObject.GetComponent<Canvas>();
+            if (own is not null) return own.CanvasSize;
             Rect parentRect = ParentRect();
             float ax0 = parentRect.x + anchorMin.X * parentRect.width;
             float ay0 = parentRect.y + anchorMin.Y * parentRect.height;
@@ -50,13 +52,17 @@ public sealed class RectTransform : Component
         }
     }
 
+    // The nearest rectangle above: a plain grouping object without a RectTransform is see-through, and the
+    // canvas object itself always spans the whole canvas.
     private Rect ParentRect()
     {
-        Transform? p = transform.parent;
-        if (p is null) return new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-        RectTransform? pr = p.gameObject.GetComponent<RectTransform>();
-        if (pr is not null) return pr.CanvasRect;
-        Canvas? c = p.gameObject.GetComponent<Canvas>();
-        return c is not null ? c.CanvasSize : new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        for (Transform? p = transform.parent; p is not null; p = p.parent)
+        {
+            Canvas? c = p.gameObject.GetComponent<Canvas>();
+            if (c is not null) return c.CanvasSize;
+            RectTransform? pr = p.gameObject.GetComponent<RectTransform>();
+            if (pr is not null) return pr.CanvasRect;
+        }
+        return new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
     }
 }

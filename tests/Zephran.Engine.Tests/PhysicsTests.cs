@@ -1,0 +1,138 @@
+using System.Numerics;
+using Zephran.Engine.Physics;
+using Zephran.Engine.Rendering;
+
+namespace Zephran.Engine.Tests;
+
+public class PhysicsTests
+{
+    private sealed class TriggerLog : Component
+    {
+        public readonly List<string> events = new();
+        public override void OnTriggerEnter(Collider other) => events.Add("enter " + other.name);
+        public override void OnTriggerExit(Collider other) => events.Add("leave " + other.name);
+    }
+
+    private static GameObject Ball(string name, Vector3 at, float radius = 0.5f, bool trigger = false, int layer = 0)
+    {
+        GameObject o = TestScene.Object(name, new SphereCollider { radius = radius, isTrigger = trigger });
+        o.layer = layer;
+        o.transform.position = at;
+        return o;
+    }
+
+    [Fact]
+    public void TriggerEnterAndLeaveReachBothObjectsOnceEach()
+    {
+        GameObject zone = Ball("Zone", Vector3.Zero, 1f, trigger: true);
+        var zoneLog = (TriggerLog)zone.AddComponent(new TriggerLog());
+        var mover = TestScene.Object("Mover", new BoxCollider(), new TriggerLog());
+        mover.transform.position = new Vector3(5, 0, 0);
+        using Hosting.HeadlessHost h = TestScene.Load(zone, mover);
+        TriggerLog moverLog = mover.GetComponent<TriggerLog>()!;
+        h.Step(2);
+        Assert.Empty(zoneLog.events);
+
+        mover.transform.position = new Vector3(0.8f, 0, 0);
+        h.Step(5);
+        Assert.Equal(new[] { "enter Mover" }, zoneLog.events);
+        Assert.Equal(new[] { "enter Zone" }, moverLog.events);
+
+        mover.transform.position = new Vector3(5, 0, 0);
+        h.Step(5);
+        Assert.Equal(new[] { "enter Mover", "leave Mover" }, zoneLog.events);
+        Assert.Equal(new[] { "enter Zone", "leave Zone" }, moverLog.events);
+    }
+
+    [Fact]
+    public void ARayCastFindsTheNearestHit_SkippingTriggersUnlessAskedAndHonouringLengthAndMask()
+    {
+        using Hosting.HeadlessHost h = TestScene.Load(
+            Ball("Trigger", new Vector3(0, 0, 3), trigger: true),
+            Ball("Far", new Vector3(0, 0, 10)),
+            Ball("Near", new Vector3(0, 0, 5), layer: 9));
+        var ray = new Ray(Vector3.Zero, VectorMath.Forward);
+        h.With(() =>
+        {
+            Assert.True(Physics.Physics.Raycast(ray, out RaycastHit hit));
+            Assert.Equal("Near", hit.collider.name);
+            Assert.Equal(4.5f, hit.distance, 3);
+            Assert.Equal(new Vector3(0, 0, 4.5f), hit.point);
+            Assert.True(Vector3.Distance(new Vector3(0, 0, -1), hit.normal) < 1e-4f);
+
+            Assert.True(Physics.Physics.Raycast(ray, out hit, includeTriggers: true));
+            Assert.Equal("Trigger", hit.collider.name);
+
+            Assert.False(Physics.Physics.Raycast(ray, out _, maxDistance: 4f));
+            Assert.True(Physics.Physics.Raycast(ray, out hit, layerMask: ~(1 << 9)));
+            Assert.Equal("Far", hit.collider.name);
+        });
+    }
+
+    [Fact]
+    public void SphereOverlapHonoursLayerMasks_AndSeesCollidersMadeEarlierInTheFrame()
+    {
+        using Hosting.HeadlessHost h = TestScene.Load(
+            Ball("Ground", new Vector3(0, -1, 0), layer: 8),
+            Ball("Enemy", new Vector3(1, 0, 0), layer: 13),
+            Ball("Distant", new Vector3(20, 0, 0), layer: 13));
+        h.With(() =>
+        {
+            string[] Names(Collider[] cs) => cs.Select(c => c.name).OrderBy(n => n).ToArray();
+            Assert.Equal(new[] { "Enemy", "Ground" }, Names(Physics.Physics.OverlapSphere(Vector3.Zero, 1f)));
+            Assert.Equal(new[] { "Enemy" }, Names(Physics.Physics.OverlapSphere(Vector3.Zero, 1f, 1 << 13)));
+            Assert.False(Physics.Physics.CheckSphere(Vector3.Zero, 1f, 1 << 4));
+            Assert.True(Physics.Physics.CheckSphere(Vector3.Zero, 1f, LayerMask.FromLayers(8)));
+
+            h.World.Add(Ball("Fresh", new Vector3(-1, 0, 0), layer: 4));
+            Assert.True(Physics.Physics.CheckSphere(Vector3.Zero, 1f, 1 << 4));
+            h.World.Objects.First(o => o.name == "Enemy").transform.position = new Vector3(30, 0, 0);
+            Assert.Empty(Physics.Physics.OverlapSphere(Vector3.Zero, 1f, 1 << 13));
+        });
+    }
+
+    [Fact]
+    public void AScreenPointBecomesARayThroughTheCamera()
+    {
+        var camObject = TestScene.Object("Camera", new Camera { fieldOfView = 60 });
+        camObject.tag = "MainCamera";
+        camObject.transform.position = new Vector3(0, 10, 0);
+        camObject.transform.rotation = VectorMath.Euler(90, 0, 0); // straight down, screen top towards +z
+        GameObject target = Ball("Target", new Vector3(3, 0, 2));
+        using Hosting.HeadlessHost h = TestScene.Load(camObject, target);
+        h.With(() =>
+        {
+            Camera cam = Camera.main!;
+            Ray centre = cam.ScreenPointToRay(new Vector2(480, 320));
+            Assert.True(Vector3.Distance(new Vector3(0, -1, 0), centre.direction) < 1e-5f);
+            Ray top = cam.ScreenPointToRay(new Vector2(480, 0));
+            Assert.True(top.direction.Z > 0.4f);
+
+            Vector3 screen = cam.WorldToScreenPoint(target.transform.position);
+            Assert.Equal(10f, screen.Z, 3);
+            Assert.True(screen.X > 480 && screen.Y < 320, "right of and above the centre");
+            Assert.True(Physics.Physics.Raycast(cam.ScreenPointToRay(new Vector2(screen.X, screen.Y)), out RaycastHit hit));
+            Assert.Same(target, hit.collider.gameObject);
+
+            // A camera drawing into the right half of the screen aims its centre at that half's centre.
+            cam.rect = new Rect(0.5f, 0, 0.5f, 1);
+            Assert.True(Vector3.Distance(new Vector3(0, -1, 0), cam.ScreenPointToRay(new Vector2(720, 320)).direction) < 1e-5f);
+        });
+        h.TapWorld(target.transform.position);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0)]
+    [InlineData(1.5f, 2)]
+    [InlineData(2.5f, 2)]
+    [InlineData(3.5f, 4)]
+    [InlineData(-0.5f, 0)]
+    [InlineData(-1.5f, -2)]
+    [InlineData(2.49f, 2)]
+    [InlineData(2.51f, 3)]
+    public void RoundingSendsExactHalvesToTheEvenNeighbour(float value, int expected)
+    {
+        Assert.Equal(expected, Mathf.RoundToInt(value));
+        Assert.Equal(expected, (int)Mathf.Round(value));
+    }
+}
