@@ -61,6 +61,9 @@ public class LevelPlayTests
         Assert.False(ship.dead);
         Assert.Empty(h.World.FindAllWithTag("Enemy"));
         Assert.Equal(2, h.With(() => GameControl.control)!.levelReached);
+        Assert.Contains(h.Game.Audio.History, c => c.Clip == "sfx/victory");
+        Assert.Contains(h.Game.Audio.History, c => c.Clip == "sfx/machine_gun");
+        Assert.Contains(h.Game.Audio.History, c => c.Clip == "sfx/enemy_death");
         Assert.True(credits.credit > 150, $"only {credits.credit} credits after a won level");
     }
 
@@ -76,6 +79,8 @@ public class LevelPlayTests
         Assert.True(h.Get<Player>("Zephran").isInShip);
         Assert.True(ship.dead);
         Assert.Equal(0f, ship.health.Value);
+        Assert.Contains(h.Game.Audio.History, c => c.Clip == "sfx/defeat");
+        Assert.DoesNotContain(h.Game.Audio.History, c => c.Clip == "sfx/machine_gun");
         Assert.True(h.Find("Ship/Smoke").GetComponent<Zephran.Engine.Rendering.ParticleSystem>()!.isPlaying);
     }
 }
