@@ -8,7 +8,7 @@ public class MenuSceneTests
 {
     private static HeadlessHost Open(string scene)
     {
-        var h = new HeadlessHost(GameContent.Open());
+        var h = new HeadlessHost(SharedContent.Library);
         h.LoadScene(scene);
         h.Step();
         return h;

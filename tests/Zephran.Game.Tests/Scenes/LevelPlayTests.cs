@@ -1,0 +1,73 @@
+using System.Numerics;
+using Zephran.Engine;
+using Zephran.Engine.Hosting;
+using Zephran.Game.Combatants;
+using Zephran.Game.Flow;
+
+namespace Zephran.Game.Tests.Scenes;
+
+/// <summary>The first level played through headlessly: once by a player who flies out and lets the turret work,
+/// once by one who never leaves the Ship.</summary>
+public class LevelPlayTests
+{
+    private static readonly Vector3 ShipAt = new(16.5f, 0f, 9.5282f);
+
+    private static HeadlessHost Level(string scene)
+    {
+        // Through the title screen, as a player comes, so the progress holder is there.
+        var h = new HeadlessHost(GameContent.Open());
+        h.LoadScene("01a Start");
+        h.Step(2);
+        h.With(() => SceneManager.LoadScene(scene));
+        h.Step();
+        return h;
+    }
+
+    private static bool Showing(HeadlessHost h, Func<GameObject?> panel) => h.With(() =>
+    {
+        GameObject? o = panel();
+        return o != null && o!.activeInHierarchy;
+    });
+
+    [Fact]
+    public void FlyingOutAndLettingTheTurretWorkWinsTheFirstLevel()
+    {
+        using HeadlessHost h = Level("02 Level_01");
+        h.With(() => GameControl.control!.levelReached = 1);
+        h.Step(30);
+        Player craft = h.Get<Player>("Zephran");
+        Ship ship = h.Get<Ship>("Ship");
+        Zephran.Game.Economy.CreditManager credits = h.With(() => Zephran.Game.Economy.CreditManager.Instance())!;
+        Assert.Equal(150, credits.credit);
+        Assert.True(craft.isInShip);
+        Assert.False(craft.weaponActive);
+
+        h.TapWorld(ShipAt + new Vector3(0.5f, 0f, -3.4f));
+        Assert.True(h.RunUntil(() => !craft.isInShip, 5f));
+        Assert.True(craft.weaponActive);
+
+        WinPanel win = h.With(() => WinPanel.Instance())!;
+        bool won = h.RunUntil(() => Showing(h, () => win.winPanelObject), 240f);
+        Assert.True(won, $"no victory: {h.With(() => EnemyCountManager.Instance()?.numberEnemiesDead)} dead, Ship health {ship.health.Value}");
+        Assert.True(ship.health.Value > 0f);
+        Assert.InRange(h.With(() => ScoreManager.Instance())!.numberStars, 1, 3);
+        Assert.False(ship.dead);
+        Assert.Empty(h.World.FindAllWithTag("Enemy"));
+        Assert.Equal(2, h.With(() => GameControl.control)!.levelReached);
+        Assert.True(credits.credit > 150, $"only {credits.credit} credits after a won level");
+    }
+
+    [Fact]
+    public void StayingDockedLosesTheFirstLevel()
+    {
+        using HeadlessHost h = Level("02 Level_01");
+        Ship ship = h.Get<Ship>("Ship");
+        LosePanel lose = h.With(() => LosePanel.Instance())!;
+        bool lost = h.RunUntil(() => Showing(h, () => lose.losePanelObject), 240f);
+        Assert.True(lost, $"no defeat: Ship health {ship.health.Value}, shield {ship.shield.Value}");
+        Assert.True(h.Get<Player>("Zephran").isInShip);
+        Assert.True(ship.dead);
+        Assert.Equal(0f, ship.health.Value);
+        Assert.True(h.Find("Ship/Smoke").GetComponent<Zephran.Engine.Rendering.ParticleSystem>()!.isPlaying);
+    }
+}
