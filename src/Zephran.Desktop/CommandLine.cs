@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace Zephran.Desktop;
+
+/// <summary>A scripted click: the primary pointer goes down at a window pixel on a frame and comes up on the next.</summary>
+internal readonly record struct ScriptedClick(Vector2 Position, int Frame);
+
+/// <summary>What the command line asked for.</summary>
+internal sealed class CommandLine
+{
+    public const string Usage =
+        "usage: Zephran.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless]";
+
+    public string? Scene { get; private set; }
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? DataDir { get; private set; }
+    public bool Headless { get; private set; }
+    /// <summary>Test aid, not in the usage line: clicks replayed through the window's input path.</summary>
+    public List<ScriptedClick> Clicks { get; } = new();
+    /// <summary>Test aid: play a beep and a looping hum through the game's audio, and say at exit whether the
+    /// sound device opened and how many voices it played.</summary>
+    public bool AudioCheck { get; private set; }
+    /// <summary>Test aid: window size in pixels.</summary>
+    public (int Width, int Height)? Size { get; private set; }
+
+    /// <summary>Parses the arguments; on a mistake returns null and the one-line reason.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--audio-check":
+                    c.AudioCheck = true;
+                    break;
+                case "--headless":
+                    c.Headless = true;
+                    break;
+                case "--scene":
+                    c.Scene = Value();
+                    if (string.IsNullOrWhiteSpace(c.Scene)) { error = "--scene needs a scene name"; return null; }
+                    break;
+                case "--frames":
+                    string? f = Value();
+                    if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    {
+                        error = "--frames needs a whole number of at least 1";
+                        return null;
+                    }
+                    c.Frames = n;
+                    break;
+                case "--screenshot":
+                    c.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(c.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--data-dir":
+                    c.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(c.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--click":
+                    if (!TryParseClick(Value(), out ScriptedClick click)) { error = "--click needs X,Y@FRAME"; return null; }
+                    c.Clicks.Add(click);
+                    break;
+                case "--size":
+                    string? s = Value();
+                    string[] parts = s?.Split('x') ?? Array.Empty<string>();
+                    if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out int w) ||
+                        !int.TryParse(parts[1], CultureInfo.InvariantCulture, out int h) || w < 64 || h < 64)
+                    {
+                        error = "--size needs WIDTHxHEIGHT";
+                        return null;
+                    }
+                    c.Size = (w, h);
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        if (c.Headless && c.Screenshot is not null)
+        {
+            error = "--screenshot needs a window; it cannot be combined with --headless";
+            return null;
+        }
+        return c;
+    }
+
+    private static bool TryParseClick(string? text, out ScriptedClick click)
+    {
+        click = default;
+        if (text is null) return false;
+        int at = text.IndexOf('@', StringComparison.Ordinal);
+        if (at < 0) return false;
+        string[] xy = text[..at].Split(',');
+        if (xy.Length != 2 ||
+            !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
+            !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) ||
+            !int.TryParse(text[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
+            return false;
+        click = new ScriptedClick(new Vector2(x, y), frame);
+        return true;
+    }
+}

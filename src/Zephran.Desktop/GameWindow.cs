@@ -1,0 +1,177 @@
+using Raylib_cs;
+using Zephran.Desktop.Audio;
+using Zephran.Desktop.Rendering;
+using Zephran.Desktop.UI;
+using Zephran.Engine;
+
+namespace Zephran.Desktop;
+
+/// <summary>
+/// The real window: reads the mouse and keyboard into the game's input, steps the simulation at a fixed 60 Hz
+/// (a slow frame catches up with a few extra steps, never more), draws the scene, the effects and the canvases,
+/// and writes the screenshots the game or the command line asked for.
+/// With <c>--frames</c> the window runs exactly one step per drawn frame, so scripted runs come out the same every time.
+/// </summary>
+internal sealed class GameWindow
+{
+    private const int MaxCatchUpSteps = 4;
+
+    private readonly CommandLine options;
+    private readonly ISceneSource scenes;
+    private readonly string firstScene;
+
+    public GameWindow(CommandLine options, ISceneSource scenes, string firstScene)
+    {
+        this.options = options;
+        this.scenes = scenes;
+        this.firstScene = firstScene;
+    }
+
+    public int Run()
+    {
+        (int width, int height) = options.Size ?? (1280, 800);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("ZEPHRAN_MSAA") == "1" ? ConfigFlags.Msaa4xHint : 0) | (options.Frames is null ? ConfigFlags.VSyncHint : 0));
+        Raylib.InitWindow(width, height, "Zephran");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Zephran: could not open a window (is a display available?).");
+            return 1;
+        }
+        // Escape is the game's back key; it must not close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(480, 320);
+        bool lockstep = options.Frames is not null;
+        if (!lockstep) Raylib.SetTargetFPS(60);
+
+        var audio = new RaylibAudioOutput(Program.LogLine);
+        var host = new GameHost(new GameHostOptions
+        {
+            Scenes = scenes,
+            DataPath = options.DataDir,
+            AudioOutput = audio,
+            LogSink = Program.Log,
+            ScreenWidth = Raylib.GetScreenWidth(),
+            ScreenHeight = Raylib.GetScreenHeight(),
+        });
+        var sceneRenderer = new SceneRenderer();
+        var ui = new UIRenderer(Program.LogLine);
+        int exitCode = 0;
+        try
+        {
+            UpdateScreen(host);
+            host.LoadFirstScene(firstScene);
+            if (options.AudioCheck) AudioCheck.Start(host);
+            double pending = 0;
+            int frame = 0;
+            while (!Raylib.WindowShouldClose() && !host.QuitRequested)
+            {
+                float frameTime = Raylib.GetFrameTime();
+                UpdateScreen(host);
+                ReadInput(host, frame);
+                if (lockstep) host.Step(GameHost.FixedDeltaTime);
+                else
+                {
+                    pending += Math.Min(frameTime, 0.25f);
+                    int steps = 0;
+                    while (pending >= GameHost.FixedDeltaTime && steps < MaxCatchUpSteps)
+                    {
+                        host.Step(GameHost.FixedDeltaTime);
+                        pending -= GameHost.FixedDeltaTime;
+                        steps++;
+                    }
+                    // Too far behind: drop the rest rather than spiral.
+                    if (steps == MaxCatchUpSteps) pending = 0;
+                }
+                frame++;
+                bool last = options.Frames is int n && frame >= n;
+                if (!DrawFrame(host, sceneRenderer, ui, lockstep ? GameHost.FixedDeltaTime : frameTime, last ? options.Screenshot : null))
+                    exitCode = 1;
+                if (last) break;
+            }
+        }
+        finally
+        {
+            if (options.AudioCheck)
+                Console.Out.WriteLine($"audio: {(audio.IsAvailable ? "device ready" : "silent")}, {audio.PlayedCount} voices played, {host.Audio.History.Count} started");
+            // GPU resources and the audio device go before the window that owns the context.
+            ui.Dispose();
+            sceneRenderer.Dispose();
+            host.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static void UpdateScreen(GameHost host)
+    {
+        host.Screen.width = Math.Max(1, Raylib.GetScreenWidth());
+        host.Screen.height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    private readonly Dictionary<Key, bool> keyState = new();
+
+    private void ReadInput(GameHost host, int frame)
+    {
+        InputState input = host.Input;
+        ScriptedClick? scripted = null;
+        foreach (ScriptedClick c in options.Clicks)
+            if (frame == c.Frame || frame == c.Frame + 1) scripted = c;
+        if (scripted is ScriptedClick click) input.SetPointer(click.Position, frame == click.Frame);
+        else input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.AddScroll(wheel);
+
+        keyState.Clear();
+        foreach ((KeyboardKey rk, Key gk) in KeyMap.Keys)
+        {
+            bool held = Raylib.IsKeyDown(rk);
+            keyState[gk] = keyState.GetValueOrDefault(gk) || held;
+            if (Raylib.IsKeyPressed(rk)) input.PressKey(gk);
+        }
+        foreach ((Key k, bool held) in keyState) input.SetKey(k, held);
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) host.DebugDraw.Enabled = !host.DebugDraw.Enabled;
+    }
+
+    /// <summary>Draws one frame; false when a screenshot asked for by the command line could not be written.</summary>
+    private static bool DrawFrame(GameHost host, SceneRenderer scene, UIRenderer ui, float frameTime, string? finalShot)
+    {
+        bool ok = true;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 20, 255));
+        using (Host.Use(host))
+        {
+            scene.Draw(host);
+            ui.Draw(host, frameTime);
+        }
+        if (host.DebugDraw.Enabled)
+            Raylib.DrawTextEx(ui.Fonts.Regular, $"debug overlay (F3)  {Raylib.GetFPS()} fps", new Vector2(8, 6), 16, 0, new Raylib_cs.Color(255, 255, 255, 200));
+        while (host.ScreenshotRequests.Count > 0)
+        {
+            ScreenshotRequest r = host.ScreenshotRequests.Dequeue();
+            if (!Capture(r.Path, r.Scale)) host.Log.Error($"Screenshot could not be written to '{r.Path}'.");
+        }
+        if (finalShot is not null && !Capture(finalShot, 1))
+        {
+            Console.Error.WriteLine($"Zephran: could not write the screenshot '{finalShot}'.");
+            ok = false;
+        }
+        Raylib.EndDrawing();
+        host.AfterDraw();
+        return ok;
+    }
+
+    /// <summary>Writes the frame being drawn (before it is shown) as a PNG at the full path given.</summary>
+    internal static bool Capture(string path, int scale)
+    {
+        Rlgl.DrawRenderBatchActive();
+        string full = System.IO.Path.GetFullPath(path);
+        string? dir = System.IO.Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Raylib_cs.Image img = Raylib.LoadImageFromScreen();
+        if (scale > 1) Raylib.ImageResize(ref img, img.Width * scale, img.Height * scale);
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        return ok && File.Exists(full);
+    }
+}

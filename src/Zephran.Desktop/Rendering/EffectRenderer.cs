@@ -1,0 +1,230 @@
+using Raylib_cs;
+using Zephran.Engine;
+using Zephran.Engine.Rendering;
+using Zephran.Engine.UI;
+using EngineColor = Zephran.Engine.Color;
+using EngineCamera = Zephran.Engine.Rendering.Camera;
+
+namespace Zephran.Desktop.Rendering;
+
+/// <summary>Glowing things drawn after the models: particles, trails, lightning bolts, then world bars and the debug overlay.</summary>
+internal sealed class EffectRenderer
+{
+    private readonly List<Vector3> boltPoints = new();
+    private Vector3 camRight, camUp, camPos;
+
+    public void Draw(GameHost game, EngineCamera cam)
+    {
+        camRight = cam.transform.right;
+        camUp = cam.transform.up;
+        camPos = cam.transform.position;
+        float now = game.Time.time;
+        World world = game.World;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        foreach (Component c in world.AllComponents)
+        {
+            if (c.IsDestroyed || !c.isActiveAndEnabled) continue;
+            switch (c)
+            {
+                case ParticleSystem ps: DrawParticles(ps); break;
+                case TrailRenderer tr: DrawTrail(tr, now); break;
+                case LightningBoltEffect bolt: DrawBolts(bolt, now); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+
+        // Bars and the overlay read best over everything, with ordinary blending.
+        Rlgl.DisableDepthTest();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        foreach (Component c in world.AllComponents)
+            if (c is WorldBar bar && !bar.IsDestroyed && bar.isActiveAndEnabled) DrawWorldBar(bar);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        if (game.DebugDraw.Enabled) DrawDebug(game.DebugDraw);
+    }
+
+    private void DrawParticles(ParticleSystem ps)
+    {
+        IReadOnlyList<ParticleSystem.Particle> list = ps.Particles;
+        if (list.Count == 0) return;
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < list.Count; i++)
+        {
+            ParticleSystem.Particle p = list[i];
+            EngineColor col = ps.ColorAt(p);
+            float r = p.size * 0.5f * (1f - 0.4f * (p.lifetime <= 0 ? 1 : p.age / p.lifetime));
+            Disc(p.position, r * 2.2f, col.WithAlpha(col.a * 0.35f));
+            Disc(p.position, r, ColorUtil.Lighten(col, 0.35f));
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>A camera-facing disc, bright in the middle and fading to nothing at the rim.</summary>
+    private void Disc(Vector3 center, float radius, EngineColor color)
+    {
+        const int sides = 8;
+        Raylib_cs.Color inner = color.ToRaylib();
+        Raylib_cs.Color outer = color.ToRaylib(0f);
+        for (int k = 0; k < sides; k++)
+        {
+            float a0 = k * MathF.Tau / sides, a1 = (k + 1) * MathF.Tau / sides;
+            Vector3 p0 = center + (camRight * MathF.Cos(a0) + camUp * MathF.Sin(a0)) * radius;
+            Vector3 p1 = center + (camRight * MathF.Cos(a1) + camUp * MathF.Sin(a1)) * radius;
+            Vertex(center, inner);
+            Vertex(p0, outer);
+            Vertex(p1, outer);
+        }
+    }
+
+    private static void Vertex(Vector3 p, Raylib_cs.Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void DrawTrail(TrailRenderer tr, float now)
+    {
+        IReadOnlyList<(Vector3 Point, float At)> pts = tr.Points;
+        if (pts.Count < 2) return;
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 1; i < pts.Count; i++)
+        {
+            float f0 = tr.time <= 0 ? 1 : Math.Clamp(1f - (now - pts[i - 1].At) / tr.time, 0, 1);
+            float f1 = tr.time <= 0 ? 1 : Math.Clamp(1f - (now - pts[i].At) / tr.time, 0, 1);
+            Ribbon(pts[i - 1].Point, pts[i].Point, tr.width * f0, tr.width * f1, tr.color.WithAlpha(tr.color.a * f0), tr.color.WithAlpha(tr.color.a * f1));
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>A flat strip from a to b turned toward the camera, tapering from width wa to wb.</summary>
+    private void Ribbon(Vector3 a, Vector3 b, float wa, float wb, EngineColor ca, EngineColor cb)
+    {
+        Vector3 dir = b - a;
+        if (dir.LengthSquared() < 1e-10f) return;
+        Vector3 toCam = camPos - (a + b) * 0.5f;
+        Vector3 side = VectorMath.NormalizedOrZero(Vector3.Cross(dir, toCam));
+        if (side == Vector3.Zero) side = camRight;
+        Vector3 sa = side * wa * 0.5f, sb = side * wb * 0.5f;
+        Raylib_cs.Color rca = ca.ToRaylib(), rcb = cb.ToRaylib();
+        Vertex(a - sa, rca);
+        Vertex(a + sa, rca);
+        Vertex(b + sb, rcb);
+        Vertex(a - sa, rca);
+        Vertex(b + sb, rcb);
+        Vertex(b - sb, rcb);
+    }
+
+    private void DrawBolts(LightningBoltEffect effect, float now)
+    {
+        if (effect.Bolts.Count == 0) return;
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (LightningBoltEffect.Bolt bolt in effect.Bolts)
+        {
+            float age = now - bolt.At;
+            float life = effect.boltLifetime <= 0 ? 0.25f : effect.boltLifetime;
+            float fade = Math.Clamp(1f - age / life, 0f, 1f);
+            if (fade <= 0) continue;
+            // The bolt re-forks a few times while it lives, which reads as crackle.
+            int flicker = (int)(age / 0.05f);
+            BuildBolt(bolt.From, bolt.To, bolt.Seed + flicker * 7919, boltPoints);
+            EngineColor glow = effect.glowTint.WithAlpha(effect.glowTint.a * fade);
+            EngineColor core = effect.boltTint.WithAlpha(effect.boltTint.a * fade);
+            float w = MathF.Max(effect.width, 0.02f);
+            for (int i = 1; i < boltPoints.Count; i++)
+                Ribbon(boltPoints[i - 1], boltPoints[i], w * 5f, w * 5f, glow.WithAlpha(glow.a * 0.45f), glow.WithAlpha(glow.a * 0.45f));
+            for (int i = 1; i < boltPoints.Count; i++)
+                Ribbon(boltPoints[i - 1], boltPoints[i], w * 2f, w * 2f, glow, glow);
+            for (int i = 1; i < boltPoints.Count; i++)
+                Ribbon(boltPoints[i - 1], boltPoints[i], w * 0.7f, w * 0.7f, core, core);
+            // One short side branch from a random joint.
+            var rnd = new SmallRandom(bolt.Seed + flicker);
+            if (boltPoints.Count > 4)
+            {
+                int at = 1 + (int)(rnd.Next() % (uint)(boltPoints.Count - 3));
+                Vector3 start = boltPoints[at];
+                Vector3 along = boltPoints[at + 1] - boltPoints[at - 1];
+                Vector3 jag = new(rnd.Signed(), rnd.Signed() * 0.5f, rnd.Signed());
+                Vector3 end = start + along * 0.8f + jag * along.Length() * 0.6f;
+                Ribbon(start, end, w * 1.6f, w * 0.3f, glow, glow.WithAlpha(0));
+                Ribbon(start, end, w * 0.5f, w * 0.1f, core, core.WithAlpha(0));
+            }
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>A jagged polyline from a to b: joints pushed sideways, most in the middle, none at the ends.</summary>
+    internal static void BuildBolt(Vector3 a, Vector3 b, int seed, List<Vector3> points)
+    {
+        points.Clear();
+        Vector3 d = b - a;
+        float len = d.Length();
+        points.Add(a);
+        if (len < 1e-4f)
+        {
+            points.Add(b);
+            return;
+        }
+        Vector3 dir = d / len;
+        Vector3 p1 = VectorMath.NormalizedOrZero(Vector3.Cross(dir, MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        Vector3 p2 = Vector3.Cross(dir, p1);
+        int n = Math.Clamp((int)(len / 0.3f), 6, 48);
+        var rnd = new SmallRandom(seed);
+        for (int i = 1; i < n; i++)
+        {
+            float t = i / (float)n;
+            float amp = len * 0.07f * MathF.Sin(MathF.PI * t);
+            points.Add(a + d * t + p1 * rnd.Signed() * amp + p2 * rnd.Signed() * amp * 0.6f);
+        }
+        points.Add(b);
+    }
+
+    private void DrawWorldBar(WorldBar bar)
+    {
+        if (!bar.visible || (bar.hideWhenFull && bar.fillAmount >= 1f)) return;
+        Vector3 c = bar.transform.position + bar.offset;
+        float w = bar.width, h = bar.height;
+        float fill = Math.Clamp(bar.fillAmount, 0f, 1f);
+        Vector3 left = c - camRight * w * 0.5f;
+        Rlgl.Begin(DrawMode.Triangles);
+        float pad = h * 0.18f;
+        Quad(left - camRight * pad, w + 2 * pad, h + 2 * pad, bar.backgroundColor);
+        if (fill > 0) Quad(left, w * fill, h, bar.fillColor);
+        if (fill > 0) Quad(left + camUp * h * 0.2f, w * fill, h * 0.3f, new EngineColor(1, 1, 1, 0.25f * bar.fillColor.a));
+        Rlgl.End();
+    }
+
+    /// <summary>A camera-facing rectangle whose left edge is centred on <paramref name="leftMid"/>.</summary>
+    private void Quad(Vector3 leftMid, float w, float h, EngineColor color)
+    {
+        Raylib_cs.Color c = color.ToRaylib();
+        Vector3 u = camUp * h * 0.5f, r = camRight * w;
+        Vector3 a = leftMid - u, b = leftMid + u, cc = leftMid + u + r, d = leftMid - u + r;
+        Vertex(a, c); Vertex(b, c); Vertex(cc, c);
+        Vertex(a, c); Vertex(cc, c); Vertex(d, c);
+    }
+
+    private static void DrawDebug(DebugDrawList list)
+    {
+        Rlgl.DisableDepthTest();
+        foreach (DebugCube cube in list.Cubes)
+        {
+            if (cube.Solid) Raylib.DrawCubeV(cube.Center, cube.Size, cube.Color.ToRaylib());
+            else Raylib.DrawCubeWiresV(cube.Center, cube.Size, cube.Color.ToRaylib());
+        }
+        Rlgl.Begin(DrawMode.Lines);
+        foreach (DebugLine line in list.Lines)
+        {
+            Vertex(line.From, line.Color.ToRaylib());
+            Vertex(line.To, line.Color.ToRaylib());
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+    }
+}

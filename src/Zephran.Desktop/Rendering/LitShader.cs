@@ -1,0 +1,99 @@
+using Raylib_cs;
+
+namespace Zephran.Desktop.Rendering;
+
+/// <summary>
+/// One directional light, a sky/ground ambient and emission. Emission comes from the material uniform for single
+/// models and from the first texture coordinate for merged batches, where every tile carries its own.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out float fragEmission;
+        void main()
+        {
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragColor = vertexColor;
+            fragEmission = vertexTexCoord.x;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in float fragEmission;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 viewPos;
+        uniform float emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec4 base = fragColor * colDiffuse;
+            float e = clamp(max(emission, fragEmission), 0.0, 1.0);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec3 v = normalize(viewPos - fragWorld);
+            vec3 h = normalize(v - lightDir);
+            float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.18 * step(0.0, diffuse);
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec;
+            vec3 glow = base.rgb * (1.0 + 0.25 * e);
+            finalColor = vec4(mix(lit, glow, e), base.a);
+        }
+        """;
+
+    private readonly int lightDir, lightColor, sky, ground, viewPos, emission;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        sky = Raylib.GetShaderLocation(Shader, "skyColor");
+        ground = Raylib.GetShaderLocation(Shader, "groundColor");
+        viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        emission = Raylib.GetShaderLocation(Shader, "emission");
+        Material = Raylib.LoadMaterialDefault();
+        unsafe { Material.Shader = Shader; }
+        SetLight(Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f)), new Vector3(0.85f, 0.82f, 0.76f),
+            new Vector3(0.42f, 0.46f, 0.55f), new Vector3(0.16f, 0.15f, 0.16f));
+    }
+
+    public Shader Shader { get; }
+    public Material Material;
+
+    public void SetLight(Vector3 direction, Vector3 color, Vector3 skyAmbient, Vector3 groundAmbient)
+    {
+        Raylib.SetShaderValue(Shader, lightDir, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, lightColor, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, sky, skyAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, ground, groundAmbient, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetViewPosition(Vector3 p) => Raylib.SetShaderValue(Shader, viewPos, p, ShaderUniformDataType.Vec3);
+
+    public void SetEmission(float e) => Raylib.SetShaderValue(Shader, emission, e, ShaderUniformDataType.Float);
+
+    public unsafe void SetTint(Raylib_cs.Color c) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

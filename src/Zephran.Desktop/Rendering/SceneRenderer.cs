@@ -1,0 +1,198 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Zephran.Engine;
+using Zephran.Engine.Rendering;
+using Zephran.Engine.UI;
+using EngineColor = Zephran.Engine.Color;
+using EngineCamera = Zephran.Engine.Rendering.Camera;
+
+namespace Zephran.Desktop.Rendering;
+
+/// <summary>Draws the 3D part of a frame: every active camera's view of the models and effects.</summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    // rlgl's names for the cull modes.
+    private const int CullFront = 0;
+
+    private readonly LitShader shader = new();
+    private readonly Dictionary<MeshShape, GpuMesh> unitMeshes = new();
+    private readonly EffectRenderer effects = new();
+    private readonly ConditionalWeakTable<ModelRenderer, AnimatorLink> animators = new();
+    private readonly List<ModelRenderer> statics = new();
+    private readonly List<ModelRenderer> dynamics = new();
+    private readonly List<(ModelRenderer Model, float Distance)> transparents = new();
+    private GpuMesh? staticBatch;
+    private long staticSignature = long.MinValue;
+
+    public int StaticBatchRebuilds { get; private set; }
+
+    private sealed class AnimatorLink(Animator? animator)
+    {
+        public readonly Animator? Animator = animator;
+    }
+
+    public void Draw(GameHost game)
+    {
+        World world = game.World;
+        CollectModels(world);
+        RefreshStaticBatch();
+        var cameras = new List<EngineCamera>();
+        foreach (Component c in world.AllComponents)
+            if (c is EngineCamera cam && !cam.IsDestroyed && cam.isActiveAndEnabled) cameras.Add(cam);
+        foreach (EngineCamera cam in cameras) DrawCamera(game, cam);
+    }
+
+    private void CollectModels(World world)
+    {
+        statics.Clear();
+        dynamics.Clear();
+        foreach (Component c in world.AllComponents)
+        {
+            if (c is not ModelRenderer m || m.IsDestroyed || !m.visible || !m.isActiveAndEnabled) continue;
+            if (m.isStatic && !m.transparent) statics.Add(m);
+            else dynamics.Add(m);
+        }
+    }
+
+    private void RefreshStaticBatch()
+    {
+        long sig = statics.Count;
+        foreach (ModelRenderer m in statics)
+            sig = sig * 31 + RuntimeHelpers.GetHashCode(m) * 7 + m.Revision * 131 + m.transform.Version;
+        if (sig == staticSignature && staticBatch is not null) return;
+        staticSignature = sig;
+        staticBatch?.Dispose();
+        staticBatch = null;
+        if (statics.Count == 0) return;
+        var data = new MeshData();
+        foreach (ModelRenderer m in statics)
+            data.Append(Shapes.Get(m.shape), ModelMatrix(m, Matrix4x4.Identity), MeshData.Pack(m.color), m.emission);
+        staticBatch = new GpuMesh(data);
+        StaticBatchRebuilds++;
+    }
+
+    /// <summary>Unit mesh → object space (size, extra rotation, offset) → world, in the engine's row-vector form.</summary>
+    private static Matrix4x4 ModelMatrix(ModelRenderer m, Matrix4x4 pose)
+    {
+        Matrix4x4 local = Matrix4x4.CreateScale(m.size) * pose;
+        if (m.rotation != Vector3.Zero) local *= Matrix4x4.CreateFromQuaternion(VectorMath.Euler(m.rotation));
+        local *= Matrix4x4.CreateTranslation(m.offset);
+        return local * m.transform.localToWorldMatrix;
+    }
+
+    /// <summary>A generic look per animation state, so state changes read on screen: a pop when a state begins,
+    /// then a pulse, a bob or a sway depending on the state's name. The resting state shows the plain model.</summary>
+    private Matrix4x4 AnimatorPose(ModelRenderer m)
+    {
+        Animator? a = animators.GetValue(m, r => new AnimatorLink(r.gameObject.GetComponentInParent<Animator>())).Animator;
+        if (a is null || a.IsDestroyed || !a.isActiveAndEnabled || a.CurrentState == a.defaultState || a.CurrentState.Length == 0)
+            return Matrix4x4.Identity;
+        float t = a.StateTime;
+        float pop = t < 0.15f ? 0.15f * (1f - t / 0.15f) : 0f;
+        int kind = (int)((uint)StableHash(a.CurrentState) % 3);
+        return kind switch
+        {
+            0 => Matrix4x4.CreateScale(1f + pop + 0.06f * MathF.Sin(t * 10f)),
+            1 => Matrix4x4.CreateScale(1f + pop) * Matrix4x4.CreateTranslation(0, 0.08f * MathF.Abs(MathF.Sin(t * 7f)), 0),
+            _ => Matrix4x4.CreateScale(1f + pop) * Matrix4x4.CreateRotationZ(0.18f * MathF.Sin(t * 6f)),
+        };
+    }
+
+    private static int StableHash(string s)
+    {
+        int h = 17;
+        foreach (char ch in s) h = h * 31 + ch;
+        return h;
+    }
+
+    private GpuMesh Unit(MeshShape shape)
+    {
+        if (!unitMeshes.TryGetValue(shape, out GpuMesh? g))
+        {
+            g = new GpuMesh(Shapes.Get(shape));
+            unitMeshes[shape] = g;
+        }
+        return g;
+    }
+
+    private void DrawCamera(GameHost game, EngineCamera cam)
+    {
+        Rect px = cam.pixelRect;
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        if (px.width < 1 || px.height < 1) return;
+        Raylib.DrawRectangle((int)px.x, (int)px.y, (int)MathF.Ceiling(px.width), (int)MathF.Ceiling(px.height), cam.backgroundColor.ToRaylib());
+
+        Matrix4x4 view = CameraMath.View(cam);
+        Matrix4x4 proj = CameraMath.Projection(cam);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport((int)px.x, (int)(sh - px.y - px.height), (int)px.width, (int)px.height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        // The view mirrors the left-handed world, so outward faces arrive wound clockwise.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        Vector3 eye = cam.transform.position;
+        shader.SetViewPosition(eye);
+        shader.SetTint(new Raylib_cs.Color(255, 255, 255, 255));
+        shader.SetEmission(0f);
+        staticBatch?.Draw(shader.Material, Matrix4x4.Identity);
+
+        transparents.Clear();
+        foreach (ModelRenderer m in dynamics)
+        {
+            if (m.transparent)
+            {
+                transparents.Add((m, Vector3.DistanceSquared(m.transform.position, eye)));
+                continue;
+            }
+            DrawModel(m);
+        }
+        if (transparents.Count > 0)
+        {
+            transparents.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            foreach ((ModelRenderer m, _) in transparents) DrawModel(m);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Raylib.EndBlendMode();
+        }
+
+        Rlgl.DisableBackfaceCulling();
+        effects.Draw(game, cam);
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _ = sw;
+    }
+
+    private void DrawModel(ModelRenderer m)
+    {
+        Matrix4x4 world = ModelMatrix(m, AnimatorPose(m));
+        shader.SetTint(m.color.ToRaylib());
+        shader.SetEmission(m.emission);
+        Unit(m.shape).Draw(shader.Material, CameraMath.ToRaylib(world));
+    }
+
+    public void Dispose()
+    {
+        staticBatch?.Dispose();
+        foreach (GpuMesh g in unitMeshes.Values) g.Dispose();
+        unitMeshes.Clear();
+        shader.Dispose();
+    }
+}

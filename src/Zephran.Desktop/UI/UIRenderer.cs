@@ -1,0 +1,371 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Zephran.Desktop.Rendering;
+using Zephran.Engine;
+using Zephran.Engine.UI;
+using EngineColor = Zephran.Engine.Color;
+using EngineImage = Zephran.Engine.UI.Image;
+using RlColor = Raylib_cs.Color;
+using RlRect = Raylib_cs.Rectangle;
+
+namespace Zephran.Desktop.UI;
+
+/// <summary>Draws every active canvas over the 3D view, lowest sorting order first, each tree in sibling order.</summary>
+internal sealed class UIRenderer : IDisposable
+{
+    private readonly Fonts fonts;
+    private readonly IconPainter icons = new();
+    private readonly ConditionalWeakTable<ToggleSwitch, StrongBox<float>> knobs = new();
+    private float scale = 1f;
+    private float frameTime;
+    private int screenW, screenH;
+
+    public UIRenderer(Action<string> log) => fonts = new Fonts(log);
+
+    public Fonts Fonts => fonts;
+
+    public void Draw(GameHost game, float deltaTime)
+    {
+        frameTime = deltaTime;
+        screenW = game.Screen.width;
+        screenH = game.Screen.height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (Canvas canvas in game.UI.Canvases())
+        {
+            // A canvas inside another one is drawn with its parent's tree.
+            if (canvas.transform.parent?.gameObject.GetComponentInParent<Canvas>() is not null) continue;
+            scale = canvas.ScreenTransform().Scale;
+            DrawTree(canvas.gameObject, 1f);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawTree(GameObject g, float alpha)
+    {
+        if (!g.activeSelf) return;
+        CanvasGroup? group = g.GetComponent<CanvasGroup>();
+        if (group is not null && group.enabled) alpha *= Math.Clamp(group.alpha, 0f, 1f);
+        if (alpha <= 0.003f) return;
+        RectTransform? rt = g.GetComponent<RectTransform>();
+        if (rt is not null && rt.enabled) DrawObject(g, rt, alpha);
+        Zephran.Engine.Transform t = g.transform;
+        for (int i = 0; i < t.childCount; i++) DrawTree(t.GetChild(i).gameObject, alpha);
+    }
+
+    private void DrawObject(GameObject g, RectTransform rt, float alpha)
+    {
+        Rect sr = rt.ScreenRect;
+        var r = new RlRect(sr.x, sr.y, sr.width, sr.height);
+        Selectable? selectable = g.GetComponent<Selectable>();
+        bool drewImage = false;
+        foreach (Component c in g.Components)
+        {
+            if (c.IsDestroyed || !c.enabled) continue;
+            switch (c)
+            {
+                case EngineImage img:
+                    DrawImage(img, r, alpha, selectable as Button);
+                    drewImage = true;
+                    break;
+                case Button b when !drewImage && g.GetComponent<EngineImage>() is null:
+                    DrawButtonBody(r, 12f * scale, b.CurrentColor, alpha, b.IsPressed);
+                    break;
+                case Slider s: DrawSlider(s, r, alpha); break;
+                case Scrollbar sb: DrawScrollbar(sb, r, alpha); break;
+                case ToggleSwitch ts: DrawToggle(ts, r, alpha); break;
+                case ProgressBar pb: DrawProgress(pb, r, alpha); break;
+                case SegmentedProgressBar seg: DrawSegments(seg, r, alpha); break;
+                case ProgressGroup pg: DrawStars(pg, r, alpha); break;
+                case Text text: DrawText(text, r, alpha); break;
+            }
+        }
+    }
+
+    // ---- images ----
+
+    private void DrawImage(EngineImage img, RlRect r, float alpha, Button? button)
+    {
+        EngineColor color = img.color;
+        if (button is not null && button.enabled) color = ColorUtil.Multiply(color, button.CurrentColor);
+        if (color.a * alpha <= 0.003f && img.outlineWidth <= 0) return;
+        float radius = img.cornerRadius * scale;
+        bool boxy = img.shape is ImageShape.Rectangle or ImageShape.Rounded;
+        if (img.shape == ImageShape.Rectangle) radius = 0;
+
+        if (button is not null && boxy)
+        {
+            DrawButtonBody(r, radius, color, alpha, button.IsPressed && button.IsInteractable(), img.fillAmount);
+            DrawOutline(img, r, radius, alpha);
+            return;
+        }
+        if (boxy && IsPanel(r, color, img.fillAmount))
+            Draw2D.SoftShadow(r, radius, 2.5f * scale, 0.55f * color.a * alpha, 4f * scale);
+
+        float fill = Math.Clamp(img.fillAmount, 0f, 1f);
+        RlColor rc = Draw2D.Rl(color, alpha);
+        if (fill >= 0.999f) FillShape(img, r, radius, rc);
+        else if (fill > 0)
+        {
+            switch (img.fillMethod)
+            {
+                case FillMethod.Horizontal when boxy:
+                    Draw2D.Rounded(new RlRect(r.X, r.Y, r.Width * fill, r.Height), MathF.Min(radius, r.Width * fill / 2), rc);
+                    break;
+                case FillMethod.Vertical when boxy:
+                    float h = r.Height * fill;
+                    Draw2D.Rounded(new RlRect(r.X, r.Y + r.Height - h, r.Width, h), MathF.Min(radius, h / 2), rc);
+                    break;
+                case FillMethod.Radial when boxy:
+                    Draw2D.RadialRect(r, fill, rc);
+                    break;
+                case FillMethod.Radial:
+                    Vector2 c = new(r.X + r.Width / 2, r.Y + r.Height / 2);
+                    Raylib.DrawCircleSector(c, MathF.Min(r.Width, r.Height) / 2, -90, -90 + 360 * fill, 48, rc);
+                    break;
+                default:
+                    // Other shapes are clipped, so a star fills like a bar.
+                    RlRect clip = img.fillMethod == FillMethod.Horizontal
+                        ? new RlRect(r.X, r.Y, r.Width * fill, r.Height)
+                        : new RlRect(r.X, r.Y + r.Height * (1 - fill), r.Width, r.Height * fill);
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                    FillShape(img, r, radius, rc);
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.EndScissorMode();
+                    break;
+            }
+        }
+        DrawOutline(img, r, radius, alpha);
+        if (boxy && img.outlineWidth <= 0 && IsPanel(r, color, img.fillAmount))
+            Draw2D.RoundedOutline(r, radius, MathF.Max(1f, scale), Draw2D.Rl(ColorUtil.Lighten(color, 0.25f), 0.45f * alpha));
+    }
+
+    /// <summary>Big, mostly opaque boxes that do not cover the whole screen read as panels and get a shadow.</summary>
+    /// <summary>Boxes that hug two or more screen edges are backdrops and sidebars, not floating panels.</summary>
+    private bool IsPanel(RlRect r, EngineColor color, float fill)
+    {
+        if (fill < 0.999f || color.a < 0.55f || r.Width < 110 * scale || r.Height < 70 * scale) return false;
+        int edges = (r.X <= 1 ? 1 : 0) + (r.Y <= 1 ? 1 : 0) + (r.X + r.Width >= screenW - 1 ? 1 : 0) + (r.Y + r.Height >= screenH - 1 ? 1 : 0);
+        return edges < 2;
+    }
+
+    private void FillShape(EngineImage img, RlRect r, float radius, RlColor rc)
+    {
+        Vector2 c = new(r.X + r.Width / 2, r.Y + r.Height / 2);
+        float m = MathF.Min(r.Width, r.Height) / 2;
+        switch (img.shape)
+        {
+            case ImageShape.Rectangle: Raylib.DrawRectangleRec(r, rc); break;
+            case ImageShape.Rounded: Draw2D.Rounded(r, radius, rc); break;
+            case ImageShape.Circle: Draw2D.Polygon(Draw2D.Ellipse(c, r.Width / 2, r.Height / 2), c, rc); break;
+            case ImageShape.Star: Draw2D.Polygon(Draw2D.Star(c + new Vector2(0, m * 0.06f), m), c, rc); break;
+            case ImageShape.Hexagon: Draw2D.Polygon(Draw2D.RegularPolygon(c, m, m, 6, -MathF.PI / 2), c, rc); break;
+            case ImageShape.Triangle:
+                Draw2D.Polygon(new[] { new Vector2(c.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), new Vector2(r.X, r.Y + r.Height) }, c, rc);
+                break;
+            case ImageShape.Icon: icons.Draw(img.icon, r, rc); break;
+        }
+    }
+
+    private void DrawOutline(EngineImage img, RlRect r, float radius, float alpha)
+    {
+        if (img.outlineWidth <= 0 || img.outlineColor.a <= 0) return;
+        float thick = img.outlineWidth * scale;
+        RlColor oc = Draw2D.Rl(img.outlineColor, alpha);
+        Vector2 c = new(r.X + r.Width / 2, r.Y + r.Height / 2);
+        float m = MathF.Min(r.Width, r.Height) / 2;
+        switch (img.shape)
+        {
+            case ImageShape.Rectangle or ImageShape.Rounded or ImageShape.Icon: Draw2D.RoundedOutline(r, radius, thick, oc); break;
+            case ImageShape.Circle: Draw2D.PolygonOutline(Draw2D.Ellipse(c, r.Width / 2, r.Height / 2), thick, oc); break;
+            case ImageShape.Star: Draw2D.PolygonOutline(Draw2D.Star(c + new Vector2(0, m * 0.06f), m), thick, oc); break;
+            case ImageShape.Hexagon: Draw2D.PolygonOutline(Draw2D.RegularPolygon(c, m, m, 6, -MathF.PI / 2), thick, oc); break;
+            case ImageShape.Triangle:
+                Draw2D.PolygonOutline(new[] { new Vector2(c.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), new Vector2(r.X, r.Y + r.Height) }, thick, oc);
+                break;
+        }
+    }
+
+    // ---- controls ----
+
+    private void DrawButtonBody(RlRect r, float radius, EngineColor color, float alpha, bool pressed, float fill = 1f)
+    {
+        float lift = pressed ? 0 : 3f * scale;
+        RlRect body = pressed ? new RlRect(r.X, r.Y + 2f * scale, r.Width, r.Height) : r;
+        if (!pressed) Draw2D.SoftShadow(r, radius, 1.5f * scale, 0.5f * color.a * alpha, 2f * scale);
+        // A darker lip under the face makes the button look pressable.
+        Draw2D.Rounded(new RlRect(body.X, body.Y + lift * 0.6f, body.Width, body.Height), radius, Draw2D.Rl(ColorUtil.Darken(color, 0.35f), alpha));
+        Draw2D.Rounded(new RlRect(body.X, body.Y, body.Width * Math.Clamp(fill, 0, 1), body.Height), radius, Draw2D.Rl(color, alpha));
+        var gloss = new RlRect(body.X + radius * 0.3f, body.Y + 1.5f * scale, body.Width - radius * 0.6f, body.Height * 0.45f);
+        Draw2D.Rounded(gloss, MathF.Min(radius, gloss.Height / 2), new RlColor((byte)255, (byte)255, (byte)255, (byte)(22 * alpha * color.a)));
+    }
+
+    private void DrawSlider(Slider s, RlRect r, float alpha)
+    {
+        float trackH = MathF.Min(r.Height * 0.4f, 10f * scale);
+        var track = new RlRect(r.X, r.Y + (r.Height - trackH) / 2, r.Width, trackH);
+        Draw2D.Rounded(track, trackH / 2, new RlColor((byte)0, (byte)0, (byte)0, (byte)(110 * alpha)));
+        float t = Math.Clamp(s.normalizedValue, 0f, 1f);
+        EngineColor col = s.CurrentColor;
+        Draw2D.Rounded(new RlRect(track.X, track.Y, track.Width * t, track.Height), trackH / 2, Draw2D.Rl(col, alpha));
+        float knob = MathF.Max(MathF.Min(r.Height * 0.5f, 14f * scale), trackH);
+        Vector2 c = new(track.X + track.Width * t, track.Y + trackH / 2);
+        Raylib.DrawCircleV(c + new Vector2(0, 2 * scale), knob + 1.5f * scale, new RlColor((byte)0, (byte)0, (byte)0, (byte)(70 * alpha)));
+        Raylib.DrawCircleV(c, knob, new RlColor((byte)245, (byte)247, (byte)250, (byte)(255 * alpha)));
+        Raylib.DrawCircleV(c, knob * 0.45f, Draw2D.Rl(col, alpha));
+    }
+
+    private void DrawScrollbar(Scrollbar s, RlRect r, float alpha)
+    {
+        float thick = s.vertical ? r.Width : r.Height;
+        Draw2D.Rounded(r, thick / 2, new RlColor((byte)0, (byte)0, (byte)0, (byte)(90 * alpha)));
+        float len = s.vertical ? r.Height : r.Width;
+        float handle = Math.Clamp(s.size, 0.05f, 1f) * len;
+        float at = Math.Clamp(s.value, 0f, 1f) * (len - handle);
+        RlRect h = s.vertical ? new RlRect(r.X, r.Y + at, r.Width, handle) : new RlRect(r.X + at, r.Y, handle, r.Height);
+        float inset = thick * 0.15f;
+        h = new RlRect(h.X + inset, h.Y + inset, h.Width - 2 * inset, h.Height - 2 * inset);
+        Draw2D.Rounded(h, (thick - 2 * inset) / 2, Draw2D.Rl(s.CurrentColor, alpha));
+    }
+
+    private void DrawToggle(ToggleSwitch ts, RlRect r, float alpha)
+    {
+        float h = MathF.Min(r.Height, r.Width * 0.55f);
+        float w = MathF.Min(r.Width, h * 1.9f);
+        var pill = new RlRect(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
+        StrongBox<float> knob = knobs.GetValue(ts, t => new StrongBox<float>(t.isOn ? 1f : 0f));
+        float target = ts.isOn ? 1f : 0f;
+        knob.Value = Mathf.MoveTowards(knob.Value, target, frameTime * 8f);
+        EngineColor track = ts.IsInteractable() ? EngineColor.Lerp(ts.offColor, ts.onColor, knob.Value) : ts.disabledColor;
+        if (ts.IsHovered && ts.IsInteractable()) track = ColorUtil.Lighten(track, 0.12f);
+        Draw2D.Rounded(new RlRect(pill.X, pill.Y + 2 * scale, pill.Width, pill.Height), h / 2, new RlColor((byte)0, (byte)0, (byte)0, (byte)(60 * alpha)));
+        Draw2D.Rounded(pill, h / 2, Draw2D.Rl(track, alpha));
+        float kr = h / 2 - 3f * scale;
+        Vector2 c = new(pill.X + h / 2 + (w - h) * knob.Value, pill.Y + h / 2);
+        Raylib.DrawCircleV(c + new Vector2(0, 1.5f * scale), kr, new RlColor((byte)0, (byte)0, (byte)0, (byte)(70 * alpha)));
+        Raylib.DrawCircleV(c, kr, new RlColor((byte)250, (byte)250, (byte)252, (byte)(255 * alpha)));
+    }
+
+    private void DrawProgress(ProgressBar pb, RlRect r, float alpha)
+    {
+        float v = Math.Clamp(pb.DisplayedValue < 0 ? pb.Value : pb.DisplayedValue, 0f, 1f);
+        float thick = pb.vertical ? r.Width : r.Height;
+        float radius = MathF.Min(thick / 2, 8f * scale);
+        Draw2D.Rounded(r, radius, Draw2D.Rl(pb.backgroundColor, alpha));
+        float inset = MathF.Max(2f * scale, thick * 0.12f);
+        var inner = new RlRect(r.X + inset, r.Y + inset, r.Width - 2 * inset, r.Height - 2 * inset);
+        if (inner.Width <= 0 || inner.Height <= 0 || v <= 0) return;
+        RlRect f = pb.vertical
+            ? new RlRect(inner.X, inner.Y + inner.Height * (1 - v), inner.Width, inner.Height * v)
+            : new RlRect(inner.X, inner.Y, inner.Width * v, inner.Height);
+        float fr = MathF.Min(radius - inset * 0.5f, MathF.Min(f.Width, f.Height) / 2);
+        Draw2D.Rounded(f, fr, Draw2D.Rl(pb.fillColor, alpha));
+        var shine = pb.vertical
+            ? new RlRect(f.X + f.Width * 0.15f, f.Y, f.Width * 0.3f, f.Height)
+            : new RlRect(f.X, f.Y + f.Height * 0.15f, f.Width, f.Height * 0.3f);
+        Draw2D.Rounded(shine, MathF.Min(shine.Width, shine.Height) / 2, new RlColor((byte)255, (byte)255, (byte)255, (byte)(45 * alpha)));
+    }
+
+    private void DrawSegments(SegmentedProgressBar seg, RlRect r, float alpha)
+    {
+        int n = Math.Max(1, seg.segments);
+        float gap = seg.gap * scale;
+        float w = (r.Width - gap * (n - 1)) / n;
+        if (w <= 0) return;
+        float radius = MathF.Min(r.Height / 2, 4f * scale);
+        for (int i = 0; i < n; i++)
+        {
+            var s = new RlRect(r.X + i * (w + gap), r.Y, w, r.Height);
+            bool lit = i < seg.filledSegments;
+            Draw2D.Rounded(s, radius, Draw2D.Rl(lit ? seg.fillColor : seg.emptyColor, alpha));
+            if (lit) Draw2D.Rounded(new RlRect(s.X, s.Y, s.Width, s.Height * 0.4f), radius, new RlColor((byte)255, (byte)255, (byte)255, (byte)(40 * alpha)));
+        }
+    }
+
+    private void DrawStars(ProgressGroup pg, RlRect r, float alpha)
+    {
+        int n = Math.Max(1, pg.count);
+        float gap = r.Width * 0.04f;
+        float size = MathF.Min(r.Height, (r.Width - gap * (n - 1)) / n);
+        float total = size * n + gap * (n - 1);
+        float x0 = r.X + (r.Width - total) / 2;
+        for (int i = 0; i < n; i++)
+        {
+            var cell = new RlRect(x0 + i * (size + gap), r.Y + (r.Height - size) / 2, size, size);
+            bool on = i < pg.achieved;
+            Vector2 c = new(cell.X + size / 2, cell.Y + size / 2);
+            float m = size / 2;
+            List<Vector2> pts = pg.markShape switch
+            {
+                ImageShape.Circle => Draw2D.Ellipse(c, m, m),
+                ImageShape.Hexagon => Draw2D.RegularPolygon(c, m, m, 6, -MathF.PI / 2),
+                _ => Draw2D.Star(c + new Vector2(0, m * 0.06f), m),
+            };
+            if (on) Draw2D.Polygon(Draw2D.Star(c + new Vector2(0, m * 0.06f + 3 * scale), m), c, new RlColor((byte)0, (byte)0, (byte)0, (byte)(60 * alpha)));
+            Draw2D.Polygon(pts, c, Draw2D.Rl(on ? pg.onColor : pg.offColor, alpha));
+            if (on) Draw2D.PolygonOutline(pts, MathF.Max(1.5f, 2f * scale), Draw2D.Rl(ColorUtil.Darken(pg.onColor, 0.3f), alpha));
+        }
+    }
+
+    // ---- text ----
+
+    private void DrawText(Text t, RlRect r, float alpha)
+    {
+        if (string.IsNullOrEmpty(t.text) || t.color.a * alpha <= 0.003f) return;
+        Font font = fonts.Get(t.bold);
+        float size = MathF.Max(4f, t.fontSize * scale);
+        List<string> lines = Wrap(font, t.text, size, r.Width);
+        float lineH = size * 1.18f;
+        // Shrink text that would spill out of its box, but not below two thirds of its size.
+        for (int tries = 0; tries < 6 && lines.Count * lineH > r.Height * 1.05f && size > t.fontSize * scale * 0.67f; tries++)
+        {
+            size *= 0.92f;
+            lineH = size * 1.18f;
+            lines = Wrap(font, t.text, size, r.Width);
+        }
+        float spacing = fonts.Spacing(size);
+        float y = r.Y + (r.Height - lines.Count * lineH) / 2 + (lineH - size) / 2;
+        RlColor col = Draw2D.Rl(t.color, alpha);
+        bool light = t.color.r + t.color.g + t.color.b > 1.6f;
+        var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)(light ? 110 * alpha * t.color.a : 0));
+        foreach (string line in lines)
+        {
+            float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
+            float x = t.alignment switch
+            {
+                TextAlignment.Left => r.X,
+                TextAlignment.Right => r.X + r.Width - w,
+                _ => r.X + (r.Width - w) / 2,
+            };
+            if (shadow.A > 0) Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + MathF.Max(1f, size * 0.06f))), size, spacing, shadow);
+            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, col);
+            y += lineH;
+        }
+    }
+
+    private List<string> Wrap(Font font, string text, float size, float width)
+    {
+        var lines = new List<string>();
+        float spacing = fonts.Spacing(size);
+        foreach (string para in text.Replace("\r", "", StringComparison.Ordinal).Split('\n'))
+        {
+            string current = "";
+            foreach (string word in para.Split(' '))
+            {
+                string attempt = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && Raylib.MeasureTextEx(font, attempt, size, spacing).X > width)
+                {
+                    lines.Add(current);
+                    current = word;
+                }
+                else current = attempt;
+            }
+            lines.Add(current);
+        }
+        return lines;
+    }
+
+    public void Dispose() => fonts.Dispose();
+}

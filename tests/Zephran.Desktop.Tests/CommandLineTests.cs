@@ -1,0 +1,35 @@
+namespace Zephran.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void ReadsEveryOption()
+    {
+        CommandLine? c = CommandLine.Parse(new[] { "--scene", "02 Level_01", "--frames", "120", "--screenshot", "/tmp/a b.png",
+            "--data-dir", "/tmp/d", "--click", "410.5,588@20", "--click", "1,2@30" }, out string? error);
+        Assert.NotNull(c);
+        Assert.Null(error);
+        Assert.Equal("02 Level_01", c!.Scene);
+        Assert.Equal(120, c.Frames);
+        Assert.Equal("/tmp/a b.png", c.Screenshot);
+        Assert.Equal("/tmp/d", c.DataDir);
+        Assert.False(c.Headless);
+        Assert.Equal(new[] { new ScriptedClick(new Vector2(410.5f, 588), 20), new ScriptedClick(new Vector2(1, 2), 30) }, c.Clicks);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fast'", "--fast")]
+    [InlineData("unknown option 'Demo'", "Demo")]
+    [InlineData("--scene needs a scene name", "--scene")]
+    [InlineData("--scene needs a scene name", "--scene", "--headless")]
+    [InlineData("--frames needs a whole number of at least 1", "--frames", "0")]
+    [InlineData("--frames needs a whole number of at least 1", "--frames", "-3")]
+    [InlineData("--frames needs a whole number of at least 1", "--frames", "1.5")]
+    [InlineData("--click needs X,Y@FRAME", "--click", "10,20")]
+    [InlineData("--screenshot needs a window; it cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
+    public void RejectsMistakesWithAReason(string reason, params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out string? error));
+        Assert.Equal(reason, error);
+    }
+}

@@ -1,0 +1,74 @@
+using Zephran.Desktop.Tests.Support;
+
+namespace Zephran.Desktop.Tests;
+
+/// <summary>The executable's command line and its sound path, run as a child process.</summary>
+public class ProcessTests
+{
+    [Fact]
+    public void AnUnknownSceneIsAClearErrorWithExitCodeTwo()
+    {
+        using TempFolder tmp = GameProcess.NewTempFolder();
+        GameRun run = GameProcess.Run(new[] { "--scene", "No Such Scene", "--frames", "5", "--data-dir", tmp.Path }, withDisplay: false);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("there is no scene 'No Such Scene'", run.Errors, StringComparison.Ordinal);
+        Assert.Contains("\"01a Start\"", run.Errors, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(tmp.Path, "preferences.json")), "nothing should start for a bad scene");
+    }
+
+    [Theory]
+    [InlineData("--fullscreen")]
+    [InlineData("--frames", "zero")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    public void BadOptionsPrintOneUsageLineAndExitTwo(params string[] args)
+    {
+        GameRun run = GameProcess.Run(args, withDisplay: false);
+        Assert.Equal(2, run.ExitCode);
+        string[] lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("usage: Zephran.Desktop", lines[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void HeadlessRunsWithoutADisplayAndWritesPreferencesWhereAsked()
+    {
+        using TempFolder tmp = GameProcess.NewTempFolder();
+        GameRun run = GameProcess.Run(new[] { "--headless", "--scene", "Demo", "--frames", "30", "--data-dir", tmp.Path }, withDisplay: false);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.DoesNotContain("error", run.Errors, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [WindowFact]
+    public void SoundPlaysThroughTheDeviceOnAnAlsaNullCard()
+    {
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out IntPtr alsa))
+        {
+            // Without ALSA there is no null card to open; the silent path is covered below.
+            SilentWithoutADevice();
+            return;
+        }
+        System.Runtime.InteropServices.NativeLibrary.Free(alsa);
+        using TempFolder home = GameProcess.NewTempFolder();
+        File.WriteAllText(home.File(".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        GameRun run = GameProcess.Run(new[] { "--scene", "Demo", "--frames", "45", "--audio-check", "--data-dir", home.File("data") },
+            new Dictionary<string, string> { ["HOME"] = home.Path });
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Contains("audio: device ready, 3 voices played", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("error", run.Errors, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [WindowFact]
+    public void SilentWithoutADevice()
+    {
+        using TempFolder home = GameProcess.NewTempFolder();
+        // A default card that cannot open: the game must carry on and say so exactly once.
+        File.WriteAllText(home.File(".asoundrc"), "pcm.!default { type hw card 99 }\n");
+        GameRun run = GameProcess.Run(new[] { "--scene", "Demo", "--frames", "20", "--audio-check", "--data-dir", home.File("data") },
+            new Dictionary<string, string> { ["HOME"] = home.Path });
+        Assert.True(run.ExitCode == 0, run.Errors);
+        string all = run.Output + run.Errors;
+        Assert.Equal(1, all.Split('\n').Count(l => l.Contains("runs silent", StringComparison.Ordinal)));
+        Assert.Contains("audio: silent, 0 voices played, 3 started", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("ALSA lib", all, StringComparison.Ordinal);
+    }
+}

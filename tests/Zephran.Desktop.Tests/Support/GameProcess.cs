@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace Zephran.Desktop.Tests.Support;
+
+public sealed record GameRun(int ExitCode, string Output, string Errors);
+
+/// <summary>Runs the real game executable (the Desktop build next to the tests) as a child process.</summary>
+public static class GameProcess
+{
+    public static string Dll => System.IO.Path.Combine(AppContext.BaseDirectory, "Zephran.Desktop.dll");
+
+    public static GameRun Run(IEnumerable<string> args, IDictionary<string, string>? env = null, bool withDisplay = true, int timeoutSeconds = 90)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Dll);
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        if (withDisplay && VirtualDisplay.Display is string d) psi.Environment["DISPLAY"] = d;
+        if (!withDisplay) psi.Environment.Remove("DISPLAY");
+        if (env is not null)
+            foreach ((string k, string v) in env) psi.Environment[k] = v;
+        using Process p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"the game did not finish within {timeoutSeconds} s: {string.Join(' ', args)}");
+        }
+        return new GameRun(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>A fresh folder under the temp directory, removed by the caller's using.</summary>
+    public static TempFolder NewTempFolder() => new();
+}
+
+public sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zephran-desktop-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Path, true);
+        }
+        catch (IOException)
+        {
+            // A child that still holds a file; the temp cleaner will get it.
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using System.Globalization;
+using Zephran.Desktop.Tests.Support;
+using RlColor = Raylib_cs.Color;
+
+namespace Zephran.Desktop.Tests;
+
+/// <summary>The real executable in a real (virtual) window: what it draws and how it takes a click.</summary>
+public class WindowTests
+{
+    private static readonly Lazy<DemoLayout> layout = new(() => new DemoLayout());
+
+    private static Picture Shoot(TempFolder tmp, string name, int frames, params string[] extra)
+    {
+        string png = tmp.File(name);
+        var args = new List<string> { "--scene", "Demo", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", png,
+            "--data-dir", tmp.File("data"), "--size", $"{DemoLayout.Width}x{DemoLayout.Height}" };
+        args.AddRange(extra);
+        GameRun run = GameProcess.Run(args);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        return new Picture(png);
+    }
+
+    private static bool Orange(RlColor c) => c.R > 150 && c.G is > 80 and < 210 && c.B < 120 && c.R > c.G + 25;
+    private static bool BoardGreen(RlColor c) => c.G > c.R + 25 && c.G > c.B + 10;
+    private static bool BoltWhite(RlColor c) => c.R > 190 && c.G > 205 && c.B > 235;
+
+    [WindowFact]
+    public void ShowcaseShowsTheBoardTheObjectsTheBoltAndTheUi()
+    {
+        using TempFolder tmp = GameProcess.NewTempFolder();
+        Picture pic = Shoot(tmp, "showcase.png", 120);
+        DemoLayout at = layout.Value;
+        Assert.Equal(DemoLayout.Width, pic.Width);
+        Assert.Equal(DemoLayout.Height, pic.Height);
+
+        Assert.True(pic.DistinctColours() > 300, $"only {pic.DistinctColours()} colours: the picture is nearly flat");
+        int lowerHalf = pic.Width * pic.Height / 2;
+        int green = pic.Count(0, pic.Height / 2, pic.Width, pic.Height, BoardGreen);
+        Assert.True(green > lowerHalf / 5, $"board green covers {green} of {lowerHalf} lower-half pixels");
+
+        // The crate is drawn where the engine's camera maths says it is, so clicks land where the player looks.
+        int orange = pic.Count((int)at.Cube.X - 6, (int)at.Cube.Y - 6, (int)at.Cube.X + 7, (int)at.Cube.Y + 7, Orange);
+        Assert.True(orange > 100, $"only {orange} crate-coloured pixels around {at.Cube}");
+
+        // A bolt is in flight at two seconds: bright white-blue pixels between the pylon tip and the core.
+        int x0 = (int)MathF.Min(at.Tip.X, at.Ball.X), x1 = (int)MathF.Max(at.Tip.X, at.Ball.X);
+        int y0 = (int)MathF.Min(at.Tip.Y, at.Ball.Y) - 30, y1 = (int)MathF.Max(at.Tip.Y, at.Ball.Y) + 30;
+        int bolt = pic.Count(x0 + 40, y0, x1 - 30, y1, BoltWhite);
+        Assert.True(bolt > 40, $"only {bolt} bolt pixels between {at.Tip} and {at.Ball}");
+
+        // The press button shows in its normal blue beside its label.
+        (float r, float g, float b) = pic.Average(new Vector2(at.PressButton.x + 14, at.PressButton.center.Y), 3);
+        Assert.True(b > r + 0.25f && b > g + 0.1f, $"button colour {r:0.00} {g:0.00} {b:0.00} is not its blue");
+    }
+
+    [WindowFact]
+    public void ClickOnTheButtonThroughTheWindowChangesThePicture()
+    {
+        using TempFolder tmp = GameProcess.NewTempFolder();
+        DemoLayout at = layout.Value;
+        Vector2 button = at.PressButton.center;
+        // 65 frames: the last bolt has faded and the next not fired, so the core shows its own colour.
+        Picture before = Shoot(tmp, "before.png", 65);
+        Picture after = Shoot(tmp, "after.png", 65, "--click",
+            string.Create(CultureInfo.InvariantCulture, $"{button.X:0},{button.Y:0}@20"));
+
+        (float r0, _, float b0) = before.Average(at.Ball, 3);
+        (float r1, float g1, float b1) = after.Average(at.Ball, 3);
+        Assert.True(MathF.Abs(r0 - b0) < 0.2f, $"the resting core should be pale, is {r0:0.00}/{b0:0.00}");
+        Assert.True(r1 > b1 + 0.2f && r1 > g1 + 0.2f, $"after a press the core should turn red, is {r1:0.00} {g1:0.00} {b1:0.00}");
+        Assert.True(after.DifferingPixels(before) > 500, "a press changes the count label, the bars and the stars too");
+    }
+}
