@@ -238,10 +238,10 @@ public class ContentLoadingTests
     public void LibrariesShareTheClipsOfAnUnchangedRecipe_AndRenderAChangedOneAgain()
     {
         using var content = new TempContent();
-        content.Write("audio/sfx/beep.json", "{ }");
+        content.Write("audio/sfx/beep.json", "{ 'voices': [ { 'wave': 'sine', 'freq': 880, 'duration': 0.05 } ] }");
         AudioClip first = content.Open().GetClip("sfx/beep");
         Assert.Same(first, content.Open().GetClip("sfx/beep"));
-        content.Write("audio/sfx/beep.json", "{  }");
+        content.Write("audio/sfx/beep.json", "{ 'voices': [ { 'wave': 'sine', 'freq': 990, 'duration': 0.05 } ] }");
         File.SetLastWriteTimeUtc(Path.Combine(content.Root, "audio/sfx/beep.json"), new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         Assert.NotSame(first, content.Open().GetClip("sfx/beep"));
     }
