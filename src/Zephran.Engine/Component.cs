@@ -84,7 +84,7 @@ public abstract class Component : EngineObject
     public Coroutine StartCoroutine(string methodName)
     {
         MethodInfo m = FindMethod(methodName) ?? throw new MissingMethodException(GetType().Name, methodName);
-        if (m.Invoke(this, null) is not IEnumerator e)
+        if (m.Invoke(this, BindingFlags.DoNotWrapExceptions, null, null, null) is not IEnumerator e)
             throw new InvalidOperationException($"{GetType().Name}.{methodName} does not return a sequence.");
         return Host.Current.Scheduler.Start(this, e, methodName);
     }

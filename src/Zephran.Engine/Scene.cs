@@ -1,7 +1,9 @@
 namespace Zephran.Engine;
 
-/// <summary>A loaded scene: its name and its position in the scene list (build index).</summary>
+/// <summary>A loaded scene: its name and its position in the scene list (build index; -1 for a scene that is loaded
+/// by name only, such as the demo).</summary>
 public readonly record struct Scene(string name, int buildIndex)
 {
-    public bool IsValid => buildIndex >= 0;
+    /// <summary>False only before the first scene has loaded.</summary>
+    public bool IsValid => !string.IsNullOrEmpty(name);
 }

@@ -104,7 +104,7 @@ public sealed class Scheduler
         {
             if (!delayed.Remove(d)) continue; // cancelled by an earlier call this frame
             if (d.Owner.IsDestroyed) continue;
-            d.Method.Invoke(d.Owner, null);
+            d.Method.Invoke(d.Owner, BindingFlags.DoNotWrapExceptions, null, null, null);
         }
     }
 

@@ -54,6 +54,8 @@ public class SequenceTests
 
         public void Later() => log.Add("later");
 
+        public void Fails() => throw new InvalidOperationException("broken on purpose");
+
         public override void Update()
         {
             if (!startZeroWaitOnFirstUpdate) return;
@@ -212,6 +214,18 @@ public class SequenceTests
             h.RunSeconds(2);
             Assert.Single(s.log);
             Assert.Throws<MissingMethodException>(() => h.With(() => s.Invoke("NoSuchOperation", 1f)));
+        }
+    }
+
+    [Fact]
+    public void AFaultInADelayedCallSurfacesAsItself()
+    {
+        (Hosting.HeadlessHost h, Seq s) = Setup();
+        using (h)
+        {
+            h.With(() => s.Invoke("Fails", 0.1f));
+            InvalidOperationException e = Assert.Throws<InvalidOperationException>(() => h.RunSeconds(0.5f));
+            Assert.Equal("broken on purpose", e.Message);
         }
     }
 }

@@ -30,7 +30,8 @@ public sealed class PersistentCall
                 Type pt = m.GetParameters()[0].ParameterType;
                 args = new[] { ConvertArgument(argument, pt) };
             }
-            m.Invoke(c, args);
+            // A fault inside the operation surfaces as itself, not wrapped in a reflection exception.
+            m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, args, null);
             return;
         }
         Host.Current.Log.Error($"Click binding: '{target}' has no operation '{method}'.");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zephran.Engine.Audio;
 using Zephran.Engine.Content;
 using Zephran.Engine.Hosting;
 using Zephran.Engine.Physics;
@@ -231,5 +232,17 @@ public class ContentLoadingTests
         Probe p = lib.BuildScene("S")[0].GetComponent<Probe>()!;
         Assert.Equal("sfx/beep", p.clip.name);
         Assert.Same(p.clip, lib.GetClip("sfx/beep"));
+    }
+
+    [Fact]
+    public void LibrariesShareTheClipsOfAnUnchangedRecipe_AndRenderAChangedOneAgain()
+    {
+        using var content = new TempContent();
+        content.Write("audio/sfx/beep.json", "{ 'voices': [ { 'wave': 'sine', 'freq': 880, 'duration': 0.05 } ] }");
+        AudioClip first = content.Open().GetClip("sfx/beep");
+        Assert.Same(first, content.Open().GetClip("sfx/beep"));
+        content.Write("audio/sfx/beep.json", "{ 'voices': [ { 'wave': 'sine', 'freq': 990, 'duration': 0.05 } ] }");
+        File.SetLastWriteTimeUtc(Path.Combine(content.Root, "audio/sfx/beep.json"), new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        Assert.NotSame(first, content.Open().GetClip("sfx/beep"));
     }
 }
