@@ -25,6 +25,9 @@ internal sealed class SceneRenderer : IDisposable
     private long staticSignature = long.MinValue;
 
     public int StaticBatchRebuilds { get; private set; }
+    public long DrawTicks { get; private set; }
+    public int StaticCount => statics.Count;
+    public int DynamicCount => dynamics.Count;
 
     private sealed class AnimatorLink(Animator? animator)
     {
@@ -33,6 +36,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(GameHost game)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         World world = game.World;
         CollectModels(world);
         RefreshStaticBatch();
@@ -40,6 +44,8 @@ internal sealed class SceneRenderer : IDisposable
         foreach (Component c in world.AllComponents)
             if (c is EngineCamera cam && !cam.IsDestroyed && cam.isActiveAndEnabled) cameras.Add(cam);
         foreach (EngineCamera cam in cameras) DrawCamera(game, cam);
+        Rlgl.DrawRenderBatchActive();
+        DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 
     private void CollectModels(World world)
@@ -120,7 +126,9 @@ internal sealed class SceneRenderer : IDisposable
         Rect px = cam.pixelRect;
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         if (px.width < 1 || px.height < 1) return;
-        Raylib.DrawRectangle((int)px.x, (int)px.y, (int)MathF.Ceiling(px.width), (int)MathF.Ceiling(px.height), cam.backgroundColor.ToRaylib());
+        // A full-screen camera clears instead of painting a rectangle: one fewer full-screen fill.
+        if (px.x <= 0 && px.y <= 0 && px.width >= sw && px.height >= sh) Raylib.ClearBackground(cam.backgroundColor.ToRaylib());
+        else Raylib.DrawRectangle((int)px.x, (int)px.y, (int)MathF.Ceiling(px.width), (int)MathF.Ceiling(px.height), cam.backgroundColor.ToRaylib());
 
         Matrix4x4 view = CameraMath.View(cam);
         Matrix4x4 proj = CameraMath.Projection(cam);
@@ -177,7 +185,6 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        _ = sw;
     }
 
     private void DrawModel(ModelRenderer m)

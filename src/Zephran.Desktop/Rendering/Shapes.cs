@@ -30,7 +30,7 @@ internal static class Shapes
     public static MeshData Build(MeshShape shape) => shape switch
     {
         MeshShape.Box => Box(),
-        MeshShape.Sphere => Sphere(16, 24),
+        MeshShape.Sphere => Sphere(12, 20),
         MeshShape.Cylinder => Cylinder(24, 0.5f, 0.5f),
         MeshShape.Cone => Cylinder(24, 0.5f, 0f),
         MeshShape.HexPrism => HexPrism(),

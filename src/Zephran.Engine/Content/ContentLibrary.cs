@@ -345,9 +345,10 @@ public sealed class ContentLibrary : ISceneSource
         {
             return Synthesizer.FromJson(name, text);
         }
-        catch (ContentException)
+        catch (SynthRecipeException e)
         {
-            throw;
+            string path = e.Field.Length == 0 ? "$" : e.Field.StartsWith('[') ? "$" + e.Field : "$." + e.Field;
+            throw new ContentException(cfile, path, e.Problem, e);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

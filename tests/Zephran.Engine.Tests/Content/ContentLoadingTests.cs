@@ -14,6 +14,8 @@ public class ContentLoadingTests
         "  'components': [ { 'type': 'Probe', 'count': 1, 'target': { 'ref': 'Model' }, 'anchor': { 'ref': '.' }, 'onPing': ['.Ping'] }, { 'type': 'SphereCollider' } ], " +
         "  'children': [ { 'name': 'Model', 'components': [ { 'type': 'ModelRenderer', 'color': '#00ff00' } ] } ] }";
 
+    private const string Beep = "{ 'voices': [ { 'wave': 'sine', 'freq': 440, 'duration': 0.05 } ] }";
+
     private static GameObject Root(IReadOnlyList<GameObject> roots, string name) => roots.First(r => r.name == name);
 
     [Fact]
@@ -238,10 +240,10 @@ public class ContentLoadingTests
     public void LibrariesShareTheClipsOfAnUnchangedRecipe_AndRenderAChangedOneAgain()
     {
         using var content = new TempContent();
-        content.Write("audio/sfx/beep.json", "{ }");
+        content.Write("audio/sfx/beep.json", Beep);
         AudioClip first = content.Open().GetClip("sfx/beep");
         Assert.Same(first, content.Open().GetClip("sfx/beep"));
-        content.Write("audio/sfx/beep.json", "{  }");
+        content.Write("audio/sfx/beep.json", Beep.Replace("440", "880", StringComparison.Ordinal));
         File.SetLastWriteTimeUtc(Path.Combine(content.Root, "audio/sfx/beep.json"), new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         Assert.NotSame(first, content.Open().GetClip("sfx/beep"));
     }
