@@ -164,7 +164,7 @@ internal sealed class GameWindow
             ui.Draw(host, frameTime);
         }
         if (host.DebugDraw.Enabled)
-            Raylib.DrawTextEx(ui.Fonts.Regular, $"debug overlay (F3)  {Raylib.GetFPS()} fps", new Vector2(8, 6), 16, 0, new Raylib_cs.Color(255, 255, 255, 200));
+            Raylib.DrawTextEx(ui.Fonts.Regular, $"debug overlay (F3)  {Raylib.GetFPS()} fps", new Vector2(8, Raylib.GetScreenHeight() - 22), 16, 0, new Raylib_cs.Color(255, 255, 255, 200));
         while (host.ScreenshotRequests.Count > 0)
         {
             ScreenshotRequest r = host.ScreenshotRequests.Dequeue();
