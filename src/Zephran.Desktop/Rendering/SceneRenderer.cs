@@ -26,6 +26,10 @@ internal sealed class SceneRenderer : IDisposable
 
     public int StaticBatchRebuilds { get; private set; }
     public long DrawTicks { get; private set; }
+    public long StaticTicks { get; private set; }
+    public long DynamicTicks { get; private set; }
+    public long EffectTicks { get; private set; }
+    public int StaticVertices => staticBatch?.Parts.Sum(p => p.VertexCount) ?? 0;
     public int StaticCount => statics.Count;
     public int DynamicCount => dynamics.Count;
 
@@ -72,7 +76,11 @@ internal sealed class SceneRenderer : IDisposable
         if (statics.Count == 0) return;
         var data = new MeshData();
         foreach (ModelRenderer m in statics)
-            data.Append(Shapes.Get(m.shape), ModelMatrix(m, Matrix4x4.Identity), MeshData.Pack(m.color), m.emission);
+        {
+            Vector3 extent = m.size * m.transform.lossyScale;
+            bool small = MathF.Max(MathF.Abs(extent.X), MathF.Max(MathF.Abs(extent.Y), MathF.Abs(extent.Z))) < 1.2f;
+            data.Append(Shapes.Get(m.shape, small), ModelMatrix(m, Matrix4x4.Identity), MeshData.Pack(m.color), m.emission);
+        }
         staticBatch = new GpuMesh(data);
         StaticBatchRebuilds++;
     }
@@ -149,7 +157,11 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetViewPosition(eye);
         shader.SetTint(new Raylib_cs.Color(255, 255, 255, 255));
         shader.SetEmission(0f);
+        long ts = System.Diagnostics.Stopwatch.GetTimestamp();
         staticBatch?.Draw(shader.Material, Matrix4x4.Identity);
+        Rlgl.DrawRenderBatchActive();
+        long td = System.Diagnostics.Stopwatch.GetTimestamp();
+        StaticTicks += td - ts;
 
         transparents.Clear();
         foreach (ModelRenderer m in dynamics)
@@ -173,8 +185,13 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.EndBlendMode();
         }
 
+        Rlgl.DrawRenderBatchActive();
+        long te = System.Diagnostics.Stopwatch.GetTimestamp();
+        DynamicTicks += te - td;
         Rlgl.DisableBackfaceCulling();
         effects.Draw(game, cam);
+        Rlgl.DrawRenderBatchActive();
+        EffectTicks += System.Diagnostics.Stopwatch.GetTimestamp() - te;
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
 
