@@ -21,6 +21,10 @@ internal sealed class CommandLine
     /// <summary>Test aid: play a beep and a looping hum through the game's audio, and say at exit whether the
     /// sound device opened and how many voices it played.</summary>
     public bool AudioCheck { get; private set; }
+    /// <summary>Performance aid: print where the frame time went at exit.</summary>
+    public bool Profile { get; private set; }
+    /// <summary>Start with the debug overlay shown (as if F3 had been pressed).</summary>
+    public bool DebugOverlay { get; private set; }
     /// <summary>Test aid: window size in pixels.</summary>
     public (int Width, int Height)? Size { get; private set; }
 
@@ -41,6 +45,12 @@ internal sealed class CommandLine
             {
                 case "--audio-check":
                     c.AudioCheck = true;
+                    break;
+                case "--profile":
+                    c.Profile = true;
+                    break;
+                case "--debug-overlay":
+                    c.DebugOverlay = true;
                     break;
                 case "--headless":
                     c.Headless = true;

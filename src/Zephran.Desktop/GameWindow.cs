@@ -62,6 +62,7 @@ internal sealed class GameWindow
             UpdateScreen(host);
             host.LoadFirstScene(firstScene);
             if (options.AudioCheck) AudioCheck.Start(host);
+            host.DebugDraw.Enabled = options.DebugOverlay;
             double pending = 0;
             int frame = 0;
             while (!Raylib.WindowShouldClose() && !host.QuitRequested)
@@ -69,6 +70,7 @@ internal sealed class GameWindow
                 float frameTime = Raylib.GetFrameTime();
                 UpdateScreen(host);
                 ReadInput(host, frame);
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (lockstep) host.Step(GameHost.FixedDeltaTime);
                 else
                 {
@@ -83,15 +85,30 @@ internal sealed class GameWindow
                     // Too far behind: drop the rest rather than spiral.
                     if (steps == MaxCatchUpSteps) pending = 0;
                 }
+                long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
                 if (!DrawFrame(host, sceneRenderer, ui, lockstep ? GameHost.FixedDeltaTime : frameTime, last ? options.Screenshot : null))
                     exitCode = 1;
+                long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (frame > 10)
+                {
+                    stepTicks += t1 - t0;
+                    drawTicks += t2 - t1;
+                    measured++;
+                }
                 if (last) break;
             }
         }
         finally
         {
+            if (options.Profile && measured > 0)
+            {
+                double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency / measured;
+                Console.Out.WriteLine($"profile: {measured} frames, step {stepTicks * f:0.00} ms, draw {drawTicks * f:0.00} ms " +
+                    $"(3D {sceneRenderer.DrawTicks * f:0.00}: board {sceneRenderer.StaticTicks * f:0.00}, models {sceneRenderer.DynamicTicks * f:0.00}, effects {sceneRenderer.EffectTicks * f:0.00}; UI {ui.DrawTicks * f:0.00}), static batch rebuilt {sceneRenderer.StaticBatchRebuilds} times ({sceneRenderer.StaticVertices} vertices), " +
+                    $"{sceneRenderer.StaticCount} static and {sceneRenderer.DynamicCount} moving models");
+            }
             if (options.AudioCheck)
                 Console.Out.WriteLine($"audio: {(audio.IsAvailable ? "device ready" : "silent")}, {audio.PlayedCount} voices played, {host.Audio.History.Count} started");
             // GPU resources and the audio device go before the window that owns the context.
@@ -110,6 +127,8 @@ internal sealed class GameWindow
     }
 
     private readonly Dictionary<Key, bool> keyState = new();
+    private long stepTicks, drawTicks;
+    private int measured;
 
     private void ReadInput(GameHost host, int frame)
     {
@@ -145,7 +164,7 @@ internal sealed class GameWindow
             ui.Draw(host, frameTime);
         }
         if (host.DebugDraw.Enabled)
-            Raylib.DrawTextEx(ui.Fonts.Regular, $"debug overlay (F3)  {Raylib.GetFPS()} fps", new Vector2(8, 6), 16, 0, new Raylib_cs.Color(255, 255, 255, 200));
+            Raylib.DrawTextEx(ui.Fonts.Regular, $"debug overlay (F3)  {Raylib.GetFPS()} fps", new Vector2(8, Raylib.GetScreenHeight() - 22), 16, 0, new Raylib_cs.Color(255, 255, 255, 200));
         while (host.ScreenshotRequests.Count > 0)
         {
             ScreenshotRequest r = host.ScreenshotRequests.Dequeue();

@@ -15,8 +15,13 @@ public class ShapesTests
     [InlineData(MeshShape.Torus)]
     public void EveryTriangleFacesOutwardAndItsNormalsAgree(MeshShape shape)
     {
+        CheckOutward(shape, Shapes.Build(shape));
+        CheckOutward(shape, Shapes.BuildCoarse(shape));
+    }
+
+    private static void CheckOutward(MeshShape shape, MeshData m)
+    {
         // The renderer culls by winding, so one inward triangle would be a hole in the model.
-        MeshData m = Shapes.Build(shape);
         Assert.True(m.TriangleCount > 0);
         Assert.Equal(0, m.VertexCount % 3);
         for (int t = 0; t < m.TriangleCount; t++)

@@ -8,6 +8,8 @@ namespace Zephran.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // Lighting runs per vertex: the board is flat-shaded prisms whose faces have one normal each, so per-pixel
+    // lighting would cost a software rasteriser a great deal and change nothing one can see.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -17,26 +19,6 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out float fragEmission;
-        void main()
-        {
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragColor = vertexColor;
-            fragEmission = vertexTexCoord.x;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in float fragEmission;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -44,20 +26,32 @@ internal sealed class LitShader : IDisposable
         uniform vec3 groundColor;
         uniform vec3 viewPos;
         uniform float emission;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec4 base = vertexColor * colDiffuse;
+            float e = clamp(max(emission, vertexTexCoord.x), 0.0, 1.0);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec3 v = normalize(viewPos - world);
+            vec3 h = normalize(v - lightDir);
+            float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.18 * step(0.001, diffuse);
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec;
+            vec3 glow = base.rgb * (1.0 + 0.25 * e);
+            fragColor = vec4(mix(lit, glow, e), base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            vec4 base = fragColor * colDiffuse;
-            float e = clamp(max(emission, fragEmission), 0.0, 1.0);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            vec3 v = normalize(viewPos - fragWorld);
-            vec3 h = normalize(v - lightDir);
-            float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.18 * step(0.0, diffuse);
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec;
-            vec3 glow = base.rgb * (1.0 + 0.25 * e);
-            finalColor = vec4(mix(lit, glow, e), base.a);
+            finalColor = fragColor;
         }
         """;
 

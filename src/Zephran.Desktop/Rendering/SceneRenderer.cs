@@ -25,6 +25,13 @@ internal sealed class SceneRenderer : IDisposable
     private long staticSignature = long.MinValue;
 
     public int StaticBatchRebuilds { get; private set; }
+    public long DrawTicks { get; private set; }
+    public long StaticTicks { get; private set; }
+    public long DynamicTicks { get; private set; }
+    public long EffectTicks { get; private set; }
+    public int StaticVertices => staticBatch?.Parts.Sum(p => p.VertexCount) ?? 0;
+    public int StaticCount => statics.Count;
+    public int DynamicCount => dynamics.Count;
 
     private sealed class AnimatorLink(Animator? animator)
     {
@@ -33,6 +40,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(GameHost game)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         World world = game.World;
         CollectModels(world);
         RefreshStaticBatch();
@@ -40,6 +48,8 @@ internal sealed class SceneRenderer : IDisposable
         foreach (Component c in world.AllComponents)
             if (c is EngineCamera cam && !cam.IsDestroyed && cam.isActiveAndEnabled) cameras.Add(cam);
         foreach (EngineCamera cam in cameras) DrawCamera(game, cam);
+        Rlgl.DrawRenderBatchActive();
+        DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 
     private void CollectModels(World world)
@@ -66,7 +76,11 @@ internal sealed class SceneRenderer : IDisposable
         if (statics.Count == 0) return;
         var data = new MeshData();
         foreach (ModelRenderer m in statics)
-            data.Append(Shapes.Get(m.shape), ModelMatrix(m, Matrix4x4.Identity), MeshData.Pack(m.color), m.emission);
+        {
+            Vector3 extent = m.size * m.transform.lossyScale;
+            bool small = MathF.Max(MathF.Abs(extent.X), MathF.Max(MathF.Abs(extent.Y), MathF.Abs(extent.Z))) < 1.2f;
+            data.Append(Shapes.Get(m.shape, small), ModelMatrix(m, Matrix4x4.Identity), MeshData.Pack(m.color), m.emission);
+        }
         staticBatch = new GpuMesh(data);
         StaticBatchRebuilds++;
     }
@@ -120,7 +134,9 @@ internal sealed class SceneRenderer : IDisposable
         Rect px = cam.pixelRect;
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         if (px.width < 1 || px.height < 1) return;
-        Raylib.DrawRectangle((int)px.x, (int)px.y, (int)MathF.Ceiling(px.width), (int)MathF.Ceiling(px.height), cam.backgroundColor.ToRaylib());
+        // A full-screen camera clears instead of painting a rectangle: one fewer full-screen fill.
+        if (px.x <= 0 && px.y <= 0 && px.width >= sw && px.height >= sh) Raylib.ClearBackground(cam.backgroundColor.ToRaylib());
+        else Raylib.DrawRectangle((int)px.x, (int)px.y, (int)MathF.Ceiling(px.width), (int)MathF.Ceiling(px.height), cam.backgroundColor.ToRaylib());
 
         Matrix4x4 view = CameraMath.View(cam);
         Matrix4x4 proj = CameraMath.Projection(cam);
@@ -141,7 +157,11 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetViewPosition(eye);
         shader.SetTint(new Raylib_cs.Color(255, 255, 255, 255));
         shader.SetEmission(0f);
+        long ts = System.Diagnostics.Stopwatch.GetTimestamp();
         staticBatch?.Draw(shader.Material, Matrix4x4.Identity);
+        Rlgl.DrawRenderBatchActive();
+        long td = System.Diagnostics.Stopwatch.GetTimestamp();
+        StaticTicks += td - ts;
 
         transparents.Clear();
         foreach (ModelRenderer m in dynamics)
@@ -165,8 +185,13 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.EndBlendMode();
         }
 
+        Rlgl.DrawRenderBatchActive();
+        long te = System.Diagnostics.Stopwatch.GetTimestamp();
+        DynamicTicks += te - td;
         Rlgl.DisableBackfaceCulling();
         effects.Draw(game, cam);
+        Rlgl.DrawRenderBatchActive();
+        EffectTicks += System.Diagnostics.Stopwatch.GetTimestamp() - te;
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
 
@@ -177,7 +202,6 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        _ = sw;
     }
 
     private void DrawModel(ModelRenderer m)

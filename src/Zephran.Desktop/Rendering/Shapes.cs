@@ -12,25 +12,37 @@ internal static class Shapes
 {
     public const float HexCircumradius = 0.57735027f;
 
-    private static readonly Dictionary<MeshShape, MeshData> cache = new();
+    private static readonly Dictionary<(MeshShape, bool), MeshData> cache = new();
 
-    public static MeshData Get(MeshShape shape)
+    /// <summary>The unit mesh; <paramref name="coarse"/> picks a lighter tessellation for small props in the
+    /// board batch, where thousands of corners would otherwise be shaded every frame.</summary>
+    public static MeshData Get(MeshShape shape, bool coarse = false)
     {
         lock (cache)
         {
-            if (!cache.TryGetValue(shape, out MeshData? m))
+            if (!cache.TryGetValue((shape, coarse), out MeshData? m))
             {
-                m = Build(shape);
-                cache[shape] = m;
+                m = coarse ? BuildCoarse(shape) : Build(shape);
+                cache[(shape, coarse)] = m;
             }
             return m;
         }
     }
 
+    public static MeshData BuildCoarse(MeshShape shape) => shape switch
+    {
+        MeshShape.Sphere => Sphere(7, 10),
+        MeshShape.Cylinder => Cylinder(10, 0.5f, 0.5f),
+        MeshShape.Cone => Cylinder(10, 0.5f, 0f),
+        MeshShape.Capsule => Capsule(4, 10),
+        MeshShape.Torus => Torus(14, 7, 0.4f, 0.1f),
+        _ => Build(shape),
+    };
+
     public static MeshData Build(MeshShape shape) => shape switch
     {
         MeshShape.Box => Box(),
-        MeshShape.Sphere => Sphere(16, 24),
+        MeshShape.Sphere => Sphere(12, 20),
         MeshShape.Cylinder => Cylinder(24, 0.5f, 0.5f),
         MeshShape.Cone => Cylinder(24, 0.5f, 0f),
         MeshShape.HexPrism => HexPrism(),

@@ -23,9 +23,11 @@ internal sealed class UIRenderer : IDisposable
     public UIRenderer(Action<string> log) => fonts = new Fonts(log);
 
     public Fonts Fonts => fonts;
+    public long DrawTicks { get; private set; }
 
     public void Draw(GameHost game, float deltaTime)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         frameTime = deltaTime;
         screenW = game.Screen.width;
         screenH = game.Screen.height;
@@ -40,6 +42,7 @@ internal sealed class UIRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 
     private void DrawTree(GameObject g, float alpha)

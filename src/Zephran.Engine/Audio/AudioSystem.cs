@@ -45,6 +45,11 @@ public sealed class AudioSystem : IDisposable
     {
         CancelDelayed(source);
         delayed.Add((source, delay));
+        // A level's music starts a moment after the scene: render it meanwhile, off the game's thread, so the
+        // start does not stall a frame. Without a device nothing is ever heard, so nothing is rendered.
+        AudioClip? clip = source.clip;
+        if (Output.IsAvailable && clip is not null && !clip.IsRendered)
+            ThreadPool.QueueUserWorkItem(static c => _ = c.Samples, clip, preferLocal: false);
     }
 
     internal void CancelDelayed(AudioSource source) => delayed.RemoveAll(d => ReferenceEquals(d.Source, source));

@@ -27,11 +27,16 @@ public static class Synthesizer
         {
             throw new SynthRecipeException("", $"the recipe is not valid JSON ({e.Message})");
         }
+        // The recipe is read and checked now, so a bad one fails while content loads; the samples are made the
+        // first time they are needed.
+        Func<float[]> render;
+        int count;
         using (doc)
-            return new AudioClip(name, Render(new RecipeObject(doc.RootElement, "")), SampleRate);
+            (count, render) = Plan(new RecipeObject(doc.RootElement, ""));
+        return new AudioClip(name, count, SampleRate, render);
     }
 
-    private static float[] Render(RecipeObject root)
+    private static (int Count, Func<float[]> Render) Plan(RecipeObject root)
     {
         ulong seed = (ulong)root.Integer("seed", 1, 0, int.MaxValue);
         double gain = root.Number("gain", 0.8, 0, 1);
@@ -82,13 +87,17 @@ public static class Synthesizer
         if (seconds > MaxSeconds)
             throw new SynthRecipeException(loop ? "loopBeats" : "length", $"the sound would last {seconds:0.#} s, more than {MaxSeconds} s");
 
-        var mix = new float[Math.Max(1, (int)Math.Round(seconds * SampleRate))];
-        foreach (SynthEvent e in events) LayerRenderer.Render(mix, loop, e);
-        if (echoTaps > 0) ApplyEcho(mix, loop, (int)Math.Round(echoDelay * SampleRate), echoFeedback, echoTaps);
-        RemoveDc(mix, loop);
-        if (!loop) FadeTail(mix);
-        Level(mix, gain, normalize);
-        return mix;
+        int count = Math.Max(1, (int)Math.Round(seconds * SampleRate));
+        return (count, () =>
+        {
+            var mix = new float[count];
+            foreach (SynthEvent e in events) LayerRenderer.Render(mix, loop, e);
+            if (echoTaps > 0) ApplyEcho(mix, loop, (int)Math.Round(echoDelay * SampleRate), echoFeedback, echoTaps);
+            RemoveDc(mix, loop);
+            if (!loop) FadeTail(mix);
+            Level(mix, gain, normalize);
+            return mix;
+        });
     }
 
     private static void ReadVoice(RecipeObject o, ulong seed, List<SynthEvent> events)

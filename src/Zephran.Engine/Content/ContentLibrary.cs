@@ -15,6 +15,10 @@ public sealed class ContentLibrary : ISceneSource
 {
     private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
+    // Rendering a music loop takes a while; every library of the process shares the clips of an unchanged recipe
+    // file (clips are immutable), so a fresh library per test costs no rendering.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Path, long Ticks, long Length), Lazy<AudioClip>> RenderedClips = new();
+
     private readonly object gate = new();
     private readonly Dictionary<string, JsonElement> documents = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FilePlan> scenePlans = new(StringComparer.Ordinal);
@@ -310,30 +314,46 @@ public sealed class ContentLibrary : ISceneSource
         string full = FullPath("audio", name);
         string cfile = DisplayFile("audio", name);
         if (!File.Exists(full)) throw new ContentException(file, jsonPath, $"no clip '{name}' (expected the file {cfile})");
-        string text;
+        AudioClip clip;
         try
         {
-            text = File.ReadAllText(full);
+            var info = new FileInfo(full);
+            var key = (full, info.LastWriteTimeUtc.Ticks, info.Length);
+            Lazy<AudioClip> render = RenderedClips.GetOrAdd(key, _ => new Lazy<AudioClip>(() => Render(name, full, cfile)));
+            try
+            {
+                clip = render.Value;
+            }
+            catch
+            {
+                RenderedClips.TryRemove(key, out _);
+                throw;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(cfile, "", $"the file could not be read: {e.Message}", e);
         }
-        AudioClip clip;
+        clips[name] = clip;
+        return clip;
+    }
+
+    private static AudioClip Render(string name, string full, string cfile)
+    {
+        string text = File.ReadAllText(full);
         try
         {
-            clip = Synthesizer.FromJson(name, text);
+            return Synthesizer.FromJson(name, text);
         }
-        catch (ContentException)
+        catch (SynthRecipeException e)
         {
-            throw;
+            string path = e.Field.Length == 0 ? "$" : e.Field.StartsWith('[') ? "$" + e.Field : "$." + e.Field;
+            throw new ContentException(cfile, path, e.Problem, e);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new ContentException(cfile, "", $"the sound recipe could not be rendered: {e.Message}", e);
         }
-        clips[name] = clip;
-        return clip;
     }
 
     // ---- files ----

@@ -244,6 +244,11 @@ internal sealed class Planner
         if (t == typeof(short)) return new ConstPlan((short)ReadInteger(v, path, short.MinValue, short.MaxValue));
         if (t == typeof(byte)) return new ConstPlan((byte)ReadInteger(v, path, byte.MinValue, byte.MaxValue));
         if (t == typeof(uint)) return new ConstPlan((uint)ReadInteger(v, path, uint.MinValue, uint.MaxValue));
+        if (t == typeof(char))
+        {
+            string c = ReadString(v, path);
+            return c.Length == 1 ? new ConstPlan(c[0]) : throw Error(path, $"expected a single character, found \"{c}\"");
+        }
         if (t.IsEnum) return new ConstPlan(ReadEnum(v, t, path));
         if (t == typeof(Vector2)) return new ConstPlan(ReadVector2(v, path));
         if (t == typeof(Vector3)) return new ConstPlan(ReadVector3(v, path));

@@ -7,6 +7,9 @@ namespace Zephran.Game.Flow;
 public sealed class GameControl : Component
 {
     public const string FileName = "playerInfo.dat";
+    /// <summary>Far beyond any real save (a star table of a hundred thousand levels is 400 KB); a bigger file is not
+    /// read into memory at all.</summary>
+    public const long MaxFileBytes = 1 << 20;
 
     [ThreadStatic] private static GameControl? registered;
 
@@ -62,6 +65,13 @@ public sealed class GameControl : Component
         byte[] bytes;
         try
         {
+            if (new FileInfo(path).Length > MaxFileBytes)
+            {
+                string? aside = SetAside(path);
+                Debug.LogError($"Progress file {path} is unreadable (far too large to be a progress file)" +
+                               (aside is null ? " and could not be moved aside." : $"; it was kept as {aside}."));
+                return;
+            }
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

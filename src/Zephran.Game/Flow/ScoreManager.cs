@@ -15,7 +15,9 @@ public sealed class ScoreManager : Component
 
     public static ScoreManager? Instance() => Singleton.Get(ref scoreManager, "ScoreManager");
 
-    public override void Start() => ship = GameObject.FindWithTag("Ship")?.GetComponent<Ship>();
+    public override void Start() => FindShip();
+
+    private void FindShip() => ship = GameObject.FindWithTag("Ship")?.GetComponent<Ship>();
 
     /// <summary>One star below half health, two below 90 %, three from 90 % up.</summary>
     public static int StarsFor(float healthFraction) => healthFraction < 0.5f ? 1 : healthFraction < 0.9f ? 2 : 3;
@@ -25,6 +27,8 @@ public sealed class ScoreManager : Component
 
     public void DisplayEndScore()
     {
+        // A victory on the very first frame comes before this component's own first-frame step.
+        if (ship == null) FindShip();
         float v = ShipHealthFraction;
         numberStars = StarsFor(v);
         StoreStarsPerLevel(SceneManager.GetActiveScene().buildIndex - 2, numberStars);
@@ -37,6 +41,7 @@ public sealed class ScoreManager : Component
         GameControl? control = GameControl.control;
         if (control == null || _level < 1) return;
         int i = _level - 1;
+        control.numberStarsPerLevel ??= Array.Empty<int>();
         // Levels added after a save was made may lie beyond the stored table: grow it rather than fail.
         if (i >= control.numberStarsPerLevel.Length)
         {

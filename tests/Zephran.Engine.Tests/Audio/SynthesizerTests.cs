@@ -171,6 +171,17 @@ public class SynthesizerTests
     }
 
     [Fact]
+    public void ARecipeIsCheckedAtOnceButRenderedOnFirstUse()
+    {
+        AudioClip clip = Synthesizer.FromJson("lazy", """{ "tempo": 120, "loopBeats": 16, "tracks": [ { "instrument": { "wave": "saw" }, "notes": "C4*16" } ] }""");
+        Assert.False(clip.IsRendered);
+        Assert.Equal(8f, clip.length);
+        Assert.Equal(8 * Rate, clip.Samples.Length);
+        Assert.True(clip.IsRendered);
+        Assert.Same(clip.Samples, clip.Samples);
+    }
+
+    [Fact]
     public void SameRecipeGivesTheSameSamples_AnotherSeedOtherNoise()
     {
         const string a = """{ "seed": 5, "voices": [ { "wave": "noise", "duration": 0.3 }, { "wave": "noise", "freq": 2000, "duration": 0.3 } ] }""";

@@ -128,6 +128,9 @@ public class ContentErrorTests
             Scene, "$.objects[0].components[0].onPing[0]", "expected \"Path/To/Object.Operation\"" },
         { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Probe', 'onPing': ['B.Ping'] } ] } ] }", [],
             Scene, "$.objects[0].components[0].onPing[0]", "no object at \"B\"" },
+        { "{ 'objects': [ { 'components': [ { 'type': 'Probe', 'clip': { 'clip': 'sfx/bad' } } ] } ] }",
+            ["audio/sfx/bad.json: { 'voices': [ { 'wave': 'sine', 'freq': 440, 'duration': 0.05 }, { 'wave': 'kazoo', 'duration': 1 } ] }"],
+            "content/audio/sfx/bad.json", "$.voices[1].wave", "kazoo" },
         // files
         { "{ 'objects': [ { 'name': 'A' } ", [],
             Scene, "", "not valid JSON at line 1" },

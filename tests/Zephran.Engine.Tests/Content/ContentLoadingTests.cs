@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zephran.Engine.Audio;
 using Zephran.Engine.Content;
 using Zephran.Engine.Hosting;
 using Zephran.Engine.Physics;
@@ -12,6 +13,8 @@ public class ContentLoadingTests
         "{ 'name': 'Unit', 'tag': 'Enemy', 'layer': 'Enemy', " +
         "  'components': [ { 'type': 'Probe', 'count': 1, 'target': { 'ref': 'Model' }, 'anchor': { 'ref': '.' }, 'onPing': ['.Ping'] }, { 'type': 'SphereCollider' } ], " +
         "  'children': [ { 'name': 'Model', 'components': [ { 'type': 'ModelRenderer', 'color': '#00ff00' } ] } ] }";
+
+    private const string Beep = "{ 'voices': [ { 'wave': 'sine', 'freq': 440, 'duration': 0.05 } ] }";
 
     private static GameObject Root(IReadOnlyList<GameObject> roots, string name) => roots.First(r => r.name == name);
 
@@ -231,5 +234,17 @@ public class ContentLoadingTests
         Probe p = lib.BuildScene("S")[0].GetComponent<Probe>()!;
         Assert.Equal("sfx/beep", p.clip.name);
         Assert.Same(p.clip, lib.GetClip("sfx/beep"));
+    }
+
+    [Fact]
+    public void LibrariesShareTheClipsOfAnUnchangedRecipe_AndRenderAChangedOneAgain()
+    {
+        using var content = new TempContent();
+        content.Write("audio/sfx/beep.json", Beep);
+        AudioClip first = content.Open().GetClip("sfx/beep");
+        Assert.Same(first, content.Open().GetClip("sfx/beep"));
+        content.Write("audio/sfx/beep.json", Beep.Replace("440", "880", StringComparison.Ordinal));
+        File.SetLastWriteTimeUtc(Path.Combine(content.Root, "audio/sfx/beep.json"), new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        Assert.NotSame(first, content.Open().GetClip("sfx/beep"));
     }
 }

@@ -168,6 +168,25 @@ public class MusicManagerTests
     }
 
     [Fact]
+    public void AnEmptyEntryKeepsTheTuneButStillGivesTheVolumeBack()
+    {
+        var table = new AudioClip?[] { Menu, Menu, Menu, Chapter1, null };
+        using HeadlessHost h = Host(extra: (scene, roots) =>
+            roots[0].GetComponent<MusicManager>()!.levelMusicChangeArray = table);
+        h.LoadScene(Level1);
+        h.Step(10);
+        h.With(() =>
+        {
+            h.Music().CaptureVolume();
+            h.Music().StopMusicAltogether();
+        });
+        h.Load(Level2);
+        Assert.Equal(1f, h.MusicVolume());
+        Assert.Equal("music/chapter1", h.PlayingMusic());
+        Assert.True(h.MusicVoice()!.Position < 0.1f);
+    }
+
+    [Fact]
     public void ACapturedVolumeIsGivenBackOnce_SoMusicSwitchedOffLaterStaysOff()
     {
         using HeadlessHost h = Host();

@@ -50,3 +50,38 @@ public class BackKeyTests
         Assert.True(h.Game.QuitRequested);
     }
 }
+
+public class SceneStepTests
+{
+    [Fact]
+    public void AScheduledNextLevelLoadsAfterItsDelayInGameTimeAndTheScreenStaysAwake()
+    {
+        using HeadlessHost h = FlowScenes.Host();
+        h.LoadScene("03 Credits");
+        h.Get<Zephran.Game.Flow.LevelManager>("Managers").autoLoadNextLevelAfter = 2f;
+        h.Step();
+        Assert.True(h.Game.Screen.keepAwake);
+        h.RunSeconds(1.5f);
+        h.With(() => Time.timeScale = 0f);
+        h.RunSeconds(3f);
+        Assert.Equal("03 Credits", h.ActiveScene.name);
+        h.With(() => Time.timeScale = 1f);
+        h.RunSeconds(0.6f);
+        Assert.Equal("02 Level_01", h.ActiveScene.name);
+    }
+
+    [Theory]
+    [InlineData("02 Level_01", "03 Credits")]
+    [InlineData("01b Level_Select", "01a Start")]
+    [InlineData("01a Start", "01a Start")]
+    public void PreviousGoesOneSceneBackAndNowhereFromTheFirst(string from, string to)
+    {
+        using HeadlessHost h = FlowScenes.Host();
+        h.LoadScene(from);
+        h.Step();
+        h.With(() => Zephran.Game.Flow.LevelManager.Instance()!.LoadPreviousLevel());
+        h.Step();
+        Assert.Equal(to, h.ActiveScene.name);
+        Assert.DoesNotContain(h.Game.Log.Errors, e => e.Contains("couldn't be loaded", StringComparison.Ordinal));
+    }
+}

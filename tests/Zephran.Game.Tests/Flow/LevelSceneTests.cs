@@ -1,6 +1,7 @@
 using Zephran.Engine;
 using Zephran.Engine.Hosting;
 using Zephran.Engine.UI;
+using Zephran.Game.Combatants;
 using Zephran.Game.Flow;
 
 namespace Zephran.Game.Tests.Flow;
@@ -99,5 +100,28 @@ public class LevelSceneTests
         Assert.True(h.Find(Hud + "/Dialogs/Win/Dialog").activeSelf);
         Assert.Equal(3, h.Get<ProgressGroup>(Hud + "/Dialogs/Win/Dialog/Panel/Stars").achieved);
         Assert.False(File.Exists(h.With(() => GameControl.FilePath)));
+    }
+
+    [Fact]
+    public void AFirstThreeStarWinOfTheFirstLevelWritesTheKnownProgressFile()
+    {
+        using HeadlessHost h = Open("02 Level_01");
+        string path = h.With(() => GameControl.FilePath);
+        h.With(() =>
+        {
+            // What the level-select screen makes of a first run: level 1 reached, nothing won yet.
+            GameControl.control!.levelReached = 1;
+            EnemyCountManager counter = EnemyCountManager.Instance()!;
+            counter.numberEnemiesDead = counter.sumEnemies;
+        });
+        Assert.True(h.RunUntil(() => h.Find(Hud + "/Dialogs/Win/Dialog").activeSelf, 10f));
+
+        byte[] file = File.ReadAllBytes(path);
+        Assert.Equal(263, file.Length);
+        Assert.Equal(2, BitConverter.ToInt32(file, 99));
+        Assert.Equal(3, BitConverter.ToInt32(file, 118));
+        Assert.All(file[122..262], b => Assert.Equal(0, b));
+        Assert.Equal(0x0B, file[262]);
+        Assert.Equal(3, h.Get<ProgressGroup>(Hud + "/Dialogs/Win/Dialog/Panel/Stars").achieved);
     }
 }

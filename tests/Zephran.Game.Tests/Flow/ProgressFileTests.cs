@@ -176,6 +176,24 @@ public class ProgressFileTests
     }
 
     [Fact]
+    public void AHugeFileIsSetAsideWithoutBeingRead()
+    {
+        using HeadlessHost h = FlowScenes.Host();
+        h.LoadScene("01a Start");
+        Directory.CreateDirectory(h.Game.DataPath);
+        h.With(() =>
+        {
+            string path = GameControl.FilePath;
+            using (var f = new FileStream(path, FileMode.Create)) f.SetLength(GameControl.MaxFileBytes + 1);
+            GameControl.control!.levelReached = 3;
+            GameControl.control.Load();
+            Assert.Equal(3, GameControl.control.levelReached);
+            Assert.True(File.Exists(path + ".unreadable"));
+            Assert.False(File.Exists(path));
+        });
+    }
+
+    [Fact]
     public void ASecondDamagedFileDoesNotReplaceTheFirstOneKeptAside()
     {
         using HeadlessHost h = FlowScenes.Host();

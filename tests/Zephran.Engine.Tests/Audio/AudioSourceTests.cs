@@ -1,0 +1,68 @@
+using Zephran.Engine.Audio;
+using Zephran.Engine.Hosting;
+
+namespace Zephran.Engine.Tests.Audio;
+
+public class AudioSourceTests
+{
+    private sealed class ListeningOutput : IAudioOutput
+    {
+        public bool IsAvailable => true;
+        public List<string> Started { get; } = new();
+        public void Start(Voice voice) => Started.Add(voice.Clip.name);
+        public void Stop(Voice voice) { }
+        public void SetVolume(Voice voice, float volume) { }
+        public void Update() { }
+        public void Dispose() { }
+    }
+
+    private static AudioClip LazyTune() =>
+        Synthesizer.FromJson("tune", """{ "tempo": 120, "loopBeats": 8, "tracks": [ { "instrument": { "wave": "saw" }, "notes": "C4:8" } ] }""");
+
+    private static (HeadlessHost Host, AudioSource Source) HostWithSource(AudioClip clip, IAudioOutput? output)
+    {
+        var h = new HeadlessHost(new InlineSceneSource().Add("S", () =>
+        {
+            var o = new GameObject("Player");
+            AudioSource s = o.AddComponent<AudioSource>();
+            s.clip = clip;
+            s.loop = true;
+            return new[] { o };
+        }), new GameHostOptions { PersistPreferences = false, AudioOutput = output });
+        h.LoadScene("S");
+        h.Step();
+        return (h, h.Get<AudioSource>("Player"));
+    }
+
+    [Fact]
+    public void ADelayedClipIsRenderedBeforeItsStartWhenSomeoneCanHearIt()
+    {
+        AudioClip clip = LazyTune();
+        var output = new ListeningOutput();
+        (HeadlessHost h, AudioSource s) = HostWithSource(clip, output);
+        using (h)
+        {
+            h.With(() => s.PlayDelayed(2f));
+            SpinWait.SpinUntil(() => clip.IsRendered, TimeSpan.FromSeconds(30));
+            Assert.True(clip.IsRendered);
+            Assert.Empty(output.Started);
+            h.RunSeconds(2.1f);
+            Assert.Equal(new[] { "tune" }, output.Started);
+        }
+    }
+
+    [Fact]
+    public void WithoutADeviceClipsAreNeverRendered()
+    {
+        AudioClip clip = LazyTune();
+        (HeadlessHost h, AudioSource s) = HostWithSource(clip, null);
+        using (h)
+        {
+            h.With(() => s.PlayDelayed(0.5f));
+            h.RunSeconds(1f);
+            Assert.True(s.isPlaying);
+            Assert.Equal("tune", h.Game.Audio.History.Single().Clip);
+            Assert.False(clip.IsRendered);
+        }
+    }
+}

@@ -1,0 +1,85 @@
+namespace Zephran.Engine.Tests;
+
+public class ClockAndSceneTests
+{
+    private sealed class Marker : Component
+    {
+        public readonly List<string> log = new();
+        public override void Awake() => log.Add("awake");
+        public override void Start() => log.Add("start");
+        public override void Update() => log.Add("update");
+        public override void OnEnable() => log.Add("enable");
+        public override void OnDisable() => log.Add("disable");
+    }
+
+    private static InlineSceneSource TwoScenes(Marker? keep = null) => new InlineSceneSource()
+        .Add("A", () =>
+        {
+            var roots = new List<GameObject> { TestScene.Object("In A") };
+            if (keep is not null) roots.Add(TestScene.Object("Keeper", keep));
+            return roots;
+        })
+        .Add("B", () => new[] { TestScene.Object("In B", new Marker()) });
+
+    [Fact]
+    public void ALongFrameIsCutToAThirdOfASecond_AndPausedTimeStopsOnlyTheScaledClocks()
+    {
+        using Hosting.HeadlessHost h = TestScene.Load();
+        h.Game.Step(2f);
+        TimeState t = h.Game.Time;
+        Assert.Equal(1f / 3f, t.deltaTime, 5);
+        Assert.Equal(1f / 3f, t.time, 5);
+        t.timeScale = 0;
+        h.Step(60);
+        Assert.Equal((0f, 1f / 3f), (t.deltaTime, t.time));
+        Assert.Equal(1f / 3f + 1f, t.unscaledTime, 3);
+        t.timeScale = -1;
+        Assert.Equal(0, t.timeScale);
+    }
+
+    [Fact]
+    public void AnObjectThatStartsInactiveWakesWhenActivated_AndStartsOnTheNextFrame()
+    {
+        var m = new Marker();
+        GameObject panel = TestScene.Object("Panel", m);
+        panel.SetActiveSilently(false);
+        using Hosting.HeadlessHost h = TestScene.Load(panel);
+        h.Step(3);
+        Assert.Empty(m.log);
+        h.With(() => panel.SetActive(true));
+        Assert.Equal(new[] { "awake", "enable" }, m.log);
+        h.Step();
+        Assert.Equal(new[] { "awake", "enable", "start", "update" }, m.log);
+        h.With(() => panel.SetActive(false));
+        h.Step();
+        Assert.Equal(new[] { "awake", "enable", "start", "update", "disable" }, m.log);
+    }
+
+    [Fact]
+    public void ASceneLoadFinishesAtTheStartOfTheNextFrame_KeepingObjectsThatSurviveSceneChanges()
+    {
+        var keeper = new Marker();
+        using var h = new Hosting.HeadlessHost(TwoScenes(keeper));
+        h.LoadScene("A");
+        h.With(() => GameObject.DontDestroyOnLoad(keeper.gameObject));
+        var loaded = new List<(string, bool)>();
+        h.Game.Scenes.SceneLoaded += s => loaded.Add((s.name, h.World.FindByPath("In B")!.GetComponent<Marker>()!.log.Contains("awake")));
+        h.Step();
+        float levelTimeBefore = h.Game.Time.timeSinceLevelLoad;
+
+        h.With(() => SceneManager.LoadScene(1));
+        Assert.Equal("A", h.ActiveScene.name);
+        Assert.NotNull(h.World.FindByPath("In A"));
+        h.Step();
+        Assert.Equal(new Scene("B", 1), h.ActiveScene);
+        Assert.Equal(new[] { ("B", true) }, loaded);
+        Assert.Null(h.World.FindByPath("In A"));
+        Assert.True(keeper != null && keeper.gameObject.world == h.World);
+        Assert.True(levelTimeBefore > 0 && h.Game.Time.timeSinceLevelLoad < levelTimeBefore);
+
+        h.With(() => SceneManager.LoadScene("Nowhere"));
+        h.Step();
+        Assert.Equal("B", h.ActiveScene.name);
+        Assert.Contains(h.Errors, e => e.Contains("'Nowhere'", StringComparison.Ordinal));
+    }
+}
