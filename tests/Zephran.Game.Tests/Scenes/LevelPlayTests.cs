@@ -53,6 +53,9 @@ public class LevelPlayTests
         Assert.True(h.RunUntil(() => !craft.isInShip, 5f));
         Assert.True(craft.weaponActive);
 
+        Zephran.Game.Audio.MusicManager music = h.With(() => Zephran.Game.Audio.MusicManager.Instance())!;
+        float musicVolume = music.CurrentVolume;
+        Assert.True(musicVolume > 0f);
         WinPanel win = h.With(() => WinPanel.Instance())!;
         bool won = h.RunUntil(() => Showing(h, () => win.winPanelObject), 240f);
         Assert.True(won, $"no victory: {h.With(() => EnemyCountManager.Instance()?.numberEnemiesDead)} dead, Ship health {ship.health.Value}");
@@ -62,6 +65,9 @@ public class LevelPlayTests
         Assert.Empty(h.World.FindAllWithTag("Enemy"));
         Assert.Equal(2, h.With(() => GameControl.control)!.levelReached);
         Assert.Contains(h.Game.Audio.History, c => c.Clip == "sfx/victory");
+        // Fading from half a second in, a fifth of the volume per second, for the rest of the four seconds.
+        Assert.InRange(music.CurrentVolume, 0f, musicVolume - 0.5f);
+        Assert.Equal(musicVolume, music.originalVolume2, 4);
         Assert.Contains(h.Game.Audio.History, c => c.Clip == "sfx/machine_gun");
         Assert.Contains(h.Game.Audio.History, c => c.Clip == "sfx/enemy_death");
         Assert.True(credits.credit > 150, $"only {credits.credit} credits after a won level");
@@ -80,6 +86,7 @@ public class LevelPlayTests
         Assert.True(ship.dead);
         Assert.Equal(0f, ship.health.Value);
         Assert.Contains(h.Game.Audio.History, c => c.Clip == "sfx/defeat");
+        Assert.Equal(0f, h.With(() => Zephran.Game.Audio.MusicManager.Instance())!.CurrentVolume);
         Assert.DoesNotContain(h.Game.Audio.History, c => c.Clip == "sfx/machine_gun");
         Assert.True(h.Find("Ship/Smoke").GetComponent<Zephran.Engine.Rendering.ParticleSystem>()!.isPlaying);
     }
