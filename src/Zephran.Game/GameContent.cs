@@ -9,7 +9,7 @@ public static class GameContent
     public const string EnvironmentVariable = "ZEPHRAN_CONTENT";
 
     /// <summary>A fresh library over <paramref name="contentRoot"/>, or over the folder <see cref="FindContentRoot"/> finds.
-    /// Each call gives its own library (and its own templates), so hosts that change templates never meet.</summary>
+    /// Each call gives its own library; one library may also serve many hosts, as every scene load builds its own templates.</summary>
     public static ContentLibrary Open(string? contentRoot = null) =>
         new(contentRoot ?? FindContentRoot(), typeof(GameContent).Assembly);
 

@@ -8,8 +8,9 @@ namespace Zephran.Engine.Content;
 /// The game's content folder: the scene list, scenes, templates, sound recipes and layer names (see docs/CONTENT.md).
 /// Every file is checked completely before anything of it is created, and a broken one raises a single
 /// <see cref="ContentException"/> naming the file, the JSON path and what was expected. Parsed files, checked
-/// plans, built templates and rendered clips are cached, so loading a scene again only creates its objects.
-/// Safe to share between threads; the templates and clips it hands out are shared by every host that uses it.
+/// plans and rendered clips are cached, so loading a scene again only creates its objects and its templates.
+/// Each scene load gets templates of its own, built afresh from their files; <see cref="GetTemplate"/> returns
+/// those of the latest load. Safe to share between threads.
 /// </summary>
 public sealed class ContentLibrary : ISceneSource
 {
@@ -76,6 +77,10 @@ public sealed class ContentLibrary : ISceneSource
         {
             FilePlan plan = ScenePlan(name);
             CheckClosure(plan);
+            // Game code may change a template while a level runs (marking one as a baby enemy, say); each scene
+            // load starts from the templates as written, so a replayed level plays like the first time. Objects
+            // of earlier scenes keep the templates they were built with.
+            templates.Clear();
             return Builder.Build(this, plan, null);
         }
     }
@@ -86,8 +91,8 @@ public sealed class ContentLibrary : ISceneSource
         lock (gate) CheckClosure(ScenePlan(name));
     }
 
-    /// <summary>A template by name (the path below templates/ without .json). It is built once and kept; it never
-    /// runs and is never part of a world: copy it with Instantiate.</summary>
+    /// <summary>A template by name (the path below templates/ without .json): the one the latest scene load uses,
+    /// built on first use. It never runs and is never part of a world: copy it with Instantiate.</summary>
     public GameObject GetTemplate(string name)
     {
         lock (gate)

@@ -247,4 +247,19 @@ public class ContentLoadingTests
         File.SetLastWriteTimeUtc(Path.Combine(content.Root, "audio/sfx/beep.json"), new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc));
         Assert.NotSame(first, content.Open().GetClip("sfx/beep"));
     }
+
+    [Fact]
+    public void EachSceneLoadStartsFromTheTemplatesAsWritten()
+    {
+        using var content = new TempContent();
+        content.Template("unit", Unit).Scene("S", "{ 'objects': [ { 'name': 'Spawner', 'components': [ { 'type': 'Probe', 'prefab': { 'template': 'unit' } } ] } ] }");
+        ContentLibrary lib = content.Open();
+        Probe first = lib.BuildScene("S")[0].GetComponent<Probe>()!;
+        // The running game marks its template (as a burst of babies marks the baby enemy's).
+        first.prefab.GetComponent<Probe>()!.count = 99;
+        Probe second = lib.BuildScene("S")[0].GetComponent<Probe>()!;
+        Assert.Equal(1, second.prefab.GetComponent<Probe>()!.count);
+        Assert.Equal(99, first.prefab.GetComponent<Probe>()!.count);
+        Assert.Same(second.prefab, lib.GetTemplate("unit"));
+    }
 }

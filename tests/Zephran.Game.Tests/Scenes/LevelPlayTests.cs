@@ -29,6 +29,13 @@ public class LevelPlayTests
         return o != null && o!.activeInHierarchy;
     });
 
+    /// <summary>Flies the craft into the Ship by tapping it, and waits until it is docked.</summary>
+    private static void Dock(HeadlessHost h, Player craft)
+    {
+        h.TapWorld(ShipAt);
+        Assert.True(h.RunUntil(() => craft.isInShip, 8f), "the craft never reached the Ship");
+    }
+
     [Fact]
     public void FlyingOutAndLettingTheTurretWorkWinsTheFirstLevel()
     {
@@ -39,13 +46,16 @@ public class LevelPlayTests
         Ship ship = h.Get<Ship>("Ship");
         Zephran.Game.Economy.CreditManager credits = h.With(() => Zephran.Game.Economy.CreditManager.Instance())!;
         Assert.Equal(150, credits.credit);
-        Assert.True(craft.isInShip);
+        Dock(h, craft);
         Assert.False(craft.weaponActive);
 
         h.TapWorld(ShipAt + new Vector3(0.5f, 0f, -3.4f));
         Assert.True(h.RunUntil(() => !craft.isInShip, 5f));
         Assert.True(craft.weaponActive);
 
+        Zephran.Game.Audio.MusicManager music = h.With(() => Zephran.Game.Audio.MusicManager.Instance())!;
+        float musicVolume = music.CurrentVolume;
+        Assert.True(musicVolume > 0f);
         WinPanel win = h.With(() => WinPanel.Instance())!;
         bool won = h.RunUntil(() => Showing(h, () => win.winPanelObject), 240f);
         Assert.True(won, $"no victory: {h.With(() => EnemyCountManager.Instance()?.numberEnemiesDead)} dead, Ship health {ship.health.Value}");
@@ -54,6 +64,12 @@ public class LevelPlayTests
         Assert.False(ship.dead);
         Assert.Empty(h.World.FindAllWithTag("Enemy"));
         Assert.Equal(2, h.With(() => GameControl.control)!.levelReached);
+        Assert.Contains(h.Game.Audio.History, c => c.Clip == "sfx/victory");
+        // Fading from half a second in, a fifth of the volume per second, for the rest of the four seconds.
+        Assert.InRange(music.CurrentVolume, 0f, musicVolume - 0.5f);
+        Assert.Equal(musicVolume, music.originalVolume2, 4);
+        Assert.Contains(h.Game.Audio.History, c => c.Clip == "sfx/machine_gun");
+        Assert.Contains(h.Game.Audio.History, c => c.Clip == "sfx/enemy_death");
         Assert.True(credits.credit > 150, $"only {credits.credit} credits after a won level");
     }
 
@@ -62,12 +78,16 @@ public class LevelPlayTests
     {
         using HeadlessHost h = Level("02 Level_01");
         Ship ship = h.Get<Ship>("Ship");
+        Dock(h, h.Get<Player>("Zephran"));
         LosePanel lose = h.With(() => LosePanel.Instance())!;
         bool lost = h.RunUntil(() => Showing(h, () => lose.losePanelObject), 240f);
         Assert.True(lost, $"no defeat: Ship health {ship.health.Value}, shield {ship.shield.Value}");
         Assert.True(h.Get<Player>("Zephran").isInShip);
         Assert.True(ship.dead);
         Assert.Equal(0f, ship.health.Value);
+        Assert.Contains(h.Game.Audio.History, c => c.Clip == "sfx/defeat");
+        Assert.Equal(0f, h.With(() => Zephran.Game.Audio.MusicManager.Instance())!.CurrentVolume);
+        Assert.DoesNotContain(h.Game.Audio.History, c => c.Clip == "sfx/machine_gun");
         Assert.True(h.Find("Ship/Smoke").GetComponent<Zephran.Engine.Rendering.ParticleSystem>()!.isPlaying);
     }
 }
