@@ -31,4 +31,45 @@ public class UiLayoutTests
         h.Tap(new System.Numerics.Vector2(1760, 900));
         Assert.Equal(1, clicks);
     }
+
+    private sealed class PressTimer : Component
+    {
+        private float downAt;
+        public float lastPress = -1;
+        public bool heldSeen;
+
+        public override void Update()
+        {
+            if (Input.GetMouseButtonDown(0)) downAt = Time.time;
+            if (Input.GetMouseButton(0) && !Input.GetMouseButtonDown(0)) heldSeen = true;
+            if (Input.GetMouseButtonUp(0)) lastPress = Time.time - downAt;
+        }
+    }
+
+    [Fact]
+    public void TheHostsPointerDragsSlidersAndMeasuresLikeARealPress()
+    {
+        var canvas = TestScene.Object("Canvas", new Canvas());
+        var slider = new Slider();
+        var track = TestScene.Object("Volume", new RectTransform { sizeDelta = new System.Numerics.Vector2(200, 20) }, new Image(), slider);
+        track.transform.SetParent(canvas.transform, false);
+        var timer = new PressTimer();
+        using Hosting.HeadlessHost h = TestScene.Load(canvas, TestScene.Object("Timer", timer));
+
+        // The track spans x 380..580 at y 320 on the 960 × 640 screen.
+        h.PointerDown(new System.Numerics.Vector2(400, 320));
+        Assert.Equal(0.1f, slider.value, 3);
+        h.PointerHeld(new System.Numerics.Vector2(530, 321), 3);
+        Assert.Equal(0.75f, slider.value, 3);
+        h.PointerHeld(new System.Numerics.Vector2(900, 300));
+        Assert.Equal(1f, slider.value, 3);
+        h.PointerUp(new System.Numerics.Vector2(900, 300));
+        Assert.True(timer.heldSeen);
+
+        h.Tap(new System.Numerics.Vector2(10, 10));
+        Assert.InRange(timer.lastPress, 0.01f, 0.02f);
+        h.LongPress(new System.Numerics.Vector2(10, 10), 0.5f);
+        Assert.Equal(0.5f, timer.lastPress, 2);
+        Assert.Equal(1f, slider.value, 3);
+    }
 }

@@ -33,6 +33,18 @@ internal sealed class SceneRenderer : IDisposable
     public int StaticCount => statics.Count;
     public int DynamicCount => dynamics.Count;
 
+    /// <summary>How a static model has behaved: one that keeps changing (a tile that flashes, a "static" prop that
+    /// moves) is taken out of the batch and drawn on its own, so it cannot force a rebuild every frame.</summary>
+    private sealed class StaticHistory
+    {
+        public int Revision = int.MinValue;
+        public int Version = int.MinValue;
+        public int Changes;
+        public bool Demoted => Changes > 3;
+    }
+
+    private readonly ConditionalWeakTable<ModelRenderer, StaticHistory> history = new();
+
     private sealed class AnimatorLink(Animator? animator)
     {
         public readonly Animator? Animator = animator;
@@ -59,9 +71,20 @@ internal sealed class SceneRenderer : IDisposable
         foreach (Component c in world.AllComponents)
         {
             if (c is not ModelRenderer m || m.IsDestroyed || !m.visible || !m.isActiveAndEnabled) continue;
-            if (m.isStatic && !m.transparent) statics.Add(m);
+            if (m.isStatic && !m.transparent && !Restless(m)) statics.Add(m);
             else dynamics.Add(m);
         }
+    }
+
+    private bool Restless(ModelRenderer m)
+    {
+        StaticHistory h = history.GetValue(m, _ => new StaticHistory());
+        if (h.Demoted) return true;
+        int version = m.transform.Version;
+        if (h.Revision != int.MinValue && (h.Revision != m.Revision || h.Version != version)) h.Changes++;
+        h.Revision = m.Revision;
+        h.Version = version;
+        return h.Demoted;
     }
 
     private void RefreshStaticBatch()

@@ -9,7 +9,11 @@ public static class GameProcess
 {
     public static string Dll => System.IO.Path.Combine(AppContext.BaseDirectory, "Zephran.Desktop.dll");
 
-    public static GameRun Run(IEnumerable<string> args, IDictionary<string, string>? env = null, bool withDisplay = true, int timeoutSeconds = 90)
+    public static GameRun Run(IEnumerable<string> args, IDictionary<string, string>? env = null, bool withDisplay = true, int timeoutSeconds = 90) =>
+        Run(args, env, withDisplay ? VirtualDisplay.Display : null, null, timeoutSeconds);
+
+    /// <summary>Runs the game on a given display (null for none); <paramref name="whileRunning"/> runs beside it.</summary>
+    public static GameRun Run(IEnumerable<string> args, IDictionary<string, string>? env, string? display, Action? whileRunning, int timeoutSeconds = 90)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -19,18 +23,20 @@ public static class GameProcess
         };
         psi.ArgumentList.Add(Dll);
         foreach (string a in args) psi.ArgumentList.Add(a);
-        if (withDisplay && VirtualDisplay.Display is string d) psi.Environment["DISPLAY"] = d;
-        if (!withDisplay) psi.Environment.Remove("DISPLAY");
+        if (display is not null) psi.Environment["DISPLAY"] = display;
+        else psi.Environment.Remove("DISPLAY");
         if (env is not null)
             foreach ((string k, string v) in env) psi.Environment[k] = v;
         using Process p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
+        Task? side = whileRunning is null ? null : Task.Run(whileRunning);
         if (!p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
         {
             p.Kill(true);
             throw new TimeoutException($"the game did not finish within {timeoutSeconds} s: {string.Join(' ', args)}");
         }
+        side?.GetAwaiter().GetResult();
         return new GameRun(p.ExitCode, stdout.Result, stderr.Result);
     }
 

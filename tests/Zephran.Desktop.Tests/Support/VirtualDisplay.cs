@@ -9,7 +9,7 @@ namespace Zephran.Desktop.Tests.Support;
 public static class VirtualDisplay
 {
     private static readonly Lazy<(string? Display, string Reason)> display = new(Open);
-    private static Process? xvfb;
+    private static PrivateDisplay? xvfb;
 
     /// <summary>The display to use, or null when none can be had (see <see cref="Reason"/>).</summary>
     public static string? Display => display.Value.Display;
@@ -19,11 +19,55 @@ public static class VirtualDisplay
     {
         string? existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing)) return (existing, "");
-        if (!OperatingSystem.IsLinux()) return (null, "no DISPLAY is set and Xvfb is only started on Linux");
-        string? exe = FindOnPath("Xvfb");
-        if (exe is null) return (null, "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb xauth libgl1-mesa-dri)");
-        // Start past the numbers xvfb-run and desktops use, and step by process id so parallel runs rarely collide.
-        int start = 200 + Environment.ProcessId % 400;
+        PrivateDisplay? own = PrivateDisplay.Start(out string reason);
+        if (own is null) return (null, reason);
+        xvfb = own;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+        return (own.Name, "");
+    }
+
+    private static void Stop() => xvfb?.Dispose();
+
+    internal static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = System.IO.Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
+
+/// <summary>An Xvfb server of our own on a free display number, stopped on dispose.</summary>
+public sealed class PrivateDisplay : IDisposable
+{
+    private readonly Process process;
+
+    private PrivateDisplay(Process process, string name)
+    {
+        this.process = process;
+        Name = name;
+    }
+
+    public string Name { get; }
+
+    public static PrivateDisplay? Start(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux())
+        {
+            reason = "no DISPLAY is set and Xvfb is only started on Linux";
+            return null;
+        }
+        string? exe = VirtualDisplay.FindOnPath("Xvfb");
+        if (exe is null)
+        {
+            reason = "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb xauth libgl1-mesa-dri)";
+            return null;
+        }
+        // Start past the numbers xvfb-run and desktops use, and spread by process id so parallel runs rarely collide.
+        int start = 200 + Environment.ProcessId % 400 + Interlocked.Increment(ref started) * 41;
         for (int k = 0; k < 40; k++)
         {
             int n = start + k;
@@ -42,38 +86,27 @@ public static class VirtualDisplay
             var wait = Stopwatch.StartNew();
             while (wait.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
                 Thread.Sleep(50);
-            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                if (!p.HasExited) p.Kill();
-                continue;
-            }
-            xvfb = p;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-            return ($":{n}", "");
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new PrivateDisplay(p, $":{n}");
+            if (!p.HasExited) p.Kill();
         }
-        return (null, "Xvfb is installed but no virtual display could be started");
+        reason = "Xvfb is installed but no virtual display could be started";
+        return null;
     }
 
-    private static void Stop()
+    private static int started;
+
+    public void Dispose()
     {
         try
         {
-            if (xvfb is { HasExited: false }) xvfb.Kill();
+            if (!process.HasExited) process.Kill();
+            process.WaitForExit(5000);
         }
         catch (InvalidOperationException)
         {
             // Already gone.
         }
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            string candidate = System.IO.Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
+        process.Dispose();
     }
 }
 
