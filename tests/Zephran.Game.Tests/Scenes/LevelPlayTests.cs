@@ -90,4 +90,25 @@ public class LevelPlayTests
         Assert.DoesNotContain(h.Game.Audio.History, c => c.Clip == "sfx/machine_gun");
         Assert.True(h.Find("Ship/Smoke").GetComponent<Zephran.Engine.Rendering.ParticleSystem>()!.isPlaying);
     }
+
+    [Theory]
+    [InlineData("02 Level_01")]
+    [InlineData("02 Level_02")]
+    [InlineData("02 Level_03")]
+    public void EveryLevelFightsCleanlyForAMinuteAndAHalf(string scene)
+    {
+        using HeadlessHost h = Level(scene);
+        h.Game.Log.Clear();
+        Zephran.Game.Economy.CreditManager credits = h.With(() => Zephran.Game.Economy.CreditManager.Instance())!;
+        int start = credits.credit;
+        int mostEnemies = 0;
+        for (int i = 0; i < 90 * 60; i++)
+        {
+            h.Step();
+            mostEnemies = Math.Max(mostEnemies, h.World.CountWithTag("Enemy"));
+        }
+        Assert.Empty(h.Game.Log.Errors);
+        Assert.True(mostEnemies >= 3, $"at most {mostEnemies} enemies on the board at once");
+        Assert.True(credits.credit > start, "the turret never killed anything");
+    }
 }
