@@ -21,6 +21,8 @@ internal sealed class CommandLine
     /// <summary>Test aid: play a beep and a looping hum through the game's audio, and say at exit whether the
     /// sound device opened and how many voices it played.</summary>
     public bool AudioCheck { get; private set; }
+    /// <summary>Test aid: the game asks for a screenshot (as its capture tool does) on a frame, at a scale.</summary>
+    public List<(string Path, int Frame, int Scale)> GameShots { get; } = new();
     /// <summary>Performance aid: print where the frame time went at exit.</summary>
     public bool Profile { get; private set; }
     /// <summary>Start with the debug overlay shown (as if F3 had been pressed).</summary>
@@ -45,6 +47,19 @@ internal sealed class CommandLine
             {
                 case "--audio-check":
                     c.AudioCheck = true;
+                    break;
+                case "--game-shot":
+                    // FILE@FRAMExSCALE
+                    string? g = Value();
+                    int at = g?.LastIndexOf('@') ?? -1;
+                    string[] fs = at < 0 ? Array.Empty<string>() : g![(at + 1)..].Split('x');
+                    if (at <= 0 || fs.Length != 2 || !int.TryParse(fs[0], CultureInfo.InvariantCulture, out int gf) ||
+                        !int.TryParse(fs[1], CultureInfo.InvariantCulture, out int gs) || gs < 1)
+                    {
+                        error = "--game-shot needs FILE@FRAMExSCALE";
+                        return null;
+                    }
+                    c.GameShots.Add((g![..at], gf, gs));
                     break;
                 case "--profile":
                     c.Profile = true;

@@ -70,6 +70,8 @@ internal sealed class GameWindow
                 float frameTime = Raylib.GetFrameTime();
                 UpdateScreen(host);
                 ReadInput(host, frame);
+                foreach ((string path, int shotFrame, int scale) in options.GameShots)
+                    if (shotFrame == frame) host.RequestScreenshot(path, scale);
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (lockstep) host.Step(GameHost.FixedDeltaTime);
                 else

@@ -70,4 +70,16 @@ public class WindowTests
         Assert.True(r1 > b1 + 0.2f && r1 > g1 + 0.2f, $"after a press the core should turn red, is {r1:0.00} {g1:0.00} {b1:0.00}");
         Assert.True(after.DifferingPixels(before) > 500, "a press changes the count label, the bars and the stars too");
     }
+
+    [WindowFact]
+    public void ScreenshotsTheGameAsksForAreWrittenAtTheirScaleIntoNewFolders()
+    {
+        using TempFolder tmp = GameProcess.NewTempFolder();
+        string shot = System.IO.Path.Combine(tmp.Path, "Screenshots", "deeper", "ss_3-7_14-5-9.png");
+        Picture last = Shoot(tmp, "last.png", 30, "--game-shot", shot + "@10x2", "--size", "640x400");
+        var asked = new Picture(shot);
+        Assert.Equal(last.Width * 2, asked.Width);
+        Assert.Equal(last.Height * 2, asked.Height);
+        Assert.True(asked.DistinctColours() > 100, "the requested shot should hold the frame, not a blank");
+    }
 }
