@@ -193,7 +193,8 @@ public class Enemy : LivingEntity
         while (followingPath)
         {
             Vector2 pos2D = new(transform.position.X, transform.position.Z);
-            while (path.turnBoundaries[pathIndex].HasCrossedLine(pos2D))
+            // Sitting on the look point leaves no direction to walk in, so it counts as crossed.
+            while (path.turnBoundaries[pathIndex].HasCrossedLine(pos2D) || path.HasReachedLookPoint(pathIndex, transform.position))
             {
                 if (pathIndex == path.finishLineIndex)
                 {

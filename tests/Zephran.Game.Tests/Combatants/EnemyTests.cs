@@ -265,4 +265,21 @@ public class EnemyTests
             Assert.True(Vector3.Dot(body.forward, toShip) > 0.99f);
         }
     }
+
+    [Fact]
+    public void ALegWhoseStepsEndAHairShortOfTheLookPoint_StillCompletes()
+    {
+        // Sixty steps of speed 4 at 60 frames a second end a few millionths before a look point 4 units away; the
+        // enemy must not hover there for good.
+        Vector3 start = Support.BoardFixture.CellCentre(8, 8);
+        (Arena a, Enemy e) = Start<Enemy>(x => x.speed = 4f, at: start);
+        using (a)
+        {
+            Vector3[] waypoints = { start + new Vector3(4, 0, 0), start + new Vector3(4, 0, 3) };
+            a.With(() => { e.OnPathFound(waypoints, true); return 0; });
+            Assert.True(a.Host.RunUntil(() => !e.followingPath, 5f), $"enemy stuck at {e.transform.position}");
+            Vector3 end = e.transform.position;
+            Assert.True(Vector2.Distance(new Vector2(end.X, end.Z), new Vector2(waypoints[1].X, waypoints[1].Z)) < 0.1f);
+        }
+    }
 }
