@@ -113,6 +113,17 @@ public class HexGridTests
         });
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(31)] // its mask is a negative int, which must still name layer 31
+    public void ARegionOnTheLowestOrHighestLayer_StillCarriesItsPenalty(int layer)
+    {
+        GameObject[] board = { BoardFixture.Terrain(5, 5, layer) };
+        using HeadlessHost h = BoardFixture.Host(board, BoardFixture.Region(layer, 6));
+        Assert.Empty(h.Game.Log.Errors);
+        Assert.Equal(6, h.With(() => h.Grid().NodeAt(5, 5).movementPenalty));
+    }
+
     [Fact]
     public void ALayerListedTwice_IsReported_AndTheFirstPenaltyStands()
     {
