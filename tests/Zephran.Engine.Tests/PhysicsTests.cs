@@ -92,6 +92,20 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void AColliderThatGrowsInPlaceIsFoundWhereItNowReaches()
+    {
+        GameObject ball = Ball("Ball", Vector3.Zero);
+        using Hosting.HeadlessHost h = TestScene.Load(ball);
+        h.With(() =>
+        {
+            Assert.False(Physics.Physics.CheckSphere(new Vector3(9, 0, 0), 0.5f));
+            ball.GetComponent<SphereCollider>()!.radius = 9f;
+            Assert.True(Physics.Physics.CheckSphere(new Vector3(9, 0, 0), 0.5f));
+            Assert.True(Physics.Physics.Raycast(new Vector3(8.5f, 20, 0), new Vector3(0, -1, 0), out _));
+        });
+    }
+
+    [Fact]
     public void AScreenPointBecomesARayThroughTheCamera()
     {
         var camObject = TestScene.Object("Camera", new Camera { fieldOfView = 60 });

@@ -5,6 +5,8 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;
 
+    internal override int ShapeStamp => HashCode.Combine(center, size);
+
     private (Vector3 Centre, Vector3 Half, Quaternion Rot) World()
     {
         Vector3 s = Vector3.Abs(transform.lossyScale);

@@ -6,6 +6,8 @@ public sealed class CapsuleCollider : Collider
     public float radius = 0.5f;
     public float height = 2f;
 
+    internal override int ShapeStamp => HashCode.Combine(center, radius, height);
+
     private (Vector3 A, Vector3 B, float R) Segment()
     {
         Vector3 s = Vector3.Abs(transform.lossyScale);

@@ -18,4 +18,8 @@ public abstract class Collider : Component
 
     /// <summary>A bounding sphere in world space, for trigger tests between shapes.</summary>
     public abstract (Vector3 Centre, float Radius) WorldSphere();
+
+    /// <summary>Changes whenever the shape's own size or offset changes, so the spatial grid notices a collider
+    /// that grew without moving.</summary>
+    internal abstract int ShapeStamp { get; }
 }

@@ -151,13 +151,14 @@ public sealed class PhysicsWorld
     private void Refresh()
     {
         foreach (Entry e in entries)
-            if (e.Version != e.Collider.transform.Version) { Unbucket(e); Insert(e); }
+            if (e.Version != e.Collider.transform.Version || e.Shape != e.Collider.ShapeStamp) { Unbucket(e); Insert(e); }
     }
 
     private void Insert(Entry e)
     {
         (Vector3 min, Vector3 max) = e.Collider.WorldBounds();
         e.Version = e.Collider.transform.Version;
+        e.Shape = e.Collider.ShapeStamp;
         (int x0, int z0, int x1, int z1) = CellRange(min, max);
         e.Cells.Clear();
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerQuery)
@@ -215,6 +216,7 @@ public sealed class PhysicsWorld
     {
         public Collider Collider { get; } = collider;
         public int Version { get; set; } = -1;
+        public int Shape { get; set; }
         public List<long> Cells { get; } = new();
         public bool Huge { get; set; }
         public int Stamp { get; set; }

@@ -4,6 +4,8 @@ public sealed class SphereCollider : Collider
 {
     public float radius = 0.5f;
 
+    internal override int ShapeStamp => HashCode.Combine(center, radius);
+
     public override (Vector3 Centre, float Radius) WorldSphere()
     {
         Vector3 s = Vector3.Abs(transform.lossyScale);
