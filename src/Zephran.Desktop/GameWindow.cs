@@ -65,7 +65,16 @@ internal sealed class GameWindow
             host.DebugDraw.Enabled = options.DebugOverlay;
             double pending = 0;
             int frame = 0;
-            while (!Raylib.WindowShouldClose() && !host.QuitRequested)
+            // Ctrl+C or a polite kill closes the game the same way the window's close button does.
+            bool interrupted = false;
+            void Interrupt(System.Runtime.InteropServices.PosixSignalContext ctx)
+            {
+                ctx.Cancel = true;
+                interrupted = true;
+            }
+            using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Interrupt);
+            using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Interrupt);
+            while (!Raylib.WindowShouldClose() && !host.QuitRequested && !interrupted)
             {
                 float frameTime = Raylib.GetFrameTime();
                 UpdateScreen(host);

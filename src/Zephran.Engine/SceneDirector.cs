@@ -56,17 +56,28 @@ public sealed class SceneDirector
     {
         if (!HasScene(name)) throw new ArgumentException($"Scene '{name}' is not in the scene list.", nameof(name));
         pendingName = name;
-        FinishPendingLoad();
+        FinishPendingLoad(throwOnBrokenContent: true);
     }
 
-    internal void FinishPendingLoad()
+    internal void FinishPendingLoad(bool throwOnBrokenContent = false)
     {
         if (pendingName is null) return;
         string name = pendingName;
         pendingName = null;
         ISceneSource source = Source ?? throw new InvalidOperationException("The host has no scene source.");
         // Build first: a broken scene throws here, before the running scene is torn down.
-        IReadOnlyList<GameObject> roots = source.BuildScene(name);
+        IReadOnlyList<GameObject> roots;
+        try
+        {
+            roots = source.BuildScene(name);
+        }
+        catch (Content.ContentException e) when (!throwOnBrokenContent)
+        {
+            // Mid-game, a broken scene file must not take the running game down with it: the player stays
+            // where they are and the log says which file and field is wrong.
+            host.Log.Error($"Scene '{name}' could not be loaded: {e.Message}");
+            return;
+        }
         host.World.UnloadScene();
         Active = new Scene(name, IndexOf(name));
         host.Time.MarkLevelStart();

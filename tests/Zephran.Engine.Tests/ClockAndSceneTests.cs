@@ -82,4 +82,20 @@ public class ClockAndSceneTests
         Assert.Equal("B", h.ActiveScene.name);
         Assert.Contains(h.Errors, e => e.Contains("'Nowhere'", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void ABrokenSceneRequestedDuringPlayIsLoggedAndTheRunningSceneStays()
+    {
+        var source = new InlineSceneSource()
+            .Add("A", () => new[] { new GameObject("In A") })
+            .Add("Broken", () => throw new Zephran.Engine.Content.ContentException("scenes/Broken.json", "$.objects[0].components[0].type", "a known component type"));
+        using var h = new Hosting.HeadlessHost(source);
+        h.LoadScene("A");
+        h.With(() => SceneManager.LoadScene("Broken"));
+        h.Step();
+        Assert.Equal("A", h.ActiveScene.name);
+        Assert.NotNull(h.World.FindByPath("In A"));
+        Assert.Contains(h.Errors, e => e.Contains("scenes/Broken.json", StringComparison.Ordinal));
+        Assert.Throws<Zephran.Engine.Content.ContentException>(() => h.LoadScene("Broken"));
+    }
 }

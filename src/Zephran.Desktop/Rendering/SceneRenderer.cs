@@ -117,15 +117,19 @@ internal sealed class SceneRenderer : IDisposable
         return local * m.transform.localToWorldMatrix;
     }
 
-    /// <summary>A generic look per animation state, so state changes read on screen: a pop when a state begins,
-    /// then a pulse, a bob or a sway depending on the state's name. The resting state shows the plain model.</summary>
+    /// <summary>A generic look per animation state, so state changes read on screen even without a designed pose:
+    /// every model under an animator pops briefly when a state begins; a model on the animator's own object
+    /// then pulses, bobs or sways (by the state's name) until it returns to the resting state. Models further down
+    /// are left alone after the pop, since content poses those itself.</summary>
     private Matrix4x4 AnimatorPose(ModelRenderer m)
     {
         Animator? a = animators.GetValue(m, r => new AnimatorLink(r.gameObject.GetComponentInParent<Animator>())).Animator;
-        if (a is null || a.IsDestroyed || !a.isActiveAndEnabled || a.CurrentState == a.defaultState || a.CurrentState.Length == 0)
-            return Matrix4x4.Identity;
+        if (a is null || a.IsDestroyed || !a.isActiveAndEnabled || a.CurrentState.Length == 0) return Matrix4x4.Identity;
         float t = a.StateTime;
-        float pop = t < 0.15f ? 0.15f * (1f - t / 0.15f) : 0f;
+        bool entered = a.FiredTriggers.Count > 0 || a.CurrentState != a.defaultState;
+        float pop = entered && t < 0.15f ? 0.12f * (1f - t / 0.15f) : 0f;
+        if (a.CurrentState == a.defaultState || !ReferenceEquals(a.gameObject, m.gameObject))
+            return pop > 0 ? Matrix4x4.CreateScale(1f + pop) : Matrix4x4.Identity;
         int kind = (int)((uint)StableHash(a.CurrentState) % 3);
         return kind switch
         {
