@@ -121,6 +121,9 @@ public class MapTests
 
         var border = tiles.Where(t => t.Name == "B").ToList();
         Assert.Equal((11 - radius - 1, 11), border[0].Cell);
+        // From the left corner it sets off up-right and comes back along the up-left side.
+        Assert.Equal((11 - radius - 1, 12), border[1].Cell);
+        Assert.Equal((11 - radius, 10), border[^1].Cell);
         // The walk goes round: each border tile is next to the one before it.
         for (int k = 1; k < border.Count; k++)
             Assert.Equal(1, HexRings.Distance(border[k].Cell.I - border[k - 1].Cell.I, border[k].Cell.J - border[k - 1].Cell.J));
