@@ -29,6 +29,9 @@ public sealed class TimeManager : Component
         if (timerText != null) timerText.text = Format(minutes, seconds);
     }
 
+    /// <summary>Seconds are rounded the way the rest of the game rounds (halves to the even neighbour); the
+    /// format's own rounding would send halves away from zero.</summary>
     internal static string Format(float minutes, float seconds) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+        string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes,
+            MathF.Round(seconds, MidpointRounding.ToEven) + 0f);
 }

@@ -173,6 +173,17 @@ public class LevelFlowTests
         Assert.Equal(shown, h.Get<Text>("Canvas/Clock").text);
     }
 
+    [Theory]
+    [InlineData(0f, 2.5f, "0:02")]
+    [InlineData(0f, 3.5f, "0:04")]
+    [InlineData(1f, 0.5f, "1:00")]
+    [InlineData(2f, 58.5f, "2:58")]
+    [InlineData(0f, 59f, "0:59")]
+    public void HalfSecondsOnTheClockRoundToTheEvenNeighbour(float minutes, float seconds, string shown)
+    {
+        Assert.Equal(shown, TimeManager.Format(minutes, seconds));
+    }
+
     [Fact]
     public void TheClockStandsStillWhilePaused()
     {
