@@ -132,4 +132,27 @@ public class MessageAndBarTests
             "There needs to be one active DisplayManager script on a GameObject in your scene.",
         }, logged);
     }
+
+    public static TheoryData<string, Func<object?>> FlowAccessors => new()
+    {
+        { "LevelManager", () => LevelManager.Instance() },
+        { "LosePanel", () => LosePanel.Instance() },
+        { "MenuPanel", () => MenuPanel.Instance() },
+        { "ModalManager", () => ModalManager.Instance() },
+        { "ScoreManager", () => ScoreManager.Instance() },
+        { "TimeManager", () => TimeManager.Instance() },
+        { "WinPanel", () => WinPanel.Instance() },
+    };
+
+    [Theory]
+    [MemberData(nameof(FlowAccessors))]
+    public void EveryDialogAndManagerAccessorNamesItsClassWhenMissing(string label, Func<object?> instance)
+    {
+        var logged = new List<string>();
+        using var h = new HeadlessHost(new InlineSceneSource().Add("empty", () => Array.Empty<GameObject>()),
+            new GameHostOptions { PersistPreferences = false, LogSink = e => logged.Add(e.Message) });
+        h.LoadScene("empty");
+        Assert.Null(h.With(instance));
+        Assert.Equal($"There needs to be one active {label} script on a GameObject in your scene.", Assert.Single(logged));
+    }
 }
