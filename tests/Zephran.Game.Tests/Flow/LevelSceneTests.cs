@@ -62,6 +62,23 @@ public class LevelSceneTests
         Assert.False(h.Find(Hud + "/Dialogs/Menu/Dialog").activeSelf);
     }
 
+    [Theory]
+    [InlineData("Restart Button", "02 Level_01")]
+    [InlineData("Quit Button", "01b Level_Select")]
+    public void LeavingThroughTheMenuOfAPausedLevelStartsTheNextSceneRunning(string button, string scene)
+    {
+        using HeadlessHost h = Open("02 Level_01");
+        h.TapUI(Hud + "/HUD/Top Bar/Pause Button");
+        h.TapUI(Hud + "/Dialogs/Paused/Menu Button");
+        h.RunSeconds(0.6f);
+        h.TapUI(Hud + "/Dialogs/Menu/Dialog/Panel/" + button);
+        h.Step();
+        Assert.Equal(scene, h.ActiveScene.name);
+        Assert.Equal(1f, h.Game.Time.timeScale);
+        h.RunSeconds(0.5f);
+        Assert.DoesNotContain(h.Errors, e => e.Contains("There needs to be one active", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void PauseAndResumeThroughTheHudAndTheMenuFromThePausedPanelKeepsThePause()
     {

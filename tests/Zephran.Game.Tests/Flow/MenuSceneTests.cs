@@ -42,4 +42,25 @@ public class MenuSceneTests
         h.TapUI("Canvas/Quit Button");
         Assert.True(h.Game.QuitRequested);
     }
+
+    [Theory]
+    [InlineData("03 Credits", "01a Start")]
+    [InlineData("01b Level_Select", "01a Start")]
+    [InlineData("02 Level_01", "02 Level_01")]
+    public void TheBackKeyInEachSceneFromContent(string from, string to)
+    {
+        using HeadlessHost h = Open(from);
+        h.PressKey(Key.Escape);
+        h.Step();
+        Assert.Equal(to, h.ActiveScene.name);
+        Assert.False(h.Game.QuitRequested);
+    }
+
+    [Fact]
+    public void TheBackKeyOnTheTitleScreenFromContentQuits()
+    {
+        using HeadlessHost h = Open("01a Start");
+        h.PressKey(Key.Escape);
+        Assert.True(h.Game.QuitRequested);
+    }
 }
