@@ -2,6 +2,7 @@ using System.Numerics;
 using Zephran.Engine;
 using Zephran.Engine.Hosting;
 using Zephran.Engine.Rendering;
+using Zephran.Game.Pathfinding;
 using Zephran.Game.Tests.Support;
 using GamePath = Zephran.Game.Pathfinding.Path;
 
@@ -152,5 +153,20 @@ public class PlayerMovementTests
         h.With(() => h.Movement().OnPathFound(waypoints, true));
         Assert.True(h.RunUntil(() => !h.Movement().followingPath, 5f));
         Assert.True(Flat(h.CraftPosition(), waypoints[1]) < 0.1f);
+    }
+
+    [Fact]
+    public void AResultArrivingAfterTheCraftIsGone_IsDropped()
+    {
+        using HeadlessHost h = CraftScene.Host(CraftScene.Craft((8, 8)), CraftScene.Beacon("Beacon", (12, 8)));
+        h.RunSeconds(1f);
+        PlayerMovement craft = h.Movement();
+        Vector3 from = h.CraftPosition(), to = h.Find("Beacon").transform.position;
+        h.With(() => GameObject.Destroy(craft.gameObject));
+        h.Step();
+        h.With(() => PathRequestManager.RequestPath(new PathRequest(from, to, craft.OnPathFound), false));
+        h.Step(3);
+        Assert.Null(craft.CurrentPath);
+        Assert.Empty(h.Game.Log.Errors);
     }
 }
