@@ -76,6 +76,15 @@ public class Enemy : LivingEntity
     {
     }
 
+    /// <summary>Debug overlay: the path being walked, with its turn boundaries.</summary>
+    public override void LateUpdate()
+    {
+        if (!displayUnitGizmos || path is null || !DebugDraw.Enabled) return;
+        path.DrawWithGizmos(
+            (centre, size) => DebugDraw.Cube(centre, new Vector3(size), Color.black, solid: false),
+            (from, to) => DebugDraw.Line(from, to, Color.white));
+    }
+
     public override void OnDestroy()
     {
         // The Ship outlives its attackers; drop the subscription so it does not keep dead enemies reachable.

@@ -31,7 +31,9 @@ public class Enemy1 : Enemy
             }
             percent += Time.deltaTime * attackSpeed;
             float interpolation = 4 * (percent - percent * percent);
-            transform.position = Vector3.Lerp(originalPosition, attackPosition, interpolation);
+            // The last step overshoots percent 1, where the curve turns negative; held at 0 the body ends where it
+            // set out instead of behind it (far behind after a long frame).
+            transform.position = Vector3.Lerp(originalPosition, attackPosition, Mathf.Clamp01(interpolation));
             yield return null;
         }
         if (skinMaterial != null) skinMaterial!.SetColor(originalColor);

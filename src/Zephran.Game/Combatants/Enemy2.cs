@@ -64,7 +64,9 @@ public class Enemy2 : Enemy
             }
             percent += Time.deltaTime * attackSpeed;
             interpolation = TargetIsCraft ? percent : 4 * (percent - percent * percent);
-            transform.position = Vector3.Lerp(originalPosition, attackPosition, interpolation);
+            // Held within the two points: an overshooting last step would carry the body past the strike point or
+            // behind its start.
+            transform.position = Vector3.Lerp(originalPosition, attackPosition, Mathf.Clamp01(interpolation));
             yield return null;
         }
         if (skinMaterial != null) skinMaterial!.SetColor(originalColor);

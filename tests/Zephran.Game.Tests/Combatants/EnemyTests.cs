@@ -267,6 +267,25 @@ public class EnemyTests
     }
 
     [Fact]
+    public void TheDebugOverlayShowsThePathOfAnEnemyThatAsksForIt()
+    {
+        Vector3 start = Support.BoardFixture.CellCentre(8, 8);
+        (Arena a, Enemy e) = Start<Enemy>(x => { x.speed = 0f; x.displayUnitGizmos = true; }, at: start);
+        using (a)
+        {
+            a.Host.Game.DebugDraw.Enabled = true;
+            Vector3[] waypoints = { start + new Vector3(4, 0, 0), start + new Vector3(4, 0, 3) };
+            a.With(() => { e.OnPathFound(waypoints, true); return 0; });
+            a.Step();
+            Assert.Equal(e.path!.lookPoints.Length, a.Host.Game.DebugDraw.Cubes.Count);
+            Assert.Equal(e.path.turnBoundaries.Length, a.Host.Game.DebugDraw.Lines.Count);
+            e.displayUnitGizmos = false;
+            a.Step();
+            Assert.Empty(a.Host.Game.DebugDraw.Cubes);
+        }
+    }
+
+    [Fact]
     public void ALegWhoseStepsEndAHairShortOfTheLookPoint_StillCompletes()
     {
         // Sixty steps of speed 4 at 60 frames a second end a few millionths before a look point 4 units away; the

@@ -209,6 +209,34 @@ public class MeleeTests
         Assert.True(Vector3.Distance(start, o.transform.position) < 0.1f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALungeAtTheShipEndsWhereItSetOutEvenAfterLongFrames(bool chaser)
+    {
+        // Long frames carry the lunge's last step well past its end, where the out-and-back curve is negative.
+        Vector3 at = BesideShip + new Vector3(-1f, 0, 0);
+        GameObject o = chaser
+            ? EnemyKit.Make<Enemy2>(at, e => e.damagePerc = 0.2f)
+            : EnemyKit.Make<Enemy1>(at, e => e.damagePerc = 0.2f);
+        using Arena a = new Arena { WithCountManager = true }.Add(o).Start();
+        a.Energy = 0f;
+        a.Step();
+        Enemy e = o.GetComponent<Enemy>()!;
+        Vector3 start = o.transform.position;
+        a.With(() =>
+        {
+            e.target = a.ShipObject.transform;
+            e.targetEntity = a.Ship;
+            e.StartCoroutine(e.Attack());
+            return 0;
+        });
+        for (int i = 0; i < 6; i++) a.Host.Game.Step(0.1f);
+        Assert.Equal(Enemy.State.Chasing, e.currentState);
+        Assert.Equal(0.8f, a.ShipShield, 4);
+        Assert.True(Vector3.Distance(start, o.transform.position) < 1e-3f, $"ended at {o.transform.position}, set out from {start}");
+    }
+
     [Fact]
     public void TheChaserReplacesItsReachAndWalksWithoutStriking()
     {
