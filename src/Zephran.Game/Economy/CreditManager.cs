@@ -35,6 +35,6 @@ public class CreditManager : Component
 
     private void DisplayCredit()
     {
-        if (creditText is not null) creditText.text = credit.ToString(CultureInfo.InvariantCulture);
+        if (creditText != null) creditText!.text = credit.ToString(CultureInfo.InvariantCulture);
     }
 }

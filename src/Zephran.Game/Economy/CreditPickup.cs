@@ -12,7 +12,7 @@ public class CreditPickup : Component
     public float timeTillDestroy;
     [NonSerialized] public SoundEffectsManager? soundEffectsManager;
     public AudioClip? creditPickupAudio;
-    private bool collected;
+    private bool spent;
 
     public override void Awake()
     {
@@ -27,15 +27,21 @@ public class CreditPickup : Component
 
     public override void Update()
     {
-        if (Time.time > timeTillDestroy) Destroy(gameObject);
+        if (spent || !(Time.time > timeTillDestroy)) return;
+        // Removal waits for the end of the frame, and the craft's overlap is only told after this step: an
+        // expired bundle must not still pay out in its last frame.
+        spent = true;
+        Destroy(gameObject);
     }
 
     public override void OnTriggerEnter(Collider other)
     {
         // The object goes at the end of the frame; a second overlap in the same frame must not pay twice.
-        if (collected || !other.CompareTag("Player")) return;
-        collected = true;
+        if (spent || !other.CompareTag("Player")) return;
+        spent = true;
         if (creditManager != null) creditManager!.AddCredit(creditAmount);
+        // A bundle dropped right onto the craft is collected before its first frame has taken the sound player.
+        if (soundEffectsManager == null) soundEffectsManager = SoundEffectsManager.Instance();
         OneShot.Play(soundEffectsManager, creditPickupAudio);
         Destroy(gameObject);
     }

@@ -70,4 +70,48 @@ public class CreditTests
         Assert.Equal(125, a.Credits.credit);
         Assert.Equal(1, a.CountSound("coins"));
     }
+
+    [Fact]
+    public void APickupInItsLastFrameCannotBeCollectedAnyMore()
+    {
+        // The lifetime puts the expiry in the middle of a frame, so the frame in which it lapses is unambiguous.
+        GameObject p = Pickup(new Vector3(2, 0, 2), 1.0083f);
+        using Arena a = new Arena().Add(p).Start();
+        float expiry = p.GetComponent<CreditPickup>()!.timeTillDestroy;
+        const float dt = 1f / 60f;
+        while (a.With(() => Time.time) + dt <= expiry) a.Step();
+        Assert.False(p.IsDestroyed);
+        a.CraftObject.transform.position = new Vector3(2, 0, 2.3f);
+        a.Step();
+        Assert.True(p.IsDestroyed);
+        Assert.Equal(100, a.Credits.credit);
+        Assert.Equal(0, a.CountSound("coins"));
+    }
+
+    /// <summary>Drops a bundle onto the craft from inside a frame, the way a pickup spawner does.</summary>
+    private sealed class DropOnCraft : Component
+    {
+        public GameObject? bundle;
+        private bool done;
+
+        public override void Update()
+        {
+            if (done) return;
+            done = true;
+            Instantiate(bundle!, GameObject.FindWithTag("Player")!.transform.position, System.Numerics.Quaternion.Identity);
+        }
+    }
+
+    [Fact]
+    public void ABundleDroppedOntoTheCraftPaysAndSoundsAtOnce()
+    {
+        GameObject template = Pickup(Vector3.Zero, 60f);
+        var dropper = new GameObject("Dropper");
+        dropper.AddComponent(new DropOnCraft { bundle = template });
+        using Arena a = new Arena().Add(dropper).Start();
+        a.Step(2);
+        Assert.Equal(125, a.Credits.credit);
+        Assert.Equal(1, a.CountSound("coins"));
+        Assert.DoesNotContain(a.Host.World.Objects, o => o.name == "Credit Pickup");
+    }
 }

@@ -214,6 +214,7 @@ public class WeaponTests
         using Arena a = new Arena { CraftStart = Arena.ShipPosition }.Add(enemy).Add(primary).Add(shipTurret).Start();
         a.RunSeconds(1f);
         Assert.True(a.Craft.isInShip);
+        Assert.Equal("Weapons Disabled", a.MessageLine.text);
         Assert.Equal(0, a.CountSound("craft-gun"));
         Assert.True(a.CountSound("gun") >= 8);
         Vector3 aim = a.Host.Find("Primary").transform.forward;
@@ -222,6 +223,7 @@ public class WeaponTests
         a.CraftObject.transform.position = Arena.ShipPosition + new Vector3(3f, 0, 3f);
         a.Step();
         Assert.True(a.Craft.weaponActive);
+        Assert.Equal("Weapons Enabled", a.MessageLine.text);
         a.RunSeconds(1f);
         Assert.True(a.CountSound("craft-gun") >= 8);
     }
@@ -283,5 +285,95 @@ public class WeaponTests
         var g = new GameObject("Spell Gun");
         g.AddComponent(new SpellWeapon { projectile = spell, muzzleVelocity = 3f });
         return g;
+    }
+
+    private static GameObject Marker(string name, Vector3 at)
+    {
+        var m = new GameObject(name) { tag = "Enemy" };
+        m.transform.position = at;
+        return m;
+    }
+
+    // Offsets are chosen so the distances come out exact in single precision.
+    public static TheoryData<ShootAttack.Target, Vector3, Vector3, float, bool> RangeCases => new()
+    {
+        { ShootAttack.Target.shipsTarget, Vector3.Zero, new Vector3(0, 0, 4f), 4f, true },
+        { ShootAttack.Target.shipsTarget, Vector3.Zero, new Vector3(0, 0, 4.001f), 4f, false },
+        { ShootAttack.Target.enemyClosestToShip, new Vector3(5f, 0, 0), new Vector3(2f, 0, 0), 3f, true },
+        { ShootAttack.Target.enemyClosestToShip, new Vector3(5f, 0, 0), new Vector3(1.999f, 0, 0), 3f, false },
+        { ShootAttack.Target.enemyClosestToPlayer, new Vector3(6f, 0, 0), new Vector3(6f, 0, 4f), 4f, true },
+        { ShootAttack.Target.enemyClosestToPlayer, new Vector3(6f, 0, 0), new Vector3(6f, 0, 4.001f), 4f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RangeCases))]
+    public void ATurretFiresAtATargetExactlyAtItsRangeButNotBeyond(ShootAttack.Target mode, Vector3 turretOffset, Vector3 markerOffset, float range, bool fires)
+    {
+        GameObject turret = Turret("Turret", "Ship Weapon", Arena.ShipPosition + turretOffset, Gun(100f), mode, range);
+        using Arena a = new Arena().Add(Marker("Target", Arena.ShipPosition + markerOffset)).Add(turret).Start();
+        a.RunSeconds(0.5f);
+        Assert.Equal(fires, a.CountSound("gun") > 0);
+    }
+
+    [Fact]
+    public void TheEnemyNearestTheCraftIsAimedAtEvenOutOfRangeAndNothingElseIsFiredAt()
+    {
+        GameObject turret = Turret("Turret", "Ship Weapon", Arena.ShipPosition, Gun(100f), ShootAttack.Target.enemyClosestToPlayer, 3f);
+        using Arena a = new Arena()
+            .Add(Marker("Beside the craft", Arena.ShipPosition + new Vector3(7f, 0, 0)))
+            .Add(Marker("Beside the turret", Arena.ShipPosition + new Vector3(-2f, 0, 0)))
+            .Add(turret).Start();
+        a.RunSeconds(1f);
+        ShootAttack attack = a.Host.Find("Turret").GetComponent<ShootAttack>()!;
+        Assert.Equal("Beside the craft", attack.closestObject!.name);
+        Assert.True(Vector3.Dot(a.Host.Find("Turret").transform.forward, Vector3.UnitX) > 0.95f);
+        Assert.Equal(0, a.CountSound("gun"));
+    }
+
+    public static TheoryData<ShootAttack.Target, bool, bool> IdleCases => new()
+    {
+        // mode, Ship present, expects the craft's facing (else the camera's ground point)
+        { ShootAttack.Target.enemyClosestToShip, true, true },
+        { ShootAttack.Target.shipsTarget, true, false },
+        { ShootAttack.Target.enemyClosestToPlayer, true, true },
+        { ShootAttack.Target.enemyClosestToPlayer, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(IdleCases))]
+    public void WithoutATargetATurretTakesTheCraftsFacingOrLooksTowardTheCamera(ShootAttack.Target mode, bool withShip, bool craftFacing)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.transform.position = Arena.ShipPosition + new Vector3(0, 12f, -15f);
+        cam.AddComponent<Camera>();
+        GameObject turret = Turret("Turret", "Ship Weapon", Arena.ShipPosition + new Vector3(0, 0, 2f), Gun(100f), mode);
+        Quaternion craftYaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        using Arena a = new Arena { WithShip = withShip }.Add(cam).Add(turret).Start();
+        a.CraftObject.transform.rotation = craftYaw;
+        a.RunSeconds(1.5f);
+        Vector3 forward = a.Host.Find("Turret").transform.forward;
+        Vector3 expected = craftFacing
+            ? Vector3.Transform(Vector3.UnitZ, craftYaw)
+            : Vector3.Normalize(new Vector3(cam.transform.position.X, 0, cam.transform.position.Z) - (Arena.ShipPosition + new Vector3(0, 0, 2f)));
+        Assert.True(Vector3.Dot(forward, expected) > 0.999f, $"faces {forward}, expected {expected}");
+    }
+
+    [Fact]
+    public void WithoutTheShipATurretKeepsItsLastTargetUntilThatTargetIsGone()
+    {
+        GameObject turret = Turret("Turret", "Ship Weapon", Arena.ShipPosition + new Vector3(0, 0, 3f), Gun(100f), ShootAttack.Target.shipsTarget, 6f);
+        using Arena a = new Arena().Add(Marker("First", Arena.ShipPosition + new Vector3(0, 0, 8f))).Add(turret).Start();
+        a.Step(2);
+        ShootAttack attack = a.Host.Find("Turret").GetComponent<ShootAttack>()!;
+        Assert.Equal("First", attack.closestObject!.name);
+        a.With(() => { GameObject.Destroy(a.ShipObject); return 0; });
+        a.Step();
+        Assert.True(a.ShipObject == null);
+        a.With(() => Host.Current.World.Add(Marker("Second", Arena.ShipPosition + new Vector3(0, 0, 5f))));
+        a.Step(3);
+        Assert.Equal("First", attack.closestObject!.name);
+        a.With(() => { GameObject.Destroy(a.Host.Find("First")); return 0; });
+        a.Step(2);
+        Assert.True(attack.closestObject == null);
     }
 }
