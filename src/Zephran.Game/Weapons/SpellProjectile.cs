@@ -8,4 +8,12 @@ public class SpellProjectile : Projectile
         if (target == Target.ship) closestObject = ship != null ? ship!.gameObject : null;
         else closestObject = player != null ? player!.gameObject : null;
     }
+
+    public override void OnDisable()
+    {
+        base.OnDisable();
+        // Every throw makes a new spell and a spent one is never reused: let it go instead of keeping a
+        // growing heap of hidden spells for the rest of the level.
+        if (!gameObject.activeSelf) Destroy(gameObject);
+    }
 }

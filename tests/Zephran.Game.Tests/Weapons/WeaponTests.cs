@@ -280,6 +280,27 @@ public class WeaponTests
         Assert.Equal(expected, flying.closestObject!.name);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASpentSpellIsReleased(bool strikes)
+    {
+        var spell = new GameObject("Spell");
+        spell.AddComponent(new SpellProjectile { target = Projectile.Target.ship, collisionMask = LayerMask.FromLayers(11), lifetime = strikes ? 10f : 0.5f });
+        var thrower = new GameObject("Thrower");
+        thrower.transform.position = Arena.ShipPosition + new Vector3(-4f, 0, 0);
+        thrower.AddComponent(new WeaponController { startingWeapon = SpellGun(spell) });
+        using Arena a = new Arena().Add(thrower).Start();
+        a.Step();
+        float shieldBefore = a.ShipShield;
+        a.With(() => { a.Host.Find("Thrower").GetComponent<WeaponController>()!.Shoot(); return 0; });
+        a.Step();
+        Assert.Contains(a.Host.World.Objects, o => o.name == "Spell" && o.activeInHierarchy);
+        a.RunSeconds(2f);
+        Assert.DoesNotContain(a.Host.World.Objects, o => o.name == "Spell");
+        Assert.Equal(strikes, a.ShipShield < shieldBefore);
+    }
+
     private static GameObject SpellGun(GameObject spell)
     {
         var g = new GameObject("Spell Gun");
