@@ -294,6 +294,11 @@ public class Enemy : LivingEntity
 
     protected static bool Exists(Transform? t) => t is not null && t.gameObject != null;
 
+    /// <summary>True once this enemy has died of a hit or been cleared away this frame. Its sequences still run until
+    /// the frame ends, and a strike from it then would hurt the Ship from beyond the grave and, for a kamikaze,
+    /// count the same enemy dead twice.</summary>
+    protected bool Gone => dead || gameObject.PendingDestroy;
+
     /// <summary>Lifetime of an effect template's particles, which is how long its copies are kept.</summary>
     protected static float EffectLifetime(GameObject? effect)
     {

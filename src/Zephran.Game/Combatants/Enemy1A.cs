@@ -55,7 +55,7 @@ public class Enemy1A : Enemy
             if (percent >= 0.5f && !hasAppliedDamage)
             {
                 hasAppliedDamage = true;
-                if (Exists(target))
+                if (Exists(target) && !Gone)
                 {
                     if (ship != null) ship!.TakeDamage(damagePerc);
                     Vector3 p = transform.position;

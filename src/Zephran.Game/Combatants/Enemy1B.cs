@@ -72,13 +72,13 @@ public class Enemy1B : Enemy
         if (TargetIsCraft)
         {
             yield return new WaitForSeconds(drainWaitTimeAnimation);
-            if (sqrDstToTarget <= attackDistanceThreshold * attackDistanceThreshold) player!.EnergyDrain(energyDrainPerc);
+            if (sqrDstToTarget <= attackDistanceThreshold * attackDistanceThreshold && !Gone) player!.EnergyDrain(energyDrainPerc);
         }
         // Retargeting during the wait above can hand the strike over to the Ship.
         if (TargetIsShip)
         {
             yield return new WaitForSeconds(drainWaitTimeAnimation);
-            if (sqrDstToTarget <= attackDistanceThreshold * attackDistanceThreshold)
+            if (sqrDstToTarget <= attackDistanceThreshold * attackDistanceThreshold && !Gone)
             {
                 ship!.TakeDamage(damagePerc);
                 if (hitShipEffect != null)

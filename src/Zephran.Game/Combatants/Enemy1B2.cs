@@ -50,7 +50,7 @@ public class Enemy1B2 : Enemy1B
             if (percent >= 0.5f && !hasAppliedDamage)
             {
                 hasAppliedDamage = true;
-                if (Exists(target))
+                if (Exists(target) && !Gone)
                 {
                     if (TargetIsCraft)
                     {

@@ -164,6 +164,55 @@ public class MeleeTests
         Assert.Contains(a.Host.World.Objects, x => x.name == "Hit Effect");
     }
 
+    public enum Striker { Kamikaze, CraftKamikaze, Drainer }
+
+    private static Arena StrikerArena(Striker kind, out GameObject enemy)
+    {
+        Vector3 craft = Arena.ShipPosition + new Vector3(6f, 0, 0);
+        enemy = kind switch
+        {
+            Striker.Kamikaze => EnemyKit.Make<Enemy1A>(BesideShip, e => e.damagePerc = 0.1f),
+            Striker.CraftKamikaze => EnemyKit.Make<Enemy1B2>(craft + new Vector3(-1.5f, 0, 0), e => e.energyDrainPerc = 0.25f),
+            _ => Drainer(craft + new Vector3(-1.5f, 0, 0)),
+        };
+        return new Arena { CraftStart = craft, WithCountManager = true }.Add(enemy).Start();
+    }
+
+    [Theory]
+    [InlineData(Striker.Kamikaze)]
+    [InlineData(Striker.CraftKamikaze)]
+    [InlineData(Striker.Drainer)]
+    public void AnEnemyKilledInTheFrameItsStrikeIsDueStrikesNothingAndIsCountedOnce(Striker kind)
+    {
+        // First find the frame of the strike, then shoot the enemy down just before that frame's sequences run.
+        int strikeFrame = 0;
+        using (Arena probe = StrikerArena(kind, out _))
+        {
+            while (probe.ShipShield + probe.Energy > 1.999f && strikeFrame < 600)
+            {
+                probe.Step();
+                strikeFrame++;
+            }
+        }
+        Assert.InRange(strikeFrame, 2, 599);
+
+        using Arena a = StrikerArena(kind, out GameObject o);
+        a.Step(strikeFrame - 1);
+        a.With(() =>
+        {
+            Enemy e = o.GetComponent<Enemy>()!;
+            // As a wave's spawner would count it.
+            e.OnDeath += a.Counter.AddDeadEnemies;
+            e.TakeHit(100f, Vector3.Zero, Vector3.UnitZ);
+            return 0;
+        });
+        a.Step();
+        Assert.True(o.IsDestroyed);
+        Assert.Equal(1f, a.ShipShield);
+        Assert.Equal(1f, a.Energy);
+        Assert.Equal(1, a.Counter.numberEnemiesDead);
+    }
+
     [Fact]
     public void APlainEnemyDiesOfItsFirstHitAndPaysWhenShot()
     {
