@@ -94,6 +94,16 @@ public class ShipTests
     }
 
     [Fact]
+    public void AShipGivenNoStartingHealthStillStartsFullAndCanDie()
+    {
+        using Arena a = new Arena { ShieldStart = 0f, ConfigureShip = s => s.startingHealth = 0f }.Start();
+        a.Step();
+        Assert.Equal(1f, a.ShipHealth);
+        a.With(() => { a.Ship.TakeDamage(1f); return 0; });
+        Assert.True(a.Ship.dead);
+    }
+
+    [Fact]
     public void RechargeEndsForGoodOnceTheShipIsDead()
     {
         using Arena a = new Arena { ShieldStart = 0f }.Start();
