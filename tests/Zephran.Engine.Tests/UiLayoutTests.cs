@@ -72,4 +72,38 @@ public class UiLayoutTests
         Assert.Equal(0.5f, timer.lastPress, 2);
         Assert.Equal(1f, slider.value, 3);
     }
+
+    private sealed class ReleaseWatcher : Component
+    {
+        public bool? overUI, pressBeganOverUI;
+
+        public override void Update()
+        {
+            if (!Input.GetMouseButtonUp(0)) return;
+            overUI = EventSystem.IsPointerOverUI();
+            pressBeganOverUI = EventSystem.PressBeganOverUI();
+        }
+    }
+
+    [Fact]
+    public void AClickThatClosesItsDialogIsStillKnownToHaveStartedOnTheInterface()
+    {
+        var canvas = TestScene.Object("Canvas", new Canvas());
+        var button = new Button();
+        var dialog = TestScene.Object("Close", new RectTransform { sizeDelta = new System.Numerics.Vector2(200, 60) }, new Image(), button);
+        dialog.transform.SetParent(canvas.transform, false);
+        var watcher = new ReleaseWatcher();
+        using Hosting.HeadlessHost h = TestScene.Load(canvas, TestScene.Object("Watcher", watcher));
+        button.onClick.AddListener(() => dialog.SetActive(false));
+
+        h.Tap(new System.Numerics.Vector2(480, 320));
+        Assert.False(dialog.activeSelf);
+        Assert.False(watcher.overUI);
+        Assert.True(watcher.pressBeganOverUI);
+
+        // The dialog is gone, so the same spot is now open ground.
+        h.Tap(new System.Numerics.Vector2(480, 320));
+        Assert.False(watcher.overUI);
+        Assert.False(watcher.pressBeganOverUI);
+    }
 }

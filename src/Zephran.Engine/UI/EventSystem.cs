@@ -5,4 +5,6 @@ public static class EventSystem
 {
     public static bool IsPointerOverUI() => Host.Current.UI.IsPointerOverUI();
     public static bool IsPointerOverUI(Vector2 screen) => Host.Current.UI.IsPointerOverUI(screen);
+    /// <summary>Whether the primary pointer's current or last press went down over a UI element.</summary>
+    public static bool PressBeganOverUI() => Host.Current.UI.PressBeganOverUI;
 }

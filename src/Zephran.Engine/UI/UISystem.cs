@@ -31,6 +31,11 @@ public sealed class UISystem
     public bool IsPointerOverUI(Vector2 screen) => RaycastTopmost(screen) is not null;
     public bool IsPointerOverUI() => IsPointerOverUI(host.Input.PointerPosition);
 
+    /// <summary>Whether the current (or last) press of the primary pointer went down over an element that catches
+    /// it. A click on a button that closes its dialog leaves nothing under the pointer by the time it is released,
+    /// so world input asks this too before treating the release as a tap on the world.</summary>
+    public bool PressBeganOverUI { get; private set; }
+
     // Children draw over their parent and later siblings over earlier ones, so search from the last child down.
     private static Graphic? HitInTree(GameObject g, Vector2 p)
     {
@@ -58,6 +63,7 @@ public sealed class UISystem
         Graphic? top = RaycastTopmost(screen);
         Selectable? under = top?.gameObject.GetComponentInParent<Selectable>();
         foreach (Selectable s in host.World.FindAllOfType<Selectable>()) s.IsHovered = ReferenceEquals(s, under);
+        if (input.PointerDown) PressBeganOverUI = top is not null;
 
         if (input.PointerDown && under is not null && under.IsInteractable())
         {
