@@ -41,6 +41,8 @@ public sealed class PlayerMovement : Component
         Ray ray = gameCamera.ScreenPointToRay(Input.mousePosition);
         if (!Physics.Raycast(ray, out RaycastHit hit, float.PositiveInfinity, ~(1 << ignoreRaycastLayer))) return;
         if (StaticMethods.IsPointerOverUIObject()) return;
+        // A button that closes its dialog (Cancel, Resume) is gone by the release; its click is not a flight order.
+        if (Zephran.Engine.UI.EventSystem.PressBeganOverUI()) return;
 
         target = hit.collider.transform;
         StopCoroutine("UpdatePath");
