@@ -99,9 +99,22 @@ public class LevelSceneTests
     }
 
     [Fact]
-    public void TheDebugKeyShowsTheVictoryDialogWithoutSavingAnything()
+    public void TheDebugKeyDoesNothingForAPlayer()
     {
         using HeadlessHost h = Open("02 Level_01");
+        h.PressKey(Key.F9);
+        h.RunSeconds(0.5f);
+        Assert.False(h.Find(Hud + "/Dialogs/Win/Dialog").activeSelf);
+        Assert.False(File.Exists(h.With(() => GameControl.FilePath)));
+    }
+
+    [Fact]
+    public void InDeveloperModeTheDebugKeyShowsTheVictoryDialogWithoutSavingAnything()
+    {
+        using var h = new HeadlessHost(SharedContent.Library,
+            new GameHostOptions { PersistPreferences = false, DeveloperMode = true });
+        h.LoadScene("02 Level_01");
+        h.Step();
         h.PressKey(Key.F9);
         Assert.True(h.Find(Hud + "/Dialogs/Win/Dialog").activeSelf);
         Assert.Equal("VICTORY!", h.Get<Text>(Hud + "/Dialogs/Win/Dialog/Panel/Title").text);
