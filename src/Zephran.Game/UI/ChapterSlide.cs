@@ -21,8 +21,6 @@ public sealed class ChapterSlide : Component
     private Vector2 from;
     private float elapsed;
 
-    public bool IsResting => rect == null || rect.anchoredPosition == PositionOf(place);
-
     public override void Awake()
     {
         rect = GetComponent<RectTransform>();
