@@ -9,13 +9,15 @@ internal readonly record struct ScriptedClick(Vector2 Position, int Frame);
 internal sealed class CommandLine
 {
     public const string Usage =
-        "usage: Zephran.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless]";
+        "usage: Zephran.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless] [--dev]";
 
     public string? Scene { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? DataDir { get; private set; }
     public bool Headless { get; private set; }
+    /// <summary>Developer mode: the developer's aids (such as the victory-preview key) work.</summary>
+    public bool Dev { get; private set; }
     /// <summary>Test aid, not in the usage line: clicks replayed through the window's input path.</summary>
     public List<ScriptedClick> Clicks { get; } = new();
     /// <summary>Test aid: play a beep and a looping hum through the game's audio, and say at exit whether the
@@ -70,6 +72,9 @@ internal sealed class CommandLine
                 case "--headless":
                     c.Headless = true;
                     break;
+                case "--dev":
+                    c.Dev = true;
+                    break;
                 case "--scene":
                     c.Scene = Value();
                     if (string.IsNullOrWhiteSpace(c.Scene)) { error = "--scene needs a scene name"; return null; }
@@ -118,6 +123,9 @@ internal sealed class CommandLine
         }
         return c;
     }
+
+    /// <summary>Developer mode from the command line, or from ZEPHRAN_DEV=1 in the environment.</summary>
+    public bool DeveloperMode(string? environmentValue) => Dev || environmentValue == "1";
 
     private static bool TryParseClick(string? text, out ScriptedClick click)
     {

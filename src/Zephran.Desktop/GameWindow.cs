@@ -49,6 +49,7 @@ internal sealed class GameWindow
         {
             Scenes = scenes,
             DataPath = options.DataDir,
+            DeveloperMode = options.DeveloperMode(Environment.GetEnvironmentVariable("ZEPHRAN_DEV")),
             AudioOutput = audio,
             LogSink = Program.Log,
             ScreenWidth = Raylib.GetScreenWidth(),

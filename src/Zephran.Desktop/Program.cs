@@ -55,6 +55,7 @@ public static class Program
         {
             Scenes = scenes,
             DataPath = options.DataDir,
+            DeveloperMode = options.DeveloperMode(Environment.GetEnvironmentVariable("ZEPHRAN_DEV")),
             AudioOutput = new NullAudioOutput(),
             LogSink = Log,
             ScreenWidth = options.Size?.Width ?? 1280,

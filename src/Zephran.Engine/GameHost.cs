@@ -21,6 +21,7 @@ public sealed class GameHost : IDisposable
     {
         options ??= new GameHostOptions();
         DataPath = options.DataPath ?? DataFolder.Default;
+        DeveloperMode = options.DeveloperMode;
         Random = new EngineRandom(options.Seed);
         Time = new TimeState();
         Log = new Log { Sink = options.LogSink };
@@ -52,6 +53,8 @@ public sealed class GameHost : IDisposable
     public AudioSystem Audio { get; }
     public Preferences Preferences { get; }
     public bool QuitRequested { get; set; }
+    /// <summary>Whether the developer's aids are on (see <see cref="GameHostOptions.DeveloperMode"/>).</summary>
+    public bool DeveloperMode { get; }
 
     /// <summary>Shapes for the front end's debug overlay; emptied at the start of every frame step.</summary>
     public DebugDrawList DebugDraw { get; } = new();

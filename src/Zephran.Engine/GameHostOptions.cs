@@ -16,4 +16,6 @@ public sealed class GameHostOptions
     public bool PersistPreferences { get; set; } = true;
     /// <summary>Make this host current on the creating thread for its lifetime (tests that build objects by hand).</summary>
     public bool MakeCurrent { get; set; }
+    /// <summary>Turns on the developer's aids (shortcut keys that skip or fake play); off for players.</summary>
+    public bool DeveloperMode { get; set; }
 }

@@ -33,4 +33,17 @@ public class CommandLineTests
         Assert.Null(CommandLine.Parse(args, out string? error));
         Assert.Equal(reason, error);
     }
+
+    [Theory]
+    [InlineData(false, null, new string[0])]
+    [InlineData(false, "0", new string[0])]
+    [InlineData(false, "true", new string[0])]
+    [InlineData(true, "1", new string[0])]
+    [InlineData(true, null, new[] { "--dev" })]
+    [InlineData(true, "0", new[] { "--headless", "--dev" })]
+    public void DeveloperModeComesFromTheDevOptionOrTheEnvironment(bool expected, string? environment, string[] args)
+    {
+        CommandLine? c = CommandLine.Parse(args, out _);
+        Assert.Equal(expected, c!.DeveloperMode(environment));
+    }
 }

@@ -1,4 +1,4 @@
-using Zephran.Desktop.Audio;
+using Zephran.Engine.Audio;
 using Zephran.Desktop.Rendering;
 
 namespace Zephran.Desktop.Tests;

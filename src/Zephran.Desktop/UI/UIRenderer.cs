@@ -156,19 +156,14 @@ internal sealed class UIRenderer : IDisposable
 
     private void FillShape(EngineImage img, RlRect r, float radius, RlColor rc)
     {
-        Vector2 c = new(r.X + r.Width / 2, r.Y + r.Height / 2);
-        float m = MathF.Min(r.Width, r.Height) / 2;
         switch (img.shape)
         {
             case ImageShape.Rectangle: Raylib.DrawRectangleRec(r, rc); break;
             case ImageShape.Rounded: Draw2D.Rounded(r, radius, rc); break;
-            case ImageShape.Circle: Draw2D.Polygon(Draw2D.Ellipse(c, r.Width / 2, r.Height / 2), c, rc); break;
-            case ImageShape.Star: Draw2D.Polygon(Draw2D.Star(c + new Vector2(0, m * 0.06f), m), c, rc); break;
-            case ImageShape.Hexagon: Draw2D.Polygon(Draw2D.RegularPolygon(c, m, m, 6, -MathF.PI / 2), c, rc); break;
-            case ImageShape.Triangle:
-                Draw2D.Polygon(new[] { new Vector2(c.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), new Vector2(r.X, r.Y + r.Height) }, c, rc);
-                break;
             case ImageShape.Icon: icons.Draw(img.icon, r, rc); break;
+            default:
+                if (ShapePolygon(img.shape, r) is { } points) Draw2D.Polygon(points, Centre(r), rc);
+                break;
         }
     }
 
@@ -177,18 +172,31 @@ internal sealed class UIRenderer : IDisposable
         if (img.outlineWidth <= 0 || img.outlineColor.a <= 0) return;
         float thick = img.outlineWidth * scale;
         RlColor oc = Draw2D.Rl(img.outlineColor, alpha);
-        Vector2 c = new(r.X + r.Width / 2, r.Y + r.Height / 2);
-        float m = MathF.Min(r.Width, r.Height) / 2;
         switch (img.shape)
         {
             case ImageShape.Rectangle or ImageShape.Rounded or ImageShape.Icon: Draw2D.RoundedOutline(r, radius, thick, oc); break;
-            case ImageShape.Circle: Draw2D.PolygonOutline(Draw2D.Ellipse(c, r.Width / 2, r.Height / 2), thick, oc); break;
-            case ImageShape.Star: Draw2D.PolygonOutline(Draw2D.Star(c + new Vector2(0, m * 0.06f), m), thick, oc); break;
-            case ImageShape.Hexagon: Draw2D.PolygonOutline(Draw2D.RegularPolygon(c, m, m, 6, -MathF.PI / 2), thick, oc); break;
-            case ImageShape.Triangle:
-                Draw2D.PolygonOutline(new[] { new Vector2(c.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), new Vector2(r.X, r.Y + r.Height) }, thick, oc);
+            default:
+                if (ShapePolygon(img.shape, r) is { } points) Draw2D.PolygonOutline(points, thick, oc);
                 break;
         }
+    }
+
+    private static Vector2 Centre(RlRect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+
+    /// <summary>The corners of the shapes drawn as polygons, the same for fill and outline so the two always match;
+    /// null for the boxy shapes.</summary>
+    private static IReadOnlyList<Vector2>? ShapePolygon(ImageShape shape, RlRect r)
+    {
+        Vector2 c = Centre(r);
+        float m = MathF.Min(r.Width, r.Height) / 2;
+        return shape switch
+        {
+            ImageShape.Circle => Draw2D.Ellipse(c, r.Width / 2, r.Height / 2),
+            ImageShape.Star => Draw2D.Star(c + new Vector2(0, m * 0.06f), m),
+            ImageShape.Hexagon => Draw2D.RegularPolygon(c, m, m, 6, -MathF.PI / 2),
+            ImageShape.Triangle => new[] { new Vector2(c.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), new Vector2(r.X, r.Y + r.Height) },
+            _ => null,
+        };
     }
 
     // ---- controls ----

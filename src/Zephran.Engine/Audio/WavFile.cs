@@ -4,10 +4,11 @@ namespace Zephran.Engine.Audio;
 /// outputs that load sounds from memory.</summary>
 public static class WavFile
 {
-    public static byte[] Encode(AudioClip clip)
+    public static byte[] Encode(AudioClip clip) => Encode(clip.Samples, clip.frequency);
+
+    public static byte[] Encode(float[] samples, int sampleRate)
     {
-        float[] s = clip.Samples;
-        int dataBytes = s.Length * 2;
+        int dataBytes = samples.Length * 2;
         var bytes = new byte[44 + dataBytes];
         using var w = new BinaryWriter(new MemoryStream(bytes));
         w.Write("RIFF"u8);
@@ -17,13 +18,13 @@ public static class WavFile
         w.Write(16);
         w.Write((short)1);          // PCM
         w.Write((short)1);          // mono
-        w.Write(clip.frequency);
-        w.Write(clip.frequency * 2); // bytes per second
+        w.Write(sampleRate);
+        w.Write(sampleRate * 2);    // bytes per second
         w.Write((short)2);          // bytes per frame
-        w.Write((short)16);
+        w.Write((short)16);         // bits per sample
         w.Write("data"u8);
         w.Write(dataBytes);
-        foreach (float x in s) w.Write((short)Math.Round(Math.Clamp(x, -1f, 1f) * short.MaxValue));
+        foreach (float x in samples) w.Write((short)Math.Round(Math.Clamp(x, -1f, 1f) * short.MaxValue));
         return bytes;
     }
 }

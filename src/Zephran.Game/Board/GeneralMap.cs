@@ -37,19 +37,7 @@ public sealed class GeneralMap : Component
         GenerateMapVisuals();
     }
 
-    private void GenerateMapData()
-    {
-        for (int i = 0; i < width; i++)
-        {
-            for (int j = 0; j < height; j++)
-            {
-                float x = i * StaticVariables.xOffset;
-                if (j != 0) x += j * (StaticVariables.xOffset * 0.5f);
-                xNodeList.Add(x);
-                yNodeList.Add(j * StaticVariables.yOffset);
-            }
-        }
-    }
+    private void GenerateMapData() => BoardCells.AddCellCentres(width, height, xNodeList, yNodeList);
 
     private void GenerateMapVisuals()
     {
@@ -74,22 +62,9 @@ public sealed class GeneralMap : Component
                 for (int dj = -radiusSize; dj <= radiusSize; dj++)
                     if (HexRings.Distance(di, dj) <= radiusSize) Place(TerrainHex, centre + di * height + dj);
 
-            int ring = radiusSize + 1;
-            int ci = -ring, cj = 0;
-            Place(BorderHex, centre + ci * height + cj);
             // From the left corner: up-right, right, down-right, down-left and left a full side each, then up-left one
             // short so the walk ends next to where it began.
-            (int Di, int Dj)[] order = { (0, 1), (1, 0), (1, -1), (0, -1), (-1, 0), (-1, 1) };
-            for (int side = 0; side < order.Length; side++)
-            {
-                int steps = side == order.Length - 1 ? ring - 1 : ring;
-                for (int s = 0; s < steps; s++)
-                {
-                    ci += order[side].Di;
-                    cj += order[side].Dj;
-                    Place(BorderHex, centre + ci * height + cj);
-                }
-            }
+            foreach ((int di, int dj) in HexRings.Ring(radiusSize + 1, 1)) Place(BorderHex, centre + di * height + dj);
         }
         else
         {

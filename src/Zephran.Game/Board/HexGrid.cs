@@ -67,9 +67,7 @@ public sealed class HexGrid : Component
         {
             for (int j = 0; j < gridSizeY; j++)
             {
-                float x = i * StaticVariables.xOffset;
-                if (j != 0) x += j * (StaticVariables.xOffset * 0.5f);
-                Vector3 worldPoint = new(x * nodeDiameter, 0f, j * StaticVariables.yOffset * nodeDiameter);
+                Vector3 worldPoint = new(BoardCells.CellX(i, j) * nodeDiameter, 0f, BoardCells.CellZ(j) * nodeDiameter);
 
                 bool walkable = !Physics.CheckSphere(worldPoint, nodeRadius - 0.05f, unwalkableMask);
 

@@ -53,19 +53,7 @@ public sealed class Map : Component
         GenerateMapVisuals();
     }
 
-    private void GenerateMapData()
-    {
-        for (int i = 0; i < width; i++)
-        {
-            for (int j = 0; j < height; j++)
-            {
-                float x = i * StaticVariables.xOffset;
-                if (j != 0) x += j * (StaticVariables.xOffset * 0.5f);
-                xNodeList.Add(x);
-                yNodeList.Add(j * StaticVariables.yOffset);
-            }
-        }
-    }
+    private void GenerateMapData() => BoardCells.AddCellCentres(width, height, xNodeList, yNodeList);
 
     private void GenerateMapVisuals()
     {

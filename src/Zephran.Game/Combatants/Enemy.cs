@@ -229,12 +229,95 @@ public class Enemy : LivingEntity
         yield return null;
     }
 
+    /// <summary>The kamikaze types' attack sequence: walk on, and leap the moment the target is in reach and the
+    /// attack is ready.</summary>
+    protected IEnumerator LeapWhenInReach()
+    {
+        while (hasTarget)
+        {
+            MeasureDistanceToTarget();
+            if (Time.time > nextAttackTime && Exists(target) && sqrDstToTarget <= attackDistanceThreshold * attackDistanceThreshold)
+            {
+                nextAttackTime = Time.time + timeBetweenAttacks;
+                yield return Attack();
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>A kamikaze leap to just short of the target. Half way there <paramref name="strike"/> runs (given the
+    /// leap's direction) and the enemy is destroyed, unless the target is gone or the enemy already died. The
+    /// speed is read every frame, like the rest of the enemy's tunables.</summary>
+    protected IEnumerator KamikazeLeap(Func<float> attackSpeed, Action animate, Action<Vector3> strike)
+    {
+        StopCoroutine("FollowPath");
+        Vector3 originalPosition = transform.position;
+        Vector3 dirToTarget = VectorMath.NormalizedOrZero(target!.position - transform.position);
+        Vector3 attackPosition = target.position - dirToTarget * 0.1f;
+        float percent = 0;
+        bool hasAppliedDamage = false;
+        while (true)
+        {
+            percent += Time.deltaTime * attackSpeed();
+            transform.position = Vector3.Lerp(originalPosition, attackPosition, Mathf.Clamp01(percent));
+            animate();
+            yield return null;
+            if (percent > 1) yield break;
+            if (percent >= 0.5f && !hasAppliedDamage)
+            {
+                hasAppliedDamage = true;
+                if (Exists(target) && !Gone)
+                {
+                    strike(dirToTarget);
+                    Destroy(gameObject);
+                }
+            }
+        }
+    }
+
+    /// <summary>A lunge at the target and back, with the body tinted blue meanwhile. Half way through
+    /// <paramref name="strike"/> runs once (given the lunge's direction). <paramref name="interpolation"/> turns the
+    /// progress (0 … just past 1) into how far along the way to the strike point the body is.</summary>
+    protected IEnumerator Lunge(float attackSpeed, Func<float, float> interpolation, Action<Vector3> strike)
+    {
+        currentState = State.Attacking;
+        StopCoroutine("FollowPath");
+        if (!Exists(target))
+        {
+            currentState = State.Chasing;
+            yield break;
+        }
+        Vector3 originalPosition = transform.position;
+        Vector3 dirToTarget = VectorMath.NormalizedOrZero(target!.position - transform.position);
+        Vector3 attackPosition = target.position - dirToTarget * 1f;
+        float percent = 0;
+        bool hasAppliedDamage = false;
+        if (skinMaterial != null) skinMaterial!.SetColor(Color.blue);
+        while (percent <= 1)
+        {
+            if (percent >= 0.5f && !hasAppliedDamage)
+            {
+                hasAppliedDamage = true;
+                strike(dirToTarget);
+            }
+            percent += Time.deltaTime * attackSpeed;
+            // Held within the two points: the last step overshoots percent 1, which would carry the body past the
+            // strike point or behind its start (far behind after a long frame).
+            transform.position = Vector3.Lerp(originalPosition, attackPosition, Mathf.Clamp01(interpolation(percent)));
+            yield return null;
+        }
+        if (skinMaterial != null) skinMaterial!.SetColor(originalColor);
+        currentState = State.Chasing;
+    }
+
+    /// <summary>Out to the strike point at progress 0.5 and back at 1.</summary>
+    protected static float ThereAndBack(float percent) => 4 * (percent - percent * percent);
+
     /// <summary>Start-up of the types that go for the Ship alone.</summary>
     protected void StartShipSeeking()
     {
         currentHealth = startingHealth;
-        skinMaterial = GetComponentInChildren<ModelRenderer>();
-        if (skinMaterial is not null) originalColor = skinMaterial.color;
+        FindSkin();
         if (ship == null) return;
         hasTarget = true;
         target = ship!.transform;
@@ -265,6 +348,13 @@ public class Enemy : LivingEntity
             target = ship!.transform;
             ship.OnDeath += OnTargetDeath;
         }
+    }
+
+    /// <summary>The body's renderer and its own colour, which a lunge tints and then restores.</summary>
+    protected void FindSkin()
+    {
+        skinMaterial = GetComponentInChildren<ModelRenderer>();
+        if (skinMaterial is not null) originalColor = skinMaterial.color;
     }
 
     private void StartSequences(bool withAttack)

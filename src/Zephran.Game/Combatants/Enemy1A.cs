@@ -23,48 +23,19 @@ public class Enemy1A : Enemy
         StartShipSeeking();
     }
 
-    public virtual IEnumerator AttackRoutine()
-    {
-        while (hasTarget)
-        {
-            MeasureDistanceToTarget();
-            if (Time.time > nextAttackTime && Exists(target) && sqrDstToTarget <= attackDistanceThreshold * attackDistanceThreshold)
-            {
-                nextAttackTime = Time.time + timeBetweenAttacks;
-                yield return Attack();
-            }
-            yield return null;
-        }
-    }
+    public virtual IEnumerator AttackRoutine() => LeapWhenInReach();
 
-    public override IEnumerator Attack()
-    {
-        StopCoroutine("FollowPath");
-        Vector3 originalPosition = transform.position;
-        Vector3 dirToTarget = VectorMath.NormalizedOrZero(target!.position - transform.position);
-        Vector3 attackPosition = target.position - dirToTarget * 0.1f;
-        float percent = 0;
-        bool hasAppliedDamage = false;
-        while (true)
+    public override IEnumerator Attack() => KamikazeLeap(() => attackSpeed,
+        () =>
         {
-            percent += Time.deltaTime * attackSpeed;
-            transform.position = Vector3.Lerp(originalPosition, attackPosition, Mathf.Clamp01(percent));
             if (anim != null) anim!.SetTrigger("isAttacking");
-            yield return null;
-            if (percent > 1) yield break;
-            if (percent >= 0.5f && !hasAppliedDamage)
-            {
-                hasAppliedDamage = true;
-                if (Exists(target) && !Gone)
-                {
-                    if (ship != null) ship!.TakeDamage(damagePerc);
-                    Vector3 p = transform.position;
-                    if (collisionEffect != null)
-                        Instantiate(collisionEffect!, new Vector3(p.X, p.Y - 0.2f, p.Z), VectorMath.Euler(-90f, 0f, 0f));
-                    if (!isBabyEnemy && enemyCountManager != null) enemyCountManager!.numberEnemiesDead++;
-                    Destroy(gameObject);
-                }
-            }
-        }
-    }
+        },
+        _ =>
+        {
+            if (ship != null) ship!.TakeDamage(damagePerc);
+            Vector3 p = transform.position;
+            if (collisionEffect != null)
+                Instantiate(collisionEffect!, new Vector3(p.X, p.Y - 0.2f, p.Z), VectorMath.Euler(-90f, 0f, 0f));
+            if (!isBabyEnemy && enemyCountManager != null) enemyCountManager!.numberEnemiesDead++;
+        });
 }

@@ -14,65 +14,34 @@ public class Enemy1B2 : Enemy1B
         enemyCountManager = EnemyCountManager.Instance();
     }
 
-    public override IEnumerator AttackRoutine()
-    {
-        while (hasTarget)
-        {
-            MeasureDistanceToTarget();
-            if (Time.time > nextAttackTime && Exists(target) && sqrDstToTarget <= attackDistanceThreshold * attackDistanceThreshold)
-            {
-                nextAttackTime = Time.time + timeBetweenAttacks;
-                yield return Attack();
-            }
-            yield return null;
-        }
-    }
+    public override IEnumerator AttackRoutine() => LeapWhenInReach();
 
-    public override IEnumerator Attack()
-    {
-        StopCoroutine("FollowPath");
-        Vector3 originalPosition = transform.position;
-        Vector3 dirToTarget = VectorMath.NormalizedOrZero(target!.position - transform.position);
-        Vector3 attackPosition = target.position - dirToTarget * 0.1f;
-        float percent = 0;
-        bool hasAppliedDamage = false;
-        while (true)
+    public override IEnumerator Attack() => KamikazeLeap(() => attackSpeed,
+        () =>
         {
-            percent += Time.deltaTime * attackSpeed;
-            transform.position = Vector3.Lerp(originalPosition, attackPosition, Mathf.Clamp01(percent));
-            if (anim != null)
+            if (anim == null) return;
+            anim!.SetTrigger("isAttacking");
+            anim.ResetTrigger("isChasing");
+        },
+        dirToTarget =>
+        {
+            if (TargetIsCraft)
             {
-                anim!.SetTrigger("isAttacking");
-                anim.ResetTrigger("isChasing");
+                player!.EnergyDrain(energyDrainPerc);
+                CountSelfDead();
             }
-            yield return null;
-            if (percent > 1) yield break;
-            if (percent >= 0.5f && !hasAppliedDamage)
+            else
             {
-                hasAppliedDamage = true;
-                if (Exists(target) && !Gone)
+                if (ship != null) ship!.TakeDamage(damagePerc);
+                CountSelfDead();
+                if (hitShipEffect != null)
                 {
-                    if (TargetIsCraft)
-                    {
-                        player!.EnergyDrain(energyDrainPerc);
-                        CountSelfDead();
-                    }
-                    else
-                    {
-                        if (ship != null) ship!.TakeDamage(damagePerc);
-                        CountSelfDead();
-                        if (hitShipEffect != null)
-                        {
-                            GameObject fx = Instantiate(hitShipEffect!, transform.position,
-                                VectorMath.FromToRotation(VectorMath.Forward, dirToTarget));
-                            Destroy(fx, EffectLifetime(hitShipEffect));
-                        }
-                    }
-                    Destroy(gameObject);
+                    GameObject fx = Instantiate(hitShipEffect!, transform.position,
+                        VectorMath.FromToRotation(VectorMath.Forward, dirToTarget));
+                    Destroy(fx, EffectLifetime(hitShipEffect));
                 }
             }
-        }
-    }
+        });
 
     private void CountSelfDead()
     {

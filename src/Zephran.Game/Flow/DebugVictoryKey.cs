@@ -2,8 +2,9 @@ namespace Zephran.Game.Flow;
 
 /// <summary>
 /// A developer's aid: a key (F9) opens the victory dialog in a level with the stars the Ship's health would earn
-/// now, without recording or saving anything. <see cref="openAfterSeconds"/> opens it by itself once, for
-/// screenshots.
+/// now, without recording or saving anything. The key works only in developer mode: its dialog has a working
+/// "Next Level" button, so for a player it would be a way to skip levels. <see cref="openAfterSeconds"/> opens it
+/// by itself once, for screenshots; scenes set that on purpose, so it needs no developer mode.
 /// </summary>
 public sealed class DebugVictoryKey : Component
 {
@@ -20,7 +21,8 @@ public sealed class DebugVictoryKey : Component
     {
         shownFor += Time.unscaledDeltaTime;
         bool due = !openedByItself && openAfterSeconds >= 0f && shownFor >= openAfterSeconds;
-        if (!due && !Input.GetKeyDown(key)) return;
+        bool pressed = Application.isDeveloperMode && Input.GetKeyDown(key);
+        if (!due && !pressed) return;
         if (due) openedByItself = true;
         Open();
     }

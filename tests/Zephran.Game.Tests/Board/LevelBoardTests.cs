@@ -13,13 +13,7 @@ public class LevelBoardTests
 {
     public static TheoryData<string> Levels => new() { "02 Level_01", "02 Level_02", "02 Level_03" };
 
-    private static HeadlessHost Load(string scene)
-    {
-        var h = new HeadlessHost(GameContent.Open());
-        h.LoadScene(scene);
-        h.Step();
-        return h;
-    }
+    private static HeadlessHost Load(string scene) => ContentScene.Load(scene);
 
     private static int HexDistanceFromCentre(Node n) => HexRings.Distance(n.gridX - 11, n.gridY - 11);
 

@@ -4,18 +4,13 @@ using Zephran.Engine.Hosting;
 using Zephran.Engine.Rendering;
 using Zephran.Engine.UI;
 using Zephran.Game.Demo;
+using Zephran.Game.Tests.Support;
 
 namespace Zephran.Game.Tests.Engine;
 
 public class DemoSceneTests
 {
-    private static HeadlessHost LoadDemo()
-    {
-        var h = new HeadlessHost(GameContent.Open());
-        h.LoadScene("Demo");
-        h.Step();
-        return h;
-    }
+    private static HeadlessHost LoadDemo() => ContentScene.Load("Demo");
 
     [Fact]
     public void TappingThePressButtonByScreenPositionCountsTintsAndFills()

@@ -27,21 +27,11 @@ public class LevelSceneTests
         h.Step();
         Assert.Equal("01b Level_Select", h.ActiveScene.name);
 
-        h.TapUI("Canvas/Level 1 Button");
+        h.TapUI("Canvas/Chapters/Chapter 1/Level 1 Button");
+        h.TapUI("Canvas/Play Button");
         h.Step();
         Assert.Equal("02 Level_01", h.ActiveScene.name);
         Assert.NotNull(h.With(() => ModalManager.Instance()));
-    }
-
-    [Theory]
-    [InlineData("Canvas/Level 2 Button", "02 Level_02")]
-    [InlineData("Canvas/Level 3 Button", "02 Level_03")]
-    public void EachLevelButtonStartsItsLevel(string button, string level)
-    {
-        using HeadlessHost h = Open("01b Level_Select");
-        h.TapUI(button);
-        h.Step();
-        Assert.Equal(level, h.ActiveScene.name);
     }
 
     [Fact]
@@ -99,9 +89,22 @@ public class LevelSceneTests
     }
 
     [Fact]
-    public void TheDebugKeyShowsTheVictoryDialogWithoutSavingAnything()
+    public void TheDebugKeyDoesNothingForAPlayer()
     {
         using HeadlessHost h = Open("02 Level_01");
+        h.PressKey(Key.F9);
+        h.RunSeconds(0.5f);
+        Assert.False(h.Find(Hud + "/Dialogs/Win/Dialog").activeSelf);
+        Assert.False(File.Exists(h.With(() => GameControl.FilePath)));
+    }
+
+    [Fact]
+    public void InDeveloperModeTheDebugKeyShowsTheVictoryDialogWithoutSavingAnything()
+    {
+        using var h = new HeadlessHost(SharedContent.Library,
+            new GameHostOptions { PersistPreferences = false, DeveloperMode = true });
+        h.LoadScene("02 Level_01");
+        h.Step();
         h.PressKey(Key.F9);
         Assert.True(h.Find(Hud + "/Dialogs/Win/Dialog").activeSelf);
         Assert.Equal("VICTORY!", h.Get<Text>(Hud + "/Dialogs/Win/Dialog/Panel/Title").text);

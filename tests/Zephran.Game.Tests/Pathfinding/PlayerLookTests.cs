@@ -10,6 +10,14 @@ public class PlayerLookTests
 {
     private static Vector3 Facing(HeadlessHost h) => h.Find("Zephran/Model").transform.forward;
 
+    /// <summary>From the model to the camera's ground point.</summary>
+    private static Vector3 TowardTheCamera(HeadlessHost h)
+    {
+        Vector3 model = h.Find("Zephran/Model").transform.position;
+        Vector3 cam = h.Find("Main Camera").transform.position;
+        return Vector3.Normalize(new Vector3(cam.X, 0, cam.Z) - model);
+    }
+
     private static Vector3 FlatDirection(Vector3 from, Vector3 to) => Vector3.Normalize(new Vector3(to.X - from.X, 0, to.Z - from.Z));
 
     [Fact]
@@ -17,9 +25,7 @@ public class PlayerLookTests
     {
         using HeadlessHost h = CraftScene.Host(CraftScene.Craft((16, 8)));
         h.RunSeconds(3f);
-        Vector3 model = h.Find("Zephran/Model").transform.position;
-        Vector3 cam = h.Find("Main Camera").transform.position;
-        Vector3 expected = Vector3.Normalize(new Vector3(cam.X, 0, cam.Z) - model);
+        Vector3 expected = TowardTheCamera(h);
         Assert.True(Vector3.Dot(Facing(h), expected) > 0.999f);
         Animator anim = h.Get<Animator>("Zephran/Model");
         Assert.True(anim.IsTriggerSet("isScared"));
@@ -53,9 +59,7 @@ public class PlayerLookTests
     {
         using HeadlessHost h = CraftScene.Host(CraftScene.Craft((16, 8)));
         h.Step(2);
-        Vector3 model = h.Find("Zephran/Model").transform.position;
-        Vector3 cam = h.Find("Main Camera").transform.position;
-        Vector3 expected = Vector3.Normalize(new Vector3(cam.X, 0, cam.Z) - model);
+        Vector3 expected = TowardTheCamera(h);
         // It started facing +z; the camera's ground point is behind it (−z), so after two frames it is still far off.
         Assert.True(Vector3.Dot(Facing(h), expected) < 0.5f);
     }

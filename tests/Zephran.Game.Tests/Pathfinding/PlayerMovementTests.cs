@@ -12,6 +12,18 @@ public class PlayerMovementTests
 {
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
+    /// <summary>A slow craft at (4, 4) a second into the level, just sent after the beacon at (12, 4) among
+    /// <paramref name="more"/>; <paramref name="first"/> is the route it was given.</summary>
+    private static HeadlessHost ChasingTheBeacon(out GamePath first, params GameObject[] more)
+    {
+        HeadlessHost h = CraftScene.Host([CraftScene.Craft((4, 4), speed: 1f), CraftScene.Beacon("Beacon", (12, 4)), .. more]);
+        h.RunSeconds(1f);
+        h.TapObject("Beacon");
+        h.Step();
+        first = h.Movement().CurrentPath!;
+        return h;
+    }
+
     [Fact]
     public void ATappedObjectBecomesTheTarget_AndTheCraftFliesTheRouteToItsCell()
     {
@@ -57,11 +69,7 @@ public class PlayerMovementTests
     [Fact]
     public void EveryTwoSeconds_AMovedTargetIsChased_OnlyWhenItMovedMoreThanHalfAUnit()
     {
-        using HeadlessHost h = CraftScene.Host(CraftScene.Craft((4, 4), speed: 1f), CraftScene.Beacon("Beacon", (12, 4)));
-        h.RunSeconds(1f);
-        h.TapObject("Beacon");
-        h.Step();
-        GamePath first = h.Movement().CurrentPath!;
+        using HeadlessHost h = ChasingTheBeacon(out GamePath first);
         Assert.NotNull(first);
 
         Transform beacon = h.Find("Beacon").transform;
@@ -84,11 +92,7 @@ public class PlayerMovementTests
     [Fact]
     public void ADestroyedTarget_IsNotChasedAnyMore()
     {
-        using HeadlessHost h = CraftScene.Host(CraftScene.Craft((4, 4), speed: 1f), CraftScene.Beacon("Beacon", (12, 4)));
-        h.RunSeconds(1f);
-        h.TapObject("Beacon");
-        h.Step();
-        GamePath first = h.Movement().CurrentPath!;
+        using HeadlessHost h = ChasingTheBeacon(out GamePath first);
         Transform beacon = h.Find("Beacon").transform;
         h.With(() => GameObject.Destroy(beacon.gameObject));
         beacon.position += new Vector3(3, 0, 3);
@@ -130,12 +134,7 @@ public class PlayerMovementTests
     [Fact]
     public void AFailedSearch_LeavesTheCurrentPathInPlace()
     {
-        using HeadlessHost h = CraftScene.Host(CraftScene.Craft((4, 4), speed: 1f), CraftScene.Beacon("Beacon", (12, 4)),
-            CraftScene.Beacon("On Rock", (6, 10)), BoardFixture.Obstacle(6, 10));
-        h.RunSeconds(1f);
-        h.TapObject("Beacon");
-        h.Step();
-        GamePath first = h.Movement().CurrentPath!;
+        using HeadlessHost h = ChasingTheBeacon(out GamePath first, CraftScene.Beacon("On Rock", (6, 10)), BoardFixture.Obstacle(6, 10));
         h.TapObject("On Rock");
         h.RunSeconds(0.5f);
         Assert.Same(first, h.Movement().CurrentPath);

@@ -48,6 +48,22 @@ public class WeaponTests
 
     private static int ActiveRounds(ProjectileWeapon g) => g.projectileList.Count(p => p.gameObject.activeSelf);
 
+    /// <summary>Starts an arena of <paramref name="scene"/> and a ship turret that never fires on its own, then fires
+    /// one round from it by hand, so a test follows exactly that round.</summary>
+    private static Arena OneHandFiredRound(Vector3 turretAt, GameObject gunTemplate, out ProjectileWeapon gun, params GameObject[] scene)
+    {
+        GameObject turret = Turret("Ship Turret", "Ship Weapon", turretAt, gunTemplate, ShootAttack.Target.shipsTarget);
+        turret.GetComponent<ShootAttack>()!.weaponDisabled = true;
+        var a = new Arena();
+        foreach (GameObject o in scene) a.Add(o);
+        a.Add(turret).Start();
+        a.Step(2);
+        ProjectileWeapon g = GunOn(a, "Ship Turret");
+        a.With(() => { g.Shoot(); return 0; });
+        gun = g;
+        return a;
+    }
+
     [Fact]
     public void ACooldownOfASecondFiresOncePerSecondAndNotAtExactlyTheNextShotTime()
     {
@@ -121,12 +137,7 @@ public class WeaponTests
     public void ARoundWhoseTargetDiesHidesOnItsNextFrame()
     {
         GameObject enemy = EnemyKit.Make<Enemy1A>(Arena.ShipPosition + new Vector3(-9f, 0, 0));
-        GameObject turret = Turret("Ship Turret", "Ship Weapon", Arena.ShipPosition, Gun(0f, 0.5f), ShootAttack.Target.shipsTarget);
-        turret.GetComponent<ShootAttack>()!.weaponDisabled = true;
-        using Arena a = new Arena().Add(enemy).Add(turret).Start();
-        a.Step(2);
-        ProjectileWeapon gun = GunOn(a, "Ship Turret");
-        a.With(() => { gun.Shoot(); return 0; });
+        using Arena a = OneHandFiredRound(Arena.ShipPosition, Gun(0f, 0.5f), out ProjectileWeapon gun, enemy);
         a.Step(3);
         Assert.Equal(1, ActiveRounds(gun));
         a.With(() => { GameObject.Destroy(enemy); return 0; });
@@ -139,12 +150,7 @@ public class WeaponTests
     public void ARoundThatHitsNothingHidesWhenItsLifetimeEnds()
     {
         GameObject enemy = EnemyKit.Make<Enemy1A>(Arena.ShipPosition + new Vector3(-9f, 0, 0));
-        GameObject turret = Turret("Ship Turret", "Ship Weapon", Arena.ShipPosition, Gun(0f, 0.5f), ShootAttack.Target.shipsTarget);
-        turret.GetComponent<ShootAttack>()!.weaponDisabled = true;
-        using Arena a = new Arena().Add(enemy).Add(turret).Start();
-        a.Step(2);
-        ProjectileWeapon gun = GunOn(a, "Ship Turret");
-        a.With(() => { gun.Shoot(); return 0; });
+        using Arena a = OneHandFiredRound(Arena.ShipPosition, Gun(0f, 0.5f), out ProjectileWeapon gun, enemy);
         a.RunSeconds(1.95f);
         Assert.Equal(1, ActiveRounds(gun));
         a.RunSeconds(0.1f);
@@ -156,12 +162,7 @@ public class WeaponTests
     public void ARoundActivatedBesideAColliderStrikesItAtOnce()
     {
         GameObject enemy = EnemyKit.Make<Enemy1A>(Arena.ShipPosition + new Vector3(0, 0, 2.8f), e => e.startingHealth = 10f);
-        GameObject turret = Turret("Ship Turret", "Ship Weapon", Arena.ShipPosition + new Vector3(0, 0, 2f), Gun(0f, 0.01f), ShootAttack.Target.shipsTarget);
-        turret.GetComponent<ShootAttack>()!.weaponDisabled = true;
-        using Arena a = new Arena().Add(enemy).Add(turret).Start();
-        a.Step(2);
-        ProjectileWeapon gun = GunOn(a, "Ship Turret");
-        a.With(() => { gun.Shoot(); return 0; });
+        using Arena a = OneHandFiredRound(Arena.ShipPosition + new Vector3(0, 0, 2f), Gun(0f, 0.01f), out ProjectileWeapon gun, enemy);
         Assert.Equal(9f, enemy.GetComponent<Enemy1A>()!.currentHealth, 4);
         Assert.Equal(0, ActiveRounds(gun));
     }
@@ -173,12 +174,7 @@ public class WeaponTests
         wall.transform.position = Arena.ShipPosition + new Vector3(-2f, 0, 0);
         wall.AddComponent(new BoxCollider { size = new Vector3(0.2f, 3f, 3f) });
         GameObject enemy = EnemyKit.Make<Enemy1A>(Arena.ShipPosition + new Vector3(-6f, 0, 0), e => e.startingHealth = 10f);
-        GameObject turret = Turret("Ship Turret", "Ship Weapon", Arena.ShipPosition, Gun(0f, 8f), ShootAttack.Target.shipsTarget);
-        turret.GetComponent<ShootAttack>()!.weaponDisabled = true;
-        using Arena a = new Arena().Add(wall).Add(enemy).Add(turret).Start();
-        a.Step(2);
-        ProjectileWeapon gun = GunOn(a, "Ship Turret");
-        a.With(() => { gun.Shoot(); return 0; });
+        using Arena a = OneHandFiredRound(Arena.ShipPosition, Gun(0f, 8f), out ProjectileWeapon gun, wall, enemy);
         a.RunSeconds(1f);
         Assert.Equal(0, ActiveRounds(gun));
         Assert.Equal(10f, enemy.GetComponent<Enemy1A>()!.currentHealth, 4);
@@ -191,12 +187,7 @@ public class WeaponTests
     {
         var marker = new GameObject("Marker") { tag = "Enemy" };
         marker.transform.position = Arena.ShipPosition + new Vector3(-3f, 0, 0);
-        GameObject turret = Turret("Ship Turret", "Ship Weapon", Arena.ShipPosition, Gun(0f, 10f), ShootAttack.Target.shipsTarget);
-        turret.GetComponent<ShootAttack>()!.weaponDisabled = true;
-        using Arena a = new Arena().Add(marker).Add(turret).Start();
-        a.Step(2);
-        ProjectileWeapon gun = GunOn(a, "Ship Turret");
-        a.With(() => { gun.Shoot(); return 0; });
+        using Arena a = OneHandFiredRound(Arena.ShipPosition, Gun(0f, 10f), out ProjectileWeapon gun, marker);
         a.RunSeconds(1f);
         Projectile round = gun.projectileList[0];
         Assert.True(round.gameObject.activeSelf);

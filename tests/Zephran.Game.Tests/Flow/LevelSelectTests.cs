@@ -1,0 +1,363 @@
+using Zephran.Engine;
+using Zephran.Engine.Hosting;
+using Zephran.Engine.Rendering;
+using Zephran.Engine.UI;
+using Zephran.Game.Combatants;
+using Zephran.Game.Flow;
+
+namespace Zephran.Game.Tests.Flow;
+
+/// <summary>The level-select screen from content, over a progress file written beforehand.</summary>
+public class LevelSelectTests
+{
+    private const string Scene = "01b Level_Select";
+    private const string Hud = "Level HUD";
+
+    private static string ButtonPath(int level)
+    {
+        int chapter = level <= 7 ? 1 : level <= 14 ? 2 : 3;
+        return $"Canvas/Chapters/Chapter {chapter}/Level {level} Button";
+    }
+
+    private static string NewDataFolder() =>
+        System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zephran-ls-" + Guid.NewGuid().ToString("N"));
+
+    private static HeadlessHost Host(string dataFolder) =>
+        new(SharedContent.Library, new GameHostOptions { PersistPreferences = false, DataPath = dataFolder });
+
+    private static void WriteProgress(string dataFolder, int levelReached, int[] stars)
+    {
+        Directory.CreateDirectory(dataFolder);
+        File.WriteAllBytes(System.IO.Path.Combine(dataFolder, GameControl.FileName),
+            PlayerDataFile.Write(new PlayerData { levelReached = levelReached, numberStarsPerLevel = stars }));
+    }
+
+    private static PlayerData ReadProgress(string dataFolder)
+    {
+        byte[] bytes = File.ReadAllBytes(System.IO.Path.Combine(dataFolder, GameControl.FileName));
+        Assert.True(PlayerDataFile.TryRead(bytes, out PlayerData? data, out string problem), problem);
+        return data!;
+    }
+
+    /// <summary>Opens the screen over the given progress (none when <paramref name="stars"/> is null).</summary>
+    private static HeadlessHost Open(string dataFolder, int levelReached = 0, int[]? stars = null)
+    {
+        if (stars is not null) WriteProgress(dataFolder, levelReached, stars);
+        HeadlessHost h = Host(dataFolder);
+        h.LoadScene(Scene);
+        h.Step();
+        return h;
+    }
+
+    private static int[] Stars(params int[] first)
+    {
+        var s = new int[36];
+        first.CopyTo(s, 0);
+        return s;
+    }
+
+    private static void AssertLocked(HeadlessHost h, int level)
+    {
+        Transform t = h.Find(ButtonPath(level)).transform;
+        Assert.False(h.Get<Button>(ButtonPath(level)).interactable, $"level {level} is usable");
+        Assert.True(t.GetChild(0).gameObject.activeSelf, $"level {level} shows no lock");
+        Assert.False(t.GetChild(1).gameObject.activeSelf, $"level {level} shows its face");
+    }
+
+    private static int StarsShown(HeadlessHost h, int level) => h.Get<ProgressGroup>(ButtonPath(level) + "/Content/Stars").achieved;
+
+    private static void Cleanup(string dataFolder)
+    {
+        if (Directory.Exists(dataFolder)) Directory.Delete(dataFolder, true);
+    }
+
+    [Fact]
+    public void AFirstRunOpensOnlyLevelOneAndLeadsThePlayerFromChoosingToPlay()
+    {
+        string data = NewDataFolder();
+        try
+        {
+            using HeadlessHost h = Open(data);
+            Assert.Equal(1, h.With(() => GameControl.control)!.levelReached);
+            Assert.True(h.Get<Button>(ButtonPath(1)).interactable);
+            for (int level = 2; level <= 20; level++) AssertLocked(h, level);
+            Button play = h.Get<Button>("Canvas/Play Button");
+            Assert.False(play.interactable);
+            Assert.True(h.Find("Canvas/Chapters/Chapter 1/Select Level Bubble").activeSelf);
+            Assert.False(h.Find("Canvas/Play Bubble").activeSelf);
+            Assert.False(h.Find("Canvas/Next Chapter Bubble").activeSelf);
+
+            GameObject marker = h.Find("Canvas/Selected Level");
+            h.TapUI(ButtonPath(2));
+            Assert.False(play.interactable);
+            Assert.False(marker.activeSelf);
+
+            h.TapUI(ButtonPath(1));
+            h.Step();
+            Assert.True(play.interactable);
+            Assert.False(h.Find("Canvas/Chapters/Chapter 1/Select Level Bubble").activeSelf);
+            Assert.True(h.Find("Canvas/Play Bubble").activeSelf);
+            Assert.True(marker.activeSelf);
+            RectTransform button1 = h.Get<RectTransform>(ButtonPath(1));
+            Assert.Equal(h.With(() => button1.CanvasRect.center),
+                h.With(() => marker.GetComponent<RectTransform>()!.CanvasRect.center));
+            // Nothing is saved by looking at the screen.
+            Assert.False(File.Exists(System.IO.Path.Combine(data, GameControl.FileName)));
+        }
+        finally
+        {
+            Cleanup(data);
+        }
+    }
+
+    [Theory]
+    [InlineData(20, 1, 21)]
+    [InlineData(20, 0, 20)]
+    [InlineData(0, 0, 1)]
+    [InlineData(2, 0, 2)]
+    public void TheReachedLevelIsCorrectedForAFinishedGameAndAnEmptyRecord(int stored, int starsOnLevel20, int shown)
+    {
+        string data = NewDataFolder();
+        try
+        {
+            int[] stars = Stars();
+            stars[19] = starsOnLevel20;
+            using HeadlessHost h = Open(data, stored, stars);
+            Assert.Equal(shown, h.With(() => GameControl.control)!.levelReached);
+        }
+        finally
+        {
+            Cleanup(data);
+        }
+    }
+
+    [Fact]
+    public void AStoredTableShorterThanTheReachedLevelIsEnlargedBeforeTheStarsAreShown()
+    {
+        string data = NewDataFolder();
+        try
+        {
+            using HeadlessHost h = Open(data, 3, new[] { 2 });
+            int[] table = h.With(() => GameControl.control)!.numberStarsPerLevel;
+            Assert.Equal(new[] { 2, 0, 0 }, table);
+            Assert.Equal(2, StarsShown(h, 1));
+            Assert.Equal(0, StarsShown(h, 2));
+            Assert.Equal(0, StarsShown(h, 3));
+            Assert.True(h.Get<Button>(ButtonPath(3)).interactable);
+            h.RunSeconds(0.2f);
+            Assert.Empty(h.Errors);
+        }
+        finally
+        {
+            Cleanup(data);
+        }
+    }
+
+    [Fact]
+    public void ReachedLevelsShowTheirBestStarsAndTheRestAreLocked()
+    {
+        string data = NewDataFolder();
+        try
+        {
+            using HeadlessHost h = Open(data, 3, Stars(3, 2, 0));
+            Assert.Equal(3, StarsShown(h, 1));
+            Assert.Equal(2, StarsShown(h, 2));
+            Assert.Equal(0, StarsShown(h, 3));
+            for (int level = 1; level <= 3; level++) Assert.True(h.Get<Button>(ButtonPath(level)).interactable);
+            for (int level = 4; level <= 20; level++) AssertLocked(h, level);
+            // A level 1 that has been won needs no hints.
+            Assert.False(h.Find("Canvas/Chapters/Chapter 1/Select Level Bubble").activeSelf);
+            Assert.False(h.Find("Canvas/Play Bubble").activeSelf);
+        }
+        finally
+        {
+            Cleanup(data);
+        }
+    }
+
+    [Fact]
+    public void AReachedLevelWithoutAScenesStaysLockedAndForcingItOpenCrashesNothing()
+    {
+        string data = NewDataFolder();
+        try
+        {
+            // Winning level 3 unlocks level 4, which has no scene yet.
+            using HeadlessHost h = Open(data, 4, Stars(3, 3, 3));
+            AssertLocked(h, 4);
+            StartLevel level4 = h.Get<StartLevel>(ButtonPath(4));
+            h.With(() =>
+            {
+                level4.SelectLevel();
+                level4.LoadSelectedLevel();
+            });
+            h.Step(3);
+            Assert.Equal(Scene, h.ActiveScene.name);
+            Assert.Contains(h.Errors, e => e.Contains("02 Level_04", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Cleanup(data);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 0, true)]
+    [InlineData(1, 2, false)]
+    [InlineData(0, 0, false)]
+    public void TheNextChapterHintShowsWhenLevelEightIsWonAndLevelNineIsNot(int level8, int level9, bool shown)
+    {
+        string data = NewDataFolder();
+        try
+        {
+            int[] stars = Stars(3, 3, 3, 3, 3, 3, 3);
+            stars[7] = level8;
+            stars[8] = level9;
+            using HeadlessHost h = Open(data, 10, stars);
+            Assert.Equal(shown, h.Find("Canvas/Next Chapter Bubble").activeSelf);
+        }
+        finally
+        {
+            Cleanup(data);
+        }
+    }
+
+    [Fact]
+    public void TheArrowsSlideTheChaptersAndStopAtEitherEnd()
+    {
+        string data = NewDataFolder();
+        try
+        {
+            using HeadlessHost h = Open(data);
+            LevelSelector selector = h.Get<LevelSelector>("Level Selector");
+            Animator[] animators = Enumerable.Range(1, 3)
+                .Select(i => h.Get<Animator>($"Canvas/Chapters/Chapter {i}")).ToArray();
+            string[] Places() => animators.Select(a => a.CurrentState).ToArray();
+            bool[] Centre() => new[] { selector.chapter1IsCentre, selector.chapter2IsCentre, selector.chapter3IsCentre };
+            Assert.Equal(new[] { "Centre", "Right", "Right" }, Places());
+
+            h.TapUI("Canvas/Next Chapter Button");
+            Assert.Equal(new[] { false, true, false }, Centre());
+            Assert.Equal(new[] { "Left", "Centre", "Right" }, Places());
+            h.TapUI("Canvas/Next Chapter Button");
+            h.TapUI("Canvas/Next Chapter Button");
+            Assert.Equal(new[] { false, false, true }, Centre());
+            Assert.Equal(new[] { "Left", "Left", "Centre" }, Places());
+            h.RunSeconds(0.6f);
+            Assert.Equal(new System.Numerics.Vector2(0, -4), h.Get<RectTransform>("Canvas/Chapters/Chapter 3").anchoredPosition);
+            Assert.True(h.Get<RectTransform>("Canvas/Chapters/Chapter 1").anchoredPosition.X < -900f);
+
+            h.TapUI("Canvas/Previous Chapter Button");
+            Assert.Equal(new[] { false, true, false }, Centre());
+            Assert.Equal(new[] { "Left", "Centre", "Right" }, Places());
+            h.TapUI("Canvas/Previous Chapter Button");
+            Assert.Equal(new[] { true, false, false }, Centre());
+            Assert.Equal(new[] { "Centre", "Right", "Right" }, Places());
+            h.TapUI("Canvas/Previous Chapter Button");
+            Assert.Equal(new[] { true, false, false }, Centre());
+            Assert.Equal(new[] { "moveLeft", "moveCentre" }, animators[0].FiredTriggers);
+        }
+        finally
+        {
+            Cleanup(data);
+        }
+    }
+
+    [Theory]
+    [InlineData(2, 1, "02 Level_01")]
+    [InlineData(1, 2, "02 Level_02")]
+    [InlineData(2, 3, "02 Level_03")]
+    public void TheLastChosenLevelIsTheOneThatStarts(int first, int then, string started)
+    {
+        string data = NewDataFolder();
+        try
+        {
+            using HeadlessHost h = Open(data, 3, Stars(3, 2));
+            h.TapUI(ButtonPath(first));
+            h.TapUI(ButtonPath(then));
+            Assert.Equal(Scene, h.ActiveScene.name);
+            h.TapUI("Canvas/Play Button");
+            h.Step();
+            Assert.Equal(started, h.ActiveScene.name);
+        }
+        finally
+        {
+            Cleanup(data);
+        }
+    }
+
+    [Fact]
+    public void TheOptionsButtonOpensTheOptionsAndItsBackButtonClosesThem()
+    {
+        string data = NewDataFolder();
+        try
+        {
+            using HeadlessHost h = Open(data);
+            h.TapUI("Canvas/Options Button");
+            Assert.True(h.Find("Canvas/Settings").activeSelf);
+            h.TapUI("Canvas/Settings/Panel/Back Button");
+            Assert.False(h.Find("Canvas/Settings").activeSelf);
+            Assert.Equal(Scene, h.ActiveScene.name);
+        }
+        finally
+        {
+            Cleanup(data);
+        }
+    }
+
+    /// <summary>Plays the selected level to a quick victory (every enemy counted dead, the Ship unhurt).</summary>
+    private static void WinThroughTheScreen(HeadlessHost h, int level)
+    {
+        h.TapUI(ButtonPath(level));
+        h.TapUI("Canvas/Play Button");
+        h.Step();
+        Assert.Equal($"02 Level_{level:00}", h.ActiveScene.name);
+        h.Step();
+        h.With(() =>
+        {
+            EnemyCountManager counter = EnemyCountManager.Instance()!;
+            counter.numberEnemiesDead = counter.sumEnemies;
+        });
+        Assert.True(h.RunUntil(() => h.Find(Hud + "/Dialogs/Win/Dialog").activeSelf, 10f), "no victory");
+        h.RunSeconds(0.6f);
+        h.TapUI(Hud + "/Dialogs/Win/Dialog/Panel/Quit Button");
+        h.Step();
+        Assert.Equal(Scene, h.ActiveScene.name);
+    }
+
+    [Fact]
+    public void WonProgressSurvivesGoingBackToTheScreenAndANewRunAndALaterWin()
+    {
+        string data = NewDataFolder();
+        try
+        {
+            using (HeadlessHost h = Open(data))
+            {
+                WinThroughTheScreen(h, 1);
+                Assert.True(h.Get<Button>(ButtonPath(2)).interactable);
+                Assert.Equal(3, StarsShown(h, 1));
+                AssertLocked(h, 3);
+            }
+
+            using (HeadlessHost h = Open(data))
+            {
+                Assert.Equal(2, h.With(() => GameControl.control)!.levelReached);
+                Assert.True(h.Get<Button>(ButtonPath(2)).interactable);
+                Assert.Equal(3, StarsShown(h, 1));
+                Assert.Equal(0, StarsShown(h, 2));
+
+                WinThroughTheScreen(h, 2);
+                Assert.True(h.Get<Button>(ButtonPath(3)).interactable);
+                Assert.Equal(3, StarsShown(h, 2));
+            }
+
+            PlayerData saved = ReadProgress(data);
+            Assert.Equal(3, saved.levelReached);
+            Assert.Equal(36, saved.numberStarsPerLevel.Length);
+            Assert.Equal(new[] { 3, 3, 0 }, saved.numberStarsPerLevel[..3]);
+        }
+        finally
+        {
+            Cleanup(data);
+        }
+    }
+}
