@@ -13,6 +13,10 @@ public sealed class GameControl : Component
 
     [ThreadStatic] private static GameControl? registered;
 
+    // Whether this run has read the progress file yet. Normally the level-select screen reads it before any level
+    // can be won; a level started some other way (a developer's --scene) must still not save over stored progress.
+    private bool progressRead;
+
     /// <summary>The highest unlocked level, counting from 1 (0 in a new holder).</summary>
     [NonSerialized] public int levelReached;
     /// <summary>Entry N − 1 holds the best star rating of level N (0 = never won).</summary>
@@ -41,6 +45,7 @@ public sealed class GameControl : Component
     /// <summary>Writes the progress file. A failed write is logged and leaves the previous file as it was.</summary>
     public void Save()
     {
+        if (!progressRead) KeepStoredProgress();
         var data = new PlayerData { levelReached = levelReached, numberStarsPerLevel = numberStarsPerLevel };
         byte[] bytes = PlayerDataFile.Write(data);
         try
@@ -60,6 +65,7 @@ public sealed class GameControl : Component
     /// </summary>
     public void Load()
     {
+        progressRead = true;
         string path = FilePath;
         if (!File.Exists(path)) return;
         byte[] bytes;
@@ -89,6 +95,21 @@ public sealed class GameControl : Component
         }
         levelReached = data.levelReached;
         numberStarsPerLevel = data.numberStarsPerLevel;
+    }
+
+    /// <summary>Folds the stored progress into what this run has, keeping the higher level and the better rating of
+    /// each level, so a save can only add to what the file holds.</summary>
+    private void KeepStoredProgress()
+    {
+        int myLevel = levelReached;
+        int[] myStars = numberStarsPerLevel;
+        Load();
+        int[] stored = numberStarsPerLevel;
+        var merged = new int[Math.Max(stored.Length, myStars.Length)];
+        for (int i = 0; i < merged.Length; i++)
+            merged[i] = Math.Max(i < stored.Length ? stored[i] : 0, i < myStars.Length ? myStars[i] : 0);
+        levelReached = Math.Max(levelReached, myLevel);
+        numberStarsPerLevel = merged;
     }
 
     /// <summary>Moves a damaged file to the first free "playerInfo.dat.unreadable[-n]" name; returns it, or null.</summary>

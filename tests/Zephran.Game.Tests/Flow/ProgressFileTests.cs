@@ -269,4 +269,28 @@ public class ProgressFileTests
         });
         h.Step(3);
     }
+
+    [Fact]
+    public void AWinSavedBeforeTheFileWasEverReadKeepsTheStoredProgress()
+    {
+        using HeadlessHost h = FlowScenes.Host();
+        h.LoadScene("01a Start");
+        Directory.CreateDirectory(h.Game.DataPath);
+        h.With(() =>
+        {
+            var stored = new int[36];
+            stored[0] = 3;
+            stored[1] = 1;
+            File.WriteAllBytes(GameControl.FilePath, PlayerDataFile.Write(new PlayerData { levelReached = 3, numberStarsPerLevel = stored }));
+
+            // A run that went straight into a level: nothing has read the file, and this run won level 2 with 2 stars.
+            GameControl c = GameControl.control!;
+            c.numberStarsPerLevel[1] = 2;
+            c.Save();
+
+            Assert.True(PlayerDataFile.TryRead(File.ReadAllBytes(GameControl.FilePath), out PlayerData? saved, out string problem), problem);
+            Assert.Equal(3, saved!.levelReached);
+            Assert.Equal(new[] { 3, 2, 0 }, saved.numberStarsPerLevel[..3]);
+        });
+    }
 }
