@@ -37,8 +37,8 @@ internal sealed class LitShader : IDisposable
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 v = normalize(viewPos - world);
             vec3 h = normalize(v - lightDir);
-            float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.18 * step(0.001, diffuse);
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec;
+            float specular = pow(max(dot(n, h), 0.0), 24.0) * 0.18 * step(0.001, diffuse);
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse) + lightColor * specular;
             vec3 glow = base.rgb * (1.0 + 0.25 * e);
             fragColor = vec4(mix(lit, glow, e), base.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
