@@ -5,6 +5,7 @@ using Zephran.Engine.Hosting;
 using Zephran.Game.Board;
 using Zephran.Game.Combatants;
 using Zephran.Game.Flow;
+using Zephran.Game.Tests.Support;
 
 namespace Zephran.Game.Tests.Combatants;
 
@@ -18,22 +19,9 @@ public class LevelBattleTests
 
     public LevelBattleTests(ITestOutputHelper output) => this.output = output;
 
-    private static HeadlessHost Level(string scene)
-    {
-        // Through the title screen, as a player comes, so the progress holder is there.
-        var h = new HeadlessHost(GameContent.Open());
-        h.LoadScene("01a Start");
-        h.Step(2);
-        h.With(() => SceneManager.LoadScene(scene));
-        h.Step();
-        return h;
-    }
+    private static HeadlessHost Level(string scene) => ContentScene.LevelFromTitle(scene);
 
-    private static bool Showing(HeadlessHost h, Func<GameObject?> panel) => h.With(() =>
-    {
-        GameObject? o = panel();
-        return o != null && o!.activeInHierarchy;
-    });
+    private static bool Showing(HeadlessHost h, Func<GameObject?> panel) => ContentScene.Showing(h, panel);
 
     /// <summary>The walkable cell nearest to a point and clear of the Ship, so a tap never lands on a rock, the rim
     /// or the Ship itself (which would dock the craft and switch its gun off).</summary>

@@ -11,13 +11,7 @@ public class LevelSceneTests
 {
     private const string Hud = "Level HUD";
 
-    private static HeadlessHost Open(string scene)
-    {
-        var h = new HeadlessHost(SharedContent.Library);
-        h.LoadScene(scene);
-        h.Step();
-        return h;
-    }
+    private static HeadlessHost Open(string scene) => SharedContent.Open(scene);
 
     [Fact]
     public void FromTheTitleScreenPlayLeadsToLevelSelectAndOnIntoTheFirstLevel()

@@ -6,13 +6,7 @@ namespace Zephran.Game.Tests.Flow;
 /// <summary>The menu scenes from content, driven through their buttons.</summary>
 public class MenuSceneTests
 {
-    private static HeadlessHost Open(string scene)
-    {
-        var h = new HeadlessHost(SharedContent.Library);
-        h.LoadScene(scene);
-        h.Step();
-        return h;
-    }
+    private static HeadlessHost Open(string scene) => SharedContent.Open(scene);
 
     [Fact]
     public void PlayOnTheTitleScreenLeadsToLevelSelect()

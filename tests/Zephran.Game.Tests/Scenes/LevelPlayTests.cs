@@ -3,6 +3,7 @@ using Zephran.Engine;
 using Zephran.Engine.Hosting;
 using Zephran.Game.Combatants;
 using Zephran.Game.Flow;
+using Zephran.Game.Tests.Support;
 
 namespace Zephran.Game.Tests.Scenes;
 
@@ -12,22 +13,9 @@ public class LevelPlayTests
 {
     private static readonly Vector3 ShipAt = new(16.5f, 0f, 9.5282f);
 
-    private static HeadlessHost Level(string scene)
-    {
-        // Through the title screen, as a player comes, so the progress holder is there.
-        var h = new HeadlessHost(GameContent.Open());
-        h.LoadScene("01a Start");
-        h.Step(2);
-        h.With(() => SceneManager.LoadScene(scene));
-        h.Step();
-        return h;
-    }
+    private static HeadlessHost Level(string scene) => ContentScene.LevelFromTitle(scene);
 
-    private static bool Showing(HeadlessHost h, Func<GameObject?> panel) => h.With(() =>
-    {
-        GameObject? o = panel();
-        return o != null && o!.activeInHierarchy;
-    });
+    private static bool Showing(HeadlessHost h, Func<GameObject?> panel) => ContentScene.Showing(h, panel);
 
     /// <summary>Flies the craft into the Ship by tapping it, and waits until it is docked.</summary>
     private static void Dock(HeadlessHost h, Player craft)

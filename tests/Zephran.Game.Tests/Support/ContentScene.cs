@@ -1,3 +1,4 @@
+using Zephran.Engine;
 using Zephran.Engine.Hosting;
 
 namespace Zephran.Game.Tests.Support;
@@ -13,4 +14,22 @@ public static class ContentScene
         h.Step();
         return h;
     }
+
+    /// <summary>A level reached through the title screen, as a player comes, so the progress holder is there.</summary>
+    public static HeadlessHost LevelFromTitle(string scene)
+    {
+        var h = new HeadlessHost(GameContent.Open());
+        h.LoadScene("01a Start");
+        h.Step(2);
+        h.With(() => SceneManager.LoadScene(scene));
+        h.Step();
+        return h;
+    }
+
+    /// <summary>Whether the panel the function names exists and is shown.</summary>
+    public static bool Showing(HeadlessHost h, Func<GameObject?> panel) => h.With(() =>
+    {
+        GameObject? o = panel();
+        return o != null && o!.activeInHierarchy;
+    });
 }
