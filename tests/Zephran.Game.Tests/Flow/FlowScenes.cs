@@ -94,12 +94,7 @@ internal static class FlowScenes
         menuDialog.SetActive(false);
 
         var winRoot = Ui("Win", canvas);
-        var winAnimator = new Animator
-        {
-            defaultState = "Hidden",
-            transitions = new[] { new Animator.Transition { trigger = "isMoving", to = "Entering" } },
-        };
-        var winDialog = Ui("Dialog", winRoot, new Image(), winAnimator, new PanelSlide());
+        var winDialog = Ui("Dialog", winRoot, new Image(), SlidesInOnIsMoving(), new PanelSlide());
         var stars = new ProgressGroup();
         Ui("Stars", winDialog, stars);
         var win = new WinPanel
@@ -114,11 +109,7 @@ internal static class FlowScenes
         winDialog.SetActive(false);
 
         var loseRoot = Ui("Lose", canvas);
-        var loseDialog = Ui("Dialog", loseRoot, new Image(), new Animator
-        {
-            defaultState = "Hidden",
-            transitions = new[] { new Animator.Transition { trigger = "isMoving", to = "Entering" } },
-        }, new PanelSlide());
+        var loseDialog = Ui("Dialog", loseRoot, new Image(), SlidesInOnIsMoving(), new PanelSlide());
         var lose = new LosePanel
         {
             loseText = AddText(loseDialog),
@@ -178,4 +169,11 @@ internal static class FlowScenes
         Ui("Text", parent, t);
         return t;
     }
+
+    /// <summary>The victory and defeat dialogs' animator: hidden until "isMoving" starts their slide.</summary>
+    private static Animator SlidesInOnIsMoving() => new()
+    {
+        defaultState = "Hidden",
+        transitions = new[] { new Animator.Transition { trigger = "isMoving", to = "Entering" } },
+    };
 }
