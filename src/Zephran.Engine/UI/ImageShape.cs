@@ -9,4 +9,6 @@ public enum ImageShape
     Hexagon,
     Triangle,
     Icon,
+    /// <summary>A triangle with its point at the bottom (a speech bubble's tail below it).</summary>
+    TriangleDown,
 }
