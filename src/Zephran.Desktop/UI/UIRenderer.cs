@@ -196,6 +196,7 @@ internal sealed class UIRenderer : IDisposable
             ImageShape.Hexagon => Draw2D.RegularPolygon(c, m, m, 6, -MathF.PI / 2),
             ImageShape.Triangle => new[] { new Vector2(c.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), new Vector2(r.X, r.Y + r.Height) },
             ImageShape.TriangleDown => new[] { new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y), new Vector2(c.X, r.Y + r.Height) },
+            ImageShape.TriangleLeft => new[] { new Vector2(r.X, c.Y), new Vector2(r.X + r.Width, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height) },
             _ => null,
         };
     }

@@ -30,6 +30,12 @@ public sealed class ExtraInfoManager : Component
 
     public override void Start()
     {
+        if (upgradeInfoWindow == null && InfoWindow.Find() is InfoWindow shared)
+        {
+            upgradeInfoWindow = shared.GetComponent<Image>();
+            headingText ??= shared.headingText;
+            bodyText ??= shared.bodyText;
+        }
         RectTransform? w = WindowRect;
         if (w != null) originalWindowPosition = new Vector3(w.anchoredPosition, 0f);
     }

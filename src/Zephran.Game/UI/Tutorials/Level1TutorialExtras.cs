@@ -23,7 +23,7 @@ public sealed class Level1TutorialExtras : Component
     public Text? nextUpgradeCostText;
     public int upgradeCost = 30;
     /// <summary>The cost text's colour when its track is fully upgraded.</summary>
-    public Color maxedColor = Color.gray;
+    public Color maxedColor = UpgradeManager.MaxedColor;
     /// <summary>The cost text's colour when the player cannot afford it.</summary>
     public Color unaffordableColor = Color.red;
 
