@@ -58,6 +58,8 @@ public static class Program
             DeveloperMode = options.DeveloperMode(Environment.GetEnvironmentVariable("ZEPHRAN_DEV")),
             AudioOutput = new NullAudioOutput(),
             LogSink = Log,
+            // Nobody is there to close a level's opening panel.
+            Unattended = true,
             ScreenWidth = options.Size?.Width ?? 1280,
             ScreenHeight = options.Size?.Height ?? 800,
         });
