@@ -41,6 +41,8 @@ internal sealed class GameWindow
         // Escape is the game's back key; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 320);
+        if (!NativeInputEvents.TryInstall(out string why))
+            Program.LogLine($"Input is polled once a frame ({why}); a click shorter than a frame may be missed.");
         bool lockstep = options.Frames is not null;
         if (!lockstep) Raylib.SetTargetFPS(60);
 
@@ -83,7 +85,11 @@ internal sealed class GameWindow
                 foreach ((string path, int shotFrame, int scale) in options.GameShots)
                     if (shotFrame == frame) host.RequestScreenshot(path, scale);
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                if (lockstep) host.Step(GameHost.FixedDeltaTime);
+                if (lockstep)
+                {
+                    host.Step(GameHost.FixedDeltaTime);
+                    WindowKeys(host);
+                }
                 else
                 {
                     pending += Math.Min(frameTime, 0.25f);
@@ -91,6 +97,7 @@ internal sealed class GameWindow
                     while (pending >= GameHost.FixedDeltaTime && steps < MaxCatchUpSteps)
                     {
                         host.Step(GameHost.FixedDeltaTime);
+                        WindowKeys(host);
                         pending -= GameHost.FixedDeltaTime;
                         steps++;
                     }
@@ -138,7 +145,6 @@ internal sealed class GameWindow
         host.Screen.height = Math.Max(1, Raylib.GetScreenHeight());
     }
 
-    private readonly Dictionary<Key, bool> keyState = new();
     private long stepTicks, drawTicks;
     private int measured;
 
@@ -148,20 +154,41 @@ internal sealed class GameWindow
         ScriptedClick? scripted = null;
         foreach (ScriptedClick c in options.Clicks)
             if (frame == c.Frame || frame == c.Frame + 1) scripted = c;
-        if (scripted is ScriptedClick click) input.SetPointer(click.Position, frame == click.Frame);
-        else input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (NativeInputEvents.Installed)
+        {
+            // Presses and releases come as events, each with the position it happened at; the poll adds moves.
+            NativeInputEvents.Drain(input);
+            if (scripted is ScriptedClick click) input.SetPointer(click.Position, frame == click.Frame);
+            else input.SetPointerPosition(Raylib.GetMousePosition());
+        }
+        else
+        {
+            if (scripted is ScriptedClick click) input.SetPointer(click.Position, frame == click.Frame);
+            else input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+            PollKeys(input);
+        }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
+    }
 
-        keyState.Clear();
-        foreach ((KeyboardKey rk, Key gk) in KeyMap.Keys)
-        {
-            bool held = Raylib.IsKeyDown(rk);
-            keyState[gk] = keyState.GetValueOrDefault(gk) || held;
-            if (Raylib.IsKeyPressed(rk)) input.PressKey(gk);
-        }
-        foreach ((Key k, bool held) in keyState) input.SetKey(k, held);
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) host.DebugDraw.Enabled = !host.DebugDraw.Enabled;
+    /// <summary>Without window events: raylib's queue of pressed keys still holds a key tapped inside one poll,
+    /// so a tap is posted as a press and, when the key is already up again, its release.</summary>
+    private static void PollKeys(InputState input)
+    {
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            foreach ((KeyboardKey rk, Key gk) in KeyMap.Keys)
+                if ((int)rk == code && !input.IsPostedHeld(gk)) input.Post(InputEvent.KeyPressed(gk));
+        Array.Clear(polledHeld);
+        foreach ((KeyboardKey rk, Key gk) in KeyMap.Keys) polledHeld[(int)gk] |= Raylib.IsKeyDown(rk);
+        for (int k = 1; k < polledHeld.Length; k++) input.SetKey((Key)k, polledHeld[k]);
+    }
+
+    private static readonly bool[] polledHeld = new bool[128];
+
+    /// <summary>The window's own keys, seen in the frame that took them.</summary>
+    private static void WindowKeys(GameHost host)
+    {
+        if (host.Input.GetKeyDown(Key.F3)) host.DebugDraw.Enabled = !host.DebugDraw.Enabled;
     }
 
     /// <summary>Draws one frame; false when a screenshot asked for by the command line could not be written.</summary>
