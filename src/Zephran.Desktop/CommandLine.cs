@@ -9,12 +9,15 @@ internal readonly record struct ScriptedClick(Vector2 Position, int Frame);
 internal sealed class CommandLine
 {
     public const string Usage =
-        "usage: Zephran.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless] [--dev]";
+        "usage: Zephran.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless] [--dev] [--check-content]";
 
     public string? Scene { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
-    public string? DataDir { get; private set; }
+    /// <summary>The data folder asked for; once the game starts, the one it uses.</summary>
+    public string? DataDir { get; internal set; }
+    /// <summary>Check every scene, template and sound of the content folder, report, and exit.</summary>
+    public bool CheckContent { get; private set; }
     public bool Headless { get; private set; }
     /// <summary>Developer mode: the developer's aids (such as the victory-preview key) work.</summary>
     public bool Dev { get; private set; }
@@ -68,6 +71,9 @@ internal sealed class CommandLine
                     break;
                 case "--debug-overlay":
                     c.DebugOverlay = true;
+                    break;
+                case "--check-content":
+                    c.CheckContent = true;
                     break;
                 case "--headless":
                     c.Headless = true;

@@ -10,6 +10,12 @@ public static class Program
     /// <summary>Frames a headless run steps when --frames is not given: ten seconds of play.</summary>
     public const int DefaultHeadlessFrames = 600;
 
+    /// <summary>The ending of the one content problem that does not stop the game: a level listed before its
+    /// file is written cannot be opened, and says so when asked for, but every other scene plays.</summary>
+    private const string UnwrittenScene = "is in the scene list but its file does not exist";
+
+    private static LogFile? logFile;
+
     public static int Main(string[] args)
     {
         CommandLine? options = CommandLine.Parse(args, out string? error);
@@ -18,17 +24,45 @@ public static class Program
             Console.Error.WriteLine($"Zephran: {error}. {CommandLine.Usage}");
             return 2;
         }
+        try
+        {
+            return Run(options);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The last guard: one line for the player, the whole story in the log file for whoever fixes it.
+            Console.Error.WriteLine($"Zephran stopped after an unexpected error: {e.Message}" +
+                                    (logFile is null ? "" : $" (details in {logFile.Path})"));
+            logFile?.Write(new LogEntry(LogLevel.Error, e.ToString()));
+            return 1;
+        }
+        finally
+        {
+            logFile?.Dispose();
+            logFile = null;
+        }
+    }
 
+    private static int Run(CommandLine options)
+    {
         ContentLibrary content;
         try
         {
             content = GameContent.Open();
         }
-        catch (Exception e) when (e is DirectoryNotFoundException or ContentException or IOException)
+        catch (Exception e) when (e is DirectoryNotFoundException or IOException)
         {
             Console.Error.WriteLine($"Zephran: {e.Message}");
             return 1;
         }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"Zephran: broken content: {e.Message}");
+            return 2;
+        }
+        if (!ContentIsSound(content, options.CheckContent)) return 2;
+        if (options.CheckContent) return 0;
+
         ISceneSource scenes = content;
         string scene = options.Scene ?? (content.SceneNames.Contains("01a Start") ? "01a Start" : "Demo");
         if (!scenes.HasScene(scene))
@@ -37,6 +71,16 @@ public static class Program
             Console.Error.WriteLine($"Zephran: there is no scene '{scene}'. Scenes: {string.Join(", ", known.Select(s => $"\"{s}\""))}.");
             return 2;
         }
+        if (!options.Headless && DisplayCheck.Problem() is string noWindow)
+        {
+            Console.Error.WriteLine($"Zephran: could not open a window: {noWindow}. Run it under a desktop session, or use --headless.");
+            return 2;
+        }
+
+        var early = new List<string>();
+        options.DataDir = DataFolder.Prepare(options.DataDir, early.Add);
+        logFile = new LogFile(options.DataDir);
+        foreach (string w in early) Log(new LogEntry(LogLevel.Warning, w));
 
         try
         {
@@ -47,6 +91,31 @@ public static class Program
             Console.Error.WriteLine($"Zephran: {e.Message}");
             return 1;
         }
+    }
+
+    /// <summary>Checks every scene of the scene list and every template and sound before anything starts, and
+    /// prints each mistake as one line naming its file, JSON path and what was expected.</summary>
+    private static bool ContentIsSound(ContentLibrary content, bool report)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        IReadOnlyList<ContentException> problems = content.CheckAll();
+        int broken = 0;
+        foreach (ContentException p in problems)
+        {
+            if (p.Problem.EndsWith(UnwrittenScene, StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine($"warning: {p.Message}");
+                continue;
+            }
+            Console.Error.WriteLine($"Zephran: broken content: {p.Message}");
+            broken++;
+        }
+        if (report && broken == 0)
+        {
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            Console.Out.WriteLine($"Content is sound: {content.SceneNames.Count + content.ExtraSceneNames.Count} scenes with every template and sound checked in {ms:0} ms.");
+        }
+        return broken == 0;
     }
 
     private static int RunHeadless(CommandLine options, ISceneSource scenes, string scene)
@@ -80,6 +149,7 @@ public static class Program
 
     internal static void Log(LogEntry e)
     {
+        logFile?.Write(e);
         if (e.Level == LogLevel.Info) Console.Out.WriteLine(e.Message);
         else Console.Error.WriteLine($"{(e.Level == LogLevel.Error ? "error" : "warning")}: {e.Message}");
     }
