@@ -31,7 +31,7 @@ public sealed class GameHost : IDisposable
         Scenes = new SceneDirector(this) { Source = options.Scenes };
         Input = new InputState();
         Screen = new ScreenState { width = options.ScreenWidth, height = options.ScreenHeight };
-        Physics = new PhysicsWorld();
+        Physics = new PhysicsWorld { Moves = World };
         UI = new UISystem(this);
         Audio = new AudioSystem(options.AudioOutput ?? new NullAudioOutput());
         Preferences = options.PersistPreferences
