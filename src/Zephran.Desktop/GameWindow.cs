@@ -54,7 +54,10 @@ internal sealed class GameWindow
             LogSink = Program.Log,
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
+            Seed = options.Seed ?? new GameHostOptions().Seed,
         });
+        // A pilot at the controls takes the pointer; the keys stay with the person watching.
+        Zephran.Game.Autoplay.Pilot? pilot = Zephran.Game.Autoplay.Pilot.Create(options.Pilot);
         var sceneRenderer = new SceneRenderer();
         var ui = new UIRenderer(Program.LogLine);
         int exitCode = 0;
@@ -79,17 +82,22 @@ internal sealed class GameWindow
             {
                 float frameTime = Raylib.GetFrameTime();
                 UpdateScreen(host);
-                ReadInput(host, frame);
+                ReadInput(host, frame, pointerFree: pilot is null);
                 foreach ((string path, int shotFrame, int scale) in options.GameShots)
                     if (shotFrame == frame) host.RequestScreenshot(path, scale);
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                if (lockstep) host.Step(GameHost.FixedDeltaTime);
+                if (lockstep)
+                {
+                    pilot?.BeforeStep(host);
+                    host.Step(GameHost.FixedDeltaTime);
+                }
                 else
                 {
                     pending += Math.Min(frameTime, 0.25f);
                     int steps = 0;
                     while (pending >= GameHost.FixedDeltaTime && steps < MaxCatchUpSteps)
                     {
+                        pilot?.BeforeStep(host);
                         host.Step(GameHost.FixedDeltaTime);
                         pending -= GameHost.FixedDeltaTime;
                         steps++;
@@ -142,14 +150,14 @@ internal sealed class GameWindow
     private long stepTicks, drawTicks;
     private int measured;
 
-    private void ReadInput(GameHost host, int frame)
+    private void ReadInput(GameHost host, int frame, bool pointerFree)
     {
         InputState input = host.Input;
         ScriptedClick? scripted = null;
         foreach (ScriptedClick c in options.Clicks)
             if (frame == c.Frame || frame == c.Frame + 1) scripted = c;
         if (scripted is ScriptedClick click) input.SetPointer(click.Position, frame == click.Frame);
-        else input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        else if (pointerFree) input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
 
