@@ -2,7 +2,8 @@ namespace Zephran.Game.Autoplay;
 
 /// <summary>
 /// A steady, simple player. It closes the level-start panel, keeps the craft on the line from the Ship to the enemy
-/// nearest the Ship (a little short of the enemy, never far out), flies into the Ship to recharge when the craft's
+/// nearest the Ship (a little short of the enemy, never far out), fetches credits and pickups lying near the Ship while
+/// no enemy is close, flies into the Ship to recharge when the craft's
 /// energy runs low and the Ship can spare it, buys upgrades it can afford and uses pickups when they help, each
 /// through the button and its confirmation pair. Nothing in it is random, so a run depends on the seed alone.
 /// </summary>
@@ -24,6 +25,9 @@ public sealed class AutoPlayer : Pilot
     /// <summary>No enemy this close to the Ship: time to recharge, or to hunt the last few down.</summary>
     private const float Lull = 10f;
     private const int Stragglers = 3;
+    /// <summary>Fetching pickups: only while no enemy is this close to the Ship, and only this far out.</summary>
+    private const float Calm = 10f;
+    private const float Reach = 5f;
     /// <summary>Hunting, the craft closes to this distance from its quarry, inside its gun's reach.</summary>
     private const float HuntRange = 5f;
 
@@ -64,7 +68,9 @@ public sealed class AutoPlayer : Pilot
         recharging = false;
 
         Vector3 aim = ship + new Vector3(0.5f, 0, -3.4f);
-        if (threat is not null)
+        // With no enemy near the Ship, credits and pickups lying close by are fetched.
+        if (threatDistance > Calm && view.NearestPickup(ship, Reach) is Vector3 loot) aim = loot;
+        else if (threat is not null)
         {
             Vector3 d = LevelView.Flat(threat.transform.position - ship);
             float len = d.Length();

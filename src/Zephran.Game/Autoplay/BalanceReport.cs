@@ -73,28 +73,98 @@ public static class BalanceReport
 
     private static string Count(int? n) => n is int v ? v.ToString(CultureInfo.InvariantCulture) : "—";
 
-    /// <summary>The campaign's bars, each as one line that says whether it holds and, if not, where it fails.</summary>
+    /// <summary>The chapters of the campaign, by level number.</summary>
+    public static readonly (int First, int Last)[] Chapters = { (1, 8), (9, 14), (15, 20) };
+
+    /// <summary>The campaign's bars, each as one line that says whether it holds and, if not, where it fails. A bar
+    /// that needs runs the report did not make (another difficulty, a second level of a chapter) is left out.</summary>
     public static IEnumerable<string> Checks(IReadOnlyList<Row> rows)
     {
+        var normal = new List<Row>();
         var autoLost = new List<string>();
+        var fewStars = new List<string>();
         var idleWon = new List<string>();
         var tooLong = new List<string>();
+        var hardLost = new List<string>();
+        var insaneEasy = new List<string>();
+        bool anyHard = false, anyInsane = false;
         float longest = 0;
         foreach (Row row in rows)
         {
             RunResult r = row.Result;
-            bool normal = row.Difficulty == Difficulty.NORMAL;
-            if (row.Player == PilotKind.Autoplay && normal && r.Outcome != RunOutcome.Victory) autoLost.Add(row.Level);
-            if (row.Player == PilotKind.Idle && LevelNumber(row.Level) >= 2 && r.Outcome == RunOutcome.Victory) idleWon.Add(row.Level);
-            if (row.Player == PilotKind.Autoplay && normal)
+            int n = LevelNumber(row.Level);
+            if (row.Player == PilotKind.Idle)
             {
-                longest = MathF.Max(longest, r.LevelClock);
-                if (r.LevelClock > LongestPlay) tooLong.Add(row.Level);
+                if (n >= 2 && r.Outcome == RunOutcome.Victory) idleWon.Add(row.Level);
+                continue;
+            }
+            switch (row.Difficulty)
+            {
+                case Difficulty.NORMAL:
+                    normal.Add(row);
+                    if (r.Outcome != RunOutcome.Victory) autoLost.Add(row.Level);
+                    if (r.Outcome == RunOutcome.Victory && n >= 1 && n <= 8 && r.Stars < (n <= 4 ? 3 : 2)) fewStars.Add($"{row.Level} ({r.Stars})");
+                    longest = MathF.Max(longest, r.LevelClock);
+                    if (r.LevelClock > LongestPlay) tooLong.Add(row.Level);
+                    break;
+                case Difficulty.HARD:
+                    anyHard = true;
+                    if (n >= 1 && n <= 8 && r.Outcome != RunOutcome.Victory) hardLost.Add(row.Level);
+                    break;
+                case Difficulty.INSANE:
+                    anyInsane = true;
+                    foreach (Row other in rows)
+                    {
+                        // Where NORMAL already lost all, there is no more to lose; that level fails the first bar.
+                        if (other.Player == PilotKind.Autoplay && other.Difficulty == Difficulty.NORMAL && other.Level == row.Level &&
+                            other.Result.ShipHealth > 0 && !(r.ShipHealth < other.Result.ShipHealth))
+                            insaneEasy.Add(row.Level);
+                    }
+                    break;
             }
         }
-        yield return Check("the autoplayer wins every level on NORMAL", autoLost);
+        if (normal.Count > 0)
+        {
+            yield return Check("the autoplayer wins every level on NORMAL", autoLost);
+            yield return Check("the autoplayer earns 3 stars on levels 1-4 and at least 2 on levels 5-8", fewStars);
+        }
         yield return Check("the idle player loses every level from level 2 on", idleWon);
-        yield return Check($"no level takes more than 6:00 (longest {new RunResult { Scene = "", LevelClock = longest }.ClockText})", tooLong);
+        if (normal.Count > 0)
+        {
+            yield return Check($"no level takes more than 6:00 (longest {new RunResult { Scene = "", LevelClock = longest }.ClockText})", tooLong);
+            var healthUp = new List<string>();
+            var spentDown = new List<string>();
+            for (int c = 0; c < Chapters.Length; c++)
+            {
+                (int first, int last) = Chapters[c];
+                if (Slope(normal, first, last, r => r.ShipHealth) is float h && h > 0) healthUp.Add($"chapter {c + 1}");
+                if (Slope(normal, first, last, r => r.CreditsSpent) is float s && s < 0) spentDown.Add($"chapter {c + 1}");
+            }
+            yield return Check("the autoplayer's Ship health left trends down across each chapter", healthUp);
+            yield return Check("the autoplayer's credits spent trend up across each chapter", spentDown);
+        }
+        if (anyHard) yield return Check("on HARD the autoplayer wins every level of chapter 1", hardLost);
+        if (anyInsane) yield return Check("on INSANE the autoplayer loses more Ship health than on NORMAL in every level", insaneEasy);
+    }
+
+    /// <summary>The least-squares slope of a figure over the level numbers of one chapter; null with fewer than two levels.</summary>
+    private static float? Slope(List<Row> rows, int first, int last, Func<RunResult, float> figure)
+    {
+        int n = 0;
+        float sx = 0, sy = 0, sxx = 0, sxy = 0;
+        foreach (Row row in rows)
+        {
+            int x = LevelNumber(row.Level);
+            if (x < first || x > last) continue;
+            float y = figure(row.Result);
+            n++;
+            sx += x;
+            sy += y;
+            sxx += x * x;
+            sxy += x * y;
+        }
+        float d = n * sxx - sx * sx;
+        return n < 2 || d == 0 ? null : (n * sxy - sx * sy) / d;
     }
 
     private static string Check(string bar, List<string> failing) =>

@@ -13,6 +13,7 @@ internal sealed class LevelView
 {
     private const int GroundLayer = 8;
     private const int MudLayer = 10;
+    private const int PickupLayer = 14;
     private const float TileTop = 0.45f;
     /// <summary>Cells this close to the Ship are inside its collider: a tap there would dock the craft.</summary>
     private const float ShipKeepOut = 2.0f;
@@ -93,6 +94,26 @@ internal sealed class LevelView
             {
                 distance = d;
                 best = o;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The credit bundle or pickup lying nearest the Ship within <paramref name="within"/> units of it.</summary>
+    public Vector3? NearestPickup(Vector3 ship, float within)
+    {
+        Vector3? best = null;
+        float bestD = within;
+        IReadOnlyList<GameObject> all = Host.Current.World.Objects;
+        for (int i = 0; i < all.Count; i++)
+        {
+            GameObject o = all[i];
+            if (o.layer != PickupLayer || o.IsDestroyed || o.PendingDestroy || !o.activeInHierarchy) continue;
+            float d = Flat(o.transform.position - ship).Length();
+            if (d < bestD)
+            {
+                bestD = d;
+                best = o.transform.position;
             }
         }
         return best;
