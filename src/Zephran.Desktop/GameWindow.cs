@@ -41,6 +41,8 @@ internal sealed class GameWindow
         // Escape is the game's back key; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 320);
+        if (!NativeInputEvents.TryInstall(out string why))
+            Program.LogLine($"Input is polled once a frame ({why}); a click shorter than a frame may be missed.");
         bool lockstep = options.Frames is not null;
         if (!lockstep) Raylib.SetTargetFPS(60);
 
@@ -90,6 +92,7 @@ internal sealed class GameWindow
                 {
                     pilot?.BeforeStep(host);
                     host.Step(GameHost.FixedDeltaTime);
+                    WindowKeys(host);
                 }
                 else
                 {
@@ -99,6 +102,7 @@ internal sealed class GameWindow
                     {
                         pilot?.BeforeStep(host);
                         host.Step(GameHost.FixedDeltaTime);
+                        WindowKeys(host);
                         pending -= GameHost.FixedDeltaTime;
                         steps++;
                     }
@@ -146,30 +150,51 @@ internal sealed class GameWindow
         host.Screen.height = Math.Max(1, Raylib.GetScreenHeight());
     }
 
-    private readonly Dictionary<Key, bool> keyState = new();
     private long stepTicks, drawTicks;
     private int measured;
 
+    /// <param name="pointerFree">False while a pilot has the pointer: the mouse is not read, the keys still are.</param>
     private void ReadInput(GameHost host, int frame, bool pointerFree)
     {
         InputState input = host.Input;
         ScriptedClick? scripted = null;
         foreach (ScriptedClick c in options.Clicks)
             if (frame == c.Frame || frame == c.Frame + 1) scripted = c;
-        if (scripted is ScriptedClick click) input.SetPointer(click.Position, frame == click.Frame);
-        else if (pointerFree) input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (NativeInputEvents.Installed)
+        {
+            // Presses and releases come as events, each with the position it happened at; the poll adds moves.
+            NativeInputEvents.Drain(input, pointerFree);
+            if (scripted is ScriptedClick click) input.SetPointer(click.Position, frame == click.Frame);
+            else if (pointerFree) input.SetPointerPosition(Raylib.GetMousePosition());
+        }
+        else
+        {
+            if (scripted is ScriptedClick click) input.SetPointer(click.Position, frame == click.Frame);
+            else if (pointerFree) input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+            PollKeys(input);
+        }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
+    }
 
-        keyState.Clear();
-        foreach ((KeyboardKey rk, Key gk) in KeyMap.Keys)
-        {
-            bool held = Raylib.IsKeyDown(rk);
-            keyState[gk] = keyState.GetValueOrDefault(gk) || held;
-            if (Raylib.IsKeyPressed(rk)) input.PressKey(gk);
-        }
-        foreach ((Key k, bool held) in keyState) input.SetKey(k, held);
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) host.DebugDraw.Enabled = !host.DebugDraw.Enabled;
+    /// <summary>Without window events: raylib's queue of pressed keys still holds a key tapped inside one poll,
+    /// so a tap is posted as a press and, when the key is already up again, its release.</summary>
+    private static void PollKeys(InputState input)
+    {
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            foreach ((KeyboardKey rk, Key gk) in KeyMap.Keys)
+                if ((int)rk == code && !input.IsPostedHeld(gk)) input.Post(InputEvent.KeyPressed(gk));
+        Array.Clear(polledHeld);
+        foreach ((KeyboardKey rk, Key gk) in KeyMap.Keys) polledHeld[(int)gk] |= Raylib.IsKeyDown(rk);
+        for (int k = 1; k < polledHeld.Length; k++) input.SetKey((Key)k, polledHeld[k]);
+    }
+
+    private static readonly bool[] polledHeld = new bool[128];
+
+    /// <summary>The window's own keys, seen in the frame that took them.</summary>
+    private static void WindowKeys(GameHost host)
+    {
+        if (host.Input.GetKeyDown(Key.F3)) host.DebugDraw.Enabled = !host.DebugDraw.Enabled;
     }
 
     /// <summary>Draws one frame; false when a screenshot asked for by the command line could not be written.</summary>

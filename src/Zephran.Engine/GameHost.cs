@@ -72,7 +72,7 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// One frame. The order is fixed and everything in the game relies on it:
-    /// 1. input edges for this frame are taken from the raw state;
+    /// 1. input edges for this frame are taken from the posted events, in order (see <see cref="InputState"/>);
     /// 2. a pending scene load finishes (old scene removed, new objects woken, scene-loaded raised);
     /// 3. UI pointer handling (button clicks, sliders) runs;
     /// 4. first-frame steps of components that have not started yet;
@@ -89,7 +89,7 @@ public sealed class GameHost : IDisposable
         using IDisposable use = Engine.Host.Use(this);
         Time.BeginFrame(deltaTime);
         DebugDraw.Clear();
-        Input.BeginFrame();
+        Input.BeginFrame(Time.frameCount);
         Scenes.FinishPendingLoad();
         UI.ProcessPointer();
         World.RunStart();

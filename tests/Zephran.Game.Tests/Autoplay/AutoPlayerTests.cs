@@ -54,9 +54,11 @@ public class AutoPlayerTests
         Vector3 start = h.FindWithTag("Player")!.transform.position;
         var run = new PilotedRun(h.Game, new AutoPlayer());
         int presses = 0, releases = 0;
+        float furthest = 0;
         for (int f = 0; f < 20 * 60; f++)
         {
             run.Step();
+            furthest = MathF.Max(furthest, Vector3.Distance(start, h.FindWithTag("Player")!.transform.position));
             if (h.Game.Input.PointerDown) presses++;
             if (h.Game.Input.PointerUp) releases++;
             Assert.False(h.Game.Input.PointerDown && h.Game.Input.PointerUp, "a press and its release came in one step");
@@ -64,6 +66,6 @@ public class AutoPlayerTests
         Assert.Equal(run.Pilot!.Taps, presses);
         Assert.InRange(releases, presses - 1, presses);
         Assert.True(presses > 0);
-        Assert.True(Vector3.Distance(start, h.FindWithTag("Player")!.transform.position) > 1f, "the craft never left its cell");
+        Assert.True(furthest > 2f, "the craft never left its cell");
     }
 }
