@@ -20,6 +20,8 @@ internal sealed class CommandLine
     public bool Dev { get; private set; }
     /// <summary>Test aid, not in the usage line: clicks replayed through the window's input path.</summary>
     public List<ScriptedClick> Clicks { get; } = new();
+    /// <summary>Test aid: the pointer rests at a window pixel from a frame on (hover pictures), instead of the mouse.</summary>
+    public List<ScriptedClick> Rests { get; } = new();
     /// <summary>Test aid: play a beep and a looping hum through the game's audio, and say at exit whether the
     /// sound device opened and how many voices it played.</summary>
     public bool AudioCheck { get; private set; }
@@ -99,6 +101,10 @@ internal sealed class CommandLine
                 case "--click":
                     if (!TryParseClick(Value(), out ScriptedClick click)) { error = "--click needs X,Y@FRAME"; return null; }
                     c.Clicks.Add(click);
+                    break;
+                case "--pointer":
+                    if (!TryParseClick(Value(), out ScriptedClick rest)) { error = "--pointer needs X,Y@FRAME"; return null; }
+                    c.Rests.Add(rest);
                     break;
                 case "--size":
                     string? s = Value();

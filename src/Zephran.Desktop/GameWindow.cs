@@ -154,17 +154,21 @@ internal sealed class GameWindow
         ScriptedClick? scripted = null;
         foreach (ScriptedClick c in options.Clicks)
             if (frame == c.Frame || frame == c.Frame + 1) scripted = c;
+        Vector2? resting = null;
+        int restFrame = -1;
+        foreach (ScriptedClick r in options.Rests)
+            if (frame >= r.Frame && r.Frame > restFrame) (resting, restFrame) = (r.Position, r.Frame);
         if (NativeInputEvents.Installed)
         {
             // Presses and releases come as events, each with the position it happened at; the poll adds moves.
             NativeInputEvents.Drain(input);
             if (scripted is ScriptedClick click) input.SetPointer(click.Position, frame == click.Frame);
-            else input.SetPointerPosition(Raylib.GetMousePosition());
+            else input.SetPointerPosition(resting ?? Raylib.GetMousePosition());
         }
         else
         {
             if (scripted is ScriptedClick click) input.SetPointer(click.Position, frame == click.Frame);
-            else input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+            else input.SetPointer(resting ?? Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
             PollKeys(input);
         }
         float wheel = Raylib.GetMouseWheelMove();

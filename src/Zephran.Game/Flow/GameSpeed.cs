@@ -39,8 +39,13 @@ public sealed class GameSpeed : Component
 
     private void ShowSpeed()
     {
-        if (speedText != null) speedText.text = SpeedLabels[speed];
+        if (speedText == null) return;
+        speedText.text = SpeedLabels[speed];
+        // Amber while fast, so a glance tells the game is not at its normal pace.
+        speedText.color = speed > 1 ? FastColor : NormalColor;
     }
 
+    private static readonly Color FastColor = new(1f, 0.82f, 0.25f);
+    private static readonly Color NormalColor = new(0.92f, 0.96f, 1f);
     private static readonly string[] SpeedLabels = { "", "1×", "2×", "3×" };
 }

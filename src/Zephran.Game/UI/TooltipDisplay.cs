@@ -10,7 +10,7 @@ public sealed class TooltipDisplay : Component
     public Text? label;
     public float delay = 0.45f;
     /// <summary>Width of one character in canvas units per unit of font size, for sizing the panel.</summary>
-    public float characterWidth = 0.55f;
+    public float characterWidth = 0.5f;
 
     private Tooltip? resting;
     private float restedFor;
