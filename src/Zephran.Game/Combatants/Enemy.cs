@@ -130,6 +130,34 @@ public class Enemy : LivingEntity
         return baby;
     }
 
+    /// <summary>A burst of <paramref name="count"/> babies, each one <paramref name="halfGap"/> after the previous
+    /// wait and followed by another: half a configured gap before the first baby and after the last.</summary>
+    protected IEnumerator BabyBurst(GameObject? babyTemplate, int count, float halfGap)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            yield return new WaitForSeconds(halfGap);
+            if (babyTemplate != null && !Gone) SpawnBaby(babyTemplate!);
+            yield return new WaitForSeconds(halfGap);
+        }
+    }
+
+    /// <summary>Sets one animation trigger and clears the others named.</summary>
+    protected void Trigger(string set, string reset)
+    {
+        if (anim == null) return;
+        anim!.SetTrigger(set);
+        anim.ResetTrigger(reset);
+    }
+
+    protected void Trigger(string set, string reset1, string reset2)
+    {
+        if (anim == null) return;
+        anim!.SetTrigger(set);
+        anim.ResetTrigger(reset1);
+        anim.ResetTrigger(reset2);
+    }
+
     public IEnumerator SpeedUp()
     {
         speed *= speedChangeFactor;

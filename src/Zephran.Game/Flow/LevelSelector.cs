@@ -47,7 +47,9 @@ public sealed class LevelSelector : Component
         else if (reached == 0) reached = 1;
         control.levelReached = reached;
 
-        if (reached > stars.Length)
+        // The load has already bounded the stored level by the scene list; the cap keeps a value set any other
+        // way from growing the table past what a save may hold.
+        if (reached > stars.Length && reached <= PlayerDataFile.MaxTableLength(GameControl.LevelCount))
         {
             Array.Resize(ref stars, reached);
             control.numberStarsPerLevel = stars;

@@ -22,8 +22,8 @@ public class LevelSelectTests
     private static string NewDataFolder() =>
         System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zephran-ls-" + Guid.NewGuid().ToString("N"));
 
-    private static HeadlessHost Host(string dataFolder) =>
-        new(SharedContent.Library, new GameHostOptions { PersistPreferences = false, DataPath = dataFolder });
+    private static HeadlessHost Host(string dataFolder, ISceneSource? scenes = null) =>
+        new(scenes ?? SharedContent.Library, new GameHostOptions { PersistPreferences = false, DataPath = dataFolder });
 
     private static void WriteProgress(string dataFolder, int levelReached, int[] stars)
     {
@@ -40,10 +40,10 @@ public class LevelSelectTests
     }
 
     /// <summary>Opens the screen over the given progress (none when <paramref name="stars"/> is null).</summary>
-    private static HeadlessHost Open(string dataFolder, int levelReached = 0, int[]? stars = null)
+    private static HeadlessHost Open(string dataFolder, int levelReached = 0, int[]? stars = null, ISceneSource? scenes = null)
     {
         if (stars is not null) WriteProgress(dataFolder, levelReached, stars);
-        HeadlessHost h = Host(dataFolder);
+        HeadlessHost h = Host(dataFolder, scenes);
         h.LoadScene(Scene);
         h.Step();
         return h;
@@ -122,7 +122,8 @@ public class LevelSelectTests
         {
             int[] stars = Stars();
             stars[19] = starsOnLevel20;
-            using HeadlessHost h = Open(data, stored, stars);
+            // A stored level 20 is in bounds only in a game that has twenty levels.
+            using HeadlessHost h = Open(data, stored, stars, FullCampaignList.Shipped);
             Assert.Equal(shown, h.With(() => GameControl.control)!.levelReached);
         }
         finally
