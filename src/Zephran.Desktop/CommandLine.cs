@@ -31,6 +31,8 @@ internal sealed class CommandLine
     public bool Profile { get; private set; }
     /// <summary>Start with the debug overlay shown (as if F3 had been pressed).</summary>
     public bool DebugOverlay { get; private set; }
+    /// <summary>Frames as fast as they can be drawn instead of in step with the display.</summary>
+    public bool NoVsync { get; private set; }
     /// <summary>Test aid: window size in pixels.</summary>
     public (int Width, int Height)? Size { get; private set; }
 
@@ -64,6 +66,9 @@ internal sealed class CommandLine
                         return null;
                     }
                     c.GameShots.Add((g![..at], gf, gs));
+                    break;
+                case "--no-vsync":
+                    c.NoVsync = true;
                     break;
                 case "--profile":
                     c.Profile = true;

@@ -41,7 +41,8 @@ public sealed class KeyShortcut : Component
 
     public override void Update()
     {
-        if (Input.GetMouseButton(0)) return;
+        // Alt+Enter belongs to the window (fullscreen), not to the confirm button.
+        if (Input.GetMouseButton(0) || Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt)) return;
         Key pressed = Key.None;
         foreach (Key k in keys)
             if (Input.GetKeyDown(k)) pressed = k;

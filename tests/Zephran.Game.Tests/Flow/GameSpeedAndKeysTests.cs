@@ -11,14 +11,6 @@ public class GameSpeedAndKeysTests
     private const string Hud = "Level HUD";
     private const string Speed = Hud + "/HUD/Top Bar/Speed Button";
 
-    private static HeadlessHost Level()
-    {
-        var h = new HeadlessHost(SharedContent.Library);
-        h.LoadScene("02 Level_01");
-        h.RunSeconds(0.5f);
-        return h;
-    }
-
     /// <summary>One player action: a key, or a tap on a control by its short name.</summary>
     private static void Act(HeadlessHost h, string action)
     {
@@ -49,7 +41,7 @@ public class GameSpeedAndKeysTests
     [InlineData("F:2 menu:0 P:0 F:0 cancel:2")]              // pause and speed keys do nothing under the open menu
     public void SpeedFollowsTheToggleThroughPauseAndTheMenu(string steps)
     {
-        using HeadlessHost h = Level();
+        using HeadlessHost h = SharedContent.FirstLevelUnderway();
         foreach (string step in steps.Split(' '))
         {
             string[] parts = step.Split(':');
@@ -62,7 +54,7 @@ public class GameSpeedAndKeysTests
     [Fact]
     public void LeavingTheLevelAtSpeedStartsTheNextSceneAtOneTimes()
     {
-        using HeadlessHost h = Level();
+        using HeadlessHost h = SharedContent.FirstLevelUnderway();
         Act(h, "F");
         Act(h, "F");
         Assert.Equal(3f, h.Game.Time.timeScale);
@@ -76,7 +68,7 @@ public class GameSpeedAndKeysTests
     [Fact]
     public void AKeyUnderACoveredButtonDoesNothingAndTheTopmostOneTakesIt()
     {
-        using HeadlessHost h = Level();
+        using HeadlessHost h = SharedContent.FirstLevelUnderway();
         // The paused panel covers the top bar: F cannot reach the speed button, but the speed still shows 1×.
         Act(h, "P");
         Act(h, "F");
