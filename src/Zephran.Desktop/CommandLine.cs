@@ -25,6 +25,8 @@ internal sealed class CommandLine
     public bool Dev { get; private set; }
     /// <summary>Test aid, not in the usage line: clicks replayed through the window's input path.</summary>
     public List<ScriptedClick> Clicks { get; } = new();
+    /// <summary>Test aid: the pointer rests at a window pixel from a frame on (hover pictures), instead of the mouse.</summary>
+    public List<ScriptedClick> Rests { get; } = new();
     /// <summary>Test aid: play a beep and a looping hum through the game's audio, and say at exit whether the
     /// sound device opened and how many voices it played.</summary>
     public bool AudioCheck { get; private set; }
@@ -46,6 +48,8 @@ internal sealed class CommandLine
     public List<Difficulty> Difficulties { get; } = new();
     /// <summary>Runs of the report played at once; null for one per core.</summary>
     public int? Jobs { get; private set; }
+    /// <summary>Frames as fast as they can be drawn instead of in step with the display.</summary>
+    public bool NoVsync { get; private set; }
     /// <summary>Test aid: window size in pixels.</summary>
     public (int Width, int Height)? Size { get; private set; }
 
@@ -79,6 +83,9 @@ internal sealed class CommandLine
                         return null;
                     }
                     c.GameShots.Add((g![..at], gf, gs));
+                    break;
+                case "--no-vsync":
+                    c.NoVsync = true;
                     break;
                 case "--profile":
                     c.Profile = true;
@@ -156,6 +163,10 @@ internal sealed class CommandLine
                 case "--click":
                     if (!TryParseClick(Value(), out ScriptedClick click)) { error = "--click needs X,Y@FRAME"; return null; }
                     c.Clicks.Add(click);
+                    break;
+                case "--pointer":
+                    if (!TryParseClick(Value(), out ScriptedClick rest)) { error = "--pointer needs X,Y@FRAME"; return null; }
+                    c.Rests.Add(rest);
                     break;
                 case "--size":
                     string? s = Value();
