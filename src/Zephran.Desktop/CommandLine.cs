@@ -11,7 +11,7 @@ internal sealed class CommandLine
 {
     public const string Usage =
         "usage: Zephran.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless] [--dev] " +
-        "[--autoplay | --idle] [--seed N] | --check-content | --balance-report [--levels FIRST-LAST] [--difficulty NORMAL,HARD,INSANE] [--jobs N]";
+        "[--autoplay | --idle] [--seed N] | --replay FILE | --check-content | --balance-report [--levels FIRST-LAST] [--difficulty NORMAL,HARD,INSANE] [--jobs N]";
 
     public string? Scene { get; private set; }
     public int? Frames { get; private set; }
@@ -50,6 +50,10 @@ internal sealed class CommandLine
     public int? Jobs { get; private set; }
     /// <summary>Frames as fast as they can be drawn instead of in step with the display.</summary>
     public bool NoVsync { get; private set; }
+    /// <summary>A replay file to watch in the window, or with --headless to check.</summary>
+    public string? Replay { get; private set; }
+    /// <summary>Test aid: the speed a watched replay starts at (1 to 3).</summary>
+    public int ReplaySpeed { get; private set; } = 1;
     /// <summary>Test aid: window size in pixels.</summary>
     public (int Width, int Height)? Size { get; private set; }
 
@@ -112,6 +116,18 @@ internal sealed class CommandLine
                     break;
                 case "--balance-report":
                     c.BalanceReport = true;
+                    break;
+                case "--replay-speed":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int rs) || rs is < 1 or > 3)
+                    {
+                        error = "--replay-speed needs 1, 2 or 3";
+                        return null;
+                    }
+                    c.ReplaySpeed = rs;
+                    break;
+                case "--replay":
+                    c.Replay = Value();
+                    if (string.IsNullOrWhiteSpace(c.Replay)) { error = "--replay needs a replay file"; return null; }
                     break;
                 case "--levels":
                     if (!TryParseRange(Value(), out (int, int) range)) { error = "--levels needs FIRST-LAST (such as 1-20) or one level number"; return null; }
@@ -192,6 +208,11 @@ internal sealed class CommandLine
         if (c.BalanceReport && (c.Scene is not null || c.Pilot != PilotKind.Person || c.Screenshot is not null))
         {
             error = "--balance-report plays every level with both pilots itself; it takes no --scene, --autoplay, --idle or --screenshot";
+            return null;
+        }
+        if (c.Replay is not null && (c.Scene is not null || c.Pilot != PilotKind.Person || c.BalanceReport))
+        {
+            error = "--replay plays the level it recorded, with its own input; it cannot be combined with --scene, --autoplay, --idle or --balance-report";
             return null;
         }
         if (c.Headless && c.Screenshot is not null)
