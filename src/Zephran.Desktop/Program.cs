@@ -209,8 +209,9 @@ public static class Program
             if (untilDecided && run.Watcher.Outcome != RunOutcome.Running) break;
         }
         using (Host.Use(host)) recorder.Finish();
-        Console.Out.WriteLine(run.Result().ResultLine());
+        // The result stays the last line, for the scripts that read it.
         if (recorder.LastWritten is string kept) Console.Out.WriteLine($"replay: {kept}");
+        Console.Out.WriteLine(run.Result().ResultLine());
         return 0;
     }
 
