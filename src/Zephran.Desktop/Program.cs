@@ -202,7 +202,7 @@ public static class Program
             foreach (ScriptedClick c in options.Clicks)
             {
                 if (i == c.Frame) host.Input.SetPointer(c.Position, true);
-                if (i == c.Frame + 1) host.Input.SetPointer(c.Position, false);
+                if (i == c.Frame + c.Hold) host.Input.SetPointer(c.Position, false);
             }
             run.Step();
             host.AfterDraw();
