@@ -2,6 +2,7 @@ using Zephran.Engine;
 using Zephran.Engine.Audio;
 using Zephran.Engine.Content;
 using Zephran.Game;
+using Zephran.Game.Autoplay;
 
 namespace Zephran.Desktop;
 
@@ -64,6 +65,7 @@ public static class Program
         if (options.CheckContent) return 0;
 
         ISceneSource scenes = content;
+        if (options.BalanceReport) return RunBalanceReport(options, scenes);
         string scene = options.Scene ?? (content.SceneNames.Contains("01a Start") ? "01a Start" : "Demo");
         if (!scenes.HasScene(scene))
         {
@@ -127,11 +129,17 @@ public static class Program
             DeveloperMode = options.DeveloperMode(Environment.GetEnvironmentVariable("ZEPHRAN_DEV")),
             AudioOutput = new NullAudioOutput(),
             LogSink = Log,
+            // Nobody is there to close a level's opening panel.
+            Unattended = true,
             ScreenWidth = options.Size?.Width ?? 1280,
             ScreenHeight = options.Size?.Height ?? 800,
+            Seed = options.Seed ?? new GameHostOptions().Seed,
         });
         host.LoadFirstScene(scene);
-        int frames = options.Frames ?? DefaultHeadlessFrames;
+        var run = new PilotedRun(host, Pilot.Create(options.Pilot));
+        // A pilot plays the level out (up to the cap) unless told how long to play.
+        bool untilDecided = run.Pilot is not null && options.Frames is null;
+        int frames = options.Frames ?? (untilDecided ? new RunSettings().MaxFrames : DefaultHeadlessFrames);
         for (int i = 0; i < frames && !host.QuitRequested; i++)
         {
             foreach (ScriptedClick c in options.Clicks)
@@ -139,9 +147,35 @@ public static class Program
                 if (i == c.Frame) host.Input.SetPointer(c.Position, true);
                 if (i == c.Frame + 1) host.Input.SetPointer(c.Position, false);
             }
-            host.Step(GameHost.FixedDeltaTime);
+            run.Step();
             host.AfterDraw();
+            if (untilDecided && run.Watcher.Outcome != RunOutcome.Running) break;
         }
+        Console.Out.WriteLine(run.Result().ResultLine());
+        return 0;
+    }
+
+    private static int RunBalanceReport(CommandLine options, ISceneSource scenes)
+    {
+        IReadOnlyList<string> all = BalanceReport.Levels(scenes);
+        var levels = new List<string>();
+        foreach (string level in all)
+        {
+            int n = BalanceReport.LevelNumber(level);
+            if (options.Levels is not (int first, int last) || (n >= first && n <= last)) levels.Add(level);
+        }
+        if (levels.Count == 0)
+        {
+            Console.Error.WriteLine($"Zephran: no level in {options.Levels}; the scene list has levels 1-{all.Count}.");
+            return 2;
+        }
+        IReadOnlyList<Difficulty> difficulties = options.Difficulties.Count > 0 ? options.Difficulties : Enum.GetValues<Difficulty>();
+        int jobs = options.Jobs ?? Environment.ProcessorCount;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        IReadOnlyList<BalanceReport.Row> rows = BalanceReport.Run(scenes, levels, difficulties, jobs,
+            new RunSettings { Seed = options.Seed ?? new RunSettings().Seed });
+        Console.Out.Write(BalanceReport.Format(rows));
+        Console.Out.WriteLine($"{rows.Count} runs on {jobs} threads in {clock.Elapsed.TotalSeconds:0.0} s");
         return 0;
     }
 
