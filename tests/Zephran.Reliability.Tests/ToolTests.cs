@@ -51,6 +51,7 @@ public sealed class ToolTests : IDisposable
         Assert.True(r.Failures.Count == 0, string.Join("\n", r.Failures));
         Assert.Equal(content.SceneNames, r.Scenes.Select(s => s.Scene));
         Assert.All(r.Scenes, s => Assert.True(s.GameSeconds >= 20 && s.Taps + s.Buttons + s.Keys > 0, s.ToString()));
+        Assert.All(r.Scenes.Where(s => s.Scene.StartsWith("02 ", StringComparison.Ordinal)), s => Assert.True(s.FightSeconds > 0, s.ToString()));
     }
 
     /// <summary>A component that fails the way a bug would: an exception, then an error line.</summary>

@@ -7,7 +7,7 @@ using Zephran.Engine.UI;
 namespace Zephran.Reliability;
 
 /// <summary>How one scene of the soak went.</summary>
-public sealed record SoakScene(string Scene, double GameSeconds, int Taps, int Buttons, int Keys, int SceneChanges);
+public sealed record SoakScene(string Scene, double GameSeconds, double FightSeconds, int Taps, int Buttons, int Keys, int Restarts);
 
 /// <summary>What a soak found. Memory figures are managed-heap bytes after a full collection (start, end) and the
 /// highest seen between.</summary>
@@ -74,11 +74,16 @@ public static class MonkeySoak
         {
             current = target;
             int taps = 0, buttons = 0, keys = 0, changes = 0;
-            long inTarget = 0, away = 0;
-            long goal = (long)(gameSecondsEach * framesPerSecond);
+            double played = 0, fighting = 0, still = 0, calm = 0;
+            long away = 0, steps = 0;
+            bool fights = false;
             Load(h, target, failures);
-            while (inTarget < goal && failures.Count < 50)
+            // However the presses fall, the scene's turn ends: at most four times its length in steps spent there.
+            long cap = (long)(gameSecondsEach * framesPerSecond * 4) + 10 * framesPerSecond;
+            while (played < gameSecondsEach && steps < cap && failures.Count < 50)
             {
+                double before = h.Game.Time.TimeExact;
+                long frameBefore = frame;
                 int pick = random.Next(1000);
                 try
                 {
@@ -116,29 +121,42 @@ public static class MonkeySoak
                     failures.Add($"{target} at frame {frame}: {e.GetType().Name}: {e.Message} {e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}");
                     Load(h, target, failures);
                 }
-
-                if (h.ActiveScene.name == target)
-                {
-                    inTarget = Math.Min(goal, inTarget + 1 + (pick < 60 ? 1 : 0));
-                    away = 0;
-                }
-                else if (++away > 5 * framesPerSecond)
-                {
-                    // Played long enough wherever the presses led; back to the scene being soaked.
-                    Load(h, target, failures);
-                    changes++;
-                    away = 0;
-                }
-
                 if (frame >= nextSample)
                 {
                     memoryPeak = Math.Max(memoryPeak, GC.GetTotalMemory(false));
                     nextSample = frame + 10 * framesPerSecond;
                 }
+                double dt = Math.Max(0, h.Game.Time.TimeExact - before);
+
+                if (h.ActiveScene.name != target)
+                {
+                    if (++away > 5 * framesPerSecond) Return();
+                    continue;
+                }
+                away = 0;
+                steps += frame - frameBefore;
+                played += dt;
+                bool enemies = h.World.CountWithTag("Enemy") > 0;
+                fights |= enemies;
+                if (enemies) fighting += dt;
+                // Paused for long, or a fight that is over (won or lost) and left standing: start the level again, as
+                // a player would, rather than soak a screen where nothing happens.
+                still = dt > 0 ? 0 : still + (frame - frameBefore) / (double)framesPerSecond;
+                calm = enemies || !fights ? 0 : calm + dt;
+                if (still > 10 || calm > 60) Return();
             }
-            results.Add(new SoakScene(target, inTarget / (double)framesPerSecond, taps, buttons, keys, changes));
-            progress?.Invoke($"{target}: {inTarget / (double)framesPerSecond / 60:0.#} min of play, {taps} taps, {buttons} buttons, {keys} keys, " +
-                             $"{changes} returns, heap {GC.GetTotalMemory(false) >> 20} MB, {wall.Elapsed.TotalSeconds:0} s");
+            results.Add(new SoakScene(target, played, fighting, taps, buttons, keys, changes));
+            progress?.Invoke($"{target}: {played / 60:0.#} min of game time ({fighting / 60:0.#} with enemies on the board), {taps} taps, {buttons} buttons, " +
+                             $"{keys} keys, {changes} restarts, heap {GC.GetTotalMemory(false) >> 20} MB, {wall.Elapsed.TotalSeconds:0} s");
+
+            void Return()
+            {
+                Load(h, target, failures);
+                changes++;
+                away = 0;
+                still = 0;
+                calm = 0;
+            }
         }
         // The last scene is left the way a player leaves: for the title screen, so its objects can go.
         Load(h, sceneNames[0], failures);
