@@ -331,9 +331,18 @@ internal sealed class GameWindow
     internal static bool Capture(string path, int scale)
     {
         Rlgl.DrawRenderBatchActive();
-        string full = System.IO.Path.GetFullPath(path);
-        string? dir = System.IO.Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string full;
+        try
+        {
+            full = System.IO.Path.GetFullPath(path);
+            string? dir = System.IO.Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The caller reports the failed shot in one line; the game goes on.
+            return false;
+        }
         Raylib_cs.Image img = Raylib.LoadImageFromScreen();
         if (scale > 1) Raylib.ImageResize(ref img, img.Width * scale, img.Height * scale);
         bool ok = Raylib.ExportImage(img, full);
