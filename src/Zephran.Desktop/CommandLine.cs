@@ -29,6 +29,9 @@ internal sealed class CommandLine
     public bool Profile { get; private set; }
     /// <summary>Start with the debug overlay shown (as if F3 had been pressed).</summary>
     public bool DebugOverlay { get; private set; }
+    /// <summary>Performance aid: draw the level for this many seconds empty, then as long with a crowd of enemies,
+    /// and print the frame times of both.</summary>
+    public float? BenchRender { get; private set; }
     /// <summary>Test aid: window size in pixels.</summary>
     public (int Width, int Height)? Size { get; private set; }
 
@@ -65,6 +68,15 @@ internal sealed class CommandLine
                     break;
                 case "--profile":
                     c.Profile = true;
+                    break;
+                case "--bench-render":
+                    string? b = Value();
+                    if (!float.TryParse(b, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || !(seconds > 0) || seconds > 600)
+                    {
+                        error = "--bench-render needs a number of seconds (at most 600)";
+                        return null;
+                    }
+                    c.BenchRender = seconds;
                     break;
                 case "--debug-overlay":
                     c.DebugOverlay = true;
@@ -115,6 +127,11 @@ internal sealed class CommandLine
                     error = $"unknown option '{a}'";
                     return null;
             }
+        }
+        if (c.Headless && c.BenchRender is not null)
+        {
+            error = "--bench-render needs a window; it cannot be combined with --headless";
+            return null;
         }
         if (c.Headless && c.Screenshot is not null)
         {

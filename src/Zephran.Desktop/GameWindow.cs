@@ -31,7 +31,7 @@ internal sealed class GameWindow
     {
         (int width, int height) = options.Size ?? (1280, 800);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("ZEPHRAN_MSAA") == "1" ? ConfigFlags.Msaa4xHint : 0) | (options.Frames is null ? ConfigFlags.VSyncHint : 0));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("ZEPHRAN_MSAA") == "1" ? ConfigFlags.Msaa4xHint : 0) | (options.Frames is null && options.BenchRender is null ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, "Zephran");
         if (!Raylib.IsWindowReady())
         {
@@ -41,7 +41,7 @@ internal sealed class GameWindow
         // Escape is the game's back key; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 320);
-        bool lockstep = options.Frames is not null;
+        bool lockstep = options.Frames is not null || options.BenchRender is not null;
         if (!lockstep) Raylib.SetTargetFPS(60);
 
         var audio = new RaylibAudioOutput(Program.LogLine);
@@ -62,6 +62,16 @@ internal sealed class GameWindow
         {
             UpdateScreen(host);
             host.LoadFirstScene(firstScene);
+            if (options.BenchRender is float benchSeconds) return RenderBench.Run(host, scenes, benchSeconds, () =>
+            {
+                UpdateScreen(host);
+                host.Step(GameHost.FixedDeltaTime);
+                DrawFrame(host, sceneRenderer, ui, GameHost.FixedDeltaTime, null);
+            }, () =>
+            {
+                double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+                return $"drawing so far: 3D {sceneRenderer.DrawTicks * f:0} ms (board {sceneRenderer.StaticTicks * f:0}, models {sceneRenderer.DynamicTicks * f:0}, effects {sceneRenderer.EffectTicks * f:0}), UI {ui.DrawTicks * f:0} ms; {sceneRenderer.DynamicCount} moving models";
+            });
             if (options.AudioCheck) AudioCheck.Start(host);
             host.DebugDraw.Enabled = options.DebugOverlay;
             double pending = 0;

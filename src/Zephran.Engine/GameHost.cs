@@ -86,7 +86,7 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public void Step(float deltaTime = FixedDeltaTime)
     {
-        using IDisposable use = Engine.Host.Use(this);
+        using Engine.Host.HostScope use = Engine.Host.Use(this);
         Time.BeginFrame(deltaTime);
         DebugDraw.Clear();
         Input.BeginFrame();
@@ -103,7 +103,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Called by a front end once the frame is on screen: runs the after-render callbacks.</summary>
     public void AfterDraw()
     {
-        using IDisposable use = Engine.Host.Use(this);
+        using Engine.Host.HostScope use = Engine.Host.Use(this);
         Drawn?.Invoke();
         if (afterRender.Count == 0) return;
         Action[] due = afterRender.ToArray();
@@ -114,7 +114,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Loads the first scene outside the frame loop.</summary>
     public void LoadFirstScene(string name)
     {
-        using IDisposable use = Engine.Host.Use(this);
+        using Engine.Host.HostScope use = Engine.Host.Use(this);
         Scenes.LoadImmediately(name);
     }
 

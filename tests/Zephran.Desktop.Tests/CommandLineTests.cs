@@ -6,7 +6,7 @@ public class CommandLineTests
     public void ReadsEveryOption()
     {
         CommandLine? c = CommandLine.Parse(new[] { "--scene", "02 Level_01", "--frames", "120", "--screenshot", "/tmp/a b.png",
-            "--data-dir", "/tmp/d", "--click", "410.5,588@20", "--click", "1,2@30" }, out string? error);
+            "--data-dir", "/tmp/d", "--click", "410.5,588@20", "--click", "1,2@30", "--bench-render", "2.5" }, out string? error);
         Assert.NotNull(c);
         Assert.Null(error);
         Assert.Equal("02 Level_01", c!.Scene);
@@ -14,6 +14,7 @@ public class CommandLineTests
         Assert.Equal("/tmp/a b.png", c.Screenshot);
         Assert.Equal("/tmp/d", c.DataDir);
         Assert.False(c.Headless);
+        Assert.Equal(2.5f, c.BenchRender);
         Assert.Equal(new[] { new ScriptedClick(new Vector2(410.5f, 588), 20), new ScriptedClick(new Vector2(1, 2), 30) }, c.Clicks);
     }
 
@@ -28,6 +29,10 @@ public class CommandLineTests
     [InlineData("--click needs X,Y@FRAME", "--click", "10,20")]
     [InlineData("--game-shot needs FILE@FRAMExSCALE", "--game-shot", "a.png@10")]
     [InlineData("--screenshot needs a window; it cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--bench-render needs a number of seconds (at most 600)", "--bench-render")]
+    [InlineData("--bench-render needs a number of seconds (at most 600)", "--bench-render", "0")]
+    [InlineData("--bench-render needs a number of seconds (at most 600)", "--bench-render", "NaN")]
+    [InlineData("--bench-render needs a window; it cannot be combined with --headless", "--headless", "--bench-render", "3")]
     public void RejectsMistakesWithAReason(string reason, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));
