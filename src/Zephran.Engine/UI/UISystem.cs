@@ -5,6 +5,7 @@ public sealed class UISystem
 {
     private readonly GameHost host;
     private Selectable? pressed;
+    private PointerEvents? pressedEvents;
     private readonly List<Canvas> hitCanvases = new();
 
     internal UISystem(GameHost host) => this.host = host;
@@ -99,6 +100,12 @@ public sealed class UISystem
             if (!s.IsDestroyed && s.gameObject.activeInHierarchy) s.IsHovered = ReferenceEquals(s, under);
         }
         if (input.PointerDown) PressBeganOverUI = top is not null;
+        if (input.PointerDown && top is not null)
+        {
+            pressedEvents = top.gameObject.GetComponentInParent<PointerEvents>();
+            if (pressedEvents is not null && pressedEvents.isActiveAndEnabled) pressedEvents.onPointerDown.Invoke();
+            else pressedEvents = null;
+        }
 
         if (input.PointerDown && under is not null && under.IsInteractable())
         {
@@ -116,6 +123,12 @@ public sealed class UISystem
             if (!s.IsDestroyed) s.PointerUp(CanvasPoint(s, screen), ReferenceEquals(under, s));
         }
         if (pressed is not null && pressed.IsDestroyed) pressed = null;
+        if (input.PointerUp && pressedEvents is not null)
+        {
+            PointerEvents e = pressedEvents;
+            pressedEvents = null;
+            if (!e.IsDestroyed) e.onPointerUp.Invoke();
+        }
     }
 
     private static Vector2 CanvasPoint(Selectable s, Vector2 screen)
