@@ -31,7 +31,11 @@ public sealed class LightningBoltEffect : Component
     public override void Update()
     {
         float now = Time.time;
-        bolts.RemoveAll(b => now - b.At > boltLifetime);
+        // In place, keeping the order: this runs every frame.
+        int kept = 0;
+        for (int i = 0; i < bolts.Count; i++)
+            if (!(now - bolts[i].At > boltLifetime)) bolts[kept++] = bolts[i];
+        if (kept < bolts.Count) bolts.RemoveRange(kept, bolts.Count - kept);
     }
 
     public readonly record struct Bolt(Vector3 From, Vector3 To, float At, int Seed);

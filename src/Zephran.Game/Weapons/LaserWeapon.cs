@@ -32,7 +32,7 @@ public class LaserWeapon : Weapon
         if (attack is not null) shootRangeFromThisWeapon = attack.shootRange;
         if (ship == null) return;
         enemyList.Clear();
-        enemyList.AddRange(GameObject.FindGameObjectsWithTag("Enemy"));
+        GameObject.FindGameObjectsWithTag("Enemy", enemyList);
         if (!TryStartShot()) return;
         // Without a muzzle the cooldown is spent and nothing else happens.
         if (muzzle is null || muzzle.gameObject == null) return;

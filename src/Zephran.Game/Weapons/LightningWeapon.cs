@@ -49,7 +49,7 @@ public class LightningWeapon : Weapon
         if (attack is not null) shootRangeFromPlayer = attack.shootRange;
         if (ship == null) return;
         enemyList.Clear();
-        enemyList.AddRange(GameObject.FindGameObjectsWithTag("Enemy"));
+        GameObject.FindGameObjectsWithTag("Enemy", enemyList);
         float energy = player != null ? player!.energy.Value : 0f;
 
         if (energy >= energyCostPerc)
