@@ -41,6 +41,9 @@ internal sealed class CommandLine
     public bool Profile { get; private set; }
     /// <summary>Start with the debug overlay shown (as if F3 had been pressed).</summary>
     public bool DebugOverlay { get; private set; }
+    /// <summary>Performance aid: draw the level for this many seconds empty, then as long with a crowd of enemies,
+    /// and print the frame times of both.</summary>
+    public float? BenchRender { get; private set; }
     /// <summary>Who plays: a person, the autoplayer (--autoplay) or the idle player (--idle).</summary>
     public PilotKind Pilot { get; private set; } = PilotKind.Person;
     /// <summary>The seed of the game's random numbers, so a run can be repeated exactly.</summary>
@@ -98,6 +101,15 @@ internal sealed class CommandLine
                     break;
                 case "--profile":
                     c.Profile = true;
+                    break;
+                case "--bench-render":
+                    string? b = Value();
+                    if (!float.TryParse(b, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || !(seconds > 0) || seconds > 600)
+                    {
+                        error = "--bench-render needs a number of seconds (at most 600)";
+                        return null;
+                    }
+                    c.BenchRender = seconds;
                     break;
                 case "--debug-overlay":
                     c.DebugOverlay = true;
@@ -204,6 +216,11 @@ internal sealed class CommandLine
                     error = $"unknown option '{a}'";
                     return null;
             }
+        }
+        if (c.Headless && c.BenchRender is not null)
+        {
+            error = "--bench-render needs a window; it cannot be combined with --headless";
+            return null;
         }
         if (!c.BalanceReport && (c.Levels is not null || c.Difficulties.Count > 0 || c.Jobs is not null))
         {
