@@ -9,7 +9,41 @@ internal readonly record struct ScriptedClick(Vector2 Position, int Frame);
 internal sealed class CommandLine
 {
     public const string Usage =
-        "usage: Zephran.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless] [--dev]";
+        "usage: Zephran.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless] [--dev] (--help lists every option)";
+
+    /// <summary>What --help prints: every option, the player's first, then the aids for tests and tools.</summary>
+    public const string Help = """
+        Zephran — arena defence on a hexagonal board.
+
+        usage: Zephran.Desktop [options]
+
+        Playing:
+          --scene NAME          start in this scene (for instance "02 Level_01") instead of the title screen
+          --data-dir DIR        keep progress, preferences and window settings in DIR
+          --no-vsync            draw frames as fast as they can be drawn (uncapped) for this run;
+                                "vsync": false in window.json makes it stick
+          --debug-overlay       start with the debug overlay shown (F3 toggles it)
+          --dev                 developer mode: the developer's aids work (also ZEPHRAN_DEV=1)
+          --help, -h            show this and exit
+
+        Scripted runs, tests and tools:
+          --frames N            run N frames, one step each, then quit (the window opens at 1280x800)
+          --screenshot FILE     save the last frame as a PNG (not with --headless)
+          --headless            no window and no sound: step the game only
+          --size WxH            window size in pixels
+          --click X,Y@FRAME     press the pointer at a window pixel on a frame, release it on the next
+          --pointer X,Y@FRAME   rest the pointer at a window pixel from a frame on (hover pictures)
+          --game-shot FILE@FRAMExSCALE  the game asks for a screenshot at a frame, at a scale
+          --audio-check         play a test beep and hum and report the sound device at exit
+          --profile             print where the frame time went at exit
+
+        Keys in a level: Space or P pause, Esc menu / cancel, F game speed, M sound on/off,
+        F11 or Alt+Enter fullscreen, F3 debug overlay.
+        Exit codes: 0 done, 1 the game could not run (content, window), 2 a mistake on the command line.
+        """;
+
+    /// <summary>--help: print <see cref="Help"/> and exit.</summary>
+    public bool ShowHelp { get; private set; }
 
     public string? Scene { get; private set; }
     public int? Frames { get; private set; }
@@ -51,6 +85,10 @@ internal sealed class CommandLine
             }
             switch (a)
             {
+                case "--help":
+                case "-h":
+                    c.ShowHelp = true;
+                    break;
                 case "--audio-check":
                     c.AudioCheck = true;
                     break;
