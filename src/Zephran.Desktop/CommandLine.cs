@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zephran.Game.Autoplay;
 
 namespace Zephran.Desktop;
 
@@ -9,7 +10,9 @@ internal readonly record struct ScriptedClick(Vector2 Position, int Frame);
 internal sealed class CommandLine
 {
     public const string Usage =
-        "usage: Zephran.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless] [--dev] (--help lists every option)";
+        "usage: Zephran.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless] [--dev] " +
+        "[--autoplay | --idle] [--seed N] | --check-content | --balance-report [--levels FIRST-LAST] [--difficulty NORMAL,HARD,INSANE] [--jobs N]" +
+        " (--help lists every option)";
 
     /// <summary>What --help prints: every option, the player's first, then the aids for tests and tools.</summary>
     public const string Help = """
@@ -23,6 +26,7 @@ internal sealed class CommandLine
           --no-vsync            draw frames as fast as they can be drawn (uncapped) for this run;
                                 "vsync": false in window.json makes it stick
           --debug-overlay       start with the debug overlay shown (F3 toggles it)
+          --seed N              the seed of the game's random numbers, so a run can be repeated exactly
           --dev                 developer mode: the developer's aids work (also ZEPHRAN_DEV=1)
           --help, -h            show this and exit
 
@@ -34,6 +38,13 @@ internal sealed class CommandLine
           --click X,Y@FRAME     press the pointer at a window pixel on a frame, release it on the next
           --pointer X,Y@FRAME   rest the pointer at a window pixel from a frame on (hover pictures)
           --game-shot FILE@FRAMExSCALE  the game asks for a screenshot at a frame, at a scale
+          --autoplay            the autoplayer flies the craft (for watching and for tests)
+          --idle                the idle player: the craft is never moved
+          --check-content       check every scene, template and sound of the content folder, report, exit
+          --balance-report      play the levels headless with both pilots and print the balance table
+          --levels FIRST-LAST   --balance-report's levels (such as 1-20, or one number)
+          --difficulty NORMAL,HARD,INSANE  --balance-report's difficulties
+          --jobs N              --balance-report's runs played at once (one per core by default)
           --audio-check         play a test beep and hum and report the sound device at exit
           --profile             print where the frame time went at exit
 
@@ -48,7 +59,10 @@ internal sealed class CommandLine
     public string? Scene { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
-    public string? DataDir { get; private set; }
+    /// <summary>The data folder asked for; once the game starts, the one it uses.</summary>
+    public string? DataDir { get; internal set; }
+    /// <summary>Check every scene, template and sound of the content folder, report, and exit.</summary>
+    public bool CheckContent { get; private set; }
     public bool Headless { get; private set; }
     /// <summary>Developer mode: the developer's aids (such as the victory-preview key) work.</summary>
     public bool Dev { get; private set; }
@@ -65,6 +79,18 @@ internal sealed class CommandLine
     public bool Profile { get; private set; }
     /// <summary>Start with the debug overlay shown (as if F3 had been pressed).</summary>
     public bool DebugOverlay { get; private set; }
+    /// <summary>Who plays: a person, the autoplayer (--autoplay) or the idle player (--idle).</summary>
+    public PilotKind Pilot { get; private set; } = PilotKind.Person;
+    /// <summary>The seed of the game's random numbers, so a run can be repeated exactly.</summary>
+    public int? Seed { get; private set; }
+    /// <summary>Play the levels headless with both pilots and print the balance table, instead of running the game.</summary>
+    public bool BalanceReport { get; private set; }
+    /// <summary>Levels of the balance report, by number (1 is "02 Level_01"); null for all.</summary>
+    public (int First, int Last)? Levels { get; private set; }
+    /// <summary>Difficulties the report's autoplayer plays; empty for all three.</summary>
+    public List<Difficulty> Difficulties { get; } = new();
+    /// <summary>Runs of the report played at once; null for one per core.</summary>
+    public int? Jobs { get; private set; }
     /// <summary>Frames as fast as they can be drawn instead of in step with the display.</summary>
     public bool NoVsync { get; private set; }
     /// <summary>Test aid: window size in pixels.</summary>
@@ -113,6 +139,46 @@ internal sealed class CommandLine
                     break;
                 case "--debug-overlay":
                     c.DebugOverlay = true;
+                    break;
+                case "--check-content":
+                    c.CheckContent = true;
+                    break;
+                case "--autoplay":
+                case "--idle":
+                    PilotKind kind = a == "--autoplay" ? PilotKind.Autoplay : PilotKind.Idle;
+                    if (c.Pilot != PilotKind.Person && c.Pilot != kind) { error = "--autoplay and --idle cannot be combined"; return null; }
+                    c.Pilot = kind;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = "--seed needs a whole number";
+                        return null;
+                    }
+                    c.Seed = seed;
+                    break;
+                case "--balance-report":
+                    c.BalanceReport = true;
+                    break;
+                case "--levels":
+                    if (!TryParseRange(Value(), out (int, int) range)) { error = "--levels needs FIRST-LAST (such as 1-20) or one level number"; return null; }
+                    c.Levels = range;
+                    break;
+                case "--difficulty":
+                    string? ds = Value();
+                    foreach (string d in ds?.Split(',') ?? new[] { "" })
+                    {
+                        if (!DifficultyValues.TryParse(d, out Difficulty diff)) { error = "--difficulty needs NORMAL, HARD or INSANE, or several separated by commas"; return null; }
+                        if (!c.Difficulties.Contains(diff)) c.Difficulties.Add(diff);
+                    }
+                    break;
+                case "--jobs":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int jobs) || jobs < 1)
+                    {
+                        error = "--jobs needs a whole number of at least 1";
+                        return null;
+                    }
+                    c.Jobs = jobs;
                     break;
                 case "--headless":
                     c.Headless = true;
@@ -165,6 +231,16 @@ internal sealed class CommandLine
                     return null;
             }
         }
+        if (!c.BalanceReport && (c.Levels is not null || c.Difficulties.Count > 0 || c.Jobs is not null))
+        {
+            error = "--levels, --difficulty and --jobs belong to --balance-report";
+            return null;
+        }
+        if (c.BalanceReport && (c.Scene is not null || c.Pilot != PilotKind.Person || c.Screenshot is not null))
+        {
+            error = "--balance-report plays every level with both pilots itself; it takes no --scene, --autoplay, --idle or --screenshot";
+            return null;
+        }
         if (c.Headless && c.Screenshot is not null)
         {
             error = "--screenshot needs a window; it cannot be combined with --headless";
@@ -175,6 +251,20 @@ internal sealed class CommandLine
 
     /// <summary>Developer mode from the command line, or from ZEPHRAN_DEV=1 in the environment.</summary>
     public bool DeveloperMode(string? environmentValue) => Dev || environmentValue == "1";
+
+    private static bool TryParseRange(string? text, out (int First, int Last) range)
+    {
+        range = default;
+        if (text is null) return false;
+        int dash = text.IndexOf('-', StringComparison.Ordinal);
+        string first = dash < 0 ? text : text[..dash];
+        string last = dash < 0 ? text : text[(dash + 1)..];
+        if (!int.TryParse(first, NumberStyles.None, CultureInfo.InvariantCulture, out int f) ||
+            !int.TryParse(last, NumberStyles.None, CultureInfo.InvariantCulture, out int l) || f < 1 || l < f)
+            return false;
+        range = (f, l);
+        return true;
+    }
 
     private static bool TryParseClick(string? text, out ScriptedClick click)
     {

@@ -64,7 +64,10 @@ internal sealed class GameWindow
             LogSink = Program.Log,
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
+            Seed = options.Seed ?? new GameHostOptions().Seed,
         });
+        // A pilot at the controls takes the pointer; the keys stay with the person watching.
+        Zephran.Game.Autoplay.Pilot? pilot = Zephran.Game.Autoplay.Pilot.Create(options.Pilot);
         var sceneRenderer = new SceneRenderer();
         var ui = new UIRenderer(Program.LogLine);
         int exitCode = 0;
@@ -90,12 +93,13 @@ internal sealed class GameWindow
                 float frameTime = Raylib.GetFrameTime();
                 UpdateScreen(host);
                 if (!lockstep) FollowAttention(host, targetFps, settings);
-                ReadInput(host, frame);
+                ReadInput(host, frame, pointerFree: pilot is null);
                 foreach ((string path, int shotFrame, int scale) in options.GameShots)
                     if (shotFrame == frame) host.RequestScreenshot(path, scale);
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (lockstep)
                 {
+                    pilot?.BeforeStep(host);
                     host.Step(GameHost.FixedDeltaTime);
                     WindowKeys(host);
                 }
@@ -105,6 +109,7 @@ internal sealed class GameWindow
                     int steps = 0;
                     while (pending >= GameHost.FixedDeltaTime && steps < MaxCatchUpSteps)
                     {
+                        pilot?.BeforeStep(host);
                         host.Step(GameHost.FixedDeltaTime);
                         WindowKeys(host);
                         pending -= GameHost.FixedDeltaTime;
@@ -158,7 +163,8 @@ internal sealed class GameWindow
     private long stepTicks, drawTicks;
     private int measured;
 
-    private void ReadInput(GameHost host, int frame)
+    /// <param name="pointerFree">False while a pilot has the pointer: the mouse is not read, the keys still are.</param>
+    private void ReadInput(GameHost host, int frame, bool pointerFree)
     {
         InputState input = host.Input;
         ScriptedClick? scripted = null;
@@ -171,14 +177,14 @@ internal sealed class GameWindow
         if (NativeInputEvents.Installed)
         {
             // Presses and releases come as events, each with the position it happened at; the poll adds moves.
-            NativeInputEvents.Drain(input);
+            NativeInputEvents.Drain(input, pointerFree);
             if (scripted is ScriptedClick click) input.SetPointer(click.Position, frame == click.Frame);
-            else input.SetPointerPosition(resting ?? Raylib.GetMousePosition());
+            else if (pointerFree) input.SetPointerPosition(resting ?? Raylib.GetMousePosition());
         }
         else
         {
             if (scripted is ScriptedClick click) input.SetPointer(click.Position, frame == click.Frame);
-            else input.SetPointer(resting ?? Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+            else if (pointerFree) input.SetPointer(resting ?? Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
             PollKeys(input);
         }
         float wheel = Raylib.GetMouseWheelMove();

@@ -55,10 +55,12 @@ internal static unsafe class NativeInputEvents
         }
     }
 
-    /// <summary>Moves what arrived since the last call into the game's input, in order.</summary>
-    public static void Drain(InputState input)
+    /// <summary>Moves what arrived since the last call into the game's input, in order; with
+    /// <paramref name="pointer"/> false the mouse's presses and releases are dropped (a pilot has the pointer).</summary>
+    public static void Drain(InputState input, bool pointer = true)
     {
-        foreach (InputEvent e in Pending) input.Post(e);
+        foreach (InputEvent e in Pending)
+            if (pointer || e.Kind is not (InputEventKind.PointerDown or InputEventKind.PointerUp or InputEventKind.PointerMove)) input.Post(e);
         Pending.Clear();
     }
 

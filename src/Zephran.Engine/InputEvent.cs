@@ -34,4 +34,7 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, 
 public interface IInputListener
 {
     void OnInputEvent(int frame, in InputEvent e);
+
+    /// <summary>A frame begins taking its input (before any of its events).</summary>
+    void OnFrameStart(int frame) { }
 }

@@ -104,6 +104,7 @@ public sealed class InputState
 
     internal void BeginFrame(int frame)
     {
+        Listener?.OnFrameStart(frame);
         bool wasHeld = PointerHeld && !PointerUp;
         PointerDown = false;
         PointerUp = false;

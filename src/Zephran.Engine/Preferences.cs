@@ -30,6 +30,13 @@ public sealed class Preferences
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out int v) ? v : defaultValue;
     public bool HasKey(string key) => floats.ContainsKey(key) || ints.ContainsKey(key);
 
+    /// <summary>Copies every stored value out (a replay keeps the settings its run was played with).</summary>
+    public void CopyTo(IDictionary<string, float> floatsOut, IDictionary<string, int> intsOut)
+    {
+        foreach ((string k, float v) in floats) floatsOut[k] = v;
+        foreach ((string k, int v) in ints) intsOut[k] = v;
+    }
+
     public void SetFloat(string key, float value)
     {
         floats[key] = value;

@@ -14,8 +14,8 @@ internal sealed class Fonts : IDisposable
     public Fonts(Action<string> log)
     {
         int[] codepoints = Codepoints();
-        (Regular, ownsRegular) = LoadFirst(FontLocator.Candidates(false), codepoints);
-        (Bold, ownsBold) = LoadFirst(FontLocator.Candidates(true), codepoints);
+        (Regular, ownsRegular) = LoadFirst(FontLocator.Candidates(false), codepoints, log);
+        (Bold, ownsBold) = LoadFirst(FontLocator.Candidates(true), codepoints, log);
         if (!ownsBold && ownsRegular) Bold = Regular;
         if (!ownsRegular) log("UI: no usable font file was found (the game's own Fonts folder is missing); using raylib's built-in font.");
     }
@@ -29,11 +29,18 @@ internal sealed class Fonts : IDisposable
     /// <summary>Spacing between letters for a font drawn at a size.</summary>
     public float Spacing(float size) => IsSystemFont ? 0f : size / 10f;
 
-    private static (Font, bool) LoadFirst(IEnumerable<string> paths, int[] codepoints)
+    private static (Font, bool) LoadFirst(IEnumerable<string> paths, int[] codepoints, Action<string> log)
     {
         foreach (string path in paths)
         {
             if (!File.Exists(path)) continue;
+            // raylib's loader reads wherever a damaged font's offsets point; such a font must never reach it.
+            string? problem = FontFile.Check(path);
+            if (problem is not null)
+            {
+                log($"UI: the font {path} cannot be used ({problem}).");
+                continue;
+            }
             Font f = Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(f))
             {
