@@ -88,4 +88,32 @@ public class CommandLineTests
         CommandLine? c = CommandLine.Parse(args, out _);
         Assert.Equal(expected, c!.DeveloperMode(environment));
     }
+
+    /// <summary>Every option the help lists is one the parser takes, with a value of the form the help shows.</summary>
+    [Fact]
+    public void TheHelpListsOptionsThatWork()
+    {
+        var samples = new Dictionary<string, string>
+        {
+            ["NAME"] = "Demo", ["DIR"] = "/tmp/d", ["N"] = "5", ["FILE"] = "a.png", ["WxH"] = "800x600",
+            ["X,Y@FRAME"] = "1,2@3", ["FILE@FRAMExSCALE"] = "a.png@3x2", ["FIRST-LAST"] = "1-3",
+            ["NORMAL,HARD,INSANE"] = "HARD,INSANE",
+        };
+        int listed = 0;
+        foreach (string line in CommandLine.Help.Split('\n'))
+        {
+            string t = line.Trim();
+            if (!t.StartsWith('-')) continue;
+            string[] words = t.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var args = new List<string> { words[0].TrimEnd(',') };
+            if (words.Length > 1 && samples.TryGetValue(words[1], out string? value)) args.Add(value);
+            // The report's own options go with it.
+            if (t.Contains("balance-report's", StringComparison.Ordinal)) args.Insert(0, "--balance-report");
+            Assert.True(CommandLine.Parse(args, out string? error) is not null, $"{string.Join(' ', args)}: {error}");
+            listed++;
+        }
+        Assert.True(listed > 0);
+        Assert.True(CommandLine.Parse(new[] { "--help" }, out _)!.ShowHelp);
+        Assert.True(CommandLine.Parse(new[] { "-h" }, out _)!.ShowHelp);
+    }
 }
