@@ -57,12 +57,16 @@ public class InfoWindowTests
     {
         using HeadlessHost h = Level();
         Vector2 at = h.ScreenPointOfUI(Bolt);
+        // The pointer leaves the button after each press: resting on it would show the window as a hover does.
+        Vector2 away = new(480, 320);
         h.Tap(at);
+        h.MovePointer(away);
         h.RunSeconds(1f);
         Assert.Equal(0f, Alpha(h));
         Assert.Equal(0f, h.Get<Text>(Window + "/Heading").color.a);
 
         h.LongPress(at, 0.5f);
+        h.MovePointer(away);
         h.RunSeconds(1f);
         Assert.Equal(0f, Alpha(h));
     }
