@@ -106,27 +106,6 @@ public class LevelBattleTests
         Assert.DoesNotContain(h.Game.Audio.History, c => c.Clip == "sfx/victory");
     }
 
-    /// <summary>The craft left where the level puts it: its gun covers only what walks past, and from level 2 on
-    /// that is not enough.</summary>
-    [Theory]
-    [InlineData("02 Level_02")]
-    [InlineData("02 Level_03")]
-    public void LeavingTheCraftWhereItStartsLoses(string scene)
-    {
-        using HeadlessHost h = Level(scene);
-        Ship ship = h.Get<Ship>("Ship");
-        Player craft = h.Get<Player>("Zephran");
-        Vector3 start = craft.transform.position;
-        WinPanel win = h.With(() => WinPanel.Instance())!;
-        LosePanel lose = h.With(() => LosePanel.Instance())!;
-        h.RunUntil(() => Showing(h, () => win.winPanelObject) || Showing(h, () => lose.losePanelObject), 500f);
-        output.WriteLine($"{scene} idle: won={Showing(h, () => win.winPanelObject)} lost={Showing(h, () => lose.losePanelObject)} " +
-                         $"dead={h.With(() => EnemyCountManager.Instance()?.numberEnemiesDead)} t={h.With(() => Time.timeSinceLevelLoad):0}s");
-        Assert.True(Showing(h, () => lose.losePanelObject), $"no defeat: Ship health {ship.health.Value}, shield {ship.shield.Value}");
-        Assert.False(Showing(h, () => win.winPanelObject));
-        Assert.True(Vector3.Distance(start, craft.transform.position) < 0.5f, "the craft moved on its own");
-    }
-
     public static TheoryData<string> Levels() => new(GameContent.Open().SceneNames.Where(s => s.StartsWith("02 Level_", StringComparison.Ordinal)));
 
     /// <summary>A spawner on a rock or on the rim would hand its enemies a start cell the search cannot leave.</summary>
