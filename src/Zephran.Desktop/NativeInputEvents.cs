@@ -55,12 +55,17 @@ internal static unsafe class NativeInputEvents
         }
     }
 
-    /// <summary>Moves what arrived since the last call into the game's input, in order.</summary>
-    public static void Drain(InputState input)
+    /// <summary>Moves what arrived since the last call into the game's input, in order; with
+    /// <paramref name="pointer"/> false the mouse's presses and releases are dropped (a pilot has the pointer).</summary>
+    public static void Drain(InputState input, bool pointer = true)
     {
-        foreach (InputEvent e in Pending) input.Post(e);
+        foreach (InputEvent e in Pending)
+            if (pointer || e.Kind is not (InputEventKind.PointerDown or InputEventKind.PointerUp or InputEventKind.PointerMove)) input.Post(e);
         Pending.Clear();
     }
+
+    /// <summary>Forgets what arrived (a replay plays its own input; the watcher's keys are read directly).</summary>
+    public static void Discard() => Pending.Clear();
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnMouseButton(IntPtr window, int button, int action, int mods)

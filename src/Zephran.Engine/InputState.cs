@@ -5,7 +5,8 @@ namespace Zephran.Engine;
 /// of each step the host takes them in order and turns them into went-down / held / went-up edges.
 /// A frame takes at most one press and one release of the pointer and of each key, press before release: a tap
 /// inside one frame is down and up in that frame (a click, and a short press for the rules that time presses),
-/// while a second tap, or a press that follows a release, waits for the next frame so none is merged away.
+/// while a second tap, a press that follows a release, or anything at another position after an edge waits for the
+/// next frame, so none is merged away and every edge keeps the position it happened at.
 /// Pointer positions are window pixels, origin top-left.
 /// </summary>
 public sealed class InputState
@@ -73,6 +74,18 @@ public sealed class InputState
         Post(isHeld ? InputEvent.KeyPressed(key) : InputEvent.KeyReleased(key));
     }
 
+    /// <summary>A tap the game makes itself at a screen point (a key standing in for a click on its button): down
+    /// and up there in the next frame, then the pointer goes back where the player has it.</summary>
+    public void PostTap(Vector2 screen)
+    {
+        Vector2 back = postedPointer;
+        bool wasHeld = postedPointerHeld;
+        Post(new InputEvent(InputEventKind.PointerDown, screen, Synthetic: true));
+        Post(new InputEvent(InputEventKind.PointerUp, screen, Synthetic: true));
+        Post(new InputEvent(InputEventKind.PointerMove, back, Synthetic: true));
+        postedPointerHeld = wasHeld;
+    }
+
     /// <summary>A key that went down and up between two frames: pressed once, released in the same frame.</summary>
     public void PressKey(Key key)
     {
@@ -91,6 +104,7 @@ public sealed class InputState
 
     internal void BeginFrame(int frame)
     {
+        Listener?.OnFrameStart(frame);
         bool wasHeld = PointerHeld && !PointerUp;
         PointerDown = false;
         PointerUp = false;
@@ -111,6 +125,9 @@ public sealed class InputState
                 InputEventKind.KeyUp => !up.Contains(e.Key),
                 _ => true,
             };
+            // The frame's edges happen at the frame's one pointer position, so an event elsewhere after an edge
+            // (the release of a drag, the pointer going back after a key's click) waits for the next frame.
+            if ((PointerDown || PointerUp) && e.HasPosition && e.Position != PointerPosition) fits = false;
             if (!fits) break;
             queueHead++;
             switch (e.Kind)

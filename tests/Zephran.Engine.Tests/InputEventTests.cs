@@ -71,15 +71,18 @@ public class InputEventTests
         var input = new InputState();
         var recorder = new Recorder();
         input.Listener = recorder;
-        // Pressed at A, released at B, and pressed again at B in the same poll.
+        // Pressed at A, released at B, and pressed again at B in the same poll: three frames, each at its point.
         input.Post(InputEvent.Down(A));
         input.Post(InputEvent.Up(B));
         input.Post(InputEvent.Down(B));
         input.BeginFrame(7);
-        Assert.Equal(B, input.PointerPosition);
+        Assert.Equal(A, input.PointerPosition);
         input.BeginFrame(8);
+        Assert.True(input.PointerUp);
+        Assert.Equal(B, input.PointerPosition);
+        input.BeginFrame(9);
         Assert.True(input.PointerDown);
-        Assert.Equal(new[] { (7, InputEvent.Down(A)), (7, InputEvent.Up(B)), (8, InputEvent.Down(B)) }, recorder.Seen);
+        Assert.Equal(new[] { (7, InputEvent.Down(A)), (8, InputEvent.Up(B)), (9, InputEvent.Down(B)) }, recorder.Seen);
         Assert.Equal(0, input.PendingCount);
     }
 
