@@ -38,8 +38,9 @@ internal sealed class GameWindow
 
     public int Run()
     {
-        // Scripted runs (--frames) open the same window every time and leave the player's window settings alone.
-        bool scripted = options.Frames is not null;
+        // Scripted runs (--frames, --bench-render) open the same window every time and leave the player's window
+        // settings alone.
+        bool scripted = options.Frames is not null || options.BenchRender is not null;
         string dataFolder = options.DataDir ?? DataFolder.Default;
         WindowSettings settings = scripted ? new WindowSettings() : WindowSettings.Load(dataFolder, Program.LogLine);
         bool vsync = settings.Vsync && !options.NoVsync;
@@ -95,6 +96,16 @@ internal sealed class GameWindow
                 host.LoadFirstScene(firstScene);
             }
             else replay.Begin(host);
+            if (options.BenchRender is float benchSeconds) return RenderBench.Run(host, scenes, benchSeconds, () =>
+            {
+                UpdateScreen(host);
+                host.Step(GameHost.FixedDeltaTime);
+                DrawFrame(host, sceneRenderer, ui, GameHost.FixedDeltaTime, null);
+            }, () =>
+            {
+                double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+                return $"drawing so far: 3D {sceneRenderer.DrawTicks * f:0} ms (board {sceneRenderer.StaticTicks * f:0}, models {sceneRenderer.DynamicTicks * f:0}, effects {sceneRenderer.EffectTicks * f:0}), UI {ui.DrawTicks * f:0} ms; {sceneRenderer.DynamicCount} moving models";
+            });
             if (options.AudioCheck) AudioCheck.Start(host);
             host.DebugDraw.Enabled = options.DebugOverlay;
             double pending = 0;

@@ -27,6 +27,11 @@ public static class Program
             Console.Error.WriteLine($"Zephran: {error}. {CommandLine.Usage}");
             return 2;
         }
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(CommandLine.Help);
+            return 0;
+        }
         try
         {
             return Run(options);

@@ -34,7 +34,7 @@ public class LaserWeapon : Weapon
         // Asked every frame while a target is in reach: gather the candidates only for a shot that fires.
         if (!TryStartShot()) return;
         enemyList.Clear();
-        enemyList.AddRange(GameObject.FindGameObjectsWithTag("Enemy"));
+        GameObject.FindGameObjectsWithTag("Enemy", enemyList);
         // Without a muzzle the cooldown is spent and nothing else happens.
         if (muzzle is null || muzzle.gameObject == null) return;
         StartCoroutine(nameof(Beam), Beam());

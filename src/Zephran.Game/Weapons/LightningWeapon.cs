@@ -60,7 +60,7 @@ public class LightningWeapon : Weapon
             // The turret asks every frame while a target is in reach; the candidates are gathered only for a
             // shot that fires, since only its hops read them.
             enemyList.Clear();
-            enemyList.AddRange(GameObject.FindGameObjectsWithTag("Enemy"));
+            GameObject.FindGameObjectsWithTag("Enemy", enemyList);
             // Each shot chooses its targets afresh. Left over, a hop whose predecessor found nothing would still
             // strike whatever the same hop hit one shot earlier, anywhere on the board.
             closestObject = closestObject2 = closestObject3 = closestObject4 = closestObject5 = null;
