@@ -57,12 +57,16 @@ public class InfoWindowTests
     {
         using HeadlessHost h = Level();
         Vector2 at = h.ScreenPointOfUI(Bolt);
+        // Resting on the button shows the window too (a desktop's hover), so the pointer leaves after each press.
+        var away = new Vector2(600, 600);
         h.Tap(at);
+        h.MovePointer(away);
         h.RunSeconds(1f);
         Assert.Equal(0f, Alpha(h));
         Assert.Equal(0f, h.Get<Text>(Window + "/Heading").color.a);
 
         h.LongPress(at, 0.5f);
+        h.MovePointer(away);
         h.RunSeconds(1f);
         Assert.Equal(0f, Alpha(h));
     }
