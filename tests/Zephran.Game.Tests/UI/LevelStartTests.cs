@@ -63,7 +63,10 @@ public class LevelStartTests
         h.With(() => pause.Pause());
         Assert.Equal(0f, h.Game.Time.timeScale);
         Assert.False(h.Find("Level HUD/Dialogs/Paused").activeSelf);
-        h.TapUI(Info + "/Panel/Start Button");
+        // Enter presses Start, as a click would.
+        h.PressKey(Key.Enter);
+        h.Step(3);
+        Assert.False(h.Find(Info).activeSelf);
         Assert.Equal(1f, h.Game.Time.timeScale);
         // Once the panel is gone, pause and resume work as ever.
         h.TapUI("Level HUD/HUD/Top Bar/Pause Button");
