@@ -30,6 +30,7 @@ public class InfoWindowTests
     [InlineData("Level HUD/HUD/Upgrades/Energy Charger", "Energy Charger")]
     [InlineData("Level HUD/HUD/Pickups/Medkit Button", "Medkit")]
     [InlineData("Level HUD/HUD/Pickups/Lightning Blast Button", "Lightning Blast")]
+    [InlineData("Level HUD/HUD/Upgrades/Secondary Toggle", "Lightning Switch")]
     public void AHoldOfMoreThanSevenTenthsFadesTheButtonsWindowInBesideItAndTheReleasePutsItAway(string button, string heading)
     {
         using HeadlessHost h = Level();
@@ -98,6 +99,16 @@ public class InfoWindowTests
         Assert.False(h.Find("Level HUD/Dialogs/Upgrade Confirm/Confirm").activeSelf);
         h.Tap(at);
         Assert.True(h.Find("Level HUD/Dialogs/Upgrade Confirm/Confirm").activeSelf);
+    }
+
+    [Fact]
+    public void ReadingTheLightningSwitchsWindowLeavesTheLightningOn()
+    {
+        using HeadlessHost h = Level();
+        const string toggle = "Level HUD/HUD/Upgrades/Secondary Toggle";
+        h.LongPress(h.ScreenPointOfUI(toggle), 1.2f);
+        Assert.Equal("ENABLED", h.Get<Text>(toggle + "/State").text);
+        Assert.Equal("Lightning Switch", h.Get<Text>(Window + "/Heading").text);
     }
 
     [Fact]
