@@ -110,7 +110,7 @@ public sealed class GameControl : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             progressRead = false;
-            Debug.LogError($"Progress could not be read from {path}: {e.Message}. It is kept as it is and not saved over.");
+            Debug.LogError($"Progress could not be read from {path} ({e.Message.TrimEnd('.')}); it is kept as it is and not saved over.");
             return;
         }
         progressRead = true;
