@@ -4,7 +4,12 @@ using Zephran.Game.Autoplay;
 namespace Zephran.Desktop;
 
 /// <summary>A scripted click: the primary pointer goes down at a window pixel on a frame and comes up on the next.</summary>
-internal readonly record struct ScriptedClick(Vector2 Position, int Frame);
+/// <summary>A scripted press at a window point: down at <see cref="Frame"/>, up <see cref="Hold"/> frames later.</summary>
+internal readonly record struct ScriptedClick(Vector2 Position, int Frame, int Hold = 1)
+{
+    public bool Covers(int frame) => frame >= Frame && frame <= Frame + Hold;
+    public bool IsDownAt(int frame) => frame >= Frame && frame < Frame + Hold;
+}
 
 /// <summary>What the command line asked for.</summary>
 internal sealed class CommandLine
@@ -148,7 +153,7 @@ internal sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(c.DataDir)) { error = "--data-dir needs a folder"; return null; }
                     break;
                 case "--click":
-                    if (!TryParseClick(Value(), out ScriptedClick click)) { error = "--click needs X,Y@FRAME"; return null; }
+                    if (!TryParseClick(Value(), out ScriptedClick click)) { error = "--click needs X,Y@FRAME or X,Y@FRAME+HOLD"; return null; }
                     c.Clicks.Add(click);
                     break;
                 case "--size":
@@ -212,9 +217,19 @@ internal sealed class CommandLine
         if (xy.Length != 2 ||
             !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
             !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) ||
-            !int.TryParse(text[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
+            !TryParseFrames(text[(at + 1)..], out int frame, out int hold))
             return false;
-        click = new ScriptedClick(new Vector2(x, y), frame);
+        click = new ScriptedClick(new Vector2(x, y), frame, hold);
         return true;
+    }
+
+    // "120" is a click at frame 120; "120+60" holds the press for 60 frames (a long press).
+    private static bool TryParseFrames(string text, out int frame, out int hold)
+    {
+        hold = 1;
+        int plus = text.IndexOf('+', StringComparison.Ordinal);
+        string first = plus < 0 ? text : text[..plus];
+        if (!int.TryParse(first, NumberStyles.None, CultureInfo.InvariantCulture, out frame)) return false;
+        return plus < 0 || (int.TryParse(text[(plus + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out hold) && hold >= 1);
     }
 }

@@ -159,17 +159,17 @@ internal sealed class GameWindow
         InputState input = host.Input;
         ScriptedClick? scripted = null;
         foreach (ScriptedClick c in options.Clicks)
-            if (frame == c.Frame || frame == c.Frame + 1) scripted = c;
+            if (c.Covers(frame)) scripted = c;
         if (NativeInputEvents.Installed)
         {
             // Presses and releases come as events, each with the position it happened at; the poll adds moves.
             NativeInputEvents.Drain(input, pointerFree);
-            if (scripted is ScriptedClick click) input.SetPointer(click.Position, frame == click.Frame);
+            if (scripted is ScriptedClick click) input.SetPointer(click.Position, click.IsDownAt(frame));
             else if (pointerFree) input.SetPointerPosition(Raylib.GetMousePosition());
         }
         else
         {
-            if (scripted is ScriptedClick click) input.SetPointer(click.Position, frame == click.Frame);
+            if (scripted is ScriptedClick click) input.SetPointer(click.Position, click.IsDownAt(frame));
             else if (pointerFree) input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
             PollKeys(input);
         }

@@ -60,6 +60,8 @@ public static class Program
             DeveloperMode = options.DeveloperMode(Environment.GetEnvironmentVariable("ZEPHRAN_DEV")),
             AudioOutput = new NullAudioOutput(),
             LogSink = Log,
+            // Without a pilot nobody is there to close a level's opening panel; a pilot closes it itself.
+            Unattended = options.Pilot == PilotKind.Person,
             ScreenWidth = options.Size?.Width ?? 1280,
             ScreenHeight = options.Size?.Height ?? 800,
             Seed = options.Seed ?? new GameHostOptions().Seed,
@@ -74,7 +76,7 @@ public static class Program
             foreach (ScriptedClick c in options.Clicks)
             {
                 if (i == c.Frame) host.Input.SetPointer(c.Position, true);
-                if (i == c.Frame + 1) host.Input.SetPointer(c.Position, false);
+                if (i == c.Frame + c.Hold) host.Input.SetPointer(c.Position, false);
             }
             run.Step();
             host.AfterDraw();

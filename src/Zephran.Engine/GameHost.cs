@@ -22,6 +22,7 @@ public sealed class GameHost : IDisposable
         options ??= new GameHostOptions();
         DataPath = options.DataPath ?? DataFolder.Default;
         DeveloperMode = options.DeveloperMode;
+        Unattended = options.Unattended ?? false;
         Random = new EngineRandom(options.Seed);
         Time = new TimeState();
         Log = new Log { Sink = options.LogSink };
@@ -55,6 +56,8 @@ public sealed class GameHost : IDisposable
     public bool QuitRequested { get; set; }
     /// <summary>Whether the developer's aids are on (see <see cref="GameHostOptions.DeveloperMode"/>).</summary>
     public bool DeveloperMode { get; }
+    /// <summary>Whether no person is there to answer the game (see <see cref="GameHostOptions.Unattended"/>).</summary>
+    public bool Unattended { get; }
 
     /// <summary>Shapes for the front end's debug overlay; emptied at the start of every frame step.</summary>
     public DebugDrawList DebugDraw { get; } = new();

@@ -27,7 +27,7 @@ public class CommandLineTests
     [InlineData("--frames needs a whole number of at least 1", "--frames", "0")]
     [InlineData("--frames needs a whole number of at least 1", "--frames", "-3")]
     [InlineData("--frames needs a whole number of at least 1", "--frames", "1.5")]
-    [InlineData("--click needs X,Y@FRAME", "--click", "10,20")]
+    [InlineData("--click needs X,Y@FRAME or X,Y@FRAME+HOLD", "--click", "10,20")]
     [InlineData("--game-shot needs FILE@FRAMExSCALE", "--game-shot", "a.png@10")]
     [InlineData("--screenshot needs a window; it cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--autoplay and --idle cannot be combined", "--autoplay", "--idle")]

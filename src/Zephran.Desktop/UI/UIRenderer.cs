@@ -195,6 +195,8 @@ internal sealed class UIRenderer : IDisposable
             ImageShape.Star => Draw2D.Star(c + new Vector2(0, m * 0.06f), m),
             ImageShape.Hexagon => Draw2D.RegularPolygon(c, m, m, 6, -MathF.PI / 2),
             ImageShape.Triangle => new[] { new Vector2(c.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), new Vector2(r.X, r.Y + r.Height) },
+            ImageShape.TriangleDown => new[] { new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y), new Vector2(c.X, r.Y + r.Height) },
+            ImageShape.TriangleLeft => new[] { new Vector2(r.X, c.Y), new Vector2(r.X + r.Width, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height) },
             _ => null,
         };
     }
@@ -315,8 +317,17 @@ internal sealed class UIRenderer : IDisposable
                 _ => Draw2D.Star(c + new Vector2(0, m * 0.06f), m),
             };
             if (on) Draw2D.Polygon(Draw2D.Star(c + new Vector2(0, m * 0.06f + 3 * scale), m), c, new RlColor((byte)0, (byte)0, (byte)0, (byte)(60 * alpha)));
-            Draw2D.Polygon(pts, c, Draw2D.Rl(on ? pg.onColor : pg.offColor, alpha));
-            if (on) Draw2D.PolygonOutline(pts, MathF.Max(1.5f, 2f * scale), Draw2D.Rl(ColorUtil.Darken(pg.onColor, 0.3f), alpha));
+            if (on)
+            {
+                Draw2D.Polygon(pts, c, Draw2D.Rl(pg.onColor, alpha));
+                Draw2D.PolygonOutline(pts, MathF.Max(1.5f, 2f * scale), Draw2D.Rl(ColorUtil.Darken(pg.onColor, 0.3f), alpha));
+            }
+            else
+            {
+                // An empty slot is an outline over a faint hollow, so it cannot be mistaken for an earned star.
+                Draw2D.Polygon(pts, c, Draw2D.Rl(pg.offColor.WithAlpha(pg.offColor.a * 0.3f), alpha));
+                Draw2D.PolygonOutline(pts, MathF.Max(1.2f, 1.6f * scale), Draw2D.Rl(pg.offColor.WithAlpha(MathF.Min(1f, pg.offColor.a * 3f)), alpha));
+            }
         }
     }
 

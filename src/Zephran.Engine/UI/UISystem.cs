@@ -5,6 +5,7 @@ public sealed class UISystem
 {
     private readonly GameHost host;
     private Selectable? pressed;
+    private PointerEvents? pressedEvents;
 
     internal UISystem(GameHost host) => this.host = host;
 
@@ -64,6 +65,12 @@ public sealed class UISystem
         Selectable? under = top?.gameObject.GetComponentInParent<Selectable>();
         foreach (Selectable s in host.World.FindAllOfType<Selectable>()) s.IsHovered = ReferenceEquals(s, under);
         if (input.PointerDown) PressBeganOverUI = top is not null;
+        if (input.PointerDown && top is not null)
+        {
+            pressedEvents = top.gameObject.GetComponentInParent<PointerEvents>();
+            if (pressedEvents is not null && pressedEvents.isActiveAndEnabled) pressedEvents.onPointerDown.Invoke();
+            else pressedEvents = null;
+        }
 
         if (input.PointerDown && under is not null && under.IsInteractable())
         {
@@ -81,6 +88,12 @@ public sealed class UISystem
             if (!s.IsDestroyed) s.PointerUp(CanvasPoint(s, screen), ReferenceEquals(under, s));
         }
         if (pressed is not null && pressed.IsDestroyed) pressed = null;
+        if (input.PointerUp && pressedEvents is not null)
+        {
+            PointerEvents e = pressedEvents;
+            pressedEvents = null;
+            if (!e.IsDestroyed) e.onPointerUp.Invoke();
+        }
     }
 
     private static Vector2 CanvasPoint(Selectable s, Vector2 screen)

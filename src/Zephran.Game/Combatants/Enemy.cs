@@ -4,6 +4,7 @@ using Zephran.Engine.Rendering;
 using Zephran.Engine.UI;
 using Zephran.Game.Audio;
 using Zephran.Game.Economy;
+using Zephran.Game.Flow;
 using Zephran.Game.Pathfinding;
 using GamePath = Zephran.Game.Pathfinding.Path;
 
@@ -65,6 +66,8 @@ public class Enemy : LivingEntity
         ship = FindFirstObjectByType<Ship>();
         creditManager = CreditManager.Instance();
         soundEffectsManager = SoundEffectsManager.Instance();
+        // Copies are always made from templates, which never wake, so each enemy is scaled exactly once.
+        startingHealth *= DifficultyFactors.InEffect().enemyHealth;
     }
 
     /// <summary>Does nothing here: each family chooses its own target at start-up.</summary>

@@ -16,6 +16,9 @@ public sealed class LevelSelector : Component
     public GameObject? settings;
     /// <summary>The button of level N at index N − 1.</summary>
     public Button?[] levelButtons = Array.Empty<Button?>();
+    /// <summary>The arrows; each is hidden where it would lead nowhere (previous on the first chapter, next on the last).</summary>
+    public GameObject? previousChapterButton;
+    public GameObject? nextChapterButton;
 
     [NonSerialized] public Animator? chapter1Animator;
     [NonSerialized] public Animator? chapter2Animator;
@@ -29,6 +32,7 @@ public sealed class LevelSelector : Component
         chapter1Animator = ChapterAnimator(0);
         chapter2Animator = ChapterAnimator(1);
         chapter3Animator = ChapterAnimator(2);
+        ShowArrows();
 
         GameControl? control = GameControl.control;
         if (control == null)
@@ -66,7 +70,7 @@ public sealed class LevelSelector : Component
         {
             Button? button = levelButtons[i];
             if (button == null) continue;
-            if (i + 1 > reached)
+            if (i + 1 > reached || !LevelExists(button))
             {
                 button.interactable = false;
                 Transform t = button.transform;
@@ -79,6 +83,27 @@ public sealed class LevelSelector : Component
                 if (group != null) group.SetProgress(i < stars.Length ? stars[i] : 0);
             }
         }
+    }
+
+    /// <summary>Whether this button's level can be played at all: a level not built yet stays locked, whatever
+    /// the progress says, so Play never leads to a scene that is not there.</summary>
+    private static bool LevelExists(Button button)
+    {
+        StartLevel? start = button.GetComponent<StartLevel>();
+        return start == null || string.IsNullOrEmpty(start.sceneName) || Host.Current.Scenes.HasScene(start.sceneName);
+    }
+
+    /// <summary>Whether the level of the button at this index is locked (for the locked-level hint).</summary>
+    public bool IsLocked(int index) =>
+        index >= 0 && index < levelButtons.Length && levelButtons[index] != null && !levelButtons[index]!.interactable;
+
+    /// <summary>Whether the level of the button at this index is one that exists but has not been reached.</summary>
+    public bool IsBuilt(int index) => index >= 0 && index < levelButtons.Length && levelButtons[index] != null && LevelExists(levelButtons[index]!);
+
+    private void ShowArrows()
+    {
+        if (previousChapterButton != null) previousChapterButton.SetActive(!chapter1IsCentre);
+        if (nextChapterButton != null) nextChapterButton.SetActive(!chapter3IsCentre);
     }
 
     public void NextChapter()
@@ -97,6 +122,7 @@ public sealed class LevelSelector : Component
             chapter2IsCentre = false;
             chapter3IsCentre = true;
         }
+        ShowArrows();
     }
 
     public void PreviousChapter()
@@ -115,6 +141,7 @@ public sealed class LevelSelector : Component
             chapter2IsCentre = false;
             chapter1IsCentre = true;
         }
+        ShowArrows();
     }
 
     private static void Fire(Animator? animator, string trigger)

@@ -88,6 +88,15 @@ public class BalanceReportTests
         Assert.Matches(@"^\s+idle\s+defeat\s+0\s+0%\s+0:00\s+0/0\s+0\s+0\s+—\s+—$", lines[2]);
     }
 
+    /// <summary>The report stores each difficulty the way the options screen does, so the level reads it back as
+    /// the same name.</summary>
+    [Theory]
+    [InlineData(Difficulty.NORMAL)]
+    [InlineData(Difficulty.HARD)]
+    [InlineData(Difficulty.INSANE)]
+    public void EachDifficultyIsStoredAsTheOptionsScreenNamesIt(Difficulty d) =>
+        Assert.Equal(d.ToString(), Zephran.Game.Flow.OptionsController.DifficultyName(d.PreferenceValue()));
+
     [Theory]
     [InlineData("02 Level_01", 1)]
     [InlineData("02 Level_20", 20)]

@@ -27,7 +27,9 @@ public class LevelBattleTests
 
     /// <summary>Every <paramref name="every"/> seconds the pilot taps a cell between the Ship and the enemy closest
     /// to it, at most <paramref name="leash"/> units out, so the gun keeps covering the Ship. Should the craft end up
-    /// docked (an enemy or the Ship caught the tap), the pilot flies out again.</summary>
+    /// docked (an enemy or the Ship caught the tap), the pilot flies out again. The last one or two enemies, when
+    /// they besiege the Ship from beyond the leash, are flown at, as a player would: sitting on the leash while a
+    /// far-standing thrower wears the Ship down loses or wins by the luck of a tap.</summary>
     private void FlyActively(HeadlessHost h, float leash, float every, Func<bool> over, float maxSeconds)
     {
         Ship ship = h.Get<Ship>("Ship");
@@ -47,7 +49,8 @@ public class LevelBattleTests
                     Vector3 d = c - ShipAt;
                     d.Y = 0;
                     float len = d.Length();
-                    if (len > 0.01f) h.TapWorld(WalkableNear(h, ShipAt + d / len * MathF.Min(leash, MathF.Max(2.2f, len - 3f))));
+                    float reach = h.World.CountWithTag("Enemy") <= 2 ? len - 3f : MathF.Min(leash, len - 3f);
+                    if (len > 0.01f) h.TapWorld(WalkableNear(h, ShipAt + d / len * MathF.Max(2.2f, reach)));
                 }
             }
             if (f % 600 == 0)

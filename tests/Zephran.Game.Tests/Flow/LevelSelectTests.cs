@@ -15,7 +15,7 @@ public class LevelSelectTests
 
     private static string ButtonPath(int level)
     {
-        int chapter = level <= 7 ? 1 : level <= 14 ? 2 : 3;
+        int chapter = level <= 8 ? 1 : level <= 14 ? 2 : 3;
         return $"Canvas/Chapters/Chapter {chapter}/Level {level} Button";
     }
 
@@ -236,11 +236,17 @@ public class LevelSelectTests
             bool[] Centre() => new[] { selector.chapter1IsCentre, selector.chapter2IsCentre, selector.chapter3IsCentre };
             Assert.Equal(new[] { "Centre", "Right", "Right" }, Places());
 
+            bool[] Arrows() => new[] { h.Find("Canvas/Previous Chapter Button").activeSelf, h.Find("Canvas/Next Chapter Button").activeSelf };
+            Assert.Equal(new[] { false, true }, Arrows());
+
             h.TapUI("Canvas/Next Chapter Button");
             Assert.Equal(new[] { false, true, false }, Centre());
             Assert.Equal(new[] { "Left", "Centre", "Right" }, Places());
+            Assert.Equal(new[] { true, true }, Arrows());
             h.TapUI("Canvas/Next Chapter Button");
-            h.TapUI("Canvas/Next Chapter Button");
+            // The last chapter has no next arrow; a next-chapter call there still changes nothing.
+            Assert.Equal(new[] { true, false }, Arrows());
+            h.With(() => selector.NextChapter());
             Assert.Equal(new[] { false, false, true }, Centre());
             Assert.Equal(new[] { "Left", "Left", "Centre" }, Places());
             h.RunSeconds(0.6f);
@@ -253,7 +259,8 @@ public class LevelSelectTests
             h.TapUI("Canvas/Previous Chapter Button");
             Assert.Equal(new[] { true, false, false }, Centre());
             Assert.Equal(new[] { "Centre", "Right", "Right" }, Places());
-            h.TapUI("Canvas/Previous Chapter Button");
+            Assert.Equal(new[] { false, true }, Arrows());
+            h.With(() => selector.PreviousChapter());
             Assert.Equal(new[] { true, false, false }, Centre());
             Assert.Equal(new[] { "moveLeft", "moveCentre" }, animators[0].FiredTriggers);
         }
