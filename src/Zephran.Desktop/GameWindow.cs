@@ -3,6 +3,8 @@ using Zephran.Desktop.Audio;
 using Zephran.Desktop.Rendering;
 using Zephran.Desktop.UI;
 using Zephran.Engine;
+using Zephran.Engine.Replays;
+using Zephran.Game.Replays;
 
 namespace Zephran.Desktop;
 
@@ -20,18 +22,32 @@ internal sealed class GameWindow
     private readonly ISceneSource scenes;
     private readonly string firstScene;
 
-    public GameWindow(CommandLine options, ISceneSource scenes, string firstScene)
+    private readonly string contentHash;
+    private readonly ReplayPlayer? replay;
+    private readonly ReplayWatch watch;
+
+    public GameWindow(CommandLine options, ISceneSource scenes, string firstScene, string contentHash, Replay? replay = null)
     {
         this.options = options;
         this.scenes = scenes;
         this.firstScene = firstScene;
+        this.contentHash = contentHash;
+        if (replay is not null) this.replay = new ReplayPlayer(replay);
+        watch = new ReplayWatch(options.ReplaySpeed);
     }
 
     public int Run()
     {
-        (int width, int height) = options.Size ?? (1280, 800);
+        // Scripted runs (--frames, --bench-render) open the same window every time and leave the player's window
+        // settings alone.
+        bool scripted = options.Frames is not null || options.BenchRender is not null;
+        string dataFolder = options.DataDir ?? DataFolder.Default;
+        WindowSettings settings = scripted ? new WindowSettings() : WindowSettings.Load(dataFolder, Program.LogLine);
+        bool vsync = settings.Vsync && !options.NoVsync;
+        (int width, int height) = options.Size ?? (replay is not null ? (replay.Replay.ScreenWidth, replay.Replay.ScreenHeight) :
+            scripted ? (1280, 800) : (settings.Width, settings.Height));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("ZEPHRAN_MSAA") == "1" ? ConfigFlags.Msaa4xHint : 0) | (options.Frames is null ? ConfigFlags.VSyncHint : 0));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("ZEPHRAN_MSAA") == "1" ? ConfigFlags.Msaa4xHint : 0) | (!scripted && vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, "Zephran");
         if (!Raylib.IsWindowReady())
         {
@@ -43,11 +59,16 @@ internal sealed class GameWindow
         Raylib.SetWindowMinSize(480, 320);
         if (!NativeInputEvents.TryInstall(out string why))
             Program.LogLine($"Input is polled once a frame ({why}); a click shorter than a frame may be missed.");
-        bool lockstep = options.Frames is not null;
-        if (!lockstep) Raylib.SetTargetFPS(60);
+        bool lockstep = scripted;
+        if (!scripted && replay is null) RestorePlace(settings);
+        // With vsync the display paces the frames; the cap is there for drivers that ignore it. Uncapped has none.
+        int targetFps = lockstep ? 0 : vsync ? 60 : 0;
+        Raylib.SetTargetFPS(targetFps);
 
         var audio = new RaylibAudioOutput(Program.LogLine);
-        var host = new GameHost(new GameHostOptions
+        // A replay plays in a throwaway data folder: watching a won run must not unlock levels or change settings.
+        string? scratch = replay is null ? null : Directory.CreateTempSubdirectory("zephran-replay-").FullName;
+        GameHostOptions hostOptions = replay?.HostOptions(scenes, scratch!) ?? new GameHostOptions
         {
             Scenes = scenes,
             DataPath = options.DataDir,
@@ -57,7 +78,11 @@ internal sealed class GameWindow
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
             Seed = options.Seed ?? new GameHostOptions().Seed,
-        });
+        };
+        hostOptions.AudioOutput = audio;
+        hostOptions.LogSink = Program.Log;
+        var host = new GameHost(hostOptions);
+        ReplayRecorder? recorder = replay is null ? GameReplays.Record(host, contentHash) : null;
         // A pilot at the controls takes the pointer; the keys stay with the person watching.
         Zephran.Game.Autoplay.Pilot? pilot = Zephran.Game.Autoplay.Pilot.Create(options.Pilot);
         // With a pilot the window also says at exit how the run stands, as a headless run does.
@@ -67,8 +92,22 @@ internal sealed class GameWindow
         int exitCode = 0;
         try
         {
-            UpdateScreen(host);
-            host.LoadFirstScene(firstScene);
+            if (replay is null)
+            {
+                UpdateScreen(host);
+                host.LoadFirstScene(firstScene);
+            }
+            else replay.Begin(host);
+            if (options.BenchRender is float benchSeconds) return RenderBench.Run(host, scenes, benchSeconds, () =>
+            {
+                UpdateScreen(host);
+                host.Step(GameHost.FixedDeltaTime);
+                DrawFrame(host, sceneRenderer, ui, GameHost.FixedDeltaTime, null);
+            }, () =>
+            {
+                double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+                return $"drawing so far: 3D {sceneRenderer.DrawTicks * f:0} ms (board {sceneRenderer.StaticTicks * f:0}, models {sceneRenderer.DynamicTicks * f:0}, effects {sceneRenderer.EffectTicks * f:0}), UI {ui.DrawTicks * f:0} ms; {sceneRenderer.DynamicCount} moving models";
+            });
             if (options.AudioCheck) AudioCheck.Start(host);
             host.DebugDraw.Enabled = options.DebugOverlay;
             double pending = 0;
@@ -85,7 +124,17 @@ internal sealed class GameWindow
             while (!Raylib.WindowShouldClose() && !host.QuitRequested && !interrupted)
             {
                 float frameTime = Raylib.GetFrameTime();
+                if (replay is not null)
+                {
+                    if (!watch.Follow(host, replay, lockstep ? GameHost.FixedDeltaTime : frameTime)) break;
+                    frame++;
+                    bool end = options.Frames is int m && frame >= m;
+                    if (!DrawFrame(host, sceneRenderer, ui, frameTime, end ? options.Screenshot : null)) exitCode = 1;
+                    if (end) break;
+                    continue;
+                }
                 UpdateScreen(host);
+                if (!lockstep) FollowAttention(host, targetFps, settings);
                 ReadInput(host, frame, pointerFree: pilot is null);
                 foreach ((string path, int shotFrame, int scale) in options.GameShots)
                     if (shotFrame == frame) host.RequestScreenshot(path, scale);
@@ -140,11 +189,15 @@ internal sealed class GameWindow
             }
             if (options.AudioCheck)
                 Console.Out.WriteLine($"audio: {(audio.IsAvailable ? "device ready" : "silent")}, {audio.PlayedCount} voices played, {host.Audio.History.Count} started");
+            if (recorder is not null)
+                using (Host.Use(host)) recorder.Finish();
+            if (!scripted && replay is null) settings.Save(dataFolder, Program.LogLine);
             // GPU resources and the audio device go before the window that owns the context.
             ui.Dispose();
             sceneRenderer.Dispose();
             host.Dispose();
             Raylib.CloseWindow();
+            if (scratch is not null) ReplayWatch.RemoveScratch(scratch);
         }
         return exitCode;
     }
@@ -165,17 +218,21 @@ internal sealed class GameWindow
         ScriptedClick? scripted = null;
         foreach (ScriptedClick c in options.Clicks)
             if (c.Covers(frame)) scripted = c;
+        Vector2? resting = null;
+        int restFrame = -1;
+        foreach (ScriptedClick r in options.Rests)
+            if (frame >= r.Frame && r.Frame > restFrame) (resting, restFrame) = (r.Position, r.Frame);
         if (NativeInputEvents.Installed)
         {
             // Presses and releases come as events, each with the position it happened at; the poll adds moves.
             NativeInputEvents.Drain(input, pointerFree);
             if (scripted is ScriptedClick click) input.SetPointer(click.Position, click.IsDownAt(frame));
-            else if (pointerFree) input.SetPointerPosition(Raylib.GetMousePosition());
+            else if (pointerFree) input.SetPointerPosition(resting ?? Raylib.GetMousePosition());
         }
         else
         {
             if (scripted is ScriptedClick click) input.SetPointer(click.Position, click.IsDownAt(frame));
-            else if (pointerFree) input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+            else if (pointerFree) input.SetPointer(resting ?? Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
             PollKeys(input);
         }
         float wheel = Raylib.GetMouseWheelMove();
@@ -196,14 +253,67 @@ internal sealed class GameWindow
 
     private static readonly bool[] polledHeld = new bool[128];
 
+    private bool muted;
+    private bool attentive = true;
+
     /// <summary>The window's own keys, seen in the frame that took them.</summary>
-    private static void WindowKeys(GameHost host)
+    private void WindowKeys(GameHost host)
     {
-        if (host.Input.GetKeyDown(Key.F3)) host.DebugDraw.Enabled = !host.DebugDraw.Enabled;
+        InputState input = host.Input;
+        if (input.GetKeyDown(Key.F3)) host.DebugDraw.Enabled = !host.DebugDraw.Enabled;
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter))) Raylib.ToggleBorderlessWindowed();
+        if (input.GetKeyDown(Key.M))
+        {
+            muted = !muted;
+            if (Raylib.IsAudioDeviceReady()) ApplyVolume();
+        }
+    }
+
+    private void ApplyVolume() => Raylib.SetMasterVolume(muted || !attentive ? 0f : 1f);
+
+    /// <summary>Focus lost or minimised: the game is told (a level pauses itself), the sound goes quiet and the
+    /// frame rate drops so a window in the background costs next to nothing; all of it comes back with the focus.
+    /// Also notes where the window stands, to open there next time.</summary>
+    private void FollowAttention(GameHost host, int targetFps, WindowSettings settings)
+    {
+        bool minimised = Raylib.IsWindowMinimized();
+        bool now = Raylib.IsWindowFocused() && !minimised;
+        host.Screen.hasFocus = now;
+        if (now != attentive)
+        {
+            attentive = now;
+            if (Raylib.IsAudioDeviceReady()) ApplyVolume();
+            Raylib.SetTargetFPS(now ? targetFps : 10);
+        }
+        settings.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!settings.Fullscreen && !minimised && !Raylib.IsWindowMaximized())
+        {
+            Vector2 at = Raylib.GetWindowPosition();
+            (settings.X, settings.Y) = ((int)at.X, (int)at.Y);
+            (settings.Width, settings.Height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    /// <summary>Puts the window where it was last time, if that place is still on a monitor, and back in
+    /// fullscreen if it was.</summary>
+    private static void RestorePlace(WindowSettings settings)
+    {
+        if (settings.X is int x && settings.Y is int y)
+        {
+            var monitors = new List<(int, int, int, int)>();
+            for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+            {
+                Vector2 p = Raylib.GetMonitorPosition(m);
+                monitors.Add(((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)));
+            }
+            if (WindowSettings.IsOnAMonitor(x, y, settings.Width, monitors)) Raylib.SetWindowPosition(x, y);
+        }
+        if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
     /// <summary>Draws one frame; false when a screenshot asked for by the command line could not be written.</summary>
-    private static bool DrawFrame(GameHost host, SceneRenderer scene, UIRenderer ui, float frameTime, string? finalShot)
+    private bool DrawFrame(GameHost host, SceneRenderer scene, UIRenderer ui, float frameTime, string? finalShot)
     {
         bool ok = true;
         Raylib.BeginDrawing();
@@ -213,6 +323,9 @@ internal sealed class GameWindow
             scene.Draw(host);
             ui.Draw(host, frameTime);
         }
+        if (muted)
+            Raylib.DrawTextEx(ui.Fonts.Regular, "sound off (M)", new Vector2(Raylib.GetScreenWidth() - 130, Raylib.GetScreenHeight() - 24), 16, 0, new Raylib_cs.Color(255, 255, 255, 190));
+        if (replay is not null) watch.DrawBanner(ui.Fonts.Bold, replay, host);
         if (host.DebugDraw.Enabled)
             Raylib.DrawTextEx(ui.Fonts.Regular, $"debug overlay (F3)  {Raylib.GetFPS()} fps", new Vector2(8, Raylib.GetScreenHeight() - 22), 16, 0, new Raylib_cs.Color(255, 255, 255, 200));
         while (host.ScreenshotRequests.Count > 0)
@@ -234,9 +347,18 @@ internal sealed class GameWindow
     internal static bool Capture(string path, int scale)
     {
         Rlgl.DrawRenderBatchActive();
-        string full = System.IO.Path.GetFullPath(path);
-        string? dir = System.IO.Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string full;
+        try
+        {
+            full = System.IO.Path.GetFullPath(path);
+            string? dir = System.IO.Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The caller reports the failed shot in one line; the game goes on.
+            return false;
+        }
         Raylib_cs.Image img = Raylib.LoadImageFromScreen();
         if (scale > 1) Raylib.ImageResize(ref img, img.Width * scale, img.Height * scale);
         bool ok = Raylib.ExportImage(img, full);

@@ -2,7 +2,9 @@ using Zephran.Engine;
 using Zephran.Engine.Audio;
 using Zephran.Engine.Content;
 using Zephran.Game;
+using Zephran.Engine.Replays;
 using Zephran.Game.Autoplay;
+using Zephran.Game.Replays;
 
 namespace Zephran.Desktop;
 
@@ -10,6 +12,12 @@ public static class Program
 {
     /// <summary>Frames a headless run steps when --frames is not given: ten seconds of play.</summary>
     public const int DefaultHeadlessFrames = 600;
+
+    /// <summary>The ending of the one content problem that does not stop the game: a level listed before its
+    /// file is written cannot be opened, and says so when asked for, but every other scene plays.</summary>
+    private const string UnwrittenScene = "is in the scene list but its file does not exist";
+
+    private static LogFile? logFile;
 
     public static int Main(string[] args)
     {
@@ -19,30 +27,86 @@ public static class Program
             Console.Error.WriteLine($"Zephran: {error}. {CommandLine.Usage}");
             return 2;
         }
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(CommandLine.Help);
+            return 0;
+        }
+        try
+        {
+            return Run(options);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The last guard: one line for the player, the whole story in the log file for whoever fixes it.
+            Console.Error.WriteLine($"Zephran stopped after an unexpected error: {e.Message}" +
+                                    (logFile is null ? "" : $" (details in {logFile.Path})"));
+            logFile?.Write(new LogEntry(LogLevel.Error, e.ToString()));
+            return 1;
+        }
+        finally
+        {
+            logFile?.Dispose();
+            logFile = null;
+        }
+    }
 
+    private static int Run(CommandLine options)
+    {
         ContentLibrary content;
         try
         {
             content = GameContent.Open();
         }
-        catch (Exception e) when (e is DirectoryNotFoundException or ContentException or IOException)
+        catch (Exception e) when (e is DirectoryNotFoundException or IOException)
         {
             Console.Error.WriteLine($"Zephran: {e.Message}");
             return 1;
         }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"Zephran: broken content: {e.Message}");
+            return 2;
+        }
+        if (!ContentIsSound(content, options.CheckContent)) return 2;
+        if (options.CheckContent) return 0;
+
         ISceneSource scenes = content;
         if (options.BalanceReport) return RunBalanceReport(options, scenes);
-        string scene = options.Scene ?? (content.SceneNames.Contains("01a Start") ? "01a Start" : "Demo");
+        string contentHash = GameReplays.ContentHash(content.Root);
+        Replay? replay = null;
+        if (options.Replay is string replayFile)
+        {
+            replay = ReplayFile.Read(replayFile, out string problem);
+            string? why = replay is null ? problem : GameReplays.Mismatch(replay, contentHash, scenes);
+            if (why is not null)
+            {
+                Console.Error.WriteLine($"Zephran: this replay cannot be played: {why}.");
+                return 2;
+            }
+            if (options.Headless) return VerifyReplay(replay!, scenes);
+        }
+        string scene = replay?.Scene ?? options.Scene ?? (content.SceneNames.Contains("01a Start") ? "01a Start" : "Demo");
         if (!scenes.HasScene(scene))
         {
             IEnumerable<string> known = content.SceneNames.Concat(content.ExtraSceneNames);
             Console.Error.WriteLine($"Zephran: there is no scene '{scene}'. Scenes: {string.Join(", ", known.Select(s => $"\"{s}\""))}.");
             return 2;
         }
+        if (!options.Headless && DisplayCheck.Problem() is string noWindow)
+        {
+            Console.Error.WriteLine($"Zephran: could not open a window: {noWindow}. Run it under a desktop session, or use --headless.");
+            return 2;
+        }
+
+        var early = new List<string>();
+        options.DataDir = DataFolder.Prepare(options.DataDir, early.Add);
+        logFile = new LogFile(options.DataDir);
+        foreach (string w in early) Log(new LogEntry(LogLevel.Warning, w));
 
         try
         {
-            return options.Headless ? RunHeadless(options, scenes, scene) : new GameWindow(options, scenes, scene).Run();
+            return options.Headless ? RunHeadless(options, scenes, scene, contentHash) : new GameWindow(options, scenes, scene, contentHash, replay).Run();
         }
         catch (ContentException e)
         {
@@ -51,7 +115,73 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(CommandLine options, ISceneSource scenes, string scene)
+    /// <summary>Checks every scene of the scene list and every template and sound before anything starts, and
+    /// prints each mistake as one line naming its file, JSON path and what was expected.</summary>
+    private static bool ContentIsSound(ContentLibrary content, bool report)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        IReadOnlyList<ContentException> problems = content.CheckAll();
+        int broken = 0;
+        foreach (ContentException p in problems)
+        {
+            if (p.Problem.EndsWith(UnwrittenScene, StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine($"warning: {p.Message}");
+                continue;
+            }
+            Console.Error.WriteLine($"Zephran: broken content: {p.Message}");
+            broken++;
+        }
+        if (report && broken == 0)
+        {
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            Console.Out.WriteLine($"Content is sound: {content.SceneNames.Count + content.ExtraSceneNames.Count} scenes with every template and sound checked in {ms:0} ms.");
+        }
+        return broken == 0;
+    }
+
+    /// <summary>Plays a replay at the fastest step and says whether it came out as it was recorded.</summary>
+    private static int VerifyReplay(Replay replay, ISceneSource scenes)
+    {
+        string scratch = Directory.CreateTempSubdirectory("zephran-replay-").FullName;
+        try
+        {
+            var player = new ReplayPlayer(replay);
+            GameHostOptions o = player.HostOptions(scenes, scratch);
+            o.AudioOutput = new NullAudioOutput();
+            o.LogSink = Log;
+            using var host = new GameHost(o);
+            var watcher = new RunWatcher();
+            player.Begin(host);
+            while (!player.Done(host))
+            {
+                player.BeforeStep(host);
+                host.Step(GameHost.FixedDeltaTime);
+                host.AfterDraw();
+                watcher.AfterStep(host);
+            }
+            string hash;
+            using (Host.Use(host)) hash = StateHash.Compute(host);
+            string outcome = watcher.Outcome.ToString().ToLowerInvariant();
+            bool same = hash == replay.FinalStateHash && outcome == replay.Outcome;
+            Console.Out.WriteLine($"replay: \"{replay.Scene}\" {outcome}, {replay.FrameCount} frames, state {hash} " +
+                (same ? "(the same as recorded)" : $"(recorded: {replay.Outcome}, state {replay.FinalStateHash}: the run came out differently)"));
+            return same ? 0 : 1;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(scratch, true);
+            }
+            catch (IOException)
+            {
+                // A scratch folder left in the temporary folder harms nothing.
+            }
+        }
+    }
+
+    private static int RunHeadless(CommandLine options, ISceneSource scenes, string scene, string contentHash)
     {
         using var host = new GameHost(new GameHostOptions
         {
@@ -66,6 +196,7 @@ public static class Program
             ScreenHeight = options.Size?.Height ?? 800,
             Seed = options.Seed ?? new GameHostOptions().Seed,
         });
+        ReplayRecorder recorder = GameReplays.Record(host, contentHash);
         host.LoadFirstScene(scene);
         var run = new PilotedRun(host, Pilot.Create(options.Pilot));
         // A pilot plays the level out (up to the cap) unless told how long to play.
@@ -82,6 +213,9 @@ public static class Program
             host.AfterDraw();
             if (untilDecided && run.Watcher.Outcome != RunOutcome.Running) break;
         }
+        using (Host.Use(host)) recorder.Finish();
+        // The result stays the last line, for the scripts that read it.
+        if (recorder.LastWritten is string kept) Console.Out.WriteLine($"replay: {kept}");
         Console.Out.WriteLine(run.Result().ResultLine());
         return 0;
     }
@@ -112,6 +246,7 @@ public static class Program
 
     internal static void Log(LogEntry e)
     {
+        logFile?.Write(e);
         if (e.Level == LogLevel.Info) Console.Out.WriteLine(e.Message);
         else Console.Error.WriteLine($"{(e.Level == LogLevel.Error ? "error" : "warning")}: {e.Message}");
     }

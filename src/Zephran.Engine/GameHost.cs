@@ -31,7 +31,7 @@ public sealed class GameHost : IDisposable
         Scenes = new SceneDirector(this) { Source = options.Scenes };
         Input = new InputState();
         Screen = new ScreenState { width = options.ScreenWidth, height = options.ScreenHeight };
-        Physics = new PhysicsWorld();
+        Physics = new PhysicsWorld { Moves = World };
         UI = new UISystem(this);
         Audio = new AudioSystem(options.AudioOutput ?? new NullAudioOutput());
         Preferences = options.PersistPreferences
@@ -54,6 +54,15 @@ public sealed class GameHost : IDisposable
     public AudioSystem Audio { get; }
     public Preferences Preferences { get; }
     public bool QuitRequested { get; set; }
+
+    /// <summary>Records level runs for replays, when the front end turned it on.</summary>
+    public Replays.ReplayRecorder? Replays { get; set; }
+
+    /// <summary>The clocks as they stood before the frame now stepping began (a recording starts from them).</summary>
+    public Replays.TimeSnapshot StepStart { get; private set; }
+
+    /// <summary>Whether a frame is stepping now.</summary>
+    public bool Stepping { get; private set; }
     /// <summary>Whether the developer's aids are on (see <see cref="GameHostOptions.DeveloperMode"/>).</summary>
     public bool DeveloperMode { get; }
     /// <summary>Whether no person is there to answer the game (see <see cref="GameHostOptions.Unattended"/>).</summary>
@@ -84,12 +93,15 @@ public sealed class GameHost : IDisposable
     /// 7. trigger enter/leave notifications;
     /// 8. end-of-frame destruction;
     /// 9. audio bookkeeping (delayed plays start);
+    /// 10. replay bookkeeping (a replay asked for this frame is written, with the state the frame left);
     /// then the front end draws and calls <see cref="AfterDraw"/>.
     /// Frame time is clamped to <see cref="TimeState.MaximumDeltaTime"/>.
     /// </summary>
     public void Step(float deltaTime = FixedDeltaTime)
     {
-        using IDisposable use = Engine.Host.Use(this);
+        using Engine.Host.HostScope use = Engine.Host.Use(this);
+        StepStart = Time.Capture();
+        Stepping = true;
         Time.BeginFrame(deltaTime);
         DebugDraw.Clear();
         Input.BeginFrame(Time.frameCount);
@@ -101,12 +113,14 @@ public sealed class GameHost : IDisposable
         Physics.StepTriggers();
         World.FlushDestroyed();
         Audio.Tick(Time.unscaledDeltaTime);
+        Stepping = false;
+        Replays?.EndOfStep();
     }
 
     /// <summary>Called by a front end once the frame is on screen: runs the after-render callbacks.</summary>
     public void AfterDraw()
     {
-        using IDisposable use = Engine.Host.Use(this);
+        using Engine.Host.HostScope use = Engine.Host.Use(this);
         Drawn?.Invoke();
         if (afterRender.Count == 0) return;
         Action[] due = afterRender.ToArray();
@@ -117,7 +131,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Loads the first scene outside the frame loop.</summary>
     public void LoadFirstScene(string name)
     {
-        using IDisposable use = Engine.Host.Use(this);
+        using Engine.Host.HostScope use = Engine.Host.Use(this);
         Scenes.LoadImmediately(name);
     }
 

@@ -15,9 +15,10 @@ public enum InputEventKind : byte
 /// One thing the player did, as the front end saw it happen. Events are kept in the order they came and fed to the
 /// frames that follow, so a press and release quicker than a frame still reach the game as a click. Positions are
 /// window pixels from the top-left; a recorder that wants them independent of the window size divides by the
-/// screen size it saw at the time.
+/// screen size it saw at the time. <see cref="Synthetic"/> marks events the game made itself (a key that clicks its
+/// button), which a recorder leaves out because replaying the key makes them again.
 /// </summary>
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key = Key.None, float Scroll = 0f)
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key = Key.None, float Scroll = 0f, bool Synthetic = false)
 {
     public static InputEvent Move(Vector2 position) => new(InputEventKind.PointerMove, position);
     public static InputEvent Down(Vector2 position) => new(InputEventKind.PointerDown, position);
@@ -33,4 +34,7 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, 
 public interface IInputListener
 {
     void OnInputEvent(int frame, in InputEvent e);
+
+    /// <summary>A frame begins taking its input (before any of its events).</summary>
+    void OnFrameStart(int frame) { }
 }

@@ -34,9 +34,8 @@ public static class FirstLoad
         for (int i = 0; i < samples; i++)
         {
             var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-            string? entry = Environment.GetCommandLineArgs().FirstOrDefault();
             // Under "dotnet Zephran.Bench.dll" the process is dotnet itself and needs the assembly first.
-            if (entry is not null && entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(entry);
+            if (System.IO.Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(FirstLoad).Assembly.Location);
             start.ArgumentList.Add(Option);
             start.ArgumentList.Add(scene);
             using Process p = Process.Start(start)!;

@@ -24,6 +24,7 @@ internal sealed class UIRenderer : IDisposable
 
     public Fonts Fonts => fonts;
     public long DrawTicks { get; private set; }
+    private readonly List<Canvas> canvases = new();
 
     public void Draw(GameHost game, float deltaTime)
     {
@@ -33,7 +34,8 @@ internal sealed class UIRenderer : IDisposable
         screenH = game.Screen.height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (Canvas canvas in game.UI.Canvases())
+        game.UI.Canvases(canvases);
+        foreach (Canvas canvas in canvases)
         {
             // A canvas inside another one is drawn with its parent's tree.
             if (canvas.transform.parent?.gameObject.GetComponentInParent<Canvas>() is not null) continue;

@@ -186,7 +186,7 @@ internal sealed class Planner
                 continue;
             }
             if (f is null) throw UnknownField(type, p.Name, pp);
-            cd.Fields.Add((f, ReadValue(p.Value, f.FieldType, pp)));
+            cd.Fields.Add((f, ReadField(p.Value, f, pp)));
         }
         return cd;
     }
@@ -223,11 +223,30 @@ internal sealed class Planner
             if (index < 0)
                 throw Error(pp, $"{DescribeNode(target)} in the copy of template '{instance.TemplateName}' has no {compType.Name} (it has {ComponentList(target)})");
             FieldInfo f = SerializedFields.Find(target.ComponentTypes[index], fieldName) ?? throw UnknownField(target.ComponentTypes[index], fieldName, pp);
-            decl.Overrides.Add(new OverrideDecl(target, index, f, ReadValue(p.Value, f.FieldType, pp)));
+            decl.Overrides.Add(new OverrideDecl(target, index, f, ReadField(p.Value, f, pp)));
         }
     }
 
     // ---- values ----
+
+    /// <summary>A field's value, held to the field's own rules: its range, or the scene list for a scene name.</summary>
+    private ValuePlan ReadField(JsonElement v, FieldInfo f, string path)
+    {
+        ValuePlan plan = ReadValue(v, f.FieldType, path);
+        if (plan is not ConstPlan { Value: object value }) return plan;
+        if (f.GetCustomAttribute<LimitAttribute>() is LimitAttribute limit)
+        {
+            double d = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+            if (!(d >= limit.Min && d <= limit.Max))
+                throw Error(path, $"expected {f.Name} from {limit.Min.ToString(CultureInfo.InvariantCulture)} to {limit.Max.ToString(CultureInfo.InvariantCulture)}, found {v.GetRawText()}");
+        }
+        if (value is string scene && f.IsDefined(typeof(SceneNameAttribute)) && !lib.HasScene(scene))
+            throw Error(path, NoSuchScene(scene));
+        return plan;
+    }
+
+    private string NoSuchScene(string scene) =>
+        $"expected the name of a scene in content/scenes.json, found \"{scene}\" (scenes: {string.Join(", ", lib.SceneNames.Concat(lib.ExtraSceneNames).Select(n => $"\"{n}\""))})";
 
     private ValuePlan ReadValue(JsonElement v, Type t, string path)
     {
@@ -294,7 +313,7 @@ internal sealed class Planner
         {
             string pp = Sub(path, p.Name);
             FieldInfo f = SerializedFields.Find(t, p.Name) ?? throw UnknownField(t, p.Name, pp);
-            fields.Add((f, ReadValue(p.Value, f.FieldType, pp)));
+            fields.Add((f, ReadField(p.Value, f, pp)));
         }
         return new RecordPlan(t, fields.ToArray());
     }
@@ -518,6 +537,8 @@ internal sealed class Planner
                   || (pt == typeof(float) && float.TryParse(argument, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
                   || (pt == typeof(bool) && bool.TryParse(argument, out _));
         if (!ok) throw Error(path, $"operation '{m.Name}' takes a {TypeName(pt)}; \"{argument}\" is not one");
+        if (m.GetParameters()[0].IsDefined(typeof(SceneNameAttribute)) && !lib.HasScene(argument))
+            throw Error(path + ".argument", NoSuchScene(argument));
     }
 
     // ---- paths ----

@@ -52,6 +52,24 @@ public sealed class ExtraInfoManager : Component
         if (bodyText != null) bodyText.text = body;
     }
 
+    /// <summary>Shows the window over this button at once, fully visible (the pointer has rested on the button),
+    /// with <paramref name="footnote"/> as a last line of the text when given.</summary>
+    public void ShowNow(string footnote = "")
+    {
+        MoveWindowToButton();
+        if (fadeAlpha is not null)
+        {
+            StopCoroutine(fadeAlpha);
+            fadeAlpha = null;
+        }
+        if (headingText != null) headingText.text = heading;
+        if (bodyText != null) bodyText.text = footnote.Length == 0 ? body : body + "\n" + footnote;
+        resetWindowColor = upgradeInfoWindow != null ? upgradeInfoWindow.color.WithAlpha(1f) : default;
+        resetHeadingColor = headingText != null ? headingText.color.WithAlpha(1f) : default;
+        resetBodyColor = bodyText != null ? bodyText.color.WithAlpha(1f) : default;
+        Apply();
+    }
+
     /// <summary>Bound to the release of the button. The window keeps its colours; the next press resets them.</summary>
     public void InfoWindowDisappear()
     {

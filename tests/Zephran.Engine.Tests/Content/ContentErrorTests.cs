@@ -131,6 +131,18 @@ public class ContentErrorTests
         { "{ 'objects': [ { 'components': [ { 'type': 'Probe', 'clip': { 'clip': 'sfx/bad' } } ] } ] }",
             ["audio/sfx/bad.json: { 'voices': [ { 'wave': 'sine', 'freq': 440, 'duration': 0.05 }, { 'wave': 'kazoo', 'duration': 1 } ] }"],
             "content/audio/sfx/bad.json", "$.voices[1].wave", "kazoo" },
+        // bounds: what would make the game allocate without end, and scenes that do not exist
+        { "{ 'objects': [ { 'components': [ { 'type': 'ParticleSystem', 'maxParticles': 2e9 } ] } ] }", [],
+            Scene, "$.objects[0].components[0].maxParticles", "expected maxParticles from 0 to 5000, found 2e9" },
+        { "{ 'objects': [ { 'components': [ { 'type': 'ParticleSystem', 'rateOverTime': 1e9 } ] } ] }", [],
+            Scene, "$.objects[0].components[0].rateOverTime", "expected rateOverTime from 0 to 50000, found 1e9" },
+        { "{ 'objects': [ { 'components': [ { 'type': 'ParticleSystem', 'burstCount': -1 } ] } ] }", [],
+            Scene, "$.objects[0].components[0].burstCount", "expected burstCount from 0 to 5000, found -1" },
+        { "{ 'objects': [ { 'template': 'sparks', 'overrides': { 'ParticleSystem.maxParticles': 100000 } } ] }",
+            ["templates/sparks.json: { 'name': 'Sparks', 'components': [ { 'type': 'ParticleSystem' } ] }"],
+            Scene, "$.objects[0].overrides['ParticleSystem.maxParticles']", "expected maxParticles from 0 to 5000" },
+        { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Probe', 'onPing': [ { 'target': 'A', 'method': 'Go', 'argument': '3' } ] } ] } ] }", [],
+            Scene, "$.objects[0].components[0].onPing[0].argument", "expected the name of a scene in content/scenes.json, found \"3\" (scenes: \"S\", \"Extra\")" },
         // files
         { "{ 'objects': [ { 'name': 'A' } ", [],
             Scene, "", "not valid JSON at line 1" },
@@ -191,6 +203,19 @@ public class ContentErrorTests
         Assert.Equal("content/scenes/S.json: scene 'S' is in the scene list but its file does not exist", missing.Message);
         ContentException unlisted = Assert.Throws<ContentException>(() => lib.BuildScene("Other"));
         Assert.Contains("there is no scene 'Other' in the scene list", unlisted.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AHugeFileIsNotReadAsContent()
+    {
+        using var content = new TempContent();
+        string path = Path.Combine(content.Root, "scenes", "S.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        // Sparse: a file that large on paper costs nothing on disk.
+        using (var f = new FileStream(path, FileMode.Create)) f.SetLength(3L << 30);
+        ContentException e = Assert.Throws<ContentException>(() => content.Open().BuildScene("S"));
+        Assert.Equal("content/scenes/S.json", e.File);
+        Assert.Contains("a content file has at most", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]

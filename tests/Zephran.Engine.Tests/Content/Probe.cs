@@ -1,3 +1,4 @@
+using Zephran.Engine.Content;
 using System.Numerics;
 using Zephran.Engine.Audio;
 using Zephran.Engine.Physics;
@@ -55,6 +56,7 @@ public sealed class Probe : Component
     public void Ping() => pings++;
     public void Add(int n) => added += n;
     public void Say(string word) => lastWord = word;
+    public void Go([SceneName] string scene) => lastWord = scene;
 
     [Serializable]
     public sealed class Wave

@@ -63,7 +63,7 @@ public class AutoPlayerTests
         using var h = new Zephran.Engine.Hosting.HeadlessHost(Content, new Zephran.Engine.GameHostOptions { PersistPreferences = false, Unattended = false });
         h.LoadScene("02 Level_02");
         var run = new PilotedRun(h.Game, Pilot.Create(kind));
-        UI.PreGameInfo info = h.FindAll<UI.PreGameInfo>().Single();
+        Zephran.Game.UI.PreGameInfo info = h.FindAll<Zephran.Game.UI.PreGameInfo>().Single();
         bool shown = false;
         for (int f = 0; f < 10 * 60 && !(shown && !info.toSetActiveTrue!.activeInHierarchy); f++)
         {
