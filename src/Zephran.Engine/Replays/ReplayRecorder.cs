@@ -106,7 +106,8 @@ public sealed class ReplayRecorder : IInputListener
     void IInputListener.OnInputEvent(int frame, in InputEvent e)
     {
         previous?.OnInputEvent(frame, e);
-        if (current is null) return;
+        // A key that presses a button posts a tap of its own; the replay's key press posts it again.
+        if (current is null || e.Synthetic) return;
         double sx = Replay.ReferenceWidth / Math.Max(1, screenWidth), sy = Replay.ReferenceHeight / Math.Max(1, screenHeight);
         current.Events.Add(e.Kind switch
         {
