@@ -72,6 +72,50 @@ public class UpgradeClickTests
         Assert.Equal(speed, h.Get<PlayerMovement>("Zephran").speed);
     }
 
+    /// <summary>Each shipped button is wired to its own track: the message it brings up names the track it bought.</summary>
+    [Theory]
+    [InlineData("Lightning Bolt")]
+    [InlineData("Chain Lightning")]
+    [InlineData("Machine Gun")]
+    [InlineData("Zephran Speed")]
+    [InlineData("Ship Weapon")]
+    [InlineData("Energy Charger")]
+    public void EveryUpgradeButtonBuysItsOwnTrack(string track)
+    {
+        using HeadlessHost h = ContentScene.LevelFromTitle("02 Level_02");
+        CreditManager credits = h.With(() => CreditManager.Instance())!;
+        credits.credit = 5000;
+        h.Step();
+        h.Tap(h.ScreenPointOfUI(Upgrades + "/" + track));
+        h.Tap(h.ScreenPointOfUI(Confirm));
+        Assert.Equal($"{track}: Level 2", h.Get<Text>("Level HUD/Dialogs/Message").text);
+        Assert.Equal("2", h.Get<Text>(Upgrades + "/" + track + "/Level/Value").text);
+        foreach (string other in new[] { "Lightning Bolt", "Chain Lightning", "Machine Gun", "Zephran Speed", "Ship Weapon", "Energy Charger" })
+            if (other != track) Assert.Equal("1", h.Get<Text>(Upgrades + "/" + other + "/Level/Value").text);
+    }
+
+    /// <summary>A click quicker than a frame goes down and up inside one frame; the buttons see its click before
+    /// their own per-frame step could note the press, and it still counts as a tap.</summary>
+    [Fact]
+    public void AClickInsideOneFrameIsATap()
+    {
+        using HeadlessHost h = ContentScene.LevelFromTitle("02 Level_02");
+        h.With(() => CreditManager.Instance())!.credit = 5000;
+        h.RunSeconds(1f);
+        Vector2 button = h.ScreenPointOfUI(Upgrades + "/Ship Weapon");
+        h.Game.Input.PostTap(button);
+        h.Step();
+        Assert.True(Shown(h, Confirm), "a one-frame click on an upgrade opened nothing");
+        h.Game.Input.PostTap(h.ScreenPointOfUI(Confirm));
+        h.Step();
+        Assert.Equal("Ship Weapon: Level 2", h.Get<Text>("Level HUD/Dialogs/Message").text);
+
+        h.RunSeconds(1f);
+        h.Game.Input.PostTap(h.ScreenPointOfUI(Upgrades + "/Secondary Toggle"));
+        h.Step();
+        Assert.True(h.Get<ShootAttack>("Zephran/Secondary Weapon").weaponDisabled, "a one-frame click on the switch did nothing");
+    }
+
     [Fact]
     public void TheLightningSwitchTurnsTheTurretOffAndOnByClicks()
     {
