@@ -27,18 +27,18 @@ public class LevelBattleTests
 
     /// <summary>Every <paramref name="every"/> seconds the pilot taps a cell between the Ship and the enemy closest
     /// to it, at most <paramref name="leash"/> units out, so the gun keeps covering the Ship. Should the craft end up
-    /// docked (an enemy or the Ship caught the tap), the pilot flies out again. The last one or two enemies, when
-    /// they besiege the Ship from beyond the leash, are flown at, as a player would: sitting on the leash while a
-    /// far-standing thrower wears the Ship down loses or wins by the luck of a tap.</summary>
+    /// docked (an enemy or the Ship caught the tap, or the way there led through the Ship), the pilot taps its
+    /// destination again.</summary>
     private void FlyActively(HeadlessHost h, float leash, float every, Func<bool> over, float maxSeconds)
     {
         Ship ship = h.Get<Ship>("Ship");
         Player craft = h.Get<Player>("Zephran");
         int period = (int)(every * 60);
-        h.TapWorld(BesideShip);
+        Vector3 destination = BesideShip;
+        h.TapWorld(destination);
         for (int f = 0; f < maxSeconds * 60 && !h.With(over); f++)
         {
-            if (craft.isInShip && f % 30 == 0) h.TapWorld(BesideShip);
+            if (craft.isInShip && f % 30 == 0) h.TapWorld(destination);
             if (f % period == 0)
             {
                 Vector3? closest = h.With(() => GameObject.FindGameObjectsWithTag("Enemy")
@@ -49,8 +49,11 @@ public class LevelBattleTests
                     Vector3 d = c - ShipAt;
                     d.Y = 0;
                     float len = d.Length();
-                    float reach = h.World.CountWithTag("Enemy") <= 2 ? len - 3f : MathF.Min(leash, len - 3f);
-                    if (len > 0.01f) h.TapWorld(WalkableNear(h, ShipAt + d / len * MathF.Max(2.2f, reach)));
+                    if (len > 0.01f)
+                    {
+                        destination = WalkableNear(h, ShipAt + d / len * MathF.Min(leash, MathF.Max(2.2f, len - 3f)));
+                        h.TapWorld(destination);
+                    }
                 }
             }
             if (f % 600 == 0)
