@@ -13,6 +13,7 @@ internal sealed class PanelCloser
     /// <summary>Where to tap to close the level-start panel, or null when none is showing.</summary>
     public Vector2? Tap(GameHost host)
     {
+        using IDisposable use = Host.Use(host);
         if (host.Scenes.Active != scene || panels.Length > 0 && !EngineObject.Exists(panels[0]))
         {
             scene = host.Scenes.Active;
