@@ -33,8 +33,6 @@ public class DisableSecondaryWeaponButton : Component
         ShootAttack? attack = secondaryWeapon != null ? secondaryWeapon!.GetComponent<ShootAttack>() : null;
         if (attack is null) return;
         weaponDisabled = attack.weaponDisabled;
-        // A click quicker than a frame reaches this before Update has noted its press (clicks come first).
-        if (Input.GetMouseButtonDown(0)) startTimeOfPressingButton = Time.time;
         if (!(Time.time - startTimeOfPressingButton < StaticVariables.infoWindowFadeDelay)) return;
         if (weaponDisabled)
         {

@@ -90,14 +90,6 @@ public class UpgradeManager : Component
             if (nextUpgradeCostText != null) nextUpgradeCostText!.color = affordable ? originalColor : Color.red;
             SetAnimation(idle: !affordable);
         }
-        NotePressOfThisFrame();
-    }
-
-    /// <summary>Clicks are handled before the per-frame steps, so a click quicker than a frame (down and up in one
-    /// frame) arrives before <see cref="Update"/> has noted its press; without this it would be measured from the
-    /// previous press and count as a long one.</summary>
-    private void NotePressOfThisFrame()
-    {
         if (Input.GetMouseButtonDown(0)) startTimeOfPressingButton = Time.time;
     }
 
@@ -121,7 +113,6 @@ public class UpgradeManager : Component
     /// the info window.</summary>
     private void Offer(Action? confirmAction)
     {
-        NotePressOfThisFrame();
         bool tap = Time.time - startTimeOfPressingButton < StaticVariables.infoWindowFadeDelay;
         bool valid = creditManager != null && creditManager!.credit >= upgradeCost && upgradeable && tap;
         if (confirmUpgradePanel != null && confirmAction is not null) confirmUpgradePanel!.Confirm(confirmAction, transform, valid);

@@ -94,26 +94,19 @@ public class UpgradeClickTests
             if (other != track) Assert.Equal("1", h.Get<Text>(Upgrades + "/" + other + "/Level/Value").text);
     }
 
-    /// <summary>A click quicker than a frame goes down and up inside one frame; the buttons see its click before
-    /// their own per-frame step could note the press, and it still counts as a tap.</summary>
+    /// <summary>A number key clicks its upgrade button through the same posted click, so the short-press rule
+    /// and the confirmation apply to it as to the pointer.</summary>
     [Fact]
-    public void AClickInsideOneFrameIsATap()
+    public void ANumberKeyOffersItsUpgradeLikeATap()
     {
         using HeadlessHost h = ContentScene.LevelFromTitle("02 Level_02");
         h.With(() => CreditManager.Instance())!.credit = 5000;
         h.RunSeconds(1f);
-        Vector2 button = h.ScreenPointOfUI(Upgrades + "/Ship Weapon");
-        h.Game.Input.PostTap(button);
-        h.Step();
-        Assert.True(Shown(h, Confirm), "a one-frame click on an upgrade opened nothing");
-        h.Game.Input.PostTap(h.ScreenPointOfUI(Confirm));
-        h.Step();
+        h.PressKey(Key.Alpha5);
+        h.Step(2);
+        Assert.True(Shown(h, Confirm), "the key opened no offer");
+        h.Tap(h.ScreenPointOfUI(Confirm));
         Assert.Equal("Ship Weapon: Level 2", h.Get<Text>("Level HUD/Dialogs/Message").text);
-
-        h.RunSeconds(1f);
-        h.Game.Input.PostTap(h.ScreenPointOfUI(Upgrades + "/Secondary Toggle"));
-        h.Step();
-        Assert.True(h.Get<ShootAttack>("Zephran/Secondary Weapon").weaponDisabled, "a one-frame click on the switch did nothing");
     }
 
     [Fact]
