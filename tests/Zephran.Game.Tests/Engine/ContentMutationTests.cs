@@ -68,7 +68,7 @@ public class ContentMutationTests : IDisposable
             File.WriteAllText(file, root.ToJsonString());
             try
             {
-                var lib = new ContentLibrary(copy, typeof(GameContent).Assembly);
+                ContentLibrary lib = GameContent.Open(copy);
                 using var h = new HeadlessHost(lib);
                 foreach (string scene in lib.SceneNames.Concat(lib.ExtraSceneNames))
                     if (File.Exists(Path.Combine(copy, "scenes", scene + ".json"))) h.With(() => lib.BuildScene(scene));
