@@ -12,7 +12,8 @@ namespace Zephran.Game.Tests.Content;
 public class LevelFileFormTests
 {
     private static readonly JsonElement Earlier =
-        JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "EarlierLevelBoards.json"))).RootElement;
+        JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "EarlierLevelBoards.json")),
+            new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip }).RootElement;
 
     public static TheoryData<string> EarlierLevels() => new(Earlier.EnumerateObject().Select(p => p.Name));
 
