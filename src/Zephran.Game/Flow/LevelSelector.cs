@@ -64,7 +64,11 @@ public sealed class LevelSelector : Component
         {
             Button? button = levelButtons[i];
             if (button == null) continue;
-            if (i + 1 > reached)
+            // A level reached but missing from the scene list (a trimmed build, a broken list) stays locked rather
+            // than sending the player to a scene that cannot load.
+            StartLevel? start = button.GetComponent<StartLevel>();
+            bool playable = start == null || SceneManager.GetBuildIndexByName(start.sceneName) >= 0;
+            if (i + 1 > reached || !playable)
             {
                 button.interactable = false;
                 Transform t = button.transform;
@@ -73,6 +77,7 @@ public sealed class LevelSelector : Component
             }
             else
             {
+                button.interactable = true;
                 ProgressGroup? group = button.GetComponentInChildren<ProgressGroup>(true);
                 if (group != null) group.SetProgress(i < stars.Length ? stars[i] : 0);
             }

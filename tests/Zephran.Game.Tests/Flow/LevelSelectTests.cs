@@ -4,6 +4,7 @@ using Zephran.Engine.Rendering;
 using Zephran.Engine.UI;
 using Zephran.Game.Combatants;
 using Zephran.Game.Flow;
+using Zephran.Game.Tests.Support;
 
 namespace Zephran.Game.Tests.Flow;
 
@@ -176,13 +177,23 @@ public class LevelSelectTests
     }
 
     [Fact]
-    public void AReachedLevelWithoutAScenesStaysLockedAndForcingItOpenCrashesNothing()
+    public void AReachedLevelOpens_ButOneMissingFromTheSceneListStaysLockedAndForcingItOpenCrashesNothing()
     {
         string data = NewDataFolder();
+        string trimmed = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zephran-trimmed-" + Guid.NewGuid().ToString("N"));
         try
         {
-            // Winning level 3 unlocks level 4, which has no scene yet.
-            using HeadlessHost h = Open(data, 4, Stars(3, 3, 3));
+            // Winning level 3 unlocks level 4.
+            using (HeadlessHost shipped = Open(data, 4, Stars(3, 3, 3)))
+                Assert.True(shipped.Get<Button>(ButtonPath(4)).interactable, "level 4 is reached and has a scene");
+
+            // The same progress over a scene list without level 4.
+            ContentCopy.CopyFolder(GameContent.FindContentRoot(), trimmed);
+            string list = System.IO.Path.Combine(trimmed, "scenes.json");
+            File.WriteAllText(list, File.ReadAllText(list).Replace("\"02 Level_04\",", "", StringComparison.Ordinal));
+            using var h = new HeadlessHost(GameContent.Open(trimmed), new GameHostOptions { PersistPreferences = false, DataPath = data });
+            h.LoadScene(Scene);
+            h.Step();
             AssertLocked(h, 4);
             StartLevel level4 = h.Get<StartLevel>(ButtonPath(4));
             h.With(() =>
@@ -197,6 +208,7 @@ public class LevelSelectTests
         finally
         {
             Cleanup(data);
+            Cleanup(trimmed);
         }
     }
 
