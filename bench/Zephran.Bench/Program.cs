@@ -1,3 +1,26 @@
 using BenchmarkDotNet.Running;
+using Zephran.Bench;
+using Zephran.Bench.Content;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args.Length == 2 && args[0] == FirstLoad.Option)
+{
+    FirstLoad.Child(args[1], Console.Out);
+    return;
+}
+if (args.Length == 1 && args[0] == "frames")
+{
+    Zephran.Bench.Frame.FrameReport.Run(Console.Out);
+    FirstLoad.Report("02 Level_03", 5, Console.Out);
+    return;
+}
+if (args.Length == 3 && args[0] == "alloc")
+{
+    Zephran.Bench.Frame.AllocationSampler.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2] == "churn", Console.Out);
+    return;
+}
+if (args.Length >= 1 && args[0] == "report")
+{
+    Report.Run(args[1..], Console.Out);
+    return;
+}
+BenchmarkSwitcher.FromAssembly(typeof(Report).Assembly).Run(args);

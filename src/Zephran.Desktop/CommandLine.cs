@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zephran.Game.Autoplay;
 
 namespace Zephran.Desktop;
 
@@ -9,17 +10,23 @@ internal readonly record struct ScriptedClick(Vector2 Position, int Frame);
 internal sealed class CommandLine
 {
     public const string Usage =
-        "usage: Zephran.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless] [--dev]";
+        "usage: Zephran.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless] [--dev] " +
+        "[--autoplay | --idle] [--seed N] | --check-content | --balance-report [--levels FIRST-LAST] [--difficulty NORMAL,HARD,INSANE] [--jobs N]";
 
     public string? Scene { get; private set; }
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
-    public string? DataDir { get; private set; }
+    /// <summary>The data folder asked for; once the game starts, the one it uses.</summary>
+    public string? DataDir { get; internal set; }
+    /// <summary>Check every scene, template and sound of the content folder, report, and exit.</summary>
+    public bool CheckContent { get; private set; }
     public bool Headless { get; private set; }
     /// <summary>Developer mode: the developer's aids (such as the victory-preview key) work.</summary>
     public bool Dev { get; private set; }
     /// <summary>Test aid, not in the usage line: clicks replayed through the window's input path.</summary>
     public List<ScriptedClick> Clicks { get; } = new();
+    /// <summary>Test aid: the pointer rests at a window pixel from a frame on (hover pictures), instead of the mouse.</summary>
+    public List<ScriptedClick> Rests { get; } = new();
     /// <summary>Test aid: play a beep and a looping hum through the game's audio, and say at exit whether the
     /// sound device opened and how many voices it played.</summary>
     public bool AudioCheck { get; private set; }
@@ -29,6 +36,20 @@ internal sealed class CommandLine
     public bool Profile { get; private set; }
     /// <summary>Start with the debug overlay shown (as if F3 had been pressed).</summary>
     public bool DebugOverlay { get; private set; }
+    /// <summary>Who plays: a person, the autoplayer (--autoplay) or the idle player (--idle).</summary>
+    public PilotKind Pilot { get; private set; } = PilotKind.Person;
+    /// <summary>The seed of the game's random numbers, so a run can be repeated exactly.</summary>
+    public int? Seed { get; private set; }
+    /// <summary>Play the levels headless with both pilots and print the balance table, instead of running the game.</summary>
+    public bool BalanceReport { get; private set; }
+    /// <summary>Levels of the balance report, by number (1 is "02 Level_01"); null for all.</summary>
+    public (int First, int Last)? Levels { get; private set; }
+    /// <summary>Difficulties the report's autoplayer plays; empty for all three.</summary>
+    public List<Difficulty> Difficulties { get; } = new();
+    /// <summary>Runs of the report played at once; null for one per core.</summary>
+    public int? Jobs { get; private set; }
+    /// <summary>Frames as fast as they can be drawn instead of in step with the display.</summary>
+    public bool NoVsync { get; private set; }
     /// <summary>Test aid: window size in pixels.</summary>
     public (int Width, int Height)? Size { get; private set; }
 
@@ -63,11 +84,54 @@ internal sealed class CommandLine
                     }
                     c.GameShots.Add((g![..at], gf, gs));
                     break;
+                case "--no-vsync":
+                    c.NoVsync = true;
+                    break;
                 case "--profile":
                     c.Profile = true;
                     break;
                 case "--debug-overlay":
                     c.DebugOverlay = true;
+                    break;
+                case "--check-content":
+                    c.CheckContent = true;
+                    break;
+                case "--autoplay":
+                case "--idle":
+                    PilotKind kind = a == "--autoplay" ? PilotKind.Autoplay : PilotKind.Idle;
+                    if (c.Pilot != PilotKind.Person && c.Pilot != kind) { error = "--autoplay and --idle cannot be combined"; return null; }
+                    c.Pilot = kind;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = "--seed needs a whole number";
+                        return null;
+                    }
+                    c.Seed = seed;
+                    break;
+                case "--balance-report":
+                    c.BalanceReport = true;
+                    break;
+                case "--levels":
+                    if (!TryParseRange(Value(), out (int, int) range)) { error = "--levels needs FIRST-LAST (such as 1-20) or one level number"; return null; }
+                    c.Levels = range;
+                    break;
+                case "--difficulty":
+                    string? ds = Value();
+                    foreach (string d in ds?.Split(',') ?? new[] { "" })
+                    {
+                        if (!DifficultyValues.TryParse(d, out Difficulty diff)) { error = "--difficulty needs NORMAL, HARD or INSANE, or several separated by commas"; return null; }
+                        if (!c.Difficulties.Contains(diff)) c.Difficulties.Add(diff);
+                    }
+                    break;
+                case "--jobs":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int jobs) || jobs < 1)
+                    {
+                        error = "--jobs needs a whole number of at least 1";
+                        return null;
+                    }
+                    c.Jobs = jobs;
                     break;
                 case "--headless":
                     c.Headless = true;
@@ -100,6 +164,10 @@ internal sealed class CommandLine
                     if (!TryParseClick(Value(), out ScriptedClick click)) { error = "--click needs X,Y@FRAME"; return null; }
                     c.Clicks.Add(click);
                     break;
+                case "--pointer":
+                    if (!TryParseClick(Value(), out ScriptedClick rest)) { error = "--pointer needs X,Y@FRAME"; return null; }
+                    c.Rests.Add(rest);
+                    break;
                 case "--size":
                     string? s = Value();
                     string[] parts = s?.Split('x') ?? Array.Empty<string>();
@@ -116,6 +184,16 @@ internal sealed class CommandLine
                     return null;
             }
         }
+        if (!c.BalanceReport && (c.Levels is not null || c.Difficulties.Count > 0 || c.Jobs is not null))
+        {
+            error = "--levels, --difficulty and --jobs belong to --balance-report";
+            return null;
+        }
+        if (c.BalanceReport && (c.Scene is not null || c.Pilot != PilotKind.Person || c.Screenshot is not null))
+        {
+            error = "--balance-report plays every level with both pilots itself; it takes no --scene, --autoplay, --idle or --screenshot";
+            return null;
+        }
         if (c.Headless && c.Screenshot is not null)
         {
             error = "--screenshot needs a window; it cannot be combined with --headless";
@@ -126,6 +204,20 @@ internal sealed class CommandLine
 
     /// <summary>Developer mode from the command line, or from ZEPHRAN_DEV=1 in the environment.</summary>
     public bool DeveloperMode(string? environmentValue) => Dev || environmentValue == "1";
+
+    private static bool TryParseRange(string? text, out (int First, int Last) range)
+    {
+        range = default;
+        if (text is null) return false;
+        int dash = text.IndexOf('-', StringComparison.Ordinal);
+        string first = dash < 0 ? text : text[..dash];
+        string last = dash < 0 ? text : text[(dash + 1)..];
+        if (!int.TryParse(first, NumberStyles.None, CultureInfo.InvariantCulture, out int f) ||
+            !int.TryParse(last, NumberStyles.None, CultureInfo.InvariantCulture, out int l) || f < 1 || l < f)
+            return false;
+        range = (f, l);
+        return true;
+    }
 
     private static bool TryParseClick(string? text, out ScriptedClick click)
     {

@@ -29,9 +29,14 @@ internal sealed class GameWindow
 
     public int Run()
     {
-        (int width, int height) = options.Size ?? (1280, 800);
+        // Scripted runs (--frames) open the same window every time and leave the player's window settings alone.
+        bool scripted = options.Frames is not null;
+        string dataFolder = options.DataDir ?? DataFolder.Default;
+        WindowSettings settings = scripted ? new WindowSettings() : WindowSettings.Load(dataFolder, Program.LogLine);
+        bool vsync = settings.Vsync && !options.NoVsync;
+        (int width, int height) = options.Size ?? (scripted ? (1280, 800) : (settings.Width, settings.Height));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("ZEPHRAN_MSAA") == "1" ? ConfigFlags.Msaa4xHint : 0) | (options.Frames is null ? ConfigFlags.VSyncHint : 0));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("ZEPHRAN_MSAA") == "1" ? ConfigFlags.Msaa4xHint : 0) | (!scripted && vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, "Zephran");
         if (!Raylib.IsWindowReady())
         {
@@ -41,8 +46,13 @@ internal sealed class GameWindow
         // Escape is the game's back key; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 320);
-        bool lockstep = options.Frames is not null;
-        if (!lockstep) Raylib.SetTargetFPS(60);
+        if (!NativeInputEvents.TryInstall(out string why))
+            Program.LogLine($"Input is polled once a frame ({why}); a click shorter than a frame may be missed.");
+        bool lockstep = scripted;
+        if (!scripted) RestorePlace(settings);
+        // With vsync the display paces the frames; the cap is there for drivers that ignore it. Uncapped has none.
+        int targetFps = lockstep ? 0 : vsync ? 60 : 0;
+        Raylib.SetTargetFPS(targetFps);
 
         var audio = new RaylibAudioOutput(Program.LogLine);
         var host = new GameHost(new GameHostOptions
@@ -54,7 +64,10 @@ internal sealed class GameWindow
             LogSink = Program.Log,
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
+            Seed = options.Seed ?? new GameHostOptions().Seed,
         });
+        // A pilot at the controls takes the pointer; the keys stay with the person watching.
+        Zephran.Game.Autoplay.Pilot? pilot = Zephran.Game.Autoplay.Pilot.Create(options.Pilot);
         var sceneRenderer = new SceneRenderer();
         var ui = new UIRenderer(Program.LogLine);
         int exitCode = 0;
@@ -79,18 +92,26 @@ internal sealed class GameWindow
             {
                 float frameTime = Raylib.GetFrameTime();
                 UpdateScreen(host);
-                ReadInput(host, frame);
+                if (!lockstep) FollowAttention(host, targetFps, settings);
+                ReadInput(host, frame, pointerFree: pilot is null);
                 foreach ((string path, int shotFrame, int scale) in options.GameShots)
                     if (shotFrame == frame) host.RequestScreenshot(path, scale);
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                if (lockstep) host.Step(GameHost.FixedDeltaTime);
+                if (lockstep)
+                {
+                    pilot?.BeforeStep(host);
+                    host.Step(GameHost.FixedDeltaTime);
+                    WindowKeys(host);
+                }
                 else
                 {
                     pending += Math.Min(frameTime, 0.25f);
                     int steps = 0;
                     while (pending >= GameHost.FixedDeltaTime && steps < MaxCatchUpSteps)
                     {
+                        pilot?.BeforeStep(host);
                         host.Step(GameHost.FixedDeltaTime);
+                        WindowKeys(host);
                         pending -= GameHost.FixedDeltaTime;
                         steps++;
                     }
@@ -123,6 +144,7 @@ internal sealed class GameWindow
             }
             if (options.AudioCheck)
                 Console.Out.WriteLine($"audio: {(audio.IsAvailable ? "device ready" : "silent")}, {audio.PlayedCount} voices played, {host.Audio.History.Count} started");
+            if (!scripted) settings.Save(dataFolder, Program.LogLine);
             // GPU resources and the audio device go before the window that owns the context.
             ui.Dispose();
             sceneRenderer.Dispose();
@@ -138,34 +160,112 @@ internal sealed class GameWindow
         host.Screen.height = Math.Max(1, Raylib.GetScreenHeight());
     }
 
-    private readonly Dictionary<Key, bool> keyState = new();
     private long stepTicks, drawTicks;
     private int measured;
 
-    private void ReadInput(GameHost host, int frame)
+    /// <param name="pointerFree">False while a pilot has the pointer: the mouse is not read, the keys still are.</param>
+    private void ReadInput(GameHost host, int frame, bool pointerFree)
     {
         InputState input = host.Input;
         ScriptedClick? scripted = null;
         foreach (ScriptedClick c in options.Clicks)
             if (frame == c.Frame || frame == c.Frame + 1) scripted = c;
-        if (scripted is ScriptedClick click) input.SetPointer(click.Position, frame == click.Frame);
-        else input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        Vector2? resting = null;
+        int restFrame = -1;
+        foreach (ScriptedClick r in options.Rests)
+            if (frame >= r.Frame && r.Frame > restFrame) (resting, restFrame) = (r.Position, r.Frame);
+        if (NativeInputEvents.Installed)
+        {
+            // Presses and releases come as events, each with the position it happened at; the poll adds moves.
+            NativeInputEvents.Drain(input, pointerFree);
+            if (scripted is ScriptedClick click) input.SetPointer(click.Position, frame == click.Frame);
+            else if (pointerFree) input.SetPointerPosition(resting ?? Raylib.GetMousePosition());
+        }
+        else
+        {
+            if (scripted is ScriptedClick click) input.SetPointer(click.Position, frame == click.Frame);
+            else if (pointerFree) input.SetPointer(resting ?? Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+            PollKeys(input);
+        }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
+    }
 
-        keyState.Clear();
-        foreach ((KeyboardKey rk, Key gk) in KeyMap.Keys)
+    /// <summary>Without window events: raylib's queue of pressed keys still holds a key tapped inside one poll,
+    /// so a tap is posted as a press and, when the key is already up again, its release.</summary>
+    private static void PollKeys(InputState input)
+    {
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            foreach ((KeyboardKey rk, Key gk) in KeyMap.Keys)
+                if ((int)rk == code && !input.IsPostedHeld(gk)) input.Post(InputEvent.KeyPressed(gk));
+        Array.Clear(polledHeld);
+        foreach ((KeyboardKey rk, Key gk) in KeyMap.Keys) polledHeld[(int)gk] |= Raylib.IsKeyDown(rk);
+        for (int k = 1; k < polledHeld.Length; k++) input.SetKey((Key)k, polledHeld[k]);
+    }
+
+    private static readonly bool[] polledHeld = new bool[128];
+
+    private bool muted;
+    private bool attentive = true;
+
+    /// <summary>The window's own keys, seen in the frame that took them.</summary>
+    private void WindowKeys(GameHost host)
+    {
+        InputState input = host.Input;
+        if (input.GetKeyDown(Key.F3)) host.DebugDraw.Enabled = !host.DebugDraw.Enabled;
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter))) Raylib.ToggleBorderlessWindowed();
+        if (input.GetKeyDown(Key.M))
         {
-            bool held = Raylib.IsKeyDown(rk);
-            keyState[gk] = keyState.GetValueOrDefault(gk) || held;
-            if (Raylib.IsKeyPressed(rk)) input.PressKey(gk);
+            muted = !muted;
+            if (Raylib.IsAudioDeviceReady()) ApplyVolume();
         }
-        foreach ((Key k, bool held) in keyState) input.SetKey(k, held);
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) host.DebugDraw.Enabled = !host.DebugDraw.Enabled;
+    }
+
+    private void ApplyVolume() => Raylib.SetMasterVolume(muted || !attentive ? 0f : 1f);
+
+    /// <summary>Focus lost or minimised: the game is told (a level pauses itself), the sound goes quiet and the
+    /// frame rate drops so a window in the background costs next to nothing; all of it comes back with the focus.
+    /// Also notes where the window stands, to open there next time.</summary>
+    private void FollowAttention(GameHost host, int targetFps, WindowSettings settings)
+    {
+        bool minimised = Raylib.IsWindowMinimized();
+        bool now = Raylib.IsWindowFocused() && !minimised;
+        host.Screen.hasFocus = now;
+        if (now != attentive)
+        {
+            attentive = now;
+            if (Raylib.IsAudioDeviceReady()) ApplyVolume();
+            Raylib.SetTargetFPS(now ? targetFps : 10);
+        }
+        settings.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!settings.Fullscreen && !minimised && !Raylib.IsWindowMaximized())
+        {
+            Vector2 at = Raylib.GetWindowPosition();
+            (settings.X, settings.Y) = ((int)at.X, (int)at.Y);
+            (settings.Width, settings.Height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    /// <summary>Puts the window where it was last time, if that place is still on a monitor, and back in
+    /// fullscreen if it was.</summary>
+    private static void RestorePlace(WindowSettings settings)
+    {
+        if (settings.X is int x && settings.Y is int y)
+        {
+            var monitors = new List<(int, int, int, int)>();
+            for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+            {
+                Vector2 p = Raylib.GetMonitorPosition(m);
+                monitors.Add(((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)));
+            }
+            if (WindowSettings.IsOnAMonitor(x, y, settings.Width, monitors)) Raylib.SetWindowPosition(x, y);
+        }
+        if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
     /// <summary>Draws one frame; false when a screenshot asked for by the command line could not be written.</summary>
-    private static bool DrawFrame(GameHost host, SceneRenderer scene, UIRenderer ui, float frameTime, string? finalShot)
+    private bool DrawFrame(GameHost host, SceneRenderer scene, UIRenderer ui, float frameTime, string? finalShot)
     {
         bool ok = true;
         Raylib.BeginDrawing();
@@ -175,6 +275,8 @@ internal sealed class GameWindow
             scene.Draw(host);
             ui.Draw(host, frameTime);
         }
+        if (muted)
+            Raylib.DrawTextEx(ui.Fonts.Regular, "sound off (M)", new Vector2(Raylib.GetScreenWidth() - 130, Raylib.GetScreenHeight() - 24), 16, 0, new Raylib_cs.Color(255, 255, 255, 190));
         if (host.DebugDraw.Enabled)
             Raylib.DrawTextEx(ui.Fonts.Regular, $"debug overlay (F3)  {Raylib.GetFPS()} fps", new Vector2(8, Raylib.GetScreenHeight() - 22), 16, 0, new Raylib_cs.Color(255, 255, 255, 200));
         while (host.ScreenshotRequests.Count > 0)

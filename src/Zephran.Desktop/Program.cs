@@ -2,6 +2,7 @@ using Zephran.Engine;
 using Zephran.Engine.Audio;
 using Zephran.Engine.Content;
 using Zephran.Game;
+using Zephran.Game.Autoplay;
 
 namespace Zephran.Desktop;
 
@@ -9,6 +10,12 @@ public static class Program
 {
     /// <summary>Frames a headless run steps when --frames is not given: ten seconds of play.</summary>
     public const int DefaultHeadlessFrames = 600;
+
+    /// <summary>The ending of the one content problem that does not stop the game: a level listed before its
+    /// file is written cannot be opened, and says so when asked for, but every other scene plays.</summary>
+    private const string UnwrittenScene = "is in the scene list but its file does not exist";
+
+    private static LogFile? logFile;
 
     public static int Main(string[] args)
     {
@@ -18,18 +25,47 @@ public static class Program
             Console.Error.WriteLine($"Zephran: {error}. {CommandLine.Usage}");
             return 2;
         }
+        try
+        {
+            return Run(options);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The last guard: one line for the player, the whole story in the log file for whoever fixes it.
+            Console.Error.WriteLine($"Zephran stopped after an unexpected error: {e.Message}" +
+                                    (logFile is null ? "" : $" (details in {logFile.Path})"));
+            logFile?.Write(new LogEntry(LogLevel.Error, e.ToString()));
+            return 1;
+        }
+        finally
+        {
+            logFile?.Dispose();
+            logFile = null;
+        }
+    }
 
+    private static int Run(CommandLine options)
+    {
         ContentLibrary content;
         try
         {
             content = GameContent.Open();
         }
-        catch (Exception e) when (e is DirectoryNotFoundException or ContentException or IOException)
+        catch (Exception e) when (e is DirectoryNotFoundException or IOException)
         {
             Console.Error.WriteLine($"Zephran: {e.Message}");
             return 1;
         }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"Zephran: broken content: {e.Message}");
+            return 2;
+        }
+        if (!ContentIsSound(content, options.CheckContent)) return 2;
+        if (options.CheckContent) return 0;
+
         ISceneSource scenes = content;
+        if (options.BalanceReport) return RunBalanceReport(options, scenes);
         string scene = options.Scene ?? (content.SceneNames.Contains("01a Start") ? "01a Start" : "Demo");
         if (!scenes.HasScene(scene))
         {
@@ -37,6 +73,16 @@ public static class Program
             Console.Error.WriteLine($"Zephran: there is no scene '{scene}'. Scenes: {string.Join(", ", known.Select(s => $"\"{s}\""))}.");
             return 2;
         }
+        if (!options.Headless && DisplayCheck.Problem() is string noWindow)
+        {
+            Console.Error.WriteLine($"Zephran: could not open a window: {noWindow}. Run it under a desktop session, or use --headless.");
+            return 2;
+        }
+
+        var early = new List<string>();
+        options.DataDir = DataFolder.Prepare(options.DataDir, early.Add);
+        logFile = new LogFile(options.DataDir);
+        foreach (string w in early) Log(new LogEntry(LogLevel.Warning, w));
 
         try
         {
@@ -49,6 +95,31 @@ public static class Program
         }
     }
 
+    /// <summary>Checks every scene of the scene list and every template and sound before anything starts, and
+    /// prints each mistake as one line naming its file, JSON path and what was expected.</summary>
+    private static bool ContentIsSound(ContentLibrary content, bool report)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        IReadOnlyList<ContentException> problems = content.CheckAll();
+        int broken = 0;
+        foreach (ContentException p in problems)
+        {
+            if (p.Problem.EndsWith(UnwrittenScene, StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine($"warning: {p.Message}");
+                continue;
+            }
+            Console.Error.WriteLine($"Zephran: broken content: {p.Message}");
+            broken++;
+        }
+        if (report && broken == 0)
+        {
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            Console.Out.WriteLine($"Content is sound: {content.SceneNames.Count + content.ExtraSceneNames.Count} scenes with every template and sound checked in {ms:0} ms.");
+        }
+        return broken == 0;
+    }
+
     private static int RunHeadless(CommandLine options, ISceneSource scenes, string scene)
     {
         using var host = new GameHost(new GameHostOptions
@@ -58,11 +129,17 @@ public static class Program
             DeveloperMode = options.DeveloperMode(Environment.GetEnvironmentVariable("ZEPHRAN_DEV")),
             AudioOutput = new NullAudioOutput(),
             LogSink = Log,
+            // Nobody is there to close a level's opening panel.
+            Unattended = true,
             ScreenWidth = options.Size?.Width ?? 1280,
             ScreenHeight = options.Size?.Height ?? 800,
+            Seed = options.Seed ?? new GameHostOptions().Seed,
         });
         host.LoadFirstScene(scene);
-        int frames = options.Frames ?? DefaultHeadlessFrames;
+        var run = new PilotedRun(host, Pilot.Create(options.Pilot));
+        // A pilot plays the level out (up to the cap) unless told how long to play.
+        bool untilDecided = run.Pilot is not null && options.Frames is null;
+        int frames = options.Frames ?? (untilDecided ? new RunSettings().MaxFrames : DefaultHeadlessFrames);
         for (int i = 0; i < frames && !host.QuitRequested; i++)
         {
             foreach (ScriptedClick c in options.Clicks)
@@ -70,14 +147,41 @@ public static class Program
                 if (i == c.Frame) host.Input.SetPointer(c.Position, true);
                 if (i == c.Frame + 1) host.Input.SetPointer(c.Position, false);
             }
-            host.Step(GameHost.FixedDeltaTime);
+            run.Step();
             host.AfterDraw();
+            if (untilDecided && run.Watcher.Outcome != RunOutcome.Running) break;
         }
+        Console.Out.WriteLine(run.Result().ResultLine());
+        return 0;
+    }
+
+    private static int RunBalanceReport(CommandLine options, ISceneSource scenes)
+    {
+        IReadOnlyList<string> all = BalanceReport.Levels(scenes);
+        var levels = new List<string>();
+        foreach (string level in all)
+        {
+            int n = BalanceReport.LevelNumber(level);
+            if (options.Levels is not (int first, int last) || (n >= first && n <= last)) levels.Add(level);
+        }
+        if (levels.Count == 0)
+        {
+            Console.Error.WriteLine($"Zephran: no level in {options.Levels}; the scene list has levels 1-{all.Count}.");
+            return 2;
+        }
+        IReadOnlyList<Difficulty> difficulties = options.Difficulties.Count > 0 ? options.Difficulties : Enum.GetValues<Difficulty>();
+        int jobs = options.Jobs ?? Environment.ProcessorCount;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        IReadOnlyList<BalanceReport.Row> rows = BalanceReport.Run(scenes, levels, difficulties, jobs,
+            new RunSettings { Seed = options.Seed ?? new RunSettings().Seed });
+        Console.Out.Write(BalanceReport.Format(rows));
+        Console.Out.WriteLine($"{rows.Count} runs on {jobs} threads in {clock.Elapsed.TotalSeconds:0.0} s");
         return 0;
     }
 
     internal static void Log(LogEntry e)
     {
+        logFile?.Write(e);
         if (e.Level == LogLevel.Info) Console.Out.WriteLine(e.Message);
         else Console.Error.WriteLine($"{(e.Level == LogLevel.Error ? "error" : "warning")}: {e.Message}");
     }

@@ -8,7 +8,7 @@ public static class AtomicFile
     {
         string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        string temp = path + ".tmp";
+        string temp = TemporaryPath(path);
         try
         {
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -22,6 +22,35 @@ public static class AtomicFile
         {
             TryDelete(temp);
             throw;
+        }
+    }
+
+    /// <summary>The name of the temporary file a write of <paramref name="path"/> goes through.</summary>
+    public static string TemporaryPath(string path) => path + TemporarySuffix;
+
+    public const string TemporarySuffix = ".tmp";
+
+    /// <summary>Deletes the temporary files of writes that were cut short (a crash, a kill, a power cut) directly in
+    /// <paramref name="folder"/>. The files they were meant to replace are whole, so nothing is lost.</summary>
+    public static void RemoveLeftovers(string folder, Action<string>? warn = null)
+    {
+        try
+        {
+            foreach (string f in Directory.EnumerateFiles(folder, "*" + TemporarySuffix))
+            {
+                try
+                {
+                    File.Delete(f);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    warn?.Invoke($"A leftover temporary file {f} could not be removed: {e.Message}");
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            warn?.Invoke($"The data folder {folder} could not be searched for leftover temporary files: {e.Message}");
         }
     }
 

@@ -19,6 +19,8 @@ public sealed class Coroutine
     public IEnumerator Routine { get; }
     public string? Name { get; }
     public bool IsRunning { get; internal set; } = true;
+    /// <summary>Still counted among the scheduler's running sequences and its owner's.</summary>
+    internal bool Listed { get; set; }
 
     /// <summary>Scaled game-clock time at which a pending "wait seconds" is over.</summary>
     internal double WakeAt { get; set; }

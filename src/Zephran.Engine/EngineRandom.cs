@@ -4,9 +4,15 @@ namespace Zephran.Engine;
 public sealed class EngineRandom
 {
 #pragma warning disable RS0030 // the one place the generator is made, from the host's seed
-    private readonly System.Random random;
+    private System.Random random;
 
     public EngineRandom(int seed) => random = new System.Random(seed);
+
+    /// <summary>Starts the sequence again from <paramref name="seed"/> (a recorded level starts from its own seed).</summary>
+    public void Reseed(int seed) => random = new System.Random(seed);
+
+    /// <summary>A seed for a new sequence, drawn from this one.</summary>
+    public int NextSeed() => random.Next();
 
     /// <summary>Whole number from min (inclusive) to max (exclusive).</summary>
     public int Range(int min, int max) => max <= min ? min : random.Next(min, max);

@@ -22,6 +22,7 @@ public sealed class GameHost : IDisposable
         options ??= new GameHostOptions();
         DataPath = options.DataPath ?? DataFolder.Default;
         DeveloperMode = options.DeveloperMode;
+        Unattended = options.Unattended ?? false;
         Random = new EngineRandom(options.Seed);
         Time = new TimeState();
         Log = new Log { Sink = options.LogSink };
@@ -30,7 +31,7 @@ public sealed class GameHost : IDisposable
         Scenes = new SceneDirector(this) { Source = options.Scenes };
         Input = new InputState();
         Screen = new ScreenState { width = options.ScreenWidth, height = options.ScreenHeight };
-        Physics = new PhysicsWorld();
+        Physics = new PhysicsWorld { Moves = World };
         UI = new UISystem(this);
         Audio = new AudioSystem(options.AudioOutput ?? new NullAudioOutput());
         Preferences = options.PersistPreferences
@@ -53,8 +54,19 @@ public sealed class GameHost : IDisposable
     public AudioSystem Audio { get; }
     public Preferences Preferences { get; }
     public bool QuitRequested { get; set; }
+
+    /// <summary>Records level runs for replays, when the front end turned it on.</summary>
+    public Replays.ReplayRecorder? Replays { get; set; }
+
+    /// <summary>The clocks as they stood before the frame now stepping began (a recording starts from them).</summary>
+    public Replays.TimeSnapshot StepStart { get; private set; }
+
+    /// <summary>Whether a frame is stepping now.</summary>
+    public bool Stepping { get; private set; }
     /// <summary>Whether the developer's aids are on (see <see cref="GameHostOptions.DeveloperMode"/>).</summary>
     public bool DeveloperMode { get; }
+    /// <summary>Whether no person is there to answer the game (see <see cref="GameHostOptions.Unattended"/>).</summary>
+    public bool Unattended { get; }
 
     /// <summary>Shapes for the front end's debug overlay; emptied at the start of every frame step.</summary>
     public DebugDrawList DebugDraw { get; } = new();
@@ -72,7 +84,7 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// One frame. The order is fixed and everything in the game relies on it:
-    /// 1. input edges for this frame are taken from the raw state;
+    /// 1. input edges for this frame are taken from the posted events, in order (see <see cref="InputState"/>);
     /// 2. a pending scene load finishes (old scene removed, new objects woken, scene-loaded raised);
     /// 3. UI pointer handling (button clicks, sliders) runs;
     /// 4. first-frame steps of components that have not started yet;
@@ -81,15 +93,18 @@ public sealed class GameHost : IDisposable
     /// 7. trigger enter/leave notifications;
     /// 8. end-of-frame destruction;
     /// 9. audio bookkeeping (delayed plays start);
+    /// 10. replay bookkeeping (a replay asked for this frame is written, with the state the frame left);
     /// then the front end draws and calls <see cref="AfterDraw"/>.
     /// Frame time is clamped to <see cref="TimeState.MaximumDeltaTime"/>.
     /// </summary>
     public void Step(float deltaTime = FixedDeltaTime)
     {
         using IDisposable use = Engine.Host.Use(this);
+        StepStart = Time.Capture();
+        Stepping = true;
         Time.BeginFrame(deltaTime);
         DebugDraw.Clear();
-        Input.BeginFrame();
+        Input.BeginFrame(Time.frameCount);
         Scenes.FinishPendingLoad();
         UI.ProcessPointer();
         World.RunStart();
@@ -98,6 +113,8 @@ public sealed class GameHost : IDisposable
         Physics.StepTriggers();
         World.FlushDestroyed();
         Audio.Tick(Time.unscaledDeltaTime);
+        Stepping = false;
+        Replays?.EndOfStep();
     }
 
     /// <summary>Called by a front end once the frame is on screen: runs the after-render callbacks.</summary>

@@ -18,4 +18,8 @@ public sealed class GameHostOptions
     public bool MakeCurrent { get; set; }
     /// <summary>Turns on the developer's aids (shortcut keys that skip or fake play); off for players.</summary>
     public bool DeveloperMode { get; set; }
+    /// <summary>No one is watching (tests, headless runs): presentation that waits for a person, such as a
+    /// level's opening information panel, stays out of the way. Null lets the host decide: a headless host runs
+    /// unattended, a window does not.</summary>
+    public bool? Unattended { get; set; }
 }

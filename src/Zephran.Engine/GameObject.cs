@@ -16,7 +16,22 @@ public sealed class GameObject : EngineObject
     }
 
     public override string name { get => nameValue; set => nameValue = value; }
-    public string tag { get; set; } = "Untagged";
+    public string tag
+    {
+        get => tagValue;
+        set
+        {
+            if (tagValue == value) return;
+            string old = tagValue;
+            tagValue = value;
+            world?.OnTagChanged(this, old);
+        }
+    }
+
+    private string tagValue = "Untagged";
+
+    /// <summary>Order of joining the world, which keeps the world's tag lists in creation order.</summary>
+    internal long Serial { get; set; }
     public int layer { get; set; }
     public Transform transform { get; }
     public IReadOnlyList<Component> Components => components;
@@ -115,8 +130,9 @@ public sealed class GameObject : EngineObject
             T? own = GetComponent<T>();
             if (own is not null) return own;
         }
-        foreach (Transform child in transform.Children)
+        for (int i = 0; i < transform.childCount; i++)
         {
+            Transform child = transform.GetChild(i);
             if (!includeInactive && !child.gameObject.activeSelf) continue;
             T? found = child.gameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
@@ -136,8 +152,8 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !activeSelf) return;
         foreach (Component c in components)
             if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (Transform child in transform.Children)
-            child.gameObject.CollectInChildren(list, includeInactive);
+        for (int i = 0; i < transform.childCount; i++)
+            transform.GetChild(i).gameObject.CollectInChildren(list, includeInactive);
     }
 
     /// <summary>Own object first, then each parent up to the root.</summary>

@@ -11,4 +11,6 @@ public static class Input
     public static bool GetKeyDown(Key key) => Host.Current.Input.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => Host.Current.Input.GetKeyUp(key);
     public static float scrollDelta => Host.Current.Input.ScrollDelta;
+    /// <summary>A tap at a screen point, seen by the next frame as if the player had clicked there.</summary>
+    public static void PostTap(Vector2 screen) => Host.Current.Input.PostTap(screen);
 }

@@ -1,20 +1,26 @@
 namespace Zephran.Engine;
 
 /// <summary>
-/// What the pointer and keyboard did this frame. A front end (or a test) writes the raw state before each step;
-/// the host turns it into went-down / held / went-up edges. Pointer positions are window pixels, origin top-left.
+/// What the pointer and keyboard did this frame. A front end (or a test) posts events as they happen; at the start
+/// of each step the host takes them in order and turns them into went-down / held / went-up edges.
+/// A frame takes at most one press and one release of the pointer and of each key, press before release: a tap
+/// inside one frame is down and up in that frame (a click, and a short press for the rules that time presses),
+/// while a second tap, a press that follows a release, or anything at another position after an edge waits for the
+/// next frame, so none is merged away and every edge keeps the position it happened at.
+/// Pointer positions are window pixels, origin top-left.
 /// </summary>
 public sealed class InputState
 {
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> down = new();
     private readonly HashSet<Key> up = new();
-    private readonly HashSet<Key> rawHeld = new();
-    private readonly HashSet<Key> rawPressed = new();
-    private bool rawPointerHeld;
-    private bool rawPointerPressedThisFrame;
-    private bool rawPointerReleasedThisFrame;
-    private bool pointerWasHeld;
+    private readonly List<InputEvent> queue = new();
+    private int queueHead;
+
+    // The state as last posted, so the level-style setters below post only changes.
+    private bool postedPointerHeld;
+    private Vector2 postedPointer;
+    private readonly HashSet<Key> postedHeld = new();
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerDown { get; private set; }
@@ -22,60 +28,143 @@ public sealed class InputState
     public bool PointerUp { get; private set; }
     public float ScrollDelta { get; private set; }
 
-    private Vector2 rawPointer;
-    private float rawScroll;
+    /// <summary>Sees every event when a frame takes it.</summary>
+    public IInputListener? Listener { get; set; }
+
+    /// <summary>Events posted but not yet taken by a frame.</summary>
+    public int PendingCount => queue.Count - queueHead;
 
     // ---- written by the front end or a test, before a step ----
 
+    /// <summary>Adds one event; it reaches the game in the next frame that has room for it.</summary>
+    public void Post(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerDown: postedPointerHeld = true; break;
+            case InputEventKind.PointerUp: postedPointerHeld = false; break;
+            case InputEventKind.KeyDown: postedHeld.Add(e.Key); break;
+            case InputEventKind.KeyUp: postedHeld.Remove(e.Key); break;
+        }
+        if (e.HasPosition) postedPointer = e.Position;
+        queue.Add(e);
+    }
+
+    /// <summary>The pointer's position and button as a poll sees them: posts a move and the edge, if any.</summary>
     public void SetPointer(Vector2 position, bool isHeld)
     {
-        rawPointer = position;
-        if (isHeld && !rawPointerHeld) rawPointerPressedThisFrame = true;
-        if (!isHeld && rawPointerHeld) rawPointerReleasedThisFrame = true;
-        rawPointerHeld = isHeld;
+        SetPointerPosition(position);
+        if (isHeld != postedPointerHeld) Post(isHeld ? InputEvent.Down(position) : InputEvent.Up(position));
     }
 
-    public void SetPointerPosition(Vector2 position) => rawPointer = position;
-    public void AddScroll(float delta) => rawScroll += delta;
+    public void SetPointerPosition(Vector2 position)
+    {
+        if (position != postedPointer) Post(InputEvent.Move(position));
+    }
 
+    public void AddScroll(float delta)
+    {
+        if (delta != 0f) Post(InputEvent.Wheel(delta));
+    }
+
+    /// <summary>A key's state as a poll sees it: posts the edge, if any.</summary>
     public void SetKey(Key key, bool isHeld)
     {
-        if (isHeld)
-        {
-            if (rawHeld.Add(key)) rawPressed.Add(key);
-        }
-        else rawHeld.Remove(key);
+        if (isHeld == postedHeld.Contains(key)) return;
+        Post(isHeld ? InputEvent.KeyPressed(key) : InputEvent.KeyReleased(key));
     }
 
-    /// <summary>A key that went down and up between two frames still counts as pressed once.</summary>
-    public void PressKey(Key key) => rawPressed.Add(key);
+    /// <summary>A tap the game makes itself at a screen point (a key standing in for a click on its button): down
+    /// and up there in the next frame, then the pointer goes back where the player has it.</summary>
+    public void PostTap(Vector2 screen)
+    {
+        Vector2 back = postedPointer;
+        bool wasHeld = postedPointerHeld;
+        Post(new InputEvent(InputEventKind.PointerDown, screen, Synthetic: true));
+        Post(new InputEvent(InputEventKind.PointerUp, screen, Synthetic: true));
+        Post(new InputEvent(InputEventKind.PointerMove, back, Synthetic: true));
+        postedPointerHeld = wasHeld;
+    }
+
+    /// <summary>A key that went down and up between two frames: pressed once, released in the same frame.</summary>
+    public void PressKey(Key key)
+    {
+        bool wasHeld = postedHeld.Contains(key);
+        if (!wasHeld) Post(InputEvent.KeyPressed(key));
+        Post(InputEvent.KeyReleased(key));
+    }
+
+    /// <summary>Whether the front end has already posted this key as held (so a poll does not post it twice).</summary>
+    public bool IsPostedHeld(Key key) => postedHeld.Contains(key);
+
+    /// <summary>Whether the front end has already posted the pointer as held.</summary>
+    public bool IsPointerPostedHeld => postedPointerHeld;
 
     // ---- turned into edges by the host at the start of a step ----
 
-    internal void BeginFrame()
+    internal void BeginFrame(int frame)
     {
-        PointerPosition = rawPointer;
-        bool nowHeld = rawPointerHeld;
-        PointerDown = rawPointerPressedThisFrame || (nowHeld && !pointerWasHeld);
-        PointerUp = rawPointerReleasedThisFrame || (!nowHeld && pointerWasHeld);
-        // A press and release between two frames is a full tap: down now, up too.
-        PointerHeld = nowHeld || PointerDown;
-        pointerWasHeld = nowHeld;
-        rawPointerPressedThisFrame = false;
-        rawPointerReleasedThisFrame = false;
-        ScrollDelta = rawScroll;
-        rawScroll = 0;
-
+        Listener?.OnFrameStart(frame);
+        bool wasHeld = PointerHeld && !PointerUp;
+        PointerDown = false;
+        PointerUp = false;
+        ScrollDelta = 0f;
+        foreach (Key k in up) held.Remove(k);
         down.Clear();
         up.Clear();
-        foreach (Key k in rawPressed) down.Add(k);
-        foreach (Key k in held) if (!rawHeld.Contains(k) && !rawPressed.Contains(k)) up.Add(k);
-        held.Clear();
-        foreach (Key k in rawHeld) held.Add(k);
-        foreach (Key k in down) held.Add(k);
-        rawPressed.Clear();
+        bool nowHeld = wasHeld;
+
+        while (queueHead < queue.Count)
+        {
+            InputEvent e = queue[queueHead];
+            bool fits = e.Kind switch
+            {
+                InputEventKind.PointerDown => !PointerDown && !PointerUp,
+                InputEventKind.PointerUp => !PointerUp,
+                InputEventKind.KeyDown => !down.Contains(e.Key) && !up.Contains(e.Key),
+                InputEventKind.KeyUp => !up.Contains(e.Key),
+                _ => true,
+            };
+            // The frame's edges happen at the frame's one pointer position, so an event elsewhere after an edge
+            // (the release of a drag, the pointer going back after a key's click) waits for the next frame.
+            if ((PointerDown || PointerUp) && e.HasPosition && e.Position != PointerPosition) fits = false;
+            if (!fits) break;
+            queueHead++;
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerDown:
+                    if (!nowHeld) PointerDown = true;
+                    nowHeld = true;
+                    break;
+                case InputEventKind.PointerUp:
+                    if (nowHeld) PointerUp = true;
+                    nowHeld = false;
+                    break;
+                case InputEventKind.KeyDown:
+                    if (held.Add(e.Key)) down.Add(e.Key);
+                    break;
+                case InputEventKind.KeyUp:
+                    if (held.Contains(e.Key)) up.Add(e.Key);
+                    // A key tapped inside this frame stays held until the next, like a tap of the pointer.
+                    if (!down.Contains(e.Key)) held.Remove(e.Key);
+                    break;
+                case InputEventKind.Scroll:
+                    ScrollDelta += e.Scroll;
+                    break;
+            }
+            if (e.HasPosition) PointerPosition = e.Position;
+            Listener?.OnInputEvent(frame, e);
+        }
+        if (queueHead == queue.Count)
+        {
+            queue.Clear();
+            queueHead = 0;
+        }
+        // A tap inside one frame counts as held for that frame, so drags and press timers see it.
+        PointerHeld = nowHeld || PointerDown;
     }
 
+    /// <summary>Held this frame (a key pressed and released inside this frame counts as held for it).</summary>
     public bool GetKey(Key k) => held.Contains(k);
     public bool GetKeyDown(Key k) => down.Contains(k);
     public bool GetKeyUp(Key k) => up.Contains(k);

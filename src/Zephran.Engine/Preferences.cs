@@ -30,6 +30,13 @@ public sealed class Preferences
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out int v) ? v : defaultValue;
     public bool HasKey(string key) => floats.ContainsKey(key) || ints.ContainsKey(key);
 
+    /// <summary>Copies every stored value out (a replay keeps the settings its run was played with).</summary>
+    public void CopyTo(IDictionary<string, float> floatsOut, IDictionary<string, int> intsOut)
+    {
+        foreach ((string k, float v) in floats) floatsOut[k] = v;
+        foreach ((string k, int v) in ints) intsOut[k] = v;
+    }
+
     public void SetFloat(string key, float value)
     {
         floats[key] = value;
@@ -47,13 +54,24 @@ public sealed class Preferences
         if (floats.Remove(key) | ints.Remove(key)) Save();
     }
 
+    /// <summary>Far beyond any real settings file (a few hundred bytes); a bigger file is not read into memory.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    // Set when the file on disk could not be read or moved aside: it is left as it is rather than saved over.
+    private string? keptAsIs;
+
     public void Save()
     {
         if (path is null) return;
+        if (keptAsIs is not null)
+        {
+            log?.Error($"Preferences were not saved: {keptAsIs}");
+            return;
+        }
         var doc = new PrefsFile
         {
-            floats = floats.ToDictionary(p => p.Key, p => p.Value),
-            ints = ints.ToDictionary(p => p.Key, p => p.Value),
+            floats = new Dictionary<string, float>(floats),
+            ints = new Dictionary<string, int>(ints),
         };
         try
         {
@@ -65,24 +83,91 @@ public sealed class Preferences
         }
     }
 
-    private void Load()
+    /// <summary>Reads the bytes of a preferences file into the two tables, or says why they are not one. Never
+    /// throws for any input.</summary>
+    public static bool TryParse(ReadOnlySpan<byte> bytes, IDictionary<string, float> floatsOut, IDictionary<string, int> intsOut, out string problem)
     {
-        if (path is null || !File.Exists(path)) return;
         try
         {
-            PrefsFile? doc = JsonSerializer.Deserialize<PrefsFile>(File.ReadAllText(path), PrefsJson.Options);
-            if (doc?.floats is not null)
-                foreach (KeyValuePair<string, float> p in doc.floats) floats[p.Key] = p.Value;
-            if (doc?.ints is not null)
-                foreach (KeyValuePair<string, int> p in doc.ints) ints[p.Key] = p.Value;
+            PrefsFile? doc = JsonSerializer.Deserialize<PrefsFile>(bytes, PrefsJson.Options);
+            if (doc is null)
+            {
+                problem = "it holds null";
+                return false;
+            }
+            if (doc.floats is not null)
+                foreach (KeyValuePair<string, float> p in doc.floats) floatsOut[p.Key] = p.Value;
+            if (doc.ints is not null)
+                foreach (KeyValuePair<string, int> p in doc.ints) intsOut[p.Key] = p.Value;
+            problem = "";
+            return true;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or ArgumentException or NotSupportedException or InvalidOperationException)
         {
-            // Keep the unreadable file for inspection and start from defaults.
-            string aside = path + ".broken-" + DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
-            try { File.Move(path, aside, overwrite: true); } catch (IOException) { }
-            log?.Error($"Preferences file {path} could not be read ({e.Message}); it was kept as {aside} and defaults are used.");
+            problem = e.Message;
+            return false;
         }
+    }
+
+    private void Load()
+    {
+        if (path is null) return;
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return;
+            if (new FileInfo(path).Length > MaxFileBytes)
+            {
+                SetAside("far too large to be a preferences file");
+                return;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            keptAsIs = $"{path} could not be read ({e.Message}) and is kept as it is.";
+            log?.Error($"Preferences file {path} could not be read ({e.Message}); defaults are used and the file is not saved over.");
+            return;
+        }
+        var readFloats = new Dictionary<string, float>();
+        var readInts = new Dictionary<string, int>();
+        if (!TryParse(bytes, readFloats, readInts, out string problem))
+        {
+            SetAside(problem);
+            return;
+        }
+        foreach (KeyValuePair<string, float> p in readFloats) floats[p.Key] = p.Value;
+        foreach (KeyValuePair<string, int> p in readInts) ints[p.Key] = p.Value;
+    }
+
+    /// <summary>Keeps an unreadable file for inspection under a name no earlier one has, and starts from defaults.</summary>
+    private void SetAside(string problem)
+    {
+        string stamp = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
+        string? aside = null;
+        string? failure = null;
+        for (int n = 1; n < 1000 && aside is null && failure is null; n++)
+        {
+            string candidate = path + ".broken-" + stamp + (n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
+            try
+            {
+                if (File.Exists(candidate) || Directory.Exists(candidate)) continue;
+                File.Move(path!, candidate);
+                aside = candidate;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failure = e.Message;
+            }
+        }
+        if (aside is not null)
+        {
+            log?.Error($"Preferences file {path} could not be read ({problem}); it was kept as {aside} and defaults are used.");
+            return;
+        }
+        keptAsIs = $"the damaged {path} could not be moved aside and is kept as it is.";
+        log?.Error($"Preferences file {path} could not be read ({problem}) and could not be moved aside ({failure ?? "no free name"}); " +
+                   "defaults are used and the file is left as it is.");
     }
 
     private sealed class PrefsFile

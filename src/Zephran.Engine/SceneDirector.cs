@@ -12,6 +12,10 @@ public sealed class SceneDirector
     public Scene Active { get; private set; } = new("", -1);
     public bool LoadPending => pendingName is not null;
 
+    /// <summary>Raised just before a scene is built, with its name, build index and whether the load happens before
+    /// any frame (the first scene) rather than inside one.</summary>
+    public event Action<string, int, bool>? SceneLoading;
+
     /// <summary>Raised after a scene has been built and its objects woken, with the loaded scene.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -65,6 +69,7 @@ public sealed class SceneDirector
         string name = pendingName;
         pendingName = null;
         ISceneSource source = Source ?? throw new InvalidOperationException("The host has no scene source.");
+        SceneLoading?.Invoke(name, IndexOf(name), throwOnBrokenContent);
         // Build first: a broken scene throws here, before the running scene is torn down.
         IReadOnlyList<GameObject> roots;
         try

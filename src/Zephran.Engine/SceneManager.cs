@@ -10,15 +10,6 @@ public static class SceneManager
     public static void LoadSceneAsync(int buildIndex) => Host.Current.Scenes.Load(buildIndex);
     public static int sceneCountInBuildSettings => Host.Current.Scenes.SceneNames.Count;
 
-    /// <summary>The build index of the scene of that name, or -1 when it is not in the scene list.</summary>
-    public static int GetBuildIndexByName(string name)
-    {
-        IReadOnlyList<string> names = Host.Current.Scenes.SceneNames;
-        for (int i = 0; i < names.Count; i++)
-            if (names[i] == name) return i;
-        return -1;
-    }
-
     /// <summary>Raised on the current host after each scene load.</summary>
     public static event Action<Scene> sceneLoaded
     {

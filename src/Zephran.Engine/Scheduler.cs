@@ -7,14 +7,22 @@ namespace Zephran.Engine;
 public sealed class Scheduler
 {
     private readonly GameHost host;
+    // In start order. A stopped sequence stays in the list, no longer running, until the next tick sweeps it out,
+    // so stopping costs no search of the whole list.
     private readonly List<Coroutine> running = new();
+    private int stopped;
+    // The running sequences of each component, for stopping by owner without walking them all.
+    private readonly Dictionary<Component, List<Coroutine>> byOwner = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<List<Coroutine>> spareLists = new();
+    private Coroutine[] tickBatch = Array.Empty<Coroutine>();
     private readonly List<DelayedCall> delayed = new();
+    private readonly List<DelayedCall> due = new();
     // A routine stopped inside a nested sequence keeps that nesting, so starting it again resumes the inner one.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<IEnumerator, Stack<IEnumerator>> suspended = new();
 
     internal Scheduler(GameHost host) => this.host = host;
 
-    public int RunningCount => running.Count;
+    public int RunningCount => running.Count - stopped;
 
     internal Coroutine Start(Component owner, IEnumerator routine, string? name)
     {
@@ -32,6 +40,10 @@ public sealed class Scheduler
             return c;
         }
         running.Add(c);
+        c.Listed = true;
+        if (!byOwner.TryGetValue(owner, out List<Coroutine>? mine))
+            byOwner[owner] = mine = spareLists.Count > 0 ? spareLists.Pop() : new List<Coroutine>();
+        mine.Add(c);
         Advance(c);
         return c;
     }
@@ -39,72 +51,142 @@ public sealed class Scheduler
     internal void Stop(Coroutine c)
     {
         if (c.IsRunning && c.Stack.Count > 1) suspended.AddOrUpdate(c.Routine, new Stack<IEnumerator>(c.Stack.Reverse()));
+        Finish(c);
+    }
+
+    /// <summary>Takes a sequence off the running ones (it stays in the list until the next sweep).</summary>
+    private void Finish(Coroutine c)
+    {
+        if (!c.Listed) return;
+        c.Listed = false;
         c.IsRunning = false;
-        running.Remove(c);
+        stopped++;
+        if (byOwner.TryGetValue(c.Owner, out List<Coroutine>? mine))
+        {
+            mine.Remove(c);
+            if (mine.Count == 0)
+            {
+                byOwner.Remove(c.Owner);
+                spareLists.Push(mine);
+            }
+        }
     }
 
     internal void StopByName(Component owner, string name)
     {
-        foreach (Coroutine c in running.ToArray())
-            if (ReferenceEquals(c.Owner, owner) && c.Name == name) Stop(c);
+        if (!byOwner.TryGetValue(owner, out List<Coroutine>? mine)) return;
+        for (int i = mine.Count - 1; i >= 0; i--)
+            if (i < mine.Count && mine[i].Name == name) Stop(mine[i]);
     }
 
     internal void StopRoutine(Component owner, IEnumerator routine)
     {
-        foreach (Coroutine c in running.ToArray())
-            if (ReferenceEquals(c.Owner, owner) && ReferenceEquals(c.Routine, routine)) Stop(c);
+        if (!byOwner.TryGetValue(owner, out List<Coroutine>? mine)) return;
+        for (int i = mine.Count - 1; i >= 0; i--)
+            if (i < mine.Count && ReferenceEquals(mine[i].Routine, routine)) Stop(mine[i]);
     }
 
     internal void StopAll(Component owner)
     {
-        foreach (Coroutine c in running.ToArray())
-            if (ReferenceEquals(c.Owner, owner)) Stop(c);
+        if (!byOwner.TryGetValue(owner, out List<Coroutine>? mine)) return;
+        for (int i = mine.Count - 1; i >= 0; i--)
+            if (i < mine.Count) Stop(mine[i]);
     }
 
     /// <summary>Stops sequences of every component on the object (it was deactivated or destroyed).</summary>
     internal void StopAllOn(GameObject o)
     {
-        foreach (Coroutine c in running.ToArray())
-            if (ReferenceEquals(c.Owner.gameObject, o)) Stop(c);
+        if (byOwner.Count == 0) return;
+        // Components taken off the object keep no sequences (they are stopped when removed).
+        for (int k = 0; k < o.Components.Count; k++) StopAll(o.Components[k]);
     }
 
     internal void Invoke(Component owner, string name, MethodInfo method, float delay) =>
         delayed.Add(new DelayedCall(owner, name, method, host.Time.time + Math.Max(0f, delay)));
 
-    internal void CancelInvoke(Component owner, string? name) =>
-        delayed.RemoveAll(d => ReferenceEquals(d.Owner, owner) && (name is null || d.Name == name));
+    internal void CancelInvoke(Component owner, string? name)
+    {
+        for (int i = delayed.Count - 1; i >= 0; i--)
+        {
+            DelayedCall d = delayed[i];
+            if (ReferenceEquals(d.Owner, owner) && (name is null || d.Name == name)) delayed.RemoveAt(i);
+        }
+    }
 
-    internal bool IsInvoking(Component owner, string name) =>
-        delayed.Exists(d => ReferenceEquals(d.Owner, owner) && d.Name == name);
+    internal bool IsInvoking(Component owner, string name)
+    {
+        foreach (DelayedCall d in delayed)
+            if (ReferenceEquals(d.Owner, owner) && d.Name == name) return true;
+        return false;
+    }
 
     /// <summary>Resumes every sequence whose wait is over, then runs due delayed calls.</summary>
     internal void Tick()
     {
         double now = host.Time.time;
-        foreach (Coroutine c in running.ToArray())
+        if (stopped > 0)
         {
-            if (!c.IsRunning) continue;
-            if (c.Owner.IsDestroyed || !c.Owner.gameObject.activeInHierarchy) { Stop(c); continue; }
+            running.RemoveAll(c => !c.Listed);
+            stopped = 0;
+        }
+        // The sequences running now, in start order; those started during the tick wait for the next one.
+        int n = running.Count;
+        Coroutine[] batch = tickBatch;
+        tickBatch = Array.Empty<Coroutine>();
+        if (batch.Length < n) batch = new Coroutine[Math.Max(n, batch.Length * 2)];
+        running.CopyTo(batch);
+        try
+        {
+            for (int i = 0; i < n; i++) Resume(batch[i], now);
+        }
+        finally
+        {
+            Array.Clear(batch, 0, n);
+            if (batch.Length > tickBatch.Length) tickBatch = batch;
+        }
+
+        if (delayed.Count == 0) return;
+        // Due calls in the order of their times, calls due at the same time in the order they were made.
+        due.Clear();
+        foreach (DelayedCall d in delayed)
+            if (d.At <= now) due.Add(d);
+        for (int i = 1; i < due.Count; i++)
+        {
+            DelayedCall d = due[i];
+            int j = i - 1;
+            while (j >= 0 && due[j].At > d.At)
+            {
+                due[j + 1] = due[j];
+                j--;
+            }
+            due[j + 1] = d;
+        }
+        for (int i = 0; i < due.Count; i++)
+        {
+            DelayedCall d = due[i];
+            if (!delayed.Remove(d)) continue; // cancelled by an earlier call this frame
+            if (d.Owner.IsDestroyed) continue;
+            d.Method.Invoke(d.Owner, BindingFlags.DoNotWrapExceptions, null, null, null);
+        }
+        due.Clear();
+    }
+
+    private void Resume(Coroutine c, double now)
+    {
+        {
+            if (!c.IsRunning) return;
+            if (c.Owner.IsDestroyed || !c.Owner.gameObject.activeInHierarchy) { Stop(c); return; }
             if (c.WaitingFor is not null)
             {
-                if (c.WaitingFor.IsRunning) continue;
+                if (c.WaitingFor.IsRunning) return;
                 c.WaitingFor = null;
             }
             else if (c.WaitingFrame)
             {
-                if (host.Time.frameCount < c.ResumeFrame) continue;
+                if (host.Time.frameCount < c.ResumeFrame) return;
             }
-            else if (now < c.WakeAt || c.WaitFrame == host.Time.frameCount) continue;
+            else if (now < c.WakeAt || c.WaitFrame == host.Time.frameCount) return;
             Advance(c);
-        }
-
-        if (delayed.Count == 0) return;
-        DelayedCall[] due = delayed.Where(d => d.At <= now).OrderBy(d => d.At).ToArray();
-        foreach (DelayedCall d in due)
-        {
-            if (!delayed.Remove(d)) continue; // cancelled by an earlier call this frame
-            if (d.Owner.IsDestroyed) continue;
-            d.Method.Invoke(d.Owner, BindingFlags.DoNotWrapExceptions, null, null, null);
         }
     }
 
@@ -145,8 +227,7 @@ public sealed class Scheduler
         }
         if (c.Stack.Count == 0 || !c.IsRunning)
         {
-            c.IsRunning = false;
-            running.Remove(c);
+            Finish(c);
             // Restarting the same enumerator later must resume it, so keep the outer routine available.
             if (c.Stack.Count == 0) c.Stack.Push(c.Routine);
         }

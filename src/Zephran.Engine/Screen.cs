@@ -7,6 +7,7 @@ public static class Screen
     public static int height => Host.Current.Screen.height;
     public static Rect safeArea => Host.Current.Screen.safeArea;
     public static ScreenOrientation orientation => Host.Current.Screen.orientation;
+    public static bool hasFocus => Host.Current.Screen.hasFocus;
 
     public static bool keepAwake
     {

@@ -19,6 +19,9 @@ public sealed class ScreenState
 
     public ScreenOrientation orientation => width >= height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
 
+    /// <summary>Whether the window has the player's attention: focused and not minimised (always, headless).</summary>
+    public bool hasFocus { get; set; } = true;
+
     /// <summary>Asked for by the game so the display does not dim during play.</summary>
     public bool keepAwake { get; set; }
 }

@@ -34,4 +34,16 @@ public sealed class TimeState
     }
 
     internal void MarkLevelStart() => LevelStartExact = TimeExact;
+
+    public Replays.TimeSnapshot Capture() => new(TimeExact, LevelStartExact, unscaledTime, frameCount, timeScaleValue);
+
+    /// <summary>Sets the clocks back to a captured moment, so a replay starts its level where the recording did.</summary>
+    public void Restore(Replays.TimeSnapshot s)
+    {
+        TimeExact = s.TimeExact;
+        LevelStartExact = s.LevelStartExact;
+        unscaledTime = s.UnscaledTime;
+        frameCount = s.FrameCount;
+        timeScale = s.TimeScale;
+    }
 }

@@ -197,6 +197,9 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
-        foreach (Transform c in children) c.Touch();
+        // Tells the world's physics that something moved since its last look, so a query when nothing has moved
+        // need not check every collider.
+        if (gameObject.world is World w) w.MoveStamp++;
+        for (int i = 0; i < children.Count; i++) children[i].Touch();
     }
 }

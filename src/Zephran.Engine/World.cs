@@ -14,8 +14,25 @@ public sealed class World
     private readonly List<EngineObject> pendingDestroy = new();
     private readonly List<(EngineObject Target, double At)> delayedDestroy = new();
     private bool compactNeeded;
+    private long nextSerial;
+
+    // The frame runs every frame, so the snapshots it walks are kept and refilled rather than copied anew.
+    private Component[] updateBatch = Array.Empty<Component>();
+    private readonly List<Component> startBatch = new();
+    private readonly List<EngineObject> destroyBatch = new();
+    private bool startBatchInUse, destroyBatchInUse;
+    private readonly Stack<List<Component>> componentLists = new();
+    private readonly Stack<List<GameObject>> objectLists = new();
+
+    // Look-up registries: objects by tag and components by the type asked for, in creation order, kept current as
+    // objects join, change tag and are compacted away. What is active is still checked at each look-up.
+    private readonly Dictionary<string, List<GameObject>> byTag = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, List<Component>> byType = new();
 
     internal World(GameHost host) => this.host = host;
+
+    /// <summary>Bumped whenever an object of this world moves, turns or changes scale or parent.</summary>
+    internal int MoveStamp;
 
     public IReadOnlyList<GameObject> Roots => roots;
     public IReadOnlyList<GameObject> Objects => objects;
@@ -55,19 +72,52 @@ public sealed class World
     {
         o.world = this;
         o.IsTemplate = false;
+        o.Serial = nextSerial++;
         objects.Add(o);
+        TagList(o.tag).Add(o);
         added.Add(o);
-        foreach (Component c in o.Components) components.Add(c);
-        foreach (Transform child in o.transform.Children.ToArray()) Register(child.gameObject, added);
+        for (int i = 0; i < o.Components.Count; i++) AddComponentRecord(o.Components[i]);
+        for (int i = 0; i < o.transform.childCount; i++) Register(o.transform.GetChild(i).gameObject, added);
+    }
+
+    private void AddComponentRecord(Component c)
+    {
+        components.Add(c);
+        foreach ((Type type, List<Component> list) in byType)
+            if (type.IsInstanceOfType(c)) list.Add(c);
     }
 
     private void Wake(GameObject o)
     {
-        foreach (Component c in o.Components.ToArray())
+        List<Component> batch = RentComponents(o);
+        foreach (Component c in batch)
         {
             if (c.IsDestroyed || !o.activeInHierarchy) continue;
             WakeComponent(c);
         }
+        Return(batch);
+    }
+
+    // A snapshot of an object's components, for walks during which callbacks may add or remove some.
+    private List<Component> RentComponents(GameObject o)
+    {
+        List<Component> list = componentLists.Count > 0 ? componentLists.Pop() : new List<Component>();
+        for (int i = 0; i < o.Components.Count; i++) list.Add(o.Components[i]);
+        return list;
+    }
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        componentLists.Push(list);
+    }
+
+    private List<GameObject> RentObjects() => objectLists.Count > 0 ? objectLists.Pop() : new List<GameObject>();
+
+    private void Return(List<GameObject> list)
+    {
+        list.Clear();
+        objectLists.Push(list);
     }
 
     private void WakeComponent(Component c)
@@ -92,7 +142,7 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
-        components.Add(c);
+        AddComponentRecord(c);
         if (c.gameObject.activeInHierarchy) WakeComponent(c);
     }
 
@@ -110,19 +160,9 @@ public sealed class World
 
     internal void OnActiveChanged(GameObject o, bool nowActive)
     {
-        var stack = new Stack<GameObject>();
-        stack.Push(o);
-        var order = new List<GameObject>();
-        while (stack.Count > 0)
-        {
-            GameObject g = stack.Pop();
-            order.Add(g);
-            for (int i = g.transform.childCount - 1; i >= 0; i--)
-            {
-                GameObject child = g.transform.GetChild(i).gameObject;
-                if (child.activeSelf) stack.Push(child);
-            }
-        }
+        // Depth first, parents before children, earlier siblings first.
+        List<GameObject> order = RentObjects();
+        CollectActive(o, order);
         foreach (GameObject g in order)
         {
             if (nowActive)
@@ -132,15 +172,54 @@ public sealed class World
             else
             {
                 host.Scheduler.StopAllOn(g);
-                foreach (Component c in g.Components.ToArray())
+                List<Component> batch = RentComponents(g);
+                foreach (Component c in batch)
                 {
                     if (!c.EnabledNotified) continue;
                     c.EnabledNotified = false;
                     host.Physics.OnComponentEnabled(c, false);
                     c.OnDisable();
                 }
+                Return(batch);
             }
         }
+        Return(order);
+    }
+
+    private static void CollectActive(GameObject g, List<GameObject> order)
+    {
+        order.Add(g);
+        for (int i = 0; i < g.transform.childCount; i++)
+        {
+            GameObject child = g.transform.GetChild(i).gameObject;
+            if (child.activeSelf) CollectActive(child, order);
+        }
+    }
+
+    internal void OnTagChanged(GameObject o, string oldTag)
+    {
+        if (o.IsDestroyed) return;
+        if (byTag.TryGetValue(oldTag, out List<GameObject>? old)) old.Remove(o);
+        List<GameObject> list = TagList(o.tag);
+        int at = list.Count;
+        while (at > 0 && list[at - 1].Serial > o.Serial) at--;
+        list.Insert(at, o);
+    }
+
+    private List<GameObject> TagList(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out List<GameObject>? list)) byTag[tag] = list = new List<GameObject>();
+        return list;
+    }
+
+    private List<Component> TypeList(Type type)
+    {
+        if (byType.TryGetValue(type, out List<Component>? list)) return list;
+        list = new List<Component>();
+        foreach (Component c in components)
+            if (!c.IsDestroyed && type.IsInstanceOfType(c)) list.Add(c);
+        byType[type] = list;
+        return list;
     }
 
     internal void OnHierarchyChanged(GameObject o)
@@ -163,11 +242,12 @@ public sealed class World
         if (parent is not null) copy.transform.SetParent(parent, false);
         if (position.HasValue) copy.transform.position = position.Value;
         if (rotation.HasValue) copy.transform.rotation = rotation.Value;
-        var added = new List<GameObject>();
+        List<GameObject> added = RentObjects();
         if (parent is null) roots.Add(copy);
         Register(copy, added);
         foreach (GameObject o in added)
             if (o.activeInHierarchy) Wake(o);
+        Return(added);
         return copy;
     }
 
@@ -205,15 +285,28 @@ public sealed class World
         }
         while (pendingDestroy.Count > 0)
         {
-            EngineObject[] batch = pendingDestroy.ToArray();
+            bool own = !destroyBatchInUse;
+            List<EngineObject> batch = own ? destroyBatch : new List<EngineObject>();
+            destroyBatchInUse = true;
+            batch.AddRange(pendingDestroy);
             pendingDestroy.Clear();
-            foreach (EngineObject o in batch) DestroyNow(o);
+            try
+            {
+                foreach (EngineObject o in batch) DestroyNow(o);
+            }
+            finally
+            {
+                batch.Clear();
+                if (own) destroyBatchInUse = false;
+            }
         }
         if (compactNeeded)
         {
             objects.RemoveAll(g => g.IsDestroyed);
             components.RemoveAll(c => c.IsDestroyed);
             pendingStart.RemoveAll(c => c.IsDestroyed);
+            foreach (List<GameObject> list in byTag.Values) list.RemoveAll(g => g.IsDestroyed);
+            foreach (List<Component> list in byType.Values) list.RemoveAll(c => c.IsDestroyed);
             compactNeeded = false;
         }
     }
@@ -229,16 +322,19 @@ public sealed class World
         }
         else if (o is GameObject g)
         {
-            var all = new List<GameObject>();
+            List<GameObject> all = RentObjects();
             Collect(g, all);
             foreach (GameObject x in all)
             {
                 host.Scheduler.StopAllOn(x);
-                foreach (Component comp in x.Components.ToArray()) DestroyComponent(comp);
+                List<Component> batch = RentComponents(x);
+                foreach (Component comp in batch) DestroyComponent(comp);
+                Return(batch);
             }
             g.transform.parent?.DetachChild(g.transform);
             roots.Remove(g);
             foreach (GameObject x in all) x.IsDestroyed = true;
+            Return(all);
         }
         compactNeeded = true;
     }
@@ -271,7 +367,7 @@ public sealed class World
     private static void Collect(GameObject g, List<GameObject> all)
     {
         all.Add(g);
-        foreach (Transform t in g.transform.Children) Collect(t.gameObject, all);
+        for (int i = 0; i < g.transform.childCount; i++) Collect(g.transform.GetChild(i).gameObject, all);
     }
 
     internal void MarkPersistent(GameObject o)
@@ -295,40 +391,95 @@ public sealed class World
     internal void RunStart()
     {
         if (pendingStart.Count == 0) return;
-        Component[] batch = pendingStart.ToArray();
+        bool own = !startBatchInUse;
+        List<Component> batch = own ? startBatch : new List<Component>();
+        startBatchInUse = true;
+        batch.AddRange(pendingStart);
         pendingStart.Clear();
-        foreach (Component c in batch)
+        try
         {
-            if (c.Started || c.IsDestroyed) continue;
-            if (!c.isActiveAndEnabled) continue; // it will be queued again when enabled
-            if (IsDying(c.gameObject)) continue;
-            c.Started = true;
-            c.Start();
+            foreach (Component c in batch)
+            {
+                if (c.Started || c.IsDestroyed) continue;
+                if (!c.isActiveAndEnabled) continue; // it will be queued again when enabled
+                if (IsDying(c.gameObject)) continue;
+                c.Started = true;
+                c.Start();
+            }
+        }
+        finally
+        {
+            batch.Clear();
+            if (own) startBatchInUse = false;
         }
     }
 
+    /// <summary>Per-frame and late per-frame steps of the components there were when the phase began.</summary>
     internal void RunUpdate()
     {
-        Component[] batch = components.ToArray();
-        foreach (Component c in batch)
-            if (c.Started && !c.IsDestroyed && c.isActiveAndEnabled) c.Update();
-        foreach (Component c in batch)
-            if (c.Started && !c.IsDestroyed && c.isActiveAndEnabled) c.LateUpdate();
+        int n = components.Count;
+        // A step that runs a nested frame (tests do) must not overwrite the outer frame's snapshot.
+        Component[] batch = updateBatch;
+        updateBatch = Array.Empty<Component>();
+        if (batch.Length < n) batch = new Component[Math.Max(n, batch.Length * 2)];
+        components.CopyTo(batch);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Component c = batch[i];
+                if (c.Started && !c.IsDestroyed && c.isActiveAndEnabled) c.Update();
+            }
+            for (int i = 0; i < n; i++)
+            {
+                Component c = batch[i];
+                if (c.Started && !c.IsDestroyed && c.isActiveAndEnabled) c.LateUpdate();
+            }
+        }
+        finally
+        {
+            Array.Clear(batch, 0, n);
+            if (batch.Length > updateBatch.Length) updateBatch = batch;
+        }
     }
 
     // ---- look-ups ----
 
     public GameObject? FindWithTag(string tag)
     {
-        foreach (GameObject o in objects)
-            if (!o.IsDestroyed && o.tag == tag && o.activeInHierarchy) return o;
+        if (!byTag.TryGetValue(tag, out List<GameObject>? list)) return null;
+        foreach (GameObject o in list)
+            if (!o.IsDestroyed && o.activeInHierarchy) return o;
         return null;
     }
 
-    public GameObject[] FindAllWithTag(string tag) =>
-        objects.Where(o => !o.IsDestroyed && o.tag == tag && o.activeInHierarchy).ToArray();
+    public GameObject[] FindAllWithTag(string tag)
+    {
+        int n = CountWithTag(tag);
+        if (n == 0) return Array.Empty<GameObject>();
+        var found = new GameObject[n];
+        int k = 0;
+        foreach (GameObject o in byTag[tag])
+            if (!o.IsDestroyed && o.activeInHierarchy) found[k++] = o;
+        return found;
+    }
 
-    public int CountWithTag(string tag) => objects.Count(o => !o.IsDestroyed && o.tag == tag && o.activeInHierarchy);
+    /// <summary>Adds the active objects with the tag to <paramref name="into"/>, in creation order, allocating nothing.</summary>
+    public void CollectWithTag(string tag, List<GameObject> into)
+    {
+        if (!byTag.TryGetValue(tag, out List<GameObject>? list)) return;
+        foreach (GameObject o in list)
+            if (!o.IsDestroyed && o.activeInHierarchy) into.Add(o);
+    }
+
+    public int CountWithTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out List<GameObject>? list)) return 0;
+        int n = 0;
+        foreach (GameObject o in list)
+            if (!o.IsDestroyed && o.activeInHierarchy) n++;
+        return n;
+    }
 
     public GameObject? FindByName(string name)
     {
@@ -354,11 +505,26 @@ public sealed class World
 
     public T? FindFirstOfType<T>() where T : class
     {
-        foreach (Component c in components)
-            if (c is T t && !c.IsDestroyed && c.gameObject.activeInHierarchy) return t;
+        foreach (Component c in TypeList(typeof(T)))
+            if (!c.IsDestroyed && c.gameObject.activeInHierarchy) return (T)(object)c;
         return null;
     }
 
-    public T[] FindAllOfType<T>() where T : class =>
-        components.Where(c => c is T && !c.IsDestroyed && c.gameObject.activeInHierarchy).Cast<T>().ToArray();
+    public T[] FindAllOfType<T>() where T : class
+    {
+        List<Component> list = TypeList(typeof(T));
+        int n = 0;
+        foreach (Component c in list)
+            if (!c.IsDestroyed && c.gameObject.activeInHierarchy) n++;
+        if (n == 0) return Array.Empty<T>();
+        var found = new T[n];
+        int k = 0;
+        foreach (Component c in list)
+            if (!c.IsDestroyed && c.gameObject.activeInHierarchy) found[k++] = (T)(object)c;
+        return found;
+    }
+
+    /// <summary>Every component of the type on an active object, in creation order, as a live list kept by the world;
+    /// check <see cref="EngineObject.IsDestroyed"/> and activity while walking it, and do not change the scene meanwhile.</summary>
+    internal IReadOnlyList<Component> OfType(Type type) => TypeList(type);
 }

@@ -1,3 +1,5 @@
+using Zephran.Game.Autoplay;
+
 namespace Zephran.Desktop.Tests;
 
 public class CommandLineTests
@@ -28,10 +30,40 @@ public class CommandLineTests
     [InlineData("--click needs X,Y@FRAME", "--click", "10,20")]
     [InlineData("--game-shot needs FILE@FRAMExSCALE", "--game-shot", "a.png@10")]
     [InlineData("--screenshot needs a window; it cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--autoplay and --idle cannot be combined", "--autoplay", "--idle")]
+    [InlineData("--seed needs a whole number", "--seed", "x")]
+    [InlineData("--levels needs FIRST-LAST (such as 1-20) or one level number", "--balance-report", "--levels", "5-2")]
+    [InlineData("--levels needs FIRST-LAST (such as 1-20) or one level number", "--balance-report", "--levels", "0-3")]
+    [InlineData("--difficulty needs NORMAL, HARD or INSANE, or several separated by commas", "--balance-report", "--difficulty", "EASY")]
+    [InlineData("--jobs needs a whole number of at least 1", "--balance-report", "--jobs", "0")]
+    [InlineData("--levels, --difficulty and --jobs belong to --balance-report", "--levels", "1-3")]
+    [InlineData("--balance-report plays every level with both pilots itself; it takes no --scene, --autoplay, --idle or --screenshot",
+        "--balance-report", "--autoplay")]
     public void RejectsMistakesWithAReason(string reason, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));
         Assert.Equal(reason, error);
+    }
+
+    [Theory]
+    [InlineData(PilotKind.Person, new string[0])]
+    [InlineData(PilotKind.Autoplay, new[] { "--autoplay" })]
+    [InlineData(PilotKind.Idle, new[] { "--headless", "--idle" })]
+    [InlineData(PilotKind.Idle, new[] { "--idle", "--idle" })]
+    public void ThePilotComesFromAutoplayOrIdle(PilotKind expected, string[] args) =>
+        Assert.Equal(expected, CommandLine.Parse(args, out _)!.Pilot);
+
+    [Fact]
+    public void ReadsTheBalanceReportOptions()
+    {
+        CommandLine? c = CommandLine.Parse(new[] { "--balance-report", "--levels", "4-20", "--difficulty", "normal,INSANE,Normal", "--jobs", "3", "--seed", "99" }, out string? error);
+        Assert.Null(error);
+        Assert.True(c!.BalanceReport);
+        Assert.Equal((4, 20), c.Levels);
+        Assert.Equal(new[] { Difficulty.NORMAL, Difficulty.INSANE }, c.Difficulties);
+        Assert.Equal(3, c.Jobs);
+        Assert.Equal(99, c.Seed);
+        Assert.Equal((7, 7), CommandLine.Parse(new[] { "--balance-report", "--levels", "7" }, out _)!.Levels);
     }
 
     [Theory]

@@ -56,4 +56,29 @@ public class KeyTests
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.False(File.Exists(png), "the game should have quit long before its last frame");
     }
+
+    /// <summary>A click whose press and release reach the window together (a touchpad tap, a fast click) is still a
+    /// click: one such tap on the title's Play button leaves the title screen.</summary>
+    [KeyFact]
+    public void AClickShorterThanAFrameStillPressesTheButton()
+    {
+        using TempFolder tmp = GameProcess.NewTempFolder();
+        string png = tmp.File("after-tap.png");
+        Rect play;
+        using (var h = new HeadlessHost(GameContent.Open(), new GameHostOptions { ScreenWidth = 1280, ScreenHeight = 800, PersistPreferences = false }))
+        {
+            h.LoadScene("01a Start");
+            h.Step();
+            play = h.With(() => h.Get<RectTransform>("Canvas/Play Button").ScreenRect);
+        }
+        GameRun run;
+        using (PrivateDisplay display = PrivateDisplay.Start(out string reason) ?? throw new InvalidOperationException(reason))
+            run = GameProcess.Run(
+                new[] { "--scene", "01a Start", "--frames", "400", "--size", "1280x800", "--screenshot", png, "--data-dir", tmp.File("data") },
+                null, display.Name, () => XKeyboard.InstantClicksWhenWindowShows(display.Name, play.center, 1, TimeSpan.FromMilliseconds(50), TimeSpan.FromSeconds(30)));
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.DoesNotContain("Input is polled", run.Output);
+        (float r, float g, float b) = new Picture(png).Average(new Vector2(play.x + play.width * 0.8f, play.center.Y), 3);
+        Assert.False(g > r + 0.2f && g > b, $"the title's green Play button is still there ({r:0.00} {g:0.00} {b:0.00}): the tap was lost");
+    }
 }

@@ -38,6 +38,32 @@ public class ProcessTests
         Assert.DoesNotContain("error", run.Errors, StringComparison.OrdinalIgnoreCase);
     }
 
+    /// <summary>Scripts read a run's result from its last line, so a headless run ends with exactly one.</summary>
+    [Theory]
+    [InlineData("result scene=\"02 Level_01\" outcome=victory clock=", "--scene", "02 Level_01", "--autoplay")]
+    [InlineData("result scene=\"02 Level_01\" outcome=running clock=5.00 stars=0", "--scene", "02 Level_01", "--idle", "--frames", "300")]
+    [InlineData("result scene=\"Demo\" outcome=running clock=", "--scene", "Demo", "--frames", "30")]
+    public void AHeadlessRunEndsWithOneResultLine(string start, params string[] args)
+    {
+        using TempFolder tmp = GameProcess.NewTempFolder();
+        GameRun run = GameProcess.Run(args.Concat(new[] { "--headless", "--data-dir", tmp.Path }), withDisplay: false);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        string[] lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.StartsWith("result ", StringComparison.Ordinal));
+        Assert.StartsWith(start, lines[^1], StringComparison.Ordinal);
+        Assert.Matches(@"^result scene="".+"" outcome=(victory|defeat|running) clock=\d+\.\d\d stars=[0-3]$", lines[^1]);
+    }
+
+    [Fact]
+    public void TheBalanceReportPlaysTheLevelsWithBothPilots()
+    {
+        GameRun run = GameProcess.Run(new[] { "--balance-report", "--levels", "1", "--difficulty", "NORMAL", "--jobs", "2" }, withDisplay: false);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Matches(@"02 Level_01\s+autoplay NORMAL\s+victory\s+[23]\s", run.Output);
+        Assert.Matches(@"\n\s+idle\s+(victory|defeat)\s", run.Output);
+        Assert.Contains("ok    the autoplayer wins every level on NORMAL", run.Output, StringComparison.Ordinal);
+    }
+
     [WindowFact]
     public void SoundPlaysThroughTheDeviceOnAnAlsaNullCard()
     {

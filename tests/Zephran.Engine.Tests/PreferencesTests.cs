@@ -57,4 +57,51 @@ public class PreferencesTests : IDisposable
         using var second = new Hosting.HeadlessHost(new InlineSceneSource(), new GameHostOptions { DataPath = folder, PersistPreferences = true });
         Assert.Equal(1, second.With(() => PlayerPrefs.GetInt("music_on_off")));
     }
+
+    [Fact]
+    public void TwoDamagedFilesInTheSameSecondAreBothKept()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(FilePath, "{ first");
+        _ = new Preferences(FilePath, new Log());
+        File.WriteAllText(FilePath, "{ second");
+        _ = new Preferences(FilePath, new Log());
+        string[] kept = Directory.GetFiles(folder, "preferences.json.broken-*").Select(File.ReadAllText).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(new[] { "{ first", "{ second" }, kept);
+    }
+
+    [Fact]
+    public void AFileFarTooLargeIsSetAsideWithoutBeingRead()
+    {
+        Directory.CreateDirectory(folder);
+        // Sparse: 1.5 GB on paper, nothing on disk.
+        using (var f = new FileStream(FilePath, FileMode.Create)) f.SetLength(1_500_000_000L);
+        var log = new Log();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var prefs = new Preferences(FilePath, log);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20, "the file was read into memory");
+        Assert.Contains(log.Errors, e => e.Contains("far too large", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFiles(folder, "preferences.json.broken-*"));
+        prefs.SetInt("music_on_off", 1);
+        Assert.Equal(1, new Preferences(FilePath).GetInt("music_on_off"));
+    }
+
+    [Fact]
+    public void AFileThatCannotBeReadIsNotSavedOver()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(FilePath, "{ \"floats\": { \"master_volume\": 0.25 } }");
+        byte[] stored = File.ReadAllBytes(FilePath);
+        var log = new Log();
+        // Held exclusively by another process: reading fails the way a permission or I/O error does.
+        using (new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            var prefs = new Preferences(FilePath, log);
+            Assert.Equal(0f, prefs.GetFloat("master_volume"));
+            prefs.SetFloat("master_volume", 1f);
+        }
+        Assert.Equal(stored, File.ReadAllBytes(FilePath));
+        Assert.Contains(log.Errors, e => e.StartsWith("Preferences were not saved", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(folder, "preferences.json.broken-*"));
+    }
 }

@@ -64,6 +64,8 @@ internal sealed class Arena : IDisposable
 
     public T With<T>(Func<T> read) => Host.With(read);
 
+    public void With(Action act) => Host.With(act);
+
     public IReadOnlyList<string> Sounds => Host.Game.Audio.History.Select(h => h.Clip).ToList();
 
     public int CountSound(string clip) => Host.Game.Audio.History.Count(h => h.Clip == clip);

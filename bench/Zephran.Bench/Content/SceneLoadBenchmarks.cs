@@ -17,7 +17,7 @@ public class SceneLoadBenchmarks
     private ContentLibrary lib = null!;
     private HeadlessHost host = null!;
 
-    [Params("02 Level_01", "01b Level_Select")]
+    [Params("02 Level_01", "02 Level_03", "01b Level_Select")]
     public string Scene { get; set; } = "";
 
     [GlobalSetup]

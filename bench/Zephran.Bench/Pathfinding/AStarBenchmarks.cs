@@ -12,7 +12,8 @@ namespace Zephran.Bench.Pathfinding;
 
 /// <summary>
 /// One search on the first level's real grid (tiles, rocks, water and mud as they ship): the game's heap-based search
-/// beside the list-scan reference, corner to corner and over a fixed set of random walkable pairs.
+/// beside the list-scan reference and beside QuikGraph's A* on the same graph, corner to corner and over a fixed set
+/// of random walkable pairs.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -24,6 +25,7 @@ public class AStarBenchmarks
     private HeadlessHost host = null!;
     private AStar search = null!;
     private ReferenceAStar reference = null!;
+    private QuikGraphAStar quik = null!;
     private PathRequest cornerRequest;
     private PathRequest[] pairRequests = null!;
     private readonly Action<PathResult> ignore = _ => { };
@@ -37,6 +39,7 @@ public class AStarBenchmarks
         HexGrid grid = host.Get<HexGrid>("Grid");
         search = host.Get<AStar>("Grid");
         reference = new ReferenceAStar(grid);
+        quik = new QuikGraphAStar(grid);
 
         // The designed board's left and right corners, ten rings out from the Ship.
         cornerRequest = Request(grid, (1, 11), (21, 11));
@@ -60,7 +63,7 @@ public class AStarBenchmarks
             pairRequests[k] = Request(grid, a, b);
         }
 
-        CheckBothAgree(grid);
+        CheckAllAgree(grid);
     }
 
     [GlobalCleanup]
@@ -72,11 +75,22 @@ public class AStarBenchmarks
     [BenchmarkCategory("Corner to corner"), Benchmark]
     public void GameCornerToCorner() => search.FindPath(cornerRequest, ignore, false);
 
+    [BenchmarkCategory("Corner to corner"), Benchmark]
+    public float QuikGraphCornerToCorner() => quik.FindPath(cornerRequest.pathStart, cornerRequest.pathEnd);
+
     [BenchmarkCategory("Random pairs"), Benchmark(Baseline = true, OperationsPerInvoke = PairCount)]
     public float ReferenceRandomPairs()
     {
         float sum = 0;
         foreach (PathRequest r in pairRequests) sum += reference.FindPath(r.pathStart, r.pathEnd);
+        return sum;
+    }
+
+    [BenchmarkCategory("Random pairs"), Benchmark(OperationsPerInvoke = PairCount)]
+    public float QuikGraphRandomPairs()
+    {
+        float sum = 0;
+        foreach (PathRequest r in pairRequests) sum += quik.FindPath(r.pathStart, r.pathEnd);
         return sum;
     }
 
@@ -91,8 +105,8 @@ public class AStarBenchmarks
 
     private static int HexDistance(int di, int dj) => Math.Max(Math.Abs(di), Math.Max(Math.Abs(dj), Math.Abs(di + dj)));
 
-    // Both searches must find routes of the same cost, or the comparison means nothing.
-    private void CheckBothAgree(HexGrid grid)
+    // All three searches must find routes of the same cost, or the comparison means nothing.
+    private void CheckAllAgree(HexGrid grid)
     {
         for (int k = -1; k < PairCount; k++)
         {
@@ -103,8 +117,9 @@ public class AStarBenchmarks
             float gameCost = ok ? target.gCost - start.gCost : -1f;
             if (start == target) gameCost = 0f;
             float referenceCost = reference.FindPath(r.pathStart, r.pathEnd);
-            if (MathF.Abs(gameCost - referenceCost) > 1e-3f)
-                throw new InvalidOperationException($"The searches disagree from {start} to {target}: {gameCost} against {referenceCost}.");
+            float quikCost = quik.FindPath(r.pathStart, r.pathEnd);
+            if (MathF.Abs(gameCost - referenceCost) > 1e-3f || MathF.Abs(quikCost - referenceCost) > 1e-3f)
+                throw new InvalidOperationException($"The searches disagree from {start} to {target}: {gameCost} (game), {referenceCost} (list scan), {quikCost} (QuikGraph).");
         }
     }
 }

@@ -105,6 +105,11 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
         voice.OutputHandle = null;
     }
 
+    public void SetMasterVolume(float volume)
+    {
+        if (IsAvailable && !disposed) Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
+    }
+
     public void SetVolume(Voice voice, float volume)
     {
         if (!IsAvailable || disposed) return;

@@ -16,8 +16,8 @@ internal sealed class Fonts : IDisposable
     public Fonts(Action<string> log)
     {
         int[] codepoints = Codepoints();
-        (Regular, ownsRegular) = Load(RegularPath, codepoints);
-        (Bold, ownsBold) = Load(BoldPath, codepoints);
+        (Regular, ownsRegular) = Load(RegularPath, codepoints, log);
+        (Bold, ownsBold) = Load(BoldPath, codepoints, log);
         if (!ownsBold && ownsRegular) Bold = Regular;
         if (!ownsRegular) log("UI: DejaVu Sans not found; using raylib's built-in font.");
     }
@@ -31,10 +31,17 @@ internal sealed class Fonts : IDisposable
     /// <summary>Spacing between letters for a font drawn at a size.</summary>
     public float Spacing(float size) => IsSystemFont ? 0f : size / 10f;
 
-    private static (Font, bool) Load(string path, int[] codepoints)
+    private static (Font, bool) Load(string path, int[] codepoints, Action<string> log)
     {
         if (File.Exists(path))
         {
+            // raylib's loader reads wherever a damaged font's offsets point; such a font must never reach it.
+            string? problem = FontFile.Check(path);
+            if (problem is not null)
+            {
+                log($"UI: the font {path} cannot be used ({problem}).");
+                return (Raylib.GetFontDefault(), false);
+            }
             Font f = Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(f))
             {

@@ -10,7 +10,8 @@ internal sealed class IconPainter
     public static readonly string[] Names =
     {
         "pause", "play", "close", "check", "menu", "back", "next", "plus", "minus", "heart", "bolt", "lock",
-        "coin", "shield", "gear", "restart", "music", "sound", "star", "home", "info",
+        "coin", "shield", "gear", "restart", "music", "sound", "star", "home", "info", "chain", "gun", "speed",
+        "target", "battery",
     };
 
     public void Draw(string name, RlRect r, RlColor c)
@@ -121,6 +122,40 @@ internal sealed class IconPainter
             case "info":
                 Raylib.DrawCircleV(P(0, -0.24f), s * 0.07f, c);
                 Bar(-0.06f, -0.1f, 0.12f, 0.42f);
+                break;
+            case "chain":
+                // Three linked sparks: the bolt that jumps from enemy to enemy.
+                Raylib.DrawRing(P(-0.22f, 0.2f), s * 0.07f, s * 0.13f, 0, 360, 16, c);
+                Raylib.DrawRing(P(0.02f, -0.22f), s * 0.07f, s * 0.13f, 0, 360, 16, c);
+                Raylib.DrawRing(P(0.26f, 0.14f), s * 0.07f, s * 0.13f, 0, 360, 16, c);
+                L(-0.16f, 0.1f, -0.04f, -0.12f);
+                L(0.08f, -0.12f, 0.2f, 0.04f);
+                break;
+            case "gun":
+                Bar(-0.36f, -0.12f, 0.62f, 0.16f);
+                Bar(0.26f, -0.08f, 0.12f, 0.08f);
+                Bar(-0.3f, 0.02f, 0.16f, 0.3f);
+                Bar(-0.06f, 0.04f, 0.06f, 0.12f);
+                break;
+            case "speed":
+                L(-0.34f, -0.24f, -0.02f, 0f);
+                L(-0.02f, 0f, -0.34f, 0.24f);
+                L(-0.04f, -0.24f, 0.28f, 0f);
+                L(0.28f, 0f, -0.04f, 0.24f);
+                break;
+            case "target":
+                Raylib.DrawRing(o, s * 0.22f, s * 0.22f + t, 0, 360, 32, c);
+                Raylib.DrawCircleV(o, s * 0.07f, c);
+                L(0, -0.42f, 0, -0.24f);
+                L(0, 0.24f, 0, 0.42f);
+                L(-0.42f, 0, -0.24f, 0);
+                L(0.24f, 0, 0.42f, 0);
+                break;
+            case "battery":
+                Raylib.DrawRectangleRoundedLinesEx(new RlRect(o.X - 0.34f * s, o.Y - 0.18f * s, 0.6f * s, 0.36f * s), 0.2f, 6, t * 0.8f, c);
+                Bar(0.28f, -0.08f, 0.08f, 0.16f);
+                Bar(-0.27f, -0.11f, 0.14f, 0.22f);
+                Bar(-0.1f, -0.11f, 0.14f, 0.22f);
                 break;
             default:
                 Raylib.DrawCircleV(o, s * 0.3f, c);

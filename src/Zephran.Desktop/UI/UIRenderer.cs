@@ -24,6 +24,7 @@ internal sealed class UIRenderer : IDisposable
 
     public Fonts Fonts => fonts;
     public long DrawTicks { get; private set; }
+    private readonly List<Canvas> canvases = new();
 
     public void Draw(GameHost game, float deltaTime)
     {
@@ -33,7 +34,8 @@ internal sealed class UIRenderer : IDisposable
         screenH = game.Screen.height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (Canvas canvas in game.UI.Canvases())
+        game.UI.Canvases(canvases);
+        foreach (Canvas canvas in canvases)
         {
             // A canvas inside another one is drawn with its parent's tree.
             if (canvas.transform.parent?.gameObject.GetComponentInParent<Canvas>() is not null) continue;
@@ -195,6 +197,8 @@ internal sealed class UIRenderer : IDisposable
             ImageShape.Star => Draw2D.Star(c + new Vector2(0, m * 0.06f), m),
             ImageShape.Hexagon => Draw2D.RegularPolygon(c, m, m, 6, -MathF.PI / 2),
             ImageShape.Triangle => new[] { new Vector2(c.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), new Vector2(r.X, r.Y + r.Height) },
+            ImageShape.TriangleDown => new[] { new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y), new Vector2(c.X, r.Y + r.Height) },
+            ImageShape.TriangleLeft => new[] { new Vector2(r.X, c.Y), new Vector2(r.X + r.Width, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height) },
             _ => null,
         };
     }
@@ -315,8 +319,17 @@ internal sealed class UIRenderer : IDisposable
                 _ => Draw2D.Star(c + new Vector2(0, m * 0.06f), m),
             };
             if (on) Draw2D.Polygon(Draw2D.Star(c + new Vector2(0, m * 0.06f + 3 * scale), m), c, new RlColor((byte)0, (byte)0, (byte)0, (byte)(60 * alpha)));
-            Draw2D.Polygon(pts, c, Draw2D.Rl(on ? pg.onColor : pg.offColor, alpha));
-            if (on) Draw2D.PolygonOutline(pts, MathF.Max(1.5f, 2f * scale), Draw2D.Rl(ColorUtil.Darken(pg.onColor, 0.3f), alpha));
+            if (on)
+            {
+                Draw2D.Polygon(pts, c, Draw2D.Rl(pg.onColor, alpha));
+                Draw2D.PolygonOutline(pts, MathF.Max(1.5f, 2f * scale), Draw2D.Rl(ColorUtil.Darken(pg.onColor, 0.3f), alpha));
+            }
+            else
+            {
+                // An empty slot is an outline over a faint hollow, so it cannot be mistaken for an earned star.
+                Draw2D.Polygon(pts, c, Draw2D.Rl(pg.offColor.WithAlpha(pg.offColor.a * 0.3f), alpha));
+                Draw2D.PolygonOutline(pts, MathF.Max(1.2f, 1.6f * scale), Draw2D.Rl(pg.offColor.WithAlpha(MathF.Min(1f, pg.offColor.a * 3f)), alpha));
+            }
         }
     }
 

@@ -7,6 +7,9 @@ public sealed class AudioSource : Component
     public float volume = 1f;
     public bool loop;
     public bool playOnAwake;
+    /// <summary>Silences the source without touching its volume, so the game's own volume rules (fades, captures,
+    /// the music switch) go on working underneath and are heard again when it is unmuted.</summary>
+    public bool mute;
 
     private Voice? main;
     private readonly List<Voice> oneShots = new();
@@ -27,8 +30,8 @@ public sealed class AudioSource : Component
         if (main is not null) audio.Stop(main);
         main = null;
         if (clip is null) return;
-        main = audio.Start(clip, volume, loop);
-        appliedVolume = volume;
+        main = audio.Start(clip, Heard, loop);
+        appliedVolume = Heard;
     }
 
     public void PlayDelayed(float seconds)
@@ -51,17 +54,21 @@ public sealed class AudioSource : Component
     {
         if (oneShot is null) return;
         oneShots.RemoveAll(v => v.Finished);
-        oneShots.Add(Host.Current.Audio.Start(oneShot, volume * volumeScale, false));
+        oneShots.Add(Host.Current.Audio.Start(oneShot, Heard * volumeScale, false));
     }
 
     public override void Update()
     {
-        if (main is not null && !main.Finished && appliedVolume != volume)
+        float heard = Heard;
+        if (main is not null && !main.Finished && appliedVolume != heard)
         {
-            Host.Current.Audio.SetVolume(main, volume);
-            appliedVolume = volume;
+            Host.Current.Audio.SetVolume(main, heard);
+            appliedVolume = heard;
         }
     }
+
+    /// <summary>The volume the source plays at now: its volume, or nothing while muted.</summary>
+    public float Heard => mute ? 0f : volume;
 
     public override void OnDestroy()
     {

@@ -14,8 +14,20 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Every clip started, in order; tests read it to know what the player heard.</summary>
     public List<(string Clip, float Volume)> History { get; } = new();
 
-    /// <summary>Master gain applied on top of every voice.</summary>
-    public float MasterVolume { get; set; } = 1f;
+    private float masterVolume = 1f;
+
+    /// <summary>Master gain of the whole output, on top of every voice (the player's volume setting).</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set
+        {
+            // NaN from a hand-edited file would silence nothing and confuse the device; keep the last good value.
+            if (float.IsNaN(value)) return;
+            masterVolume = Math.Clamp(value, 0f, 1f);
+            Output.SetMasterVolume(masterVolume);
+        }
+    }
 
     internal Voice Start(AudioClip clip, float volume, bool loop)
     {

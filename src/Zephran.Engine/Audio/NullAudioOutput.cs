@@ -13,6 +13,10 @@ public sealed class NullAudioOutput : IAudioOutput
         if (Started.Count < 1000) Started.Add(voice.Clip.name);
     }
 
+    /// <summary>The last master volume the game set, so tests can hear what a player would.</summary>
+    public float MasterVolume { get; private set; } = 1f;
+
+    public void SetMasterVolume(float volume) => MasterVolume = volume;
     public void Stop(Voice voice) { }
     public void SetVolume(Voice voice, float volume) { }
     public void Update() { }

@@ -307,16 +307,32 @@ internal sealed class Planner
 
     // ---- values ----
 
-    /// <summary>A component field's value; a board field written with a legend is read as the board drawn on screen.</summary>
+    /// <summary>A field's value, held to the field's own rules: its range, or the scene list for a scene name; a
+    /// board field written with a legend is read as the board drawn on screen.</summary>
     private ValuePlan ReadField(JsonElement v, FieldInfo f, string path)
     {
         Type t = f.FieldType;
-        if (!f.IsDefined(typeof(BoardRowsAttribute), false) || v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("legend", out _))
-            return ReadValue(v, t, path);
-        if (t.IsArray && t.GetArrayRank() == 1) return new ArrayPlan(t.GetElementType()!, ReadBoardRows(v, t.GetElementType()!, path));
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return new ListPlan(t, ReadBoardRows(v, t.GetGenericArguments()[0], path));
-        throw Error(path, $"a board drawn as rows fills an array or a list, not a {TypeName(t)}");
+        if (f.IsDefined(typeof(BoardRowsAttribute), false) && v.ValueKind == JsonValueKind.Object && v.TryGetProperty("legend", out _))
+        {
+            if (t.IsArray && t.GetArrayRank() == 1) return new ArrayPlan(t.GetElementType()!, ReadBoardRows(v, t.GetElementType()!, path));
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return new ListPlan(t, ReadBoardRows(v, t.GetGenericArguments()[0], path));
+            throw Error(path, $"a board drawn as rows fills an array or a list, not a {TypeName(t)}");
+        }
+        ValuePlan plan = ReadValue(v, t, path);
+        if (plan is not ConstPlan { Value: object value }) return plan;
+        if (f.GetCustomAttribute<LimitAttribute>() is LimitAttribute limit)
+        {
+            double d = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+            if (!(d >= limit.Min && d <= limit.Max))
+                throw Error(path, $"expected {f.Name} from {limit.Min.ToString(CultureInfo.InvariantCulture)} to {limit.Max.ToString(CultureInfo.InvariantCulture)}, found {v.GetRawText()}");
+        }
+        if (value is string scene && f.IsDefined(typeof(SceneNameAttribute)) && !lib.HasScene(scene))
+            throw Error(path, NoSuchScene(scene));
+        return plan;
     }
+
+    private string NoSuchScene(string scene) =>
+        $"expected the name of a scene in content/scenes.json, found \"{scene}\" (scenes: {string.Join(", ", lib.SceneNames.Concat(lib.ExtraSceneNames).Select(n => $"\"{n}\""))})";
 
     private ValuePlan ReadValue(JsonElement v, Type t, string path)
     {
@@ -393,7 +409,7 @@ internal sealed class Planner
             FieldInfo f = SerializedFields.Find(t, p.Name) ?? throw UnknownField(t, p.Name, pp);
             fields.Add((f, merge && IsPlainRecord(f.FieldType) && p.Value.ValueKind == JsonValueKind.Object
                 ? ReadRecord(p.Value, f.FieldType, pp, merge: true)
-                : ReadValue(p.Value, f.FieldType, pp)));
+                : ReadField(p.Value, f, pp)));
         }
         return new RecordPlan(t, fields.ToArray(), merge);
     }
@@ -435,14 +451,14 @@ internal sealed class Planner
                           defaults.TryGetProperty(p.Name, out JsonElement d) && d.ValueKind == JsonValueKind.Object;
             fields.Add((f, nested
                 ? ReadRecordOver(defaults.GetProperty(p.Name), Sub(defaultsPath, p.Name), p.Value, pp, f.FieldType)
-                : ReadValue(p.Value, f.FieldType, pp)));
+                : ReadField(p.Value, f, pp)));
         }
         foreach (JsonProperty p in Properties(defaults, defaultsPath))
         {
             if (given.Contains(p.Name)) continue;
             string dp = Sub(defaultsPath, p.Name);
             FieldInfo f = SerializedFields.Find(t, p.Name) ?? throw UnknownField(t, p.Name, dp);
-            fields.Add((f, ReadValue(p.Value, f.FieldType, dp)));
+            fields.Add((f, ReadField(p.Value, f, dp)));
         }
         return new RecordPlan(t, fields.ToArray(), merge: false);
     }
@@ -760,6 +776,8 @@ internal sealed class Planner
                   || (pt == typeof(float) && float.TryParse(argument, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
                   || (pt == typeof(bool) && bool.TryParse(argument, out _));
         if (!ok) throw Error(path, $"operation '{m.Name}' takes a {TypeName(pt)}; \"{argument}\" is not one");
+        if (m.GetParameters()[0].IsDefined(typeof(SceneNameAttribute)) && !lib.HasScene(argument))
+            throw Error(path + ".argument", NoSuchScene(argument));
     }
 
     // ---- paths ----

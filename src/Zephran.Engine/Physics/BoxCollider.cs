@@ -5,7 +5,7 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;
 
-    internal override int ShapeStamp => HashCode.Combine(center, size);
+    internal override ShapeKey ShapeStamp => new(center, size, 0f);
 
     private (Vector3 Centre, Vector3 Half, Quaternion Rot) World()
     {

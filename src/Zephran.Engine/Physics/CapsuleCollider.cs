@@ -6,7 +6,7 @@ public sealed class CapsuleCollider : Collider
     public float radius = 0.5f;
     public float height = 2f;
 
-    internal override int ShapeStamp => HashCode.Combine(center, radius, height);
+    internal override ShapeKey ShapeStamp => new(center, new Vector3(radius, height, 0f), 0f);
 
     private (Vector3 A, Vector3 B, float R) Segment()
     {

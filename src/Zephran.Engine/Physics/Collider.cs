@@ -19,7 +19,13 @@ public abstract class Collider : Component
     /// <summary>A bounding sphere in world space, for trigger tests between shapes.</summary>
     public abstract (Vector3 Centre, float Radius) WorldSphere();
 
-    /// <summary>Changes whenever the shape's own size or offset changes, so the spatial grid notices a collider
-    /// that grew without moving.</summary>
-    internal abstract int ShapeStamp { get; }
+    /// <summary>The shape's own size and offset, so the spatial grid notices a collider that grew without moving.
+    /// Compared on every query, so it is the raw numbers rather than a hash of them.</summary>
+    internal abstract ShapeKey ShapeStamp { get; }
+}
+
+/// <summary>Up to seven numbers that fix a collider's shape.</summary>
+internal readonly record struct ShapeKey(Vector3 A, Vector3 B, float C)
+{
+    public bool Same(in ShapeKey o) => A.X == o.A.X && A.Y == o.A.Y && A.Z == o.A.Z && B.X == o.B.X && B.Y == o.B.Y && B.Z == o.B.Z && C == o.C;
 }

@@ -14,7 +14,16 @@ public sealed class PhysicsWorld
     private readonly Dictionary<Collider, Entry> byCollider = new();
     private readonly Dictionary<long, List<Entry>> cells = new();
     private HashSet<(Collider, Collider)> touching = new();
+    private HashSet<(Collider, Collider)> touchingNow = new();
     private int queryStamp;
+    private int hugeCount;
+    private int seenMoves = -1;
+    // Filled by each query; queries never run inside one another.
+    private readonly List<Entry> found = new();
+    private readonly Stack<List<Component>> deliveryLists = new();
+
+    /// <summary>The world whose moves this physics follows; without one every query checks every collider.</summary>
+    internal World? Moves { get; init; }
 
     public int ColliderCount => entries.Count;
 
@@ -42,6 +51,8 @@ public sealed class PhysicsWorld
         if (!byCollider.Remove(col, out Entry? e)) return;
         entries.Remove(e);
         Unbucket(e);
+        if (e.Huge) hugeCount--;
+        e.Huge = false;
     }
 
     // ---- queries ----
@@ -81,10 +92,16 @@ public sealed class PhysicsWorld
     public Collider[] OverlapSphere(Vector3 centre, float radius, int layerMask, bool includeTriggers)
     {
         Refresh();
-        var list = new List<Collider>();
-        foreach (Entry e in Candidates(centre - new Vector3(radius), centre + new Vector3(radius)))
-            if (Accept(e.Collider, layerMask, includeTriggers) && e.Collider.OverlapsSphere(centre, radius)) list.Add(e.Collider);
-        return list.ToArray();
+        List<Entry> candidates = Candidates(centre - new Vector3(radius), centre + new Vector3(radius));
+        int n = 0;
+        foreach (Entry e in candidates)
+            if (Accept(e.Collider, layerMask, includeTriggers) && e.Collider.OverlapsSphere(centre, radius)) n++;
+        if (n == 0) return Array.Empty<Collider>();
+        var hits = new Collider[n];
+        int k = 0;
+        foreach (Entry e in candidates)
+            if (Accept(e.Collider, layerMask, includeTriggers) && e.Collider.OverlapsSphere(centre, radius)) hits[k++] = e.Collider;
+        return hits;
     }
 
     private static bool Accept(Collider c, int mask, bool includeTriggers) =>
@@ -96,9 +113,11 @@ public sealed class PhysicsWorld
     internal void StepTriggers()
     {
         Refresh();
-        var now = new HashSet<(Collider, Collider)>();
-        foreach (Entry e in entries.ToArray())
+        HashSet<(Collider, Collider)> now = touchingNow;
+        now.Clear();
+        for (int i = 0; i < entries.Count; i++)
         {
+            Entry e = entries[i];
             Collider t = e.Collider;
             if (!t.isTrigger) continue;
             (Vector3 min, Vector3 max) = t.WorldBounds();
@@ -125,33 +144,46 @@ public sealed class PhysicsWorld
             if (!byCollider.ContainsKey(a) || !byCollider.ContainsKey(b)) continue;
             Notify(a, b, enter: false);
         }
+        // The sets trade places, so neither is made anew each frame.
+        touchingNow = touching;
         touching = now;
     }
 
     private static (Collider, Collider) Key(Collider a, Collider b) => a.InstanceId < b.InstanceId ? (a, b) : (b, a);
 
-    private static void Notify(Collider a, Collider b, bool enter)
+    private void Notify(Collider a, Collider b, bool enter)
     {
         Deliver(a.gameObject, b, enter);
         if (EngineObject.Exists(b) && EngineObject.Exists(a)) Deliver(b.gameObject, a, enter);
     }
 
-    private static void Deliver(GameObject target, Collider other, bool enter)
+    private void Deliver(GameObject target, Collider other, bool enter)
     {
-        foreach (Component c in target.Components.ToArray())
+        List<Component> batch = deliveryLists.Count > 0 ? deliveryLists.Pop() : new List<Component>();
+        for (int i = 0; i < target.Components.Count; i++) batch.Add(target.Components[i]);
+        foreach (Component c in batch)
         {
             if (c.IsDestroyed || !c.isActiveAndEnabled) continue;
             if (enter) c.OnTriggerEnter(other);
             else c.OnTriggerExit(other);
         }
+        batch.Clear();
+        deliveryLists.Push(batch);
     }
 
     // ---- grid ----
 
     private void Refresh()
     {
-        foreach (Entry e in entries)
-            if (e.Version != e.Collider.transform.Version || e.Shape != e.Collider.ShapeStamp) { Unbucket(e); Insert(e); }
+        int moves = Moves?.MoveStamp ?? seenMoves - 1;
+        bool moved = moves != seenMoves;
+        seenMoves = moves;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            Entry e = entries[i];
+            Collider c = e.Collider;
+            if ((moved && e.Version != c.transform.Version) || !e.Shape.Same(c.ShapeStamp)) { Unbucket(e); Insert(e); }
+        }
     }
 
     private void Insert(Entry e)
@@ -161,9 +193,11 @@ public sealed class PhysicsWorld
         e.Shape = e.Collider.ShapeStamp;
         (int x0, int z0, int x1, int z1) = CellRange(min, max);
         e.Cells.Clear();
+        if (e.Huge) hugeCount--;
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerQuery)
         {
             e.Huge = true;
+            hugeCount++;
             return;
         }
         e.Huge = false;
@@ -184,18 +218,21 @@ public sealed class PhysicsWorld
         e.Cells.Clear();
     }
 
-    private IEnumerable<Entry> Candidates(Vector3 min, Vector3 max)
+    /// <summary>The colliders whose cells meet the box, each once: those too big for the grid first, in the order
+    /// they were added, then cell by cell. The list is reused by the next query.</summary>
+    private List<Entry> Candidates(Vector3 min, Vector3 max)
     {
+        found.Clear();
         (int x0, int z0, int x1, int z1) = CellRange(min, max);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerQuery)
         {
-            foreach (Entry e in entries.ToArray()) yield return e;
-            yield break;
+            found.AddRange(entries);
+            return found;
         }
         int stamp = ++queryStamp;
-        var found = new List<Entry>();
-        foreach (Entry e in entries)
-            if (e.Huge) { e.Stamp = stamp; found.Add(e); }
+        if (hugeCount > 0)
+            foreach (Entry e in entries)
+                if (e.Huge) { e.Stamp = stamp; found.Add(e); }
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
@@ -203,7 +240,7 @@ public sealed class PhysicsWorld
                 foreach (Entry e in list)
                     if (e.Stamp != stamp) { e.Stamp = stamp; found.Add(e); }
             }
-        foreach (Entry e in found) yield return e;
+        return found;
     }
 
     private static (int, int, int, int) CellRange(Vector3 min, Vector3 max) =>
@@ -216,7 +253,7 @@ public sealed class PhysicsWorld
     {
         public Collider Collider { get; } = collider;
         public int Version { get; set; } = -1;
-        public int Shape { get; set; }
+        public ShapeKey Shape { get; set; }
         public List<long> Cells { get; } = new();
         public bool Huge { get; set; }
         public int Stamp { get; set; }

@@ -4,7 +4,7 @@ public sealed class SphereCollider : Collider
 {
     public float radius = 0.5f;
 
-    internal override int ShapeStamp => HashCode.Combine(center, radius);
+    internal override ShapeKey ShapeStamp => new(center, Vector3.Zero, radius);
 
     public override (Vector3 Centre, float Radius) WorldSphere()
     {

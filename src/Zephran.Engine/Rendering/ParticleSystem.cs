@@ -1,3 +1,5 @@
+using Zephran.Engine.Content;
+
 namespace Zephran.Engine.Rendering;
 
 /// <summary>
@@ -8,19 +10,22 @@ public sealed class ParticleSystem : Component
 {
     public bool playOnAwake;
     public bool loop;
+    // The limits are far past any effect the game shows; they keep a typing mistake from asking for gigabytes.
+    public const int MostParticles = 5000;
+
     /// <summary>How long one particle lives, in seconds.</summary>
-    public float startLifetime = 1f;
-    public float duration = 1f;
+    [Limit(0, 60)] public float startLifetime = 1f;
+    [Limit(0, 3600)] public float duration = 1f;
     public float startSpeed = 2f;
     public float startSize = 0.15f;
     public Color startColor = new(1f, 0.6f, 0.2f);
     public Color endColor = new(1f, 0.2f, 0.1f, 0f);
     /// <summary>Particles emitted at once when played.</summary>
-    public int burstCount = 20;
+    [Limit(0, MostParticles)] public int burstCount = 20;
     /// <summary>Particles per second while playing.</summary>
-    public float rateOverTime;
+    [Limit(0, 10 * MostParticles)] public float rateOverTime;
     public float gravity;
-    public int maxParticles = 200;
+    [Limit(0, MostParticles)] public int maxParticles = 200;
 
     private readonly List<Particle> particles = new();
     private float playedFor;

@@ -3,7 +3,8 @@ namespace Zephran.Engine.Rendering;
 /// <summary>A fading ribbon of the object's recent positions (bullet trails).</summary>
 public sealed class TrailRenderer : Component
 {
-    public float time = 0.25f;
+    /// <summary>Seconds a point stays; the trail keeps one point per frame of it.</summary>
+    [Content.Limit(0, 10)] public float time = 0.25f;
     public float width = 0.08f;
     public Color color = new(1f, 0.85f, 0.3f);
     public bool emitting = true;

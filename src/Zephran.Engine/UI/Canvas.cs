@@ -14,10 +14,18 @@ public sealed class Canvas : Component
     /// <summary>Higher orders draw on top and get pointer events first.</summary>
     public int sortingOrder;
 
+    /// <summary>The layout size the canvas is designed at; it is scaled to the screen from this.</summary>
+    public Vector2 referenceResolution = new(ReferenceWidth, ReferenceHeight);
+
+    /// <summary>The camera a canvas placed in the world would face; screen-overlay canvases ignore it.</summary>
+    public Rendering.Camera? worldCamera;
+
     public (float Scale, Vector2 Origin) ScreenTransform()
     {
         ScreenState s = Host.Current.Screen;
-        float scale = MathF.Min(s.width / ReferenceWidth, s.height / ReferenceHeight);
+        float rw = referenceResolution.X > 0 ? referenceResolution.X : ReferenceWidth;
+        float rh = referenceResolution.Y > 0 ? referenceResolution.Y : ReferenceHeight;
+        float scale = MathF.Min(s.width / rw, s.height / rh);
         if (scale <= 0) scale = 1;
         return (scale, Vector2.Zero);
     }

@@ -3,7 +3,7 @@ namespace Zephran.Engine.UI;
 /// <summary>A row of <see cref="count"/> marks (stars) of which <see cref="achieved"/> are lit.</summary>
 public sealed class ProgressGroup : Component
 {
-    public int count = 3;
+    [Content.Limit(0, 100)] public int count = 3;
     public int achieved;
     public ImageShape markShape = ImageShape.Star;
     public Color onColor = new(1f, 0.82f, 0.2f);

@@ -5,18 +5,49 @@ public sealed class UISystem
 {
     private readonly GameHost host;
     private Selectable? pressed;
+    private PointerEvents? pressedEvents;
+    private readonly List<Canvas> hitCanvases = new();
 
     internal UISystem(GameHost host) => this.host = host;
 
     /// <summary>Canvases in draw order (lowest sorting order first, then scene order).</summary>
-    public IReadOnlyList<Canvas> Canvases() =>
-        host.World.FindAllOfType<Canvas>().Where(c => c.isActiveAndEnabled)
-            .Select((c, i) => (c, i)).OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+    public IReadOnlyList<Canvas> Canvases()
+    {
+        var list = new List<Canvas>();
+        Canvases(list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the canvases in draw order, allocating nothing once
+    /// the list has grown: for callers that ask every frame.</summary>
+    public void Canvases(List<Canvas> into)
+    {
+        into.Clear();
+        IReadOnlyList<Component> all = host.World.OfType(typeof(Canvas));
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = (Canvas)all[i];
+            if (!c.IsDestroyed && c.gameObject.activeInHierarchy && c.isActiveAndEnabled) into.Add(c);
+        }
+        // Insertion sort: stable, so canvases of one sorting order keep their scene order.
+        for (int i = 1; i < into.Count; i++)
+        {
+            Canvas c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].sortingOrder > c.sortingOrder)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+            into[j + 1] = c;
+        }
+    }
 
     /// <summary>The topmost graphic that catches the pointer at this screen point, or null.</summary>
     public Graphic? RaycastTopmost(Vector2 screen)
     {
-        IReadOnlyList<Canvas> canvases = Canvases();
+        List<Canvas> canvases = hitCanvases;
+        Canvases(canvases);
         for (int ci = canvases.Count - 1; ci >= 0; ci--)
         {
             Canvas canvas = canvases[ci];
@@ -47,9 +78,9 @@ public sealed class UISystem
             Graphic? h = HitInTree(g.transform.GetChild(i).gameObject, p);
             if (h is not null) return h;
         }
-        foreach (Component c in g.Components)
+        for (int k = 0; k < g.Components.Count; k++)
         {
-            if (c is not Graphic gr || !gr.enabled || !gr.raycastTarget) continue;
+            if (g.Components[k] is not Graphic gr || !gr.enabled || !gr.raycastTarget) continue;
             RectTransform? rt = g.GetComponent<RectTransform>();
             if (rt is not null && rt.CanvasRect.Contains(p)) return gr;
         }
@@ -62,8 +93,19 @@ public sealed class UISystem
         Vector2 screen = input.PointerPosition;
         Graphic? top = RaycastTopmost(screen);
         Selectable? under = top?.gameObject.GetComponentInParent<Selectable>();
-        foreach (Selectable s in host.World.FindAllOfType<Selectable>()) s.IsHovered = ReferenceEquals(s, under);
+        IReadOnlyList<Component> selectables = host.World.OfType(typeof(Selectable));
+        for (int i = 0; i < selectables.Count; i++)
+        {
+            var s = (Selectable)selectables[i];
+            if (!s.IsDestroyed && s.gameObject.activeInHierarchy) s.IsHovered = ReferenceEquals(s, under);
+        }
         if (input.PointerDown) PressBeganOverUI = top is not null;
+        if (input.PointerDown && top is not null)
+        {
+            pressedEvents = top.gameObject.GetComponentInParent<PointerEvents>();
+            if (pressedEvents is not null && pressedEvents.isActiveAndEnabled) pressedEvents.onPointerDown.Invoke();
+            else pressedEvents = null;
+        }
 
         if (input.PointerDown && under is not null && under.IsInteractable())
         {
@@ -81,6 +123,12 @@ public sealed class UISystem
             if (!s.IsDestroyed) s.PointerUp(CanvasPoint(s, screen), ReferenceEquals(under, s));
         }
         if (pressed is not null && pressed.IsDestroyed) pressed = null;
+        if (input.PointerUp && pressedEvents is not null)
+        {
+            PointerEvents e = pressedEvents;
+            pressedEvents = null;
+            if (!e.IsDestroyed) e.onPointerUp.Invoke();
+        }
     }
 
     private static Vector2 CanvasPoint(Selectable s, Vector2 screen)

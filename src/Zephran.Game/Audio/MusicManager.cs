@@ -1,4 +1,5 @@
 using Zephran.Engine.Audio;
+using Zephran.Game.Flow;
 
 namespace Zephran.Game.Audio;
 
@@ -45,6 +46,8 @@ public sealed class MusicManager : Component
         // start volume, so both are read as soon as the player exists.
         audioSource = GetComponent<AudioSource>()!;
         originalVolume = audioSource != null ? audioSource.volume : 0f;
+        // The player's saved volume and music switch hold from the first sound of the run.
+        PreferencesManager.ApplySaved(this);
     }
 
     public override void Start()

@@ -82,6 +82,36 @@ public sealed class HexGrid : Component
                 grid[i, j] = new Node(walkable, worldPoint, i, j, movementPenalty);
             }
         }
+        foreach (Node n in grid)
+        {
+            List<Node> list = GetNeighbours(n);
+            n.neighbours = list.ToArray();
+            n.stepCosts = new float[list.Count];
+            for (int k = 0; k < list.Count; k++) n.stepCosts[k] = StepCost(n, list[k]);
+        }
+    }
+
+    /// <summary>Step cost and heuristic alike. Not the world distance: a step along a row costs 0.5 and one across
+    /// rows 1 or about 1.118, which makes routes prefer running along rows.</summary>
+    internal static float StepCost(Node nodeA, Node nodeB)
+    {
+        int dstX = Math.Abs(nodeA.gridX - nodeB.gridX);
+        int dstY = Math.Abs(nodeA.gridY - nodeB.gridY);
+        float halfX = dstX * 0.5f;
+        return MathF.Sqrt(halfX * halfX + (float)dstY * dstY);
+    }
+
+    private int searchStamp;
+
+    /// <summary>A stamp no node carries yet, for a new search's closed set.</summary>
+    internal int NextSearchStamp()
+    {
+        if (searchStamp == int.MaxValue)
+        {
+            foreach (Node n in Grid) n.closedStamp = 0;
+            searchStamp = 0;
+        }
+        return ++searchStamp;
     }
 
     /// <summary>Debug overlay: a small cube on every node, white where the craft can go and red where it cannot.</summary>

@@ -16,6 +16,15 @@ public sealed class Node : IHeapItem<Node>
     public Node? parent;
     private int heapIndex;
 
+    /// <summary>The existing neighbours in the grid's fixed order, with the step cost to each; set once when the grid
+    /// is built, so a search never lists them again.</summary>
+    internal Node[] neighbours = Array.Empty<Node>();
+    internal float[] stepCosts = Array.Empty<float>();
+
+    /// <summary>The search that last closed this node: a node is closed in the current search exactly when this
+    /// equals that search's stamp, so no search needs a set of its own.</summary>
+    internal int closedStamp;
+
     public Node(bool _walkable, Vector3 _worldPos, int _gridX, int _gridY, int _penalty)
     {
         walkable = _walkable;

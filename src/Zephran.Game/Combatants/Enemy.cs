@@ -4,6 +4,7 @@ using Zephran.Engine.Rendering;
 using Zephran.Engine.UI;
 using Zephran.Game.Audio;
 using Zephran.Game.Economy;
+using Zephran.Game.Flow;
 using Zephran.Game.Pathfinding;
 using GamePath = Zephran.Game.Pathfinding.Path;
 
@@ -65,6 +66,8 @@ public class Enemy : LivingEntity
         ship = FindFirstObjectByType<Ship>();
         creditManager = CreditManager.Instance();
         soundEffectsManager = SoundEffectsManager.Instance();
+        // Copies are always made from templates, which never wake, so each enemy is scaled exactly once.
+        startingHealth *= DifficultyFactors.InEffect().enemyHealth;
     }
 
     /// <summary>Does nothing here: each family chooses its own target at start-up.</summary>
@@ -128,6 +131,34 @@ public class Enemy : LivingEntity
         Enemy? baby = copy.GetComponent<Enemy>();
         if (baby is not null) baby.isBabyEnemy = true;
         return baby;
+    }
+
+    /// <summary>A burst of <paramref name="count"/> babies, each one <paramref name="halfGap"/> after the previous
+    /// wait and followed by another: half a configured gap before the first baby and after the last.</summary>
+    protected IEnumerator BabyBurst(GameObject? babyTemplate, int count, float halfGap)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            yield return new WaitForSeconds(halfGap);
+            if (babyTemplate != null && !Gone) SpawnBaby(babyTemplate!);
+            yield return new WaitForSeconds(halfGap);
+        }
+    }
+
+    /// <summary>Sets one animation trigger and clears the others named.</summary>
+    protected void Trigger(string set, string reset)
+    {
+        if (anim == null) return;
+        anim!.SetTrigger(set);
+        anim.ResetTrigger(reset);
+    }
+
+    protected void Trigger(string set, string reset1, string reset2)
+    {
+        if (anim == null) return;
+        anim!.SetTrigger(set);
+        anim.ResetTrigger(reset1);
+        anim.ResetTrigger(reset2);
     }
 
     public IEnumerator SpeedUp()

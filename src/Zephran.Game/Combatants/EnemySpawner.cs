@@ -7,7 +7,7 @@ public class EnemySpawner : Component
     [Serializable]
     public class Wave
     {
-        public int enemyCount;
+        [Engine.Content.Limit(0, 10_000)] public int enemyCount;
         public float timeBetweenSpawns;
         public GameObject? enemy;
         public float timeToNextWave;

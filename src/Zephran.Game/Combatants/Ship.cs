@@ -24,6 +24,8 @@ public class Ship : LivingEntity
     public ProgressBar health;
     public ProgressBar shield;
     public ParticleSystem? shipSmokeEffect;
+    /// <summary>How much harder every hit lands at the player's difficulty (1 as designed).</summary>
+    [NonSerialized] public float shipDamageFactor = 1f;
 
     public override void Awake()
     {
@@ -31,6 +33,7 @@ public class Ship : LivingEntity
         fullHealth = startingHealth != 0 ? startingHealth / startingHealth : 1f;
         fullShield = 1.0f;
         modalManager = ModalManager.Instance();
+        shipDamageFactor = DifficultyFactors.InEffect().shipDamage;
     }
 
     public override void Start()
@@ -44,6 +47,7 @@ public class Ship : LivingEntity
 
     public override void TakeDamage(float damage)
     {
+        damage *= shipDamageFactor;
         OneShot.Play(soundEffectsManager, takeDamageAudio);
         if (shield.Value <= 0)
         {

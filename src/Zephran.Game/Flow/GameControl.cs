@@ -42,37 +42,64 @@ public sealed class GameControl : Component
         }
     }
 
-    /// <summary>Writes the progress file. A failed write is logged and leaves the previous file as it was.</summary>
+    /// <summary>The levels the scene list holds: every scene from level 1's build index on is a level.</summary>
+    public static int LevelCount => Math.Max(0, SceneManager.sceneCountInBuildSettings - LevelManager.FirstLevelBuildIndex);
+
+    /// <summary>Writes the progress file. A failed write is logged and leaves the previous file as it was; a stored
+    /// file that exists but could not be read is never replaced, since it may hold more than this run knows.</summary>
     public void Save()
     {
         if (!progressRead) KeepStoredProgress();
+        string path = FilePath;
+        if (!progressRead)
+        {
+            Debug.LogError($"Progress was not saved: {path} could not be read, and it is left as it is rather than replaced.");
+            return;
+        }
         var data = new PlayerData { levelReached = levelReached, numberStarsPerLevel = numberStarsPerLevel };
         byte[] bytes = PlayerDataFile.Write(data);
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, bytes);
+            AtomicFile.WriteAllBytes(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"Progress could not be saved to {FilePath}: {e.Message}");
+            Debug.LogError($"Progress could not be saved to {path}: {e.Message}");
         }
     }
 
     /// <summary>
     /// Replaces the progress in memory with the stored one. Without a file nothing changes. A file that cannot be
     /// understood changes nothing either; it is moved aside so the next save does not destroy what may still be
-    /// recovered from it.
+    /// recovered from it. A file that decodes but holds more than this game can (a flipped bit, a far larger
+    /// table) is copied aside and replaced by its sane part. A file that exists but cannot be read at all (no
+    /// permission, an I/O error) changes nothing and keeps later saves from replacing it.
     /// </summary>
     public void Load()
     {
-        progressRead = true;
         string path = FilePath;
-        if (!File.Exists(path)) return;
+        bool exists;
+        try
+        {
+            exists = File.Exists(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            progressRead = false;
+            Debug.LogError($"Progress could not be read from {path}: {e.Message}");
+            return;
+        }
+        if (!exists)
+        {
+            progressRead = true;
+            return;
+        }
         byte[] bytes;
         try
         {
             if (new FileInfo(path).Length > MaxFileBytes)
             {
+                progressRead = true;
                 string? aside = SetAside(path);
                 Debug.LogError($"Progress file {path} is unreadable (far too large to be a progress file)" +
                                (aside is null ? " and could not be moved aside." : $"; it was kept as {aside}."));
@@ -82,9 +109,11 @@ public sealed class GameControl : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"Progress could not be read from {path}: {e.Message}");
+            progressRead = false;
+            Debug.LogError($"Progress could not be read from {path}: {e.Message}. It is kept as it is and not saved over.");
             return;
         }
+        progressRead = true;
         if (!PlayerDataFile.TryRead(bytes, out PlayerData? data, out string problem) || data is null)
         {
             string? kept = SetAside(path);
@@ -93,8 +122,25 @@ public sealed class GameControl : Component
                 : $"Progress file {path} is unreadable ({problem}); it was kept as {kept}.");
             return;
         }
+        string? damage = PlayerDataFile.Bound(data, LevelCount);
         levelReached = data.levelReached;
         numberStarsPerLevel = data.numberStarsPerLevel;
+        if (damage is not null) KeepDamagedAndRepair(path, bytes, damage);
+    }
+
+    private void KeepDamagedAndRepair(string path, byte[] original, string damage)
+    {
+        string? kept = KeepCopy(path, original);
+        try
+        {
+            AtomicFile.WriteAllBytes(path, PlayerDataFile.Write(new PlayerData { levelReached = levelReached, numberStarsPerLevel = numberStarsPerLevel }));
+            Debug.LogError($"Progress file {path} was damaged ({damage}); " +
+                           (kept is null ? "no copy of it could be kept; " : $"it was kept as {kept}; ") + "play goes on with the rest.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Progress file {path} was damaged ({damage}) and could not be repaired on disk: {e.Message}");
+        }
     }
 
     /// <summary>Folds the stored progress into what this run has, keeping the higher level and the better rating of
@@ -115,20 +161,43 @@ public sealed class GameControl : Component
     /// <summary>Moves a damaged file to the first free "playerInfo.dat.unreadable[-n]" name; returns it, or null.</summary>
     private static string? SetAside(string path)
     {
+        string? target = FreeAsideName(path);
+        if (target is null) return null;
+        try
+        {
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Could not move {path} aside: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Writes the bytes of a damaged file to the first free aside name; returns it, or null.</summary>
+    private static string? KeepCopy(string path, byte[] bytes)
+    {
+        string? target = FreeAsideName(path);
+        if (target is null) return null;
+        try
+        {
+            AtomicFile.WriteAllBytes(target, bytes);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Could not keep a copy of {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    private static string? FreeAsideName(string path)
+    {
         for (int n = 1; n < 1000; n++)
         {
             string target = n == 1 ? path + ".unreadable" : $"{path}.unreadable-{n}";
-            if (File.Exists(target)) continue;
-            try
-            {
-                File.Move(path, target);
-                return target;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogError($"Could not move {path} aside: {e.Message}");
-                return null;
-            }
+            if (!File.Exists(target)) return target;
         }
         return null;
     }

@@ -32,7 +32,7 @@ public sealed class LevelManager : Component
         else if (SceneManager.GetActiveScene().name == LevelSelectScene) LoadLevel(StartScene);
     }
 
-    public void LoadLevel(string name) => SceneManager.LoadSceneAsync(name);
+    public void LoadLevel([Engine.Content.SceneName] string name) => SceneManager.LoadSceneAsync(name);
 
     /// <summary>The scene after this one; after the last level the game rolls its credits.</summary>
     public void LoadNextLevel()

@@ -16,6 +16,9 @@ public sealed class LevelSelector : Component
     public GameObject? settings;
     /// <summary>The button of level N at index N − 1.</summary>
     public Button?[] levelButtons = Array.Empty<Button?>();
+    /// <summary>The arrows; each is hidden where it would lead nowhere (previous on the first chapter, next on the last).</summary>
+    public GameObject? previousChapterButton;
+    public GameObject? nextChapterButton;
 
     [NonSerialized] public Animator? chapter1Animator;
     [NonSerialized] public Animator? chapter2Animator;
@@ -29,6 +32,7 @@ public sealed class LevelSelector : Component
         chapter1Animator = ChapterAnimator(0);
         chapter2Animator = ChapterAnimator(1);
         chapter3Animator = ChapterAnimator(2);
+        ShowArrows();
 
         GameControl? control = GameControl.control;
         if (control == null)
@@ -47,7 +51,9 @@ public sealed class LevelSelector : Component
         else if (reached == 0) reached = 1;
         control.levelReached = reached;
 
-        if (reached > stars.Length)
+        // The load has already bounded the stored level by the scene list; the cap keeps a value set any other
+        // way from growing the table past what a save may hold.
+        if (reached > stars.Length && reached <= PlayerDataFile.MaxTableLength(GameControl.LevelCount))
         {
             Array.Resize(ref stars, reached);
             control.numberStarsPerLevel = stars;
@@ -64,11 +70,7 @@ public sealed class LevelSelector : Component
         {
             Button? button = levelButtons[i];
             if (button == null) continue;
-            // A level reached but missing from the scene list (a trimmed build, a broken list) stays locked rather
-            // than sending the player to a scene that cannot load.
-            StartLevel? start = button.GetComponent<StartLevel>();
-            bool playable = start == null || SceneManager.GetBuildIndexByName(start.sceneName) >= 0;
-            if (i + 1 > reached || !playable)
+            if (i + 1 > reached || !LevelExists(button))
             {
                 button.interactable = false;
                 Transform t = button.transform;
@@ -82,6 +84,27 @@ public sealed class LevelSelector : Component
                 if (group != null) group.SetProgress(i < stars.Length ? stars[i] : 0);
             }
         }
+    }
+
+    /// <summary>Whether this button's level can be played at all: a level not built yet stays locked, whatever
+    /// the progress says, so Play never leads to a scene that is not there.</summary>
+    private static bool LevelExists(Button button)
+    {
+        StartLevel? start = button.GetComponent<StartLevel>();
+        return start == null || string.IsNullOrEmpty(start.sceneName) || Host.Current.Scenes.HasScene(start.sceneName);
+    }
+
+    /// <summary>Whether the level of the button at this index is locked (for the locked-level hint).</summary>
+    public bool IsLocked(int index) =>
+        index >= 0 && index < levelButtons.Length && levelButtons[index] != null && !levelButtons[index]!.interactable;
+
+    /// <summary>Whether the level of the button at this index is one that exists but has not been reached.</summary>
+    public bool IsBuilt(int index) => index >= 0 && index < levelButtons.Length && levelButtons[index] != null && LevelExists(levelButtons[index]!);
+
+    private void ShowArrows()
+    {
+        if (previousChapterButton != null) previousChapterButton.SetActive(!chapter1IsCentre);
+        if (nextChapterButton != null) nextChapterButton.SetActive(!chapter3IsCentre);
     }
 
     public void NextChapter()
@@ -100,6 +123,7 @@ public sealed class LevelSelector : Component
             chapter2IsCentre = false;
             chapter3IsCentre = true;
         }
+        ShowArrows();
     }
 
     public void PreviousChapter()
@@ -118,6 +142,7 @@ public sealed class LevelSelector : Component
             chapter2IsCentre = false;
             chapter1IsCentre = true;
         }
+        ShowArrows();
     }
 
     private static void Fire(Animator? animator, string trigger)

@@ -56,6 +56,7 @@ public sealed class ModalManager : Component
         winPanel?.WinChoice(VictoryText, myRestartAction, myQuitAction, myNextLevelAction);
         scoreManager?.DisplayEndScore();
         GameControl.control?.Save();
+        Host.Current.Replays?.MarkOutcome("victory");
     }
 
     /// <summary>The defeat dialog; the scene keeps running behind it.</summary>
@@ -63,6 +64,7 @@ public sealed class ModalManager : Component
     {
         originalTimeScale = Time.timeScale;
         losePanel?.LoseChoice(DefeatText, myRestartAction, myQuitAction);
+        Host.Current.Replays?.MarkOutcome("defeat");
     }
 
     /// <summary>Shows the victory dialog with <paramref name="stars"/> lit, records nothing and saves nothing

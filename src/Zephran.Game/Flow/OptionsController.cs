@@ -6,7 +6,8 @@ namespace Zephran.Game.Flow;
 
 /// <summary>
 /// The options screen: restores its three controls from the stored settings when first shown, keeps their value
-/// labels current while it is open and writes the controls back only when the player saves.
+/// labels current while it is open and writes the controls back only when the player saves; saving puts the
+/// volume and the music switch into effect at once, and the difficulty from the next level on.
 /// </summary>
 public sealed class OptionsController : Component
 {
@@ -25,8 +26,8 @@ public sealed class OptionsController : Component
     public override void Start()
     {
         if (musicManager != null) musicManager = MusicManager.Instance();
-        if (volumeSlider != null) volumeSlider.value = Usable(PreferencesManager.GetMasterVolume());
-        if (difficultyScrollBar != null) difficultyScrollBar.value = Usable(PreferencesManager.GetDifficulty());
+        if (volumeSlider != null) volumeSlider.value = PreferencesManager.GetMasterVolume();
+        if (difficultyScrollBar != null) difficultyScrollBar.value = PreferencesManager.GetDifficulty();
         if (musicSwitchToggle != null) musicSwitchToggle.SetIsOn(PreferencesManager.GetMusic(), notify: false);
     }
 
@@ -43,6 +44,8 @@ public sealed class OptionsController : Component
         if (volumeSlider != null) PreferencesManager.SetMasterVolume(volumeSlider.value);
         if (difficultyScrollBar != null) PreferencesManager.SetDifficulty(difficultyScrollBar.value);
         if (musicSwitchToggle != null) PreferencesManager.SetMusic(musicSwitchToggle.isOn);
+        // Saved settings take effect at once, not at the next start.
+        PreferencesManager.ApplySaved(MusicManager.Instance());
     }
 
     public void SetDefaults()
@@ -57,9 +60,6 @@ public sealed class OptionsController : Component
 
     public static string VolumeText(float value) =>
         Mathf.RoundToInt(value * 100f).ToString(CultureInfo.InvariantCulture);
-
-    // A hand-edited preferences file can hold NaN, which the controls would keep and show as garbage.
-    private static float Usable(float stored) => float.IsNaN(stored) ? 0f : stored;
 
     /// <summary>The value text of a control is the third child of the control's row.</summary>
     private static void SetLabel(Component control, string text)

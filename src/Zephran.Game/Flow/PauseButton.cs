@@ -29,7 +29,7 @@ public sealed class PauseButton : Component
         else
         {
             bool preGameInfoShown = preGameInfoObject != null && preGameInfoObject.activeInHierarchy;
-            Time.timeScale = preGameInfoShown ? 0f : 1f;
+            Time.timeScale = preGameInfoShown ? 0f : GameSpeed.RunningScale;
             if (pausedPanel != null) pausedPanel.SetActive(false);
             if (pauseButton != null)
             {

@@ -36,7 +36,8 @@ internal static class PlayerDataFile
     public static byte[] Write(PlayerData data)
     {
         int[] stars = data.numberStarsPerLevel ?? Array.Empty<int>();
-        using var buffer = new MemoryStream(119 + 4 * stars.Length);
+        // Sized as it goes: the table comes from memory, and no length of it may make writing itself fail.
+        using var buffer = new MemoryStream();
         using (var w = new BinaryWriter(buffer, new UTF8Encoding(false), leaveOpen: true))
         {
             w.Write(SerializedStreamHeader);
@@ -114,11 +115,6 @@ internal static class PlayerDataFile
                 return false;
             }
             int[] stars = starsRecord.GetArray();
-            if (level < 0 || Array.Exists(stars, s => s < 0 || s > 3))
-            {
-                problem = "its values are out of range";
-                return false;
-            }
             data = new PlayerData { levelReached = level, numberStarsPerLevel = stars };
             problem = "";
             return true;
@@ -131,5 +127,48 @@ internal static class PlayerDataFile
             problem = e.Message;
             return false;
         }
+    }
+
+    /// <summary>The longest star table a sane file of a game with <paramref name="levelCount"/> levels has: every
+    /// fresh holder writes the default table, and the level-select screen may grow it to one past the last level.</summary>
+    public static int MaxTableLength(int levelCount) => Math.Max(PlayerData.DefaultLevelCount, levelCount + 1);
+
+    /// <summary>
+    /// Brings a decoded record within what a game of <paramref name="levelCount"/> levels can hold and says what
+    /// was out of bounds, or returns null when nothing was. The ratings are the most trustworthy part (one flipped
+    /// bit of the level counter must not send the player back to level 1): a reached level beyond the levels that
+    /// exist plus one, or below 0, is rebuilt from them; a rating outside 0..3 is dropped; a table longer than any
+    /// this game writes is cut.
+    /// </summary>
+    public static string? Bound(PlayerData data, int levelCount)
+    {
+        var wrong = new List<string>();
+        int[] stars = data.numberStarsPerLevel ?? Array.Empty<int>();
+        int maxTable = MaxTableLength(levelCount);
+        if (stars.Length > maxTable)
+        {
+            wrong.Add($"its star table has {stars.Length} entries, more than the {maxTable} this game keeps");
+            Array.Resize(ref stars, maxTable);
+        }
+        int badRatings = 0;
+        for (int i = 0; i < stars.Length; i++)
+        {
+            if (stars[i] is >= 0 and <= 3) continue;
+            stars[i] = 0;
+            badRatings++;
+        }
+        if (badRatings > 0) wrong.Add($"{badRatings} star rating(s) outside 0..3");
+        int maxReached = levelCount + 1;
+        if (data.levelReached < 0 || data.levelReached > maxReached)
+        {
+            int highestRated = 0;
+            for (int i = 0; i < stars.Length && i < levelCount; i++)
+                if (stars[i] > 0) highestRated = i + 1;
+            int rebuilt = Math.Min(maxReached, highestRated + 1);
+            wrong.Add($"{LevelReachedMember} {data.levelReached} is outside 0..{maxReached}; it is taken as {rebuilt} from the ratings");
+            data.levelReached = rebuilt;
+        }
+        data.numberStarsPerLevel = stars;
+        return wrong.Count == 0 ? null : string.Join("; ", wrong);
     }
 }

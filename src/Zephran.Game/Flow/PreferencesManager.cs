@@ -1,8 +1,11 @@
+using Zephran.Game.Audio;
+
 namespace Zephran.Game.Flow;
 
 /// <summary>
-/// The player's settings in the preferences store. Only the options screen reads them back, to restore its
-/// controls; the ranges are checked here so a bad value never reaches the store.
+/// The player's settings in the preferences store. The ranges are checked here so a bad value never reaches the
+/// store. A setting never saved reads as the options screen's defaults, so the screen shows what is in effect;
+/// <see cref="ApplySaved"/> puts the stored volume and music switch into effect (at start-up and on saving).
 /// </summary>
 public static class PreferencesManager
 {
@@ -17,7 +20,7 @@ public static class PreferencesManager
         else Debug.LogError("Master volume out of range");
     }
 
-    public static float GetMasterVolume() => PlayerPrefs.GetFloat(MASTER_VOLUME_KEY, 0f);
+    public static float GetMasterVolume() => Stored(PlayerPrefs.GetFloat(MASTER_VOLUME_KEY, OptionsController.DefaultVolume), OptionsController.DefaultVolume);
 
     public static void SetDifficulty(float difficulty)
     {
@@ -25,9 +28,24 @@ public static class PreferencesManager
         else Debug.LogError("Trying to set to a difficulty that does not exist");
     }
 
-    public static float GetDifficulty() => PlayerPrefs.GetFloat(DIFFICULTY_KEY, 0f);
+    public static float GetDifficulty() => Stored(PlayerPrefs.GetFloat(DIFFICULTY_KEY, OptionsController.DefaultDifficulty), OptionsController.DefaultDifficulty);
 
     public static void SetMusic(bool musicOnOff) => PlayerPrefs.SetInt(MUSIC_ON_OFF, musicOnOff ? 1 : 0);
 
-    public static bool GetMusic() => PlayerPrefs.GetInt(MUSIC_ON_OFF, 0) == 1;
+    public static bool GetMusic() => PlayerPrefs.GetInt(MUSIC_ON_OFF, OptionsController.DefaultMusic ? 1 : 0) == 1;
+
+    /// <summary>
+    /// The stored master volume goes to the game's whole audio output and the stored music switch mutes or
+    /// unmutes the music player. Muting leaves the music's own volume alone, so the end-of-level fade and the
+    /// captured volume keep working under it and the music comes back at the right level when switched on.
+    /// </summary>
+    public static void ApplySaved(MusicManager? music)
+    {
+        Host.Current.Audio.MasterVolume = GetMasterVolume();
+        if (music != null && music.audioSource != null) music.audioSource.mute = !GetMusic();
+    }
+
+    // A hand-edited file can hold NaN or a value outside the range; neither may reach the controls or the output.
+    private static float Stored(float value, float fallback) =>
+        float.IsNaN(value) ? fallback : Math.Clamp(value, 0f, 1f);
 }

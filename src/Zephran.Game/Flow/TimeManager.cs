@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zephran.Engine.UI;
+using Zephran.Game.Combatants;
 
 namespace Zephran.Game.Flow;
 
@@ -13,11 +14,26 @@ public sealed class TimeManager : Component
     [NonSerialized] public float minutes;
     [NonSerialized] public float seconds;
 
+    /// <summary>Set once the level is won or lost: the clock then shows the finishing time behind the dialogs,
+    /// which do not stop the game's time.</summary>
+    [NonSerialized] public bool stopped;
+
+    private EnemyCountManager? countManager;
+    private Ship? ship;
+
     public static TimeManager? Instance() => Singleton.Get(ref timeManager, "TimeManager");
+
+    public override void Start()
+    {
+        // Looked up quietly: a scene without them simply has a clock that never stops.
+        countManager = FindFirstObjectByType<EnemyCountManager>();
+        ship = FindFirstObjectByType<Ship>();
+    }
 
     public override void Update()
     {
-        timeLeft += Time.deltaTime;
+        if (!stopped && LevelFinished()) stopped = true;
+        if (!stopped) timeLeft += Time.deltaTime;
         minutes = MathF.Floor(timeLeft / 60f);
         // Capped so that rounding for display never shows a 60th second.
         seconds = MathF.Min(timeLeft % 60f, 59f);
@@ -27,6 +43,15 @@ public sealed class TimeManager : Component
             seconds = 0f;
         }
         if (timerText != null) timerText.text = Format(minutes, seconds);
+    }
+
+    // Won the moment the last enemy dies with the Ship alive (the dialog follows seconds later); lost when the
+    // Ship's health is gone.
+    private bool LevelFinished()
+    {
+        if (ship == null || ship.health == null) return false;
+        if (!(ship.health.Value > 0f)) return true;
+        return countManager != null && countManager.sumEnemies > 0 && countManager.numberEnemiesDead >= countManager.sumEnemies;
     }
 
     /// <summary>Seconds are rounded the way the rest of the game rounds (halves to the even neighbour); the

@@ -12,11 +12,14 @@ public sealed class PathRequestManager : Component
 
     [ThreadStatic] private static PathRequestManager? instance;
     private Pathfinding pathfinding;
+    // Made once: a method group would make a new delegate on every request.
+    private Action<PathResult> finish;
 
     public override void Awake()
     {
         instance = this;
         pathfinding = GetComponent<Pathfinding>()!;
+        finish = FinishProcessingPath;
     }
 
     public override void Update()
@@ -44,11 +47,7 @@ public sealed class PathRequestManager : Component
             Debug.LogError("There needs to be one active PathRequestManager script on a GameObject in your scene.");
             return;
         }
-        ThreadStart threadStart = delegate
-        {
-            manager.pathfinding.FindPath(request, manager.FinishProcessingPath, ignoreUnwalkable);
-        };
-        threadStart.Invoke();
+        manager.pathfinding.FindPath(request, manager.finish ?? manager.FinishProcessingPath, ignoreUnwalkable);
     }
 
     public void FinishProcessingPath(PathResult result)

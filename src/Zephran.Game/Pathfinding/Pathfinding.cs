@@ -6,10 +6,16 @@ namespace Zephran.Game.Pathfinding;
 /// A* over the hex grid. A search runs to its end inside <see cref="FindPath"/> and answers through the callback
 /// before returning. The working costs live in the grid's nodes and are not reset between searches: a search only
 /// overwrites the nodes it reaches, and costs are counted from whatever the start node last held.
+/// Searches run often (every chasing enemy re-paths as its target moves), so nothing is allocated but the answer:
+/// neighbours and step costs come from the grid, the closed set is a stamp on the nodes, and the open heap and the
+/// retrace buffers are kept from one search to the next.
 /// </summary>
 public sealed class Pathfinding : Component
 {
     private HexGrid grid;
+    private NodeHeap? openSet;
+    private readonly List<Node> pathBuffer = new();
+    private readonly List<Vector3> waypointBuffer = new();
 
     public override void Awake()
     {
@@ -26,15 +32,16 @@ public sealed class Pathfinding : Component
 
         if (ignoreUnwalkable || (startNode.walkable && targetNode.walkable))
         {
-            var openSet = new Heap<Node>(grid.MaxSize);
-            // Node keeps reference equality, so this set is keyed by identity.
-            var closedSet = new HashSet<Node>();
-            openSet.Add(startNode);
+            if (openSet is null || openSet.Capacity < grid.MaxSize) openSet = new NodeHeap(grid.MaxSize);
+            NodeHeap open = openSet;
+            open.Clear();
+            int closed = grid.NextSearchStamp();
+            open.Add(startNode);
 
-            while (openSet.Count > 0)
+            while (open.Count > 0)
             {
-                Node currentNode = openSet.RemoveFirst();
-                closedSet.Add(currentNode);
+                Node currentNode = open.RemoveFirst();
+                currentNode.closedStamp = closed;
 
                 if (currentNode == targetNode)
                 {
@@ -42,20 +49,23 @@ public sealed class Pathfinding : Component
                     break;
                 }
 
-                foreach (Node neighbour in grid.GetNeighbours(currentNode))
+                Node[] neighbours = currentNode.neighbours;
+                float[] stepCosts = currentNode.stepCosts;
+                for (int k = 0; k < neighbours.Length; k++)
                 {
-                    if ((!ignoreUnwalkable && !neighbour.walkable) || closedSet.Contains(neighbour)) continue;
+                    Node neighbour = neighbours[k];
+                    if ((!ignoreUnwalkable && !neighbour.walkable) || neighbour.closedStamp == closed) continue;
 
-                    float newMovementCostToNeighbour = currentNode.gCost + GetDistance(currentNode, neighbour) + neighbour.movementPenalty;
-                    bool inOpenSet = openSet.Contains(neighbour);
+                    float newMovementCostToNeighbour = currentNode.gCost + stepCosts[k] + neighbour.movementPenalty;
+                    bool inOpenSet = open.Contains(neighbour);
                     if (newMovementCostToNeighbour < neighbour.gCost || !inOpenSet)
                     {
                         neighbour.gCost = newMovementCostToNeighbour;
-                        neighbour.hCost = GetDistance(neighbour, targetNode);
+                        neighbour.hCost = HexGrid.StepCost(neighbour, targetNode);
                         neighbour.parent = currentNode;
 
-                        if (!inOpenSet) openSet.Add(neighbour);
-                        else openSet.UpdateItem(neighbour);
+                        if (!inOpenSet) open.Add(neighbour);
+                        else open.UpdateItem(neighbour);
                     }
                 }
             }
@@ -65,9 +75,10 @@ public sealed class Pathfinding : Component
         callback(new PathResult(waypoints, pathSuccess, request.callback));
     }
 
-    private static Vector3[] RetracePath(Node startNode, Node endNode)
+    private Vector3[] RetracePath(Node startNode, Node endNode)
     {
-        var path = new List<Node>();
+        List<Node> path = pathBuffer;
+        path.Clear();
         Node currentNode = endNode;
         while (currentNode != startNode)
         {
@@ -75,16 +86,19 @@ public sealed class Pathfinding : Component
             currentNode = currentNode.parent!;
         }
         path.Add(startNode);
-        Vector3[] waypoints = SimplifyPath(path);
-        Array.Reverse(waypoints);
+        SimplifyPath(path, waypointBuffer);
+        if (waypointBuffer.Count == 0) return Array.Empty<Vector3>();
+        // The simplified list runs from the target back; the answer runs from the start.
+        var waypoints = new Vector3[waypointBuffer.Count];
+        for (int i = 0; i < waypoints.Length; i++) waypoints[i] = waypointBuffer[waypoints.Length - 1 - i];
         return waypoints;
     }
 
     /// <summary>Keeps only the cells where the route changes direction (walking from the target back to the start),
     /// so a straight run becomes its far end.</summary>
-    private static Vector3[] SimplifyPath(List<Node> path)
+    private static void SimplifyPath(List<Node> path, List<Vector3> waypoints)
     {
-        var waypoints = new List<Vector3>();
+        waypoints.Clear();
         Vector2 directionOld = Vector2.Zero;
         for (int i = 1; i < path.Count; i++)
         {
@@ -92,16 +106,86 @@ public sealed class Pathfinding : Component
             if (directionNew != directionOld) waypoints.Add(path[i - 1].worldPosition);
             directionOld = directionNew;
         }
-        return waypoints.ToArray();
     }
 
-    /// <summary>Step cost and heuristic alike. Not the world distance: a step along a row costs 0.5 and one across
-    /// rows 1 or about 1.118, which makes routes prefer running along rows.</summary>
-    private static float GetDistance(Node nodeA, Node nodeB)
+    /// <summary>
+    /// The open set: the same binary heap and the same order as <see cref="Heap{T}"/> over nodes (lower total first,
+    /// then lower heuristic; equals never pass each other), with the comparison written out for nodes so the search's
+    /// innermost loop makes no interface calls.
+    /// </summary>
+    private sealed class NodeHeap(int capacity)
     {
-        int dstX = Math.Abs(nodeA.gridX - nodeB.gridX);
-        int dstY = Math.Abs(nodeA.gridY - nodeB.gridY);
-        float halfX = dstX * 0.5f;
-        return MathF.Sqrt(halfX * halfX + (float)dstY * dstY);
+        private readonly Node[] items = new Node[capacity];
+        private int count;
+
+        public int Capacity => items.Length;
+        public int Count => count;
+
+        public void Clear() => count = 0;
+
+        public void Add(Node item)
+        {
+            item.HeapIndex = count;
+            items[count] = item;
+            SortUp(item);
+            count++;
+        }
+
+        public Node RemoveFirst()
+        {
+            Node first = items[0];
+            count--;
+            items[0] = items[count];
+            items[0].HeapIndex = 0;
+            SortDown(items[0]);
+            return first;
+        }
+
+        public void UpdateItem(Node item) => SortUp(item);
+
+        public bool Contains(Node item)
+        {
+            int index = item.HeapIndex;
+            return index >= 0 && index < count && ReferenceEquals(items[index], item);
+        }
+
+        /// <summary>Whether <paramref name="a"/> must come before <paramref name="b"/> (Node.CompareTo(a, b) &gt; 0).</summary>
+        private static bool Before(Node a, Node b)
+        {
+            float fa = a.gCost + a.hCost, fb = b.gCost + b.hCost;
+            if (fa != fb) return fa < fb;
+            return a.hCost < b.hCost;
+        }
+
+        private void SortDown(Node item)
+        {
+            while (true)
+            {
+                int left = item.HeapIndex * 2 + 1;
+                int right = left + 1;
+                if (left >= count) return;
+                int swapIndex = left;
+                if (right < count && Before(items[right], items[left])) swapIndex = right;
+                if (Before(items[swapIndex], item)) Swap(item, items[swapIndex]);
+                else return;
+            }
+        }
+
+        private void SortUp(Node item)
+        {
+            while (item.HeapIndex > 0)
+            {
+                Node parent = items[(item.HeapIndex - 1) / 2];
+                if (Before(item, parent)) Swap(item, parent);
+                else return;
+            }
+        }
+
+        private void Swap(Node a, Node b)
+        {
+            items[a.HeapIndex] = b;
+            items[b.HeapIndex] = a;
+            (a.HeapIndex, b.HeapIndex) = (b.HeapIndex, a.HeapIndex);
+        }
     }
 }

@@ -13,14 +13,20 @@ public static class GameProcess
         Run(args, env, withDisplay ? VirtualDisplay.Display : null, null, timeoutSeconds);
 
     /// <summary>Runs the game on a given display (null for none); <paramref name="whileRunning"/> runs beside it.</summary>
-    public static GameRun Run(IEnumerable<string> args, IDictionary<string, string>? env, string? display, Action? whileRunning, int timeoutSeconds = 90)
+    /// <param name="runAs">A user id to run the game as (through setpriv), for cases only an unprivileged player meets.</param>
+    public static GameRun Run(IEnumerable<string> args, IDictionary<string, string>? env, string? display, Action? whileRunning, int timeoutSeconds = 90,
+        string? runAs = null)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(runAs is null ? "dotnet" : "/usr/bin/setpriv")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (runAs is not null)
+        {
+            foreach (string a in new[] { "--reuid=" + runAs, "--regid=" + runAs, "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
+        }
         psi.ArgumentList.Add(Dll);
         foreach (string a in args) psi.ArgumentList.Add(a);
         if (display is not null) psi.Environment["DISPLAY"] = display;

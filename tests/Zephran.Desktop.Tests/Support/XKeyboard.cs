@@ -19,15 +19,7 @@ public static partial class XKeyboard
         if (d == IntPtr.Zero) throw new InvalidOperationException($"cannot open display {display}");
         try
         {
-            IntPtr root = XDefaultRootWindow(d);
-            IntPtr window = IntPtr.Zero;
-            var wait = Stopwatch.StartNew();
-            while (window == IntPtr.Zero && wait.Elapsed < timeout)
-            {
-                window = FirstMappedChild(d, root);
-                if (window == IntPtr.Zero) Thread.Sleep(50);
-            }
-            if (window == IntPtr.Zero) throw new TimeoutException("no window appeared");
+            IntPtr window = WaitForWindow(d, timeout);
             // Give the game a moment to load its first scene and start polling input.
             Thread.Sleep(700);
             XSetInputFocus(d, window, 2 /* RevertToParent */, IntPtr.Zero);
@@ -42,6 +34,49 @@ public static partial class XKeyboard
         {
             XCloseDisplay(d);
         }
+    }
+
+    /// <summary>Waits for the game's window and clicks the primary button at a point of it <paramref name="count"/>
+    /// times, each press and release sent together (as a touchpad tap arrives), a pause between the clicks.</summary>
+    public static void InstantClicksWhenWindowShows(string display, Vector2 at, int count, TimeSpan gap, TimeSpan timeout)
+    {
+        IntPtr d = XOpenDisplay(display);
+        if (d == IntPtr.Zero) throw new InvalidOperationException($"cannot open display {display}");
+        try
+        {
+            IntPtr window = WaitForWindow(d, timeout);
+            Thread.Sleep(1500);
+            var attrs = new XWindowAttributes();
+            XGetWindowAttributes(d, window, ref attrs);
+            XTestFakeMotionEvent(d, -1, attrs.x + (int)at.X, attrs.y + (int)at.Y, IntPtr.Zero);
+            XFlush(d);
+            Thread.Sleep(200);
+            for (int i = 0; i < count; i++)
+            {
+                XTestFakeButtonEvent(d, 1, 1, IntPtr.Zero);
+                XTestFakeButtonEvent(d, 1, 0, IntPtr.Zero);
+                XFlush(d);
+                Thread.Sleep(gap);
+            }
+        }
+        finally
+        {
+            XCloseDisplay(d);
+        }
+    }
+
+    private static IntPtr WaitForWindow(IntPtr d, TimeSpan timeout)
+    {
+        IntPtr root = XDefaultRootWindow(d);
+        IntPtr window = IntPtr.Zero;
+        var wait = Stopwatch.StartNew();
+        while (window == IntPtr.Zero && wait.Elapsed < timeout)
+        {
+            window = FirstMappedChild(d, root);
+            if (window == IntPtr.Zero) Thread.Sleep(50);
+        }
+        if (window == IntPtr.Zero) throw new TimeoutException("no window appeared");
+        return window;
     }
 
     private static unsafe IntPtr FirstMappedChild(IntPtr d, IntPtr root)
@@ -97,6 +132,10 @@ public static partial class XKeyboard
     private static partial byte XKeysymToKeycode(IntPtr d, IntPtr keysym);
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(IntPtr d);
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeButtonEvent(IntPtr d, uint button, int isPress, IntPtr delay);
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeMotionEvent(IntPtr d, int screen, int x, int y, IntPtr delay);
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeKeyEvent(IntPtr d, uint keycode, int isPress, IntPtr delay);
 }

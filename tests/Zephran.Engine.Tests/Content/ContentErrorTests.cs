@@ -172,6 +172,18 @@ public class ContentErrorTests
         { "{ 'objects': [ { 'components': [ { 'type': 'Probe', 'clip': { 'clip': 'sfx/bad' } } ] } ] }",
             ["audio/sfx/bad.json: { 'voices': [ { 'wave': 'sine', 'freq': 440, 'duration': 0.05 }, { 'wave': 'kazoo', 'duration': 1 } ] }"],
             "content/audio/sfx/bad.json", "$.voices[1].wave", "kazoo" },
+        // bounds: what would make the game allocate without end, and scenes that do not exist
+        { "{ 'objects': [ { 'components': [ { 'type': 'ParticleSystem', 'maxParticles': 2e9 } ] } ] }", [],
+            Scene, "$.objects[0].components[0].maxParticles", "expected maxParticles from 0 to 5000, found 2e9" },
+        { "{ 'objects': [ { 'components': [ { 'type': 'ParticleSystem', 'rateOverTime': 1e9 } ] } ] }", [],
+            Scene, "$.objects[0].components[0].rateOverTime", "expected rateOverTime from 0 to 50000, found 1e9" },
+        { "{ 'objects': [ { 'components': [ { 'type': 'ParticleSystem', 'burstCount': -1 } ] } ] }", [],
+            Scene, "$.objects[0].components[0].burstCount", "expected burstCount from 0 to 5000, found -1" },
+        { "{ 'objects': [ { 'template': 'sparks', 'overrides': { 'ParticleSystem.maxParticles': 100000 } } ] }",
+            ["templates/sparks.json: { 'name': 'Sparks', 'components': [ { 'type': 'ParticleSystem' } ] }"],
+            Scene, "$.objects[0].overrides['ParticleSystem.maxParticles']", "expected maxParticles from 0 to 5000" },
+        { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Probe', 'onPing': [ { 'target': 'A', 'method': 'Go', 'argument': '3' } ] } ] } ] }", [],
+            Scene, "$.objects[0].components[0].onPing[0].argument", "expected the name of a scene in content/scenes.json, found \"3\" (scenes: \"S\", \"Extra\")" },
         // files
         { "{ 'objects': [ { 'name': 'A' } ", [],
             Scene, "", "not valid JSON at line 1" },

@@ -1,6 +1,6 @@
+using Zephran.Engine.Content;
 using System.Numerics;
 using Zephran.Engine.Audio;
-using Zephran.Engine.Content;
 using Zephran.Engine.Physics;
 using Zephran.Engine.Rendering;
 using Zephran.Engine.UI;
@@ -57,6 +57,7 @@ public sealed class Probe : Component
     public void Ping() => pings++;
     public void Add(int n) => added += n;
     public void Say(string word) => lastWord = word;
+    public void Go([SceneName] string scene) => lastWord = scene;
 
     [Serializable]
     public sealed class Wave

@@ -83,6 +83,9 @@ public class LevelBattleTests
     public void AnActivePilotWinsWithTheMachineGunAlone(string scene, float leash, float every)
     {
         using HeadlessHost h = Level(scene);
+        // The gun alone: the pilot switches the lightning turret off from the HUD first.
+        h.TapUI("Level HUD/HUD/Upgrades/Secondary Toggle");
+        Assert.True(h.Find("Zephran/Secondary Weapon").GetComponent<Zephran.Game.Weapons.ShootAttack>()!.weaponDisabled);
         Ship ship = h.Get<Ship>("Ship");
         WinPanel win = h.With(() => WinPanel.Instance())!;
         LosePanel lose = h.With(() => LosePanel.Instance())!;

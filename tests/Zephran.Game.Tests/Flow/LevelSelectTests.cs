@@ -16,15 +16,15 @@ public class LevelSelectTests
 
     private static string ButtonPath(int level)
     {
-        int chapter = level <= 7 ? 1 : level <= 14 ? 2 : 3;
+        int chapter = level <= 8 ? 1 : level <= 14 ? 2 : 3;
         return $"Canvas/Chapters/Chapter {chapter}/Level {level} Button";
     }
 
     private static string NewDataFolder() =>
         System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zephran-ls-" + Guid.NewGuid().ToString("N"));
 
-    private static HeadlessHost Host(string dataFolder) =>
-        new(SharedContent.Library, new GameHostOptions { PersistPreferences = false, DataPath = dataFolder });
+    private static HeadlessHost Host(string dataFolder, ISceneSource? scenes = null) =>
+        new(scenes ?? SharedContent.Library, new GameHostOptions { PersistPreferences = false, DataPath = dataFolder });
 
     private static void WriteProgress(string dataFolder, int levelReached, int[] stars)
     {
@@ -41,10 +41,10 @@ public class LevelSelectTests
     }
 
     /// <summary>Opens the screen over the given progress (none when <paramref name="stars"/> is null).</summary>
-    private static HeadlessHost Open(string dataFolder, int levelReached = 0, int[]? stars = null)
+    private static HeadlessHost Open(string dataFolder, int levelReached = 0, int[]? stars = null, ISceneSource? scenes = null)
     {
         if (stars is not null) WriteProgress(dataFolder, levelReached, stars);
-        HeadlessHost h = Host(dataFolder);
+        HeadlessHost h = Host(dataFolder, scenes);
         h.LoadScene(Scene);
         h.Step();
         return h;
@@ -123,7 +123,8 @@ public class LevelSelectTests
         {
             int[] stars = Stars();
             stars[19] = starsOnLevel20;
-            using HeadlessHost h = Open(data, stored, stars);
+            // A stored level 20 is in bounds only in a game that has twenty levels.
+            using HeadlessHost h = Open(data, stored, stars, FullCampaignList.Shipped);
             Assert.Equal(shown, h.With(() => GameControl.control)!.levelReached);
         }
         finally
@@ -247,11 +248,17 @@ public class LevelSelectTests
             bool[] Centre() => new[] { selector.chapter1IsCentre, selector.chapter2IsCentre, selector.chapter3IsCentre };
             Assert.Equal(new[] { "Centre", "Right", "Right" }, Places());
 
+            bool[] Arrows() => new[] { h.Find("Canvas/Previous Chapter Button").activeSelf, h.Find("Canvas/Next Chapter Button").activeSelf };
+            Assert.Equal(new[] { false, true }, Arrows());
+
             h.TapUI("Canvas/Next Chapter Button");
             Assert.Equal(new[] { false, true, false }, Centre());
             Assert.Equal(new[] { "Left", "Centre", "Right" }, Places());
+            Assert.Equal(new[] { true, true }, Arrows());
             h.TapUI("Canvas/Next Chapter Button");
-            h.TapUI("Canvas/Next Chapter Button");
+            // The last chapter has no next arrow; a next-chapter call there still changes nothing.
+            Assert.Equal(new[] { true, false }, Arrows());
+            h.With(() => selector.NextChapter());
             Assert.Equal(new[] { false, false, true }, Centre());
             Assert.Equal(new[] { "Left", "Left", "Centre" }, Places());
             h.RunSeconds(0.6f);
@@ -264,7 +271,8 @@ public class LevelSelectTests
             h.TapUI("Canvas/Previous Chapter Button");
             Assert.Equal(new[] { true, false, false }, Centre());
             Assert.Equal(new[] { "Centre", "Right", "Right" }, Places());
-            h.TapUI("Canvas/Previous Chapter Button");
+            Assert.Equal(new[] { false, true }, Arrows());
+            h.With(() => selector.PreviousChapter());
             Assert.Equal(new[] { true, false, false }, Centre());
             Assert.Equal(new[] { "moveLeft", "moveCentre" }, animators[0].FiredTriggers);
         }

@@ -13,14 +13,14 @@ public class PreferencesManagerTests
     private static HeadlessHost Bare() => new(new InlineSceneSource(), new GameHostOptions { PersistPreferences = false });
 
     [Fact]
-    public void AnEmptyStoreReadsAsSilentNormalAndMusicOff()
+    public void AnEmptyStoreReadsAsTheDefaultsThatAreInEffect()
     {
         using HeadlessHost h = Bare();
         h.With(() =>
         {
-            Assert.Equal(0f, PreferencesManager.GetMasterVolume());
+            Assert.Equal(0.8f, PreferencesManager.GetMasterVolume());
             Assert.Equal(0f, PreferencesManager.GetDifficulty());
-            Assert.False(PreferencesManager.GetMusic());
+            Assert.True(PreferencesManager.GetMusic());
         });
     }
 
@@ -130,19 +130,22 @@ public class OptionsScreenTests
     }
 
     [Fact]
-    public void TheFirstOpeningWithNothingStoredShowsSilenceNormalAndMusicOff()
+    public void TheFirstOpeningWithNothingStoredShowsTheDefaultsThatAreInEffect()
     {
         string data = NewDataFolder();
         try
         {
             using HeadlessHost h = Run(data);
             OpenOptions(h);
-            Assert.Equal(0f, h.Get<Slider>(VolumeSlider).value);
+            Assert.Equal(0.8f, h.Get<Slider>(VolumeSlider).value);
             Assert.Equal(0f, h.Get<Scrollbar>(DifficultyBar).value);
-            Assert.False(h.Get<ToggleSwitch>(MusicSwitch).isOn);
-            Assert.Equal("0", Label(h, "Volume"));
+            Assert.True(h.Get<ToggleSwitch>(MusicSwitch).isOn);
+            Assert.Equal("80", Label(h, "Volume"));
             Assert.Equal("NORMAL", Label(h, "Difficulty"));
-            Assert.Equal("OFF", Label(h, "Music"));
+            Assert.Equal("ON", Label(h, "Music"));
+            // What the screen shows is what is playing: the whole output at 80 %, the music not muted.
+            Assert.Equal(0.8f, h.Game.Audio.MasterVolume);
+            Assert.False(h.With(() => MusicManager.Instance()!.audioSource.mute));
             Assert.False(Stored(h).any);
             Assert.Empty(h.Errors);
         }
@@ -234,18 +237,18 @@ public class OptionsScreenTests
                 float difficulty = h.Get<Scrollbar>(DifficultyBar).value;
                 Assert.InRange(volume, 0.7f, 0.8f);
                 Assert.True(difficulty >= 0.75f);
-                Assert.Equal(("INSANE", "ON"), (Label(h, "Difficulty"), Label(h, "Music")));
+                Assert.Equal(("INSANE", "OFF"), (Label(h, "Difficulty"), Label(h, "Music")));
                 Assert.Equal(OptionsController.VolumeText(volume), Label(h, "Volume"));
                 Assert.False(Stored(h).any);
 
                 h.TapUI(Panel + "Save Button");
-                Assert.Equal((volume, difficulty, 1, true), Stored(h));
+                Assert.Equal((volume, difficulty, 0, true), Stored(h));
 
                 // Shown again in the same visit, the screen keeps what it showed.
                 OpenOptions(h);
                 Assert.Equal(volume, h.Get<Slider>(VolumeSlider).value);
                 Assert.Equal(difficulty, h.Get<Scrollbar>(DifficultyBar).value);
-                Assert.True(h.Get<ToggleSwitch>(MusicSwitch).isOn);
+                Assert.False(h.Get<ToggleSwitch>(MusicSwitch).isOn);
                 Assert.Empty(h.Errors);
             }
 
@@ -254,8 +257,8 @@ public class OptionsScreenTests
                 OpenOptions(next);
                 Assert.InRange(next.Get<Slider>(VolumeSlider).value, 0.7f, 0.8f);
                 Assert.True(next.Get<Scrollbar>(DifficultyBar).value >= 0.75f);
-                Assert.True(next.Get<ToggleSwitch>(MusicSwitch).isOn);
-                Assert.Equal(("INSANE", "ON"), (Label(next, "Difficulty"), Label(next, "Music")));
+                Assert.False(next.Get<ToggleSwitch>(MusicSwitch).isOn);
+                Assert.Equal(("INSANE", "OFF"), (Label(next, "Difficulty"), Label(next, "Music")));
             }
         }
         finally

@@ -19,4 +19,12 @@ internal static class SharedContent
         h.Step();
         return h;
     }
+
+    /// <summary>The first level after half a second of play, its HUD started and its first prompts up.</summary>
+    public static HeadlessHost FirstLevelUnderway()
+    {
+        HeadlessHost h = Open("02 Level_01");
+        h.RunSeconds(0.5f);
+        return h;
+    }
 }

@@ -33,7 +33,8 @@ public class LevelPlayTests
         Player craft = h.Get<Player>("Zephran");
         Ship ship = h.Get<Ship>("Ship");
         Zephran.Game.Economy.CreditManager credits = h.With(() => Zephran.Game.Economy.CreditManager.Instance())!;
-        Assert.Equal(150, credits.credit);
+        // The first level starts with empty pockets, so its first earnings are what teach the upgrades.
+        Assert.Equal(0, credits.credit);
         Dock(h, craft);
         Assert.False(craft.weaponActive);
 
@@ -58,7 +59,7 @@ public class LevelPlayTests
         Assert.Equal(musicVolume, music.originalVolume2, 4);
         Assert.Contains(h.Game.Audio.History, c => c.Clip == "sfx/machine_gun");
         Assert.Contains(h.Game.Audio.History, c => c.Clip == "sfx/enemy_death");
-        Assert.True(credits.credit > 150, $"only {credits.credit} credits after a won level");
+        Assert.True(credits.credit > 0, $"no credits after a won level");
     }
 
     [Fact]

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Zephran.Engine;
+using Zephran.Engine.Hosting;
+using Zephran.Game;
+using Zephran.Game.Board;
+using Zephran.Game.Combatants;
+using Zephran.Game.Demo;
+
+namespace Zephran.Bench.Frame;
+
+/// <summary>
+/// A level under load, for the frame benchmarks: the first level's board, Ship and HUD, the craft flying a circle
+/// around the Ship with its gun firing, and a crowd of craft-aware enemies chasing it (each re-paths whenever the
+/// craft has moved half a cell). In the steady variant the enemies cannot be killed; with churn they die to the gun
+/// and to a cull every few frames, and each one lost is replaced at once by a fresh copy. With no enemies it is the
+/// plain level with its spawners removed: the cost of a level where nothing happens.
+/// </summary>
+public sealed class StressScene : IDisposable
+{
+    private const int CullEvery = 10;
+
+    private readonly List<Enemy> crowd = new();
+    private readonly List<Vector3> cells;
+    private readonly GameObject template;
+    private readonly int size;
+    private readonly bool churn;
+    private uint seed = 2463534242;
+    private int frame;
+
+    public StressScene(int enemies, bool churn)
+    {
+        size = enemies;
+        this.churn = churn;
+        var lib = GameContent.Open();
+        Host = new HeadlessHost(lib);
+        Host.LoadScene("02 Level_01");
+        HexGrid grid = Host.Get<HexGrid>("Grid");
+        Vector3 shipAt = Host.Find("Ship").transform.position;
+        cells = Crowd.Cells(grid, shipAt);
+        template = Host.With(() => lib.GetTemplate("enemies/enemy1b"));
+        Host.With(() =>
+        {
+            Crowd.RemoveSpawners(Host.World);
+            var pilot = new GameObject("Circuit Pilot");
+            pilot.AddComponent(new CircuitPilot { craft = Host.Find("Zephran").GetComponent<Player>()!, centre = shipAt });
+            Host.World.Add(pilot);
+            Refill();
+        });
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public int Alive => crowd.Count;
+
+    /// <summary>One frame, with the churn's cull and refill around it.</summary>
+    public void Step()
+    {
+        if (churn && size > 0)
+        {
+            Host.With(() =>
+            {
+                if (++frame % CullEvery == 0 && crowd.Count > 0)
+                {
+                    Enemy victim = crowd[(int)(Crowd.Next(ref seed) % (uint)crowd.Count)];
+                    if (!victim.dead) victim.TakeHit(victim.currentHealth + 1f, victim.transform.position, Vector3.UnitX);
+                }
+                Refill();
+            });
+        }
+        Host.Game.Step(GameHost.FixedDeltaTime);
+    }
+
+    private void Refill()
+    {
+        crowd.RemoveAll(e => e.IsDestroyed || e.dead || e.gameObject.PendingDestroy);
+        if (crowd.Count >= size) return;
+        List<Enemy> made = Crowd.Spawn(Host.World, cells, template, size - crowd.Count, still: false, ref seed);
+        if (!churn)
+            foreach (Enemy e in made) e.startingHealth = 1e9f;
+        crowd.AddRange(made);
+    }
+
+    public void Dispose() => Host.Dispose();
+}
+
+/// <summary>Flies the craft round the Ship at a steady speed and keeps its energy full, so the crowd keeps chasing it.</summary>
+public sealed class CircuitPilot : Component
+{
+    public Player craft = null!;
+    public Vector3 centre;
+    public float radius = 5f;
+    public float speed = 2.5f;
+    private float angle;
+
+    public override void Update()
+    {
+        angle += speed / radius * Time.deltaTime;
+        craft.transform.position = centre + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
+        craft.energy.Value = 1f;
+    }
+}

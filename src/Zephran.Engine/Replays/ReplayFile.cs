@@ -1,0 +1,267 @@
+using System.IO.Compression;
+using System.Text.Json;
+
+namespace Zephran.Engine.Replays;
+
+/// <summary>
+/// Replay files: a gzip-compressed JSON document (layout in docs/REPLAYS.md). Reading is defensive: a file that is
+/// too large, not gzip, not JSON, of another layout or with a field out of range is refused with one line saying
+/// what is wrong, never an exception.
+/// </summary>
+public static class ReplayFile
+{
+    public const string Extension = ".zreplay";
+    /// <summary>Larger files are refused unread: a six-minute run with the mouse moving every frame is far below it.</summary>
+    public const long MaxFileBytes = 16L << 20;
+    /// <summary>The most a file may unpack to, so a small file cannot unpack into all memory.</summary>
+    public const long MaxJsonBytes = 64L << 20;
+    public const int MaxEvents = 2_000_000;
+    private const string Magic = "zephran-replay";
+
+    private static readonly string[] KindCodes = { "m", "d", "u", "kd", "ku", "s", "r" };
+
+    public static byte[] ToBytes(Replay r)
+    {
+        using var packed = new MemoryStream();
+        using (var gz = new GZipStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var w = new Utf8JsonWriter(gz))
+        {
+            w.WriteStartObject();
+            w.WriteString("format", Magic);
+            w.WriteNumber("version", Replay.FormatVersion);
+            w.WriteString("game", r.GameVersion);
+            w.WriteString("content", r.ContentHash);
+            w.WriteString("scene", r.Scene);
+            w.WriteNumber("seed", r.Seed);
+            w.WriteBoolean("loadedBeforeFrame", r.LoadedBeforeFrame);
+            w.WriteStartObject("start");
+            w.WriteNumber("time", r.Start.TimeExact);
+            w.WriteNumber("levelStart", r.Start.LevelStartExact);
+            w.WriteNumber("unscaledTime", r.Start.UnscaledTime);
+            w.WriteNumber("frame", r.Start.FrameCount);
+            w.WriteNumber("timeScale", r.Start.TimeScale);
+            w.WriteEndObject();
+            w.WriteStartArray("screen");
+            w.WriteNumberValue(r.ScreenWidth);
+            w.WriteNumberValue(r.ScreenHeight);
+            w.WriteEndArray();
+            w.WriteStartObject("preferences");
+            foreach ((string k, float v) in r.FloatPreferences) w.WriteNumber("f:" + k, v);
+            foreach ((string k, int v) in r.IntPreferences) w.WriteNumber("i:" + k, v);
+            w.WriteEndObject();
+            w.WriteStartArray("events");
+            foreach (ReplayEvent e in r.Events)
+            {
+                w.WriteStartArray();
+                w.WriteNumberValue(e.Frame);
+                w.WriteStringValue(KindCodes[(int)e.Kind]);
+                switch (e.Kind)
+                {
+                    case ReplayEventKind.KeyDown or ReplayEventKind.KeyUp:
+                        w.WriteStringValue(e.Key.ToString());
+                        break;
+                    case ReplayEventKind.Scroll:
+                        w.WriteNumberValue(e.Scroll);
+                        break;
+                    default:
+                        w.WriteNumberValue(e.X);
+                        w.WriteNumberValue(e.Y);
+                        break;
+                }
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
+            w.WriteNumber("endFrame", r.EndFrame);
+            w.WriteString("outcome", r.Outcome);
+            w.WriteString("stateHash", r.FinalStateHash);
+            w.WriteEndObject();
+        }
+        return packed.ToArray();
+    }
+
+    /// <summary>Writes the file so that a crash mid-write leaves no half file.</summary>
+    public static void Write(string path, Replay r) => AtomicFile.WriteAllBytes(path, ToBytes(r));
+
+    /// <summary>Reads a replay file; on any problem returns null with the reason.</summary>
+    public static Replay? Read(string path, out string problem)
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) { problem = $"there is no file {path}"; return null; }
+            if (info.Length > MaxFileBytes) { problem = $"{path} is {info.Length} bytes, more than a replay can be"; return null; }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"{path} could not be read: {e.Message}";
+            return null;
+        }
+        Replay? r = Parse(bytes, out problem);
+        if (r is null) problem = $"{path} is not a replay this game can play: {problem}";
+        return r;
+    }
+
+    public static Replay? Parse(ReadOnlySpan<byte> packed, out string problem)
+    {
+        if (packed.Length > MaxFileBytes) { problem = "too large"; return null; }
+        if (packed.Length < 2 || packed[0] != 0x1f || packed[1] != 0x8b) { problem = "not a gzip file"; return null; }
+        byte[] json;
+        try
+        {
+            json = Unpack(packed.ToArray());
+        }
+        catch (InvalidDataException e)
+        {
+            problem = "damaged compression (" + e.Message + ")";
+            return null;
+        }
+        if (json.Length == 0) { problem = "unpacks to more than " + MaxJsonBytes + " bytes"; return null; }
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
+            return FromJson(doc.RootElement, out problem);
+        }
+        catch (JsonException e)
+        {
+            problem = "damaged JSON (" + e.Message + ")";
+            return null;
+        }
+    }
+
+    /// <summary>The unpacked bytes, or an empty array when they would exceed <see cref="MaxJsonBytes"/>.</summary>
+    private static byte[] Unpack(byte[] packed)
+    {
+        using var gz = new GZipStream(new MemoryStream(packed), CompressionMode.Decompress);
+        using var output = new MemoryStream();
+        byte[] buffer = new byte[81920];
+        int n;
+        while ((n = gz.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (output.Length + n > MaxJsonBytes) return Array.Empty<byte>();
+            output.Write(buffer, 0, n);
+        }
+        return output.ToArray();
+    }
+
+    private static Replay? FromJson(JsonElement root, out string problem)
+    {
+        problem = "";
+        if (root.ValueKind != JsonValueKind.Object) { problem = "the document is not an object"; return null; }
+        if (Str(root, "format") != Magic) { problem = "it is not a Zephran replay"; return null; }
+        if (!Int(root, "version", out int version)) { problem = "no layout version"; return null; }
+        if (version != Replay.FormatVersion) { problem = $"it is layout version {version}, this game reads version {Replay.FormatVersion}"; return null; }
+        var r = new Replay
+        {
+            GameVersion = Str(root, "game") ?? "",
+            ContentHash = Str(root, "content") ?? "",
+            Scene = Str(root, "scene") ?? "",
+            Outcome = Str(root, "outcome") ?? "running",
+            FinalStateHash = Str(root, "stateHash") ?? "",
+        };
+        if (r.Scene.Length == 0 || r.Scene.Length > 200) { problem = "no scene"; return null; }
+        if (!Int(root, "seed", out int seed)) { problem = "no seed"; return null; }
+        r.Seed = seed;
+        r.LoadedBeforeFrame = root.TryGetProperty("loadedBeforeFrame", out JsonElement lb) && lb.ValueKind == JsonValueKind.True;
+        if (!root.TryGetProperty("start", out JsonElement start) || start.ValueKind != JsonValueKind.Object ||
+            !Dbl(start, "time", out double time) || !Dbl(start, "levelStart", out double levelStart) ||
+            !Dbl(start, "unscaledTime", out double unscaled) || !Int(start, "frame", out int frame) ||
+            !Dbl(start, "timeScale", out double scale) || frame < 0 || scale < 0 || scale > 100 ||
+            !double.IsFinite(time) || !double.IsFinite(levelStart) || !double.IsFinite(unscaled))
+        {
+            problem = "its start clocks are missing or out of range";
+            return null;
+        }
+        r.Start = new TimeSnapshot(time, levelStart, (float)unscaled, frame, (float)scale);
+        if (!root.TryGetProperty("screen", out JsonElement screen) || screen.ValueKind != JsonValueKind.Array || screen.GetArrayLength() != 2 ||
+            !screen[0].TryGetInt32(out int sw) || !screen[1].TryGetInt32(out int sh) || !ValidSize(sw, sh))
+        {
+            problem = "its screen size is missing or out of range";
+            return null;
+        }
+        r.ScreenWidth = sw;
+        r.ScreenHeight = sh;
+        if (root.TryGetProperty("preferences", out JsonElement prefs) && prefs.ValueKind == JsonValueKind.Object)
+        {
+            foreach (JsonProperty p in prefs.EnumerateObject())
+            {
+                bool number = p.Value.ValueKind == JsonValueKind.Number;
+                if (number && p.Name.StartsWith("f:", StringComparison.Ordinal) && p.Value.TryGetSingle(out float fv) && float.IsFinite(fv)) r.FloatPreferences[p.Name[2..]] = fv;
+                else if (number && p.Name.StartsWith("i:", StringComparison.Ordinal) && p.Value.TryGetInt32(out int iv)) r.IntPreferences[p.Name[2..]] = iv;
+                else { problem = $"preference '{p.Name}' is not a number of its kind"; return null; }
+            }
+        }
+        if (!Int(root, "endFrame", out int end) || end < frame) { problem = "its end frame is missing or before its start"; return null; }
+        r.EndFrame = end;
+        if (!root.TryGetProperty("events", out JsonElement events) || events.ValueKind != JsonValueKind.Array) { problem = "no event list"; return null; }
+        if (events.GetArrayLength() > MaxEvents) { problem = "too many events"; return null; }
+        int last = frame;
+        int index = 0;
+        foreach (JsonElement e in events.EnumerateArray())
+        {
+            ReplayEvent? ev = EventFrom(e, out string why);
+            if (ev is null) { problem = $"event {index}: {why}"; return null; }
+            if (ev.Value.Frame < last || ev.Value.Frame > end) { problem = $"event {index}: frame {ev.Value.Frame} is out of order or outside the run"; return null; }
+            last = ev.Value.Frame;
+            r.Events.Add(ev.Value);
+            index++;
+        }
+        return r;
+    }
+
+    private static ReplayEvent? EventFrom(JsonElement e, out string why)
+    {
+        why = "";
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() < 3 || e[0].ValueKind != JsonValueKind.Number ||
+            !e[0].TryGetInt32(out int frame) || e[1].ValueKind != JsonValueKind.String)
+        {
+            why = "not [frame, kind, …]";
+            return null;
+        }
+        int kind = Array.IndexOf(KindCodes, e[1].GetString());
+        if (kind < 0) { why = $"unknown kind '{e[1].GetString()}'"; return null; }
+        var k = (ReplayEventKind)kind;
+        switch (k)
+        {
+            case ReplayEventKind.KeyDown or ReplayEventKind.KeyUp:
+                if (e[2].ValueKind != JsonValueKind.String || !Enum.TryParse(e[2].GetString(), ignoreCase: false, out Key key) ||
+                    !Enum.IsDefined(key) || key == Key.None)
+                {
+                    why = "not a key this game knows";
+                    return null;
+                }
+                return new ReplayEvent(frame, k, Key: key);
+            case ReplayEventKind.Scroll:
+                if (e[2].ValueKind != JsonValueKind.Number || !e[2].TryGetSingle(out float s) || !float.IsFinite(s)) { why = "not a scroll amount"; return null; }
+                return new ReplayEvent(frame, k, Scroll: s);
+            default:
+                if (e.GetArrayLength() < 4 || e[2].ValueKind != JsonValueKind.Number || e[3].ValueKind != JsonValueKind.Number ||
+                    !e[2].TryGetDouble(out double x) || !e[3].TryGetDouble(out double y) ||
+                    !double.IsFinite(x) || !double.IsFinite(y) || Math.Abs(x) > 1e6 || Math.Abs(y) > 1e6)
+                {
+                    why = "not a position";
+                    return null;
+                }
+                if (k == ReplayEventKind.Resize && !ValidSize(x, y)) { why = "not a window size"; return null; }
+                return new ReplayEvent(frame, k, x, y);
+        }
+    }
+
+    private static bool ValidSize(double w, double h) => w >= 64 && h >= 64 && w <= 16384 && h <= 16384 && w == Math.Floor(w) && h == Math.Floor(h);
+
+    private static string? Str(JsonElement o, string name) =>
+        o.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    private static bool Int(JsonElement o, string name, out int value)
+    {
+        value = 0;
+        return o.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out value);
+    }
+
+    private static bool Dbl(JsonElement o, string name, out double value)
+    {
+        value = 0;
+        return o.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out value);
+    }
+}

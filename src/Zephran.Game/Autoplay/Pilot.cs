@@ -1,0 +1,53 @@
+namespace Zephran.Game.Autoplay;
+
+/// <summary>
+/// A player made of code. It may look at anything in the running game to make up its mind, but it acts only as a
+/// person at the screen does: by pressing and releasing the primary pointer at a screen pixel. The host that runs
+/// the game (the headless runner or the desktop window) calls <see cref="BeforeStep"/> right before every step, so
+/// the same pilot plays the same way in both. Every tap is a press on one step and a release on the next, well
+/// inside the game's short-press rule.
+/// </summary>
+public abstract class Pilot
+{
+    private bool pressed;
+    private Vector2 pointer;
+
+    /// <summary>Taps made so far.</summary>
+    public int Taps { get; private set; }
+
+    /// <summary>Steps seen so far, counting those in the middle of a tap.</summary>
+    protected int Frame { get; private set; }
+
+    /// <summary>Writes this step's pointer into the host's input. Runs with the host current.</summary>
+    public void BeforeStep(GameHost host)
+    {
+        using IDisposable use = Host.Use(host);
+        Frame++;
+        if (pressed)
+        {
+            pressed = false;
+            host.Input.SetPointer(pointer, false);
+            return;
+        }
+        if (Decide(host) is Vector2 tap)
+        {
+            pointer = tap;
+            pressed = true;
+            Taps++;
+            host.Input.SetPointer(tap, true);
+            return;
+        }
+        host.Input.SetPointer(pointer, false);
+    }
+
+    /// <summary>Where to tap on this step, or null to leave the pointer up. Called only while no tap is under way.</summary>
+    protected abstract Vector2? Decide(GameHost host);
+
+    /// <summary>The pilot the command line names, or null for a person.</summary>
+    public static Pilot? Create(PilotKind kind) => kind switch
+    {
+        PilotKind.Autoplay => new AutoPlayer(),
+        PilotKind.Idle => new IdlePlayer(),
+        _ => null,
+    };
+}

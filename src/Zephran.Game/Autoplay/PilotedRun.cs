@@ -1,0 +1,58 @@
+using Zephran.Engine.Hosting;
+
+namespace Zephran.Game.Autoplay;
+
+/// <summary>
+/// One host stepped with a pilot at the controls (or none) and a watcher keeping the tally. The headless command
+/// line, the balance report and the tests all step through here, so they play the same game the window does.
+/// </summary>
+public sealed class PilotedRun
+{
+    public PilotedRun(GameHost host, Pilot? pilot)
+    {
+        Host = host;
+        Pilot = pilot;
+    }
+
+    public GameHost Host { get; }
+    public Pilot? Pilot { get; }
+    public RunWatcher Watcher { get; } = new();
+
+    /// <summary>Steps taken so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>One fixed step: the pilot's pointer, the frame, then the watcher's look.</summary>
+    public void Step()
+    {
+        Pilot?.BeforeStep(Host);
+        Host.Step(GameHost.FixedDeltaTime);
+        Watcher.AfterStep(Host);
+        Frames++;
+    }
+
+    /// <summary>Steps until the level is won or lost, the game asks to quit, or <paramref name="maxFrames"/> have run.</summary>
+    public RunResult PlayOut(int maxFrames)
+    {
+        while (Frames < maxFrames && Watcher.Outcome == RunOutcome.Running && !Host.QuitRequested) Step();
+        return Result();
+    }
+
+    public RunResult Result() => Watcher.Result(Host);
+
+    /// <summary>Plays one level from its start in a fresh headless host of its own (so runs on several threads keep
+    /// apart), at the fixed step and as fast as the machine allows.</summary>
+    public static RunResult Play(ISceneSource scenes, string scene, PilotKind pilot, RunSettings settings)
+    {
+        using var headless = new HeadlessHost(scenes, new GameHostOptions
+        {
+            PersistPreferences = false,
+            Seed = settings.Seed,
+            ScreenWidth = settings.ScreenWidth,
+            ScreenHeight = settings.ScreenHeight,
+        });
+        if (settings.Difficulty is float d) headless.Game.Preferences.SetFloat(Flow.PreferencesManager.DIFFICULTY_KEY, d);
+        headless.LoadScene(scene);
+        var run = new PilotedRun(headless.Game, Pilot.Create(pilot));
+        return run.PlayOut(settings.MaxFrames);
+    }
+}

@@ -1,0 +1,110 @@
+using Zephran.Game.Combatants;
+using Zephran.Game.Economy;
+using Zephran.Game.Flow;
+
+namespace Zephran.Game.Autoplay;
+
+/// <summary>
+/// Watches a run from outside, after every step, and keeps what the end-of-run line and the balance report show:
+/// the outcome and when it was decided, the stars, the Ship's health, the enemies and the credits that came in and
+/// went out. It only reads; a new scene (or a restart) starts its tally again.
+/// </summary>
+public sealed class RunWatcher
+{
+    private Scene scene;
+    private Ship? ship;
+    private CreditManager? credits;
+    private EnemyCountManager? counter;
+    private ScoreManager? score;
+    private WinPanel? win;
+    private int lastCredit;
+    private bool creditSeen;
+
+    public RunOutcome Outcome { get; private set; }
+    public float DecidedAt { get; private set; }
+    public int Stars { get; private set; }
+    public float ShipHealth { get; private set; }
+    public int EnemiesKilled { get; private set; }
+    public int EnemiesTotal { get; private set; }
+    public int CreditsEarned { get; private set; }
+    public int CreditsSpent { get; private set; }
+    public bool IsLevel => ship != null;
+
+    /// <summary>Called once the host has stepped; runs with the host current.</summary>
+    public void AfterStep(GameHost host)
+    {
+        using IDisposable use = Host.Use(host);
+        World world = host.World;
+        if (host.Scenes.Active != scene || (ship is not null && !EngineObject.Exists(ship)))
+        {
+            Reset(host.Scenes.Active);
+            ship = world.FindWithTag("Ship")?.GetComponent<Ship>();
+            credits = world.FindFirstOfType<CreditManager>();
+            counter = world.FindFirstOfType<EnemyCountManager>();
+            score = world.FindFirstOfType<ScoreManager>();
+            win = world.FindFirstOfType<WinPanel>();
+        }
+        if (ship == null) return;
+
+        if (credits != null)
+        {
+            int now = credits!.credit;
+            if (creditSeen && now > lastCredit) CreditsEarned += now - lastCredit;
+            if (creditSeen && now < lastCredit) CreditsSpent += lastCredit - now;
+            lastCredit = now;
+            creditSeen = true;
+        }
+        // The counter removes itself once the victory has run, so its last figures are kept.
+        if (counter != null && EngineObject.Exists(counter))
+        {
+            EnemiesKilled = counter!.numberEnemiesDead;
+            EnemiesTotal = counter.sumEnemies;
+        }
+        if (Outcome != RunOutcome.Running) return;
+        ShipHealth = ship!.health != null ? ship.health.Value : 0f;
+        if (ship.dead || ShipHealth <= 0f)
+        {
+            Decide(RunOutcome.Defeat);
+        }
+        else if ((win != null && TapTargets.Showing(win!.winPanelObject)) || (score != null && score!.numberStars > 0))
+        {
+            Stars = score != null ? score!.numberStars : 0;
+            Decide(RunOutcome.Victory);
+        }
+    }
+
+    private void Decide(RunOutcome outcome)
+    {
+        Outcome = outcome;
+        DecidedAt = Time.timeSinceLevelLoad;
+    }
+
+    private void Reset(Scene next)
+    {
+        scene = next;
+        ship = null;
+        Outcome = RunOutcome.Running;
+        DecidedAt = 0;
+        Stars = 0;
+        ShipHealth = 0;
+        EnemiesKilled = EnemiesTotal = 0;
+        CreditsEarned = CreditsSpent = 0;
+        creditSeen = false;
+    }
+
+    /// <summary>The run as it stands; the clock is the moment of the outcome, or now while it is still running.</summary>
+    public RunResult Result(GameHost host, int? upgradesBought = null, int? pickupsUsed = null) => new()
+    {
+        Scene = host.Scenes.Active.name,
+        Outcome = Outcome,
+        LevelClock = Outcome == RunOutcome.Running ? host.Time.timeSinceLevelLoad : DecidedAt,
+        Stars = Stars,
+        ShipHealth = ShipHealth,
+        EnemiesKilled = EnemiesKilled,
+        EnemiesTotal = EnemiesTotal,
+        CreditsEarned = CreditsEarned,
+        CreditsSpent = CreditsSpent,
+        UpgradesBought = upgradesBought,
+        PickupsUsed = pickupsUsed,
+    };
+}

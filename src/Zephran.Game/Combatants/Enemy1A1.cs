@@ -1,0 +1,36 @@
+using System.Collections;
+
+namespace Zephran.Game.Combatants;
+
+/// <summary>Walks to the Ship releasing bursts of babies with a pause after each, and leaps into it like its family.</summary>
+public class Enemy1A1 : Enemy1A
+{
+    public GameObject? babyEnemy;
+    public int numberBabiesInWave;
+    public float timeBetweenSpawns;
+    public float timeBetweenBabies;
+
+    public override IEnumerator AttackRoutine()
+    {
+        // Halved once: the burst waits half a gap before each baby and half a gap after it.
+        timeBetweenBabies *= 0.5f;
+        yield return new WaitForSeconds(timeBetweenSpawns);
+        while (hasTarget)
+        {
+            MeasureDistanceToTarget();
+            if (Time.time > nextAttackTime && Exists(target) && sqrDstToTarget <= attackDistanceThreshold * attackDistanceThreshold)
+            {
+                nextAttackTime = Time.time + timeBetweenAttacks;
+                yield return Attack();
+            }
+            else
+            {
+                Trigger("isSpawning", "isChasing");
+                yield return BabyBurst(babyEnemy, numberBabiesInWave, timeBetweenBabies);
+                Trigger("isChasing", "isSpawning");
+                yield return new WaitForSeconds(timeBetweenSpawns);
+            }
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using System.Collections;
+
+namespace Zephran.Game.Combatants;
+
+/// <summary>Chases the craft (or the Ship once the craft is drained) releasing bursts of babies while its target
+/// is still far off; close by it stops spawning and fights like its family.</summary>
+public class Enemy1B1 : Enemy1B
+{
+    public GameObject? babyEnemy;
+    public int numberBabiesInWave;
+    public float timeBetweenSpawns;
+    public float timeBetweenBabies;
+    public float stopSpawnDistanceToZephran;
+    [NonSerialized] public float nextSpawnTime;
+
+    public override IEnumerator AttackRoutine()
+    {
+        timeBetweenBabies *= 0.5f;
+        yield return new WaitForSeconds(timeBetweenSpawns);
+        while (hasTarget)
+        {
+            MeasureDistanceToTarget();
+            if (sqrDstToTarget <= stopSpawnDistanceToZephran * stopSpawnDistanceToZephran)
+            {
+                Trigger("isChasing", "isSpawning", "isAttacking");
+                if (sqrDstToTarget <= attackDistanceThreshold * attackDistanceThreshold)
+                {
+                    StopCoroutine("FollowPath");
+                    if (Time.time >= nextAttackTime)
+                    {
+                        nextAttackTime = Time.time + timeBetweenAttacks;
+                        yield return Attack();
+                    }
+                }
+            }
+            else if (Time.time >= nextSpawnTime)
+            {
+                nextSpawnTime = Time.time + timeBetweenSpawns;
+                Trigger("isSpawning", "isChasing", "isAttacking");
+                yield return BabyBurst(babyEnemy, numberBabiesInWave, timeBetweenBabies);
+            }
+            else
+            {
+                Trigger("isChasing", "isSpawning", "isAttacking");
+            }
+            yield return null;
+        }
+        yield return null;
+    }
+}

@@ -1,0 +1,63 @@
+using Zephran.Engine.UI;
+
+namespace Zephran.Game.UI;
+
+/// <summary>
+/// A key that presses this object's button. The key does exactly what a quick click on the button's centre would:
+/// it posts such a click, so every rule of the click applies (the short-press timing, the button's own checks,
+/// what happens after). It acts only where the click could land: the button shown, interactable and not covered
+/// by anything, and the pointer not held. When several buttons answer to one key, the clickable one of highest
+/// <see cref="priority"/> takes it (the open dialog's cancel before the menu button, for Escape).
+/// </summary>
+public sealed class KeyShortcut : Component
+{
+    [ThreadStatic] private static List<KeyShortcut>? live;
+
+    public Key[] keys = Array.Empty<Key>();
+    public int priority;
+
+    private Selectable? target;
+    private RectTransform? rect;
+
+    private static List<KeyShortcut> Live => live ??= new List<KeyShortcut>();
+
+    public override void Awake()
+    {
+        target = GetComponent<Selectable>();
+        rect = GetComponent<RectTransform>();
+    }
+
+    public override void OnEnable() => Live.Add(this);
+    public override void OnDisable() => Live.Remove(this);
+
+    public bool Answers(Key k) => k != Key.None && Array.IndexOf(keys, k) >= 0;
+
+    /// <summary>Whether a click on the button's centre would reach it now.</summary>
+    public bool CanBeClicked()
+    {
+        if (target == null || rect == null || !target.gameObject.activeInHierarchy || !target.enabled || !target.IsInteractable()) return false;
+        return ReferenceEquals(EventSystem.SelectableAt(rect.ScreenRect.center), target);
+    }
+
+    public override void Update()
+    {
+        // Alt+Enter belongs to the window (fullscreen), not to the confirm button.
+        if (Input.GetMouseButton(0) || Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt)) return;
+        Key pressed = Key.None;
+        foreach (Key k in keys)
+            if (Input.GetKeyDown(k)) pressed = k;
+        if (pressed == Key.None || !CanBeClicked()) return;
+        List<KeyShortcut> all = Live;
+        for (int i = all.Count - 1; i >= 0; i--)
+            if (!EngineObject.Exists(all[i])) all.RemoveAt(i);
+        int mine = all.IndexOf(this);
+        for (int i = 0; i < all.Count; i++)
+        {
+            KeyShortcut other = all[i];
+            if (ReferenceEquals(other, this) || !other.Answers(pressed) || other.gameObject.world != gameObject.world) continue;
+            // Equal priorities: the one enabled first takes the key, so exactly one of them acts.
+            if ((other.priority > priority || (other.priority == priority && i < mine)) && other.CanBeClicked()) return;
+        }
+        Input.PostTap(rect!.ScreenRect.center);
+    }
+}

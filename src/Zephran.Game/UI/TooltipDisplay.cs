@@ -1,0 +1,55 @@
+using Zephran.Engine.UI;
+
+namespace Zephran.Game.UI;
+
+/// <summary>Shows the tooltip of the control the pointer has rested on for <see cref="delay"/> seconds of real time
+/// (it works while the game is paused), beside the pointer and kept inside the canvas.</summary>
+public sealed class TooltipDisplay : Component
+{
+    public GameObject? panel;
+    public Text? label;
+    public float delay = 0.45f;
+    /// <summary>Width of one character in canvas units per unit of font size, for sizing the panel.</summary>
+    public float characterWidth = 0.5f;
+
+    private Tooltip? resting;
+    private float restedFor;
+    private RectTransform? panelRect;
+
+    public override void Start()
+    {
+        panelRect = panel != null ? panel.GetComponent<RectTransform>() : null;
+        if (panel != null) panel.SetActive(false);
+    }
+
+    public override void Update()
+    {
+        Tooltip? hovered = Input.GetMouseButton(0) ? null : Tooltip.Hovered();
+        if (!ReferenceEquals(hovered, resting))
+        {
+            resting = hovered;
+            restedFor = 0f;
+        }
+        else if (hovered != null) restedFor += Time.unscaledDeltaTime;
+        bool show = hovered != null && restedFor >= delay && hovered.text.Length > 0;
+        if (panel == null || panelRect == null || label == null) return;
+        if (panel.activeSelf != show) panel.SetActive(show);
+        if (!show) return;
+        if (!ReferenceEquals(label.text, hovered!.text)) label.text = hovered.text;
+        Canvas? canvas = GetComponentInParent<Canvas>();
+        if (canvas == null) return;
+        Rect bounds = canvas.CanvasSize;
+        Vector2 at = canvas.ScreenToCanvas(Input.mousePosition);
+        float w = label.text.Length * label.fontSize * characterWidth + 24f;
+        float h = label.fontSize + 16f;
+        panelRect.sizeDelta = new Vector2(w, h);
+        // Below and right of the pointer; flipped to the other side near the canvas edges.
+        float x = at.X + 14f, y = at.Y + 22f;
+        if (x + w > bounds.width - 4f) x = at.X - 14f - w;
+        if (y + h > bounds.height - 4f) y = at.Y - 10f - h;
+        panelRect.anchorMin = Vector2.Zero;
+        panelRect.anchorMax = Vector2.Zero;
+        panelRect.pivot = Vector2.Zero;
+        panelRect.anchoredPosition = new Vector2(MathF.Max(4f, x), MathF.Max(4f, y));
+    }
+}

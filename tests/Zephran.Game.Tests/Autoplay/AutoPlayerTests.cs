@@ -1,0 +1,71 @@
+using System.Numerics;
+using Xunit.Abstractions;
+using Zephran.Game.Autoplay;
+
+namespace Zephran.Game.Tests.Autoplay;
+
+/// <summary>The two pilots play shipped levels headless, acting only through taps at screen pixels.</summary>
+public class AutoPlayerTests
+{
+    private static readonly Zephran.Engine.Content.ContentLibrary Content = GameContent.Open();
+    private readonly ITestOutputHelper output;
+
+    public AutoPlayerTests(ITestOutputHelper output) => this.output = output;
+
+    private RunResult Play(string scene, PilotKind pilot, int seed = 12345, int width = 1280, int height = 800)
+    {
+        RunResult r = PilotedRun.Play(Content, scene, pilot, new RunSettings { Seed = seed, ScreenWidth = width, ScreenHeight = height });
+        output.WriteLine($"{r.ResultLine()} health={r.ShipHealth:0.00} enemies={r.EnemiesKilled}/{r.EnemiesTotal} " +
+                         $"earned={r.CreditsEarned} spent={r.CreditsSpent}");
+        return r;
+    }
+
+    /// <summary>Also on the smallest window the game supports, where the HUD covers more of the board and more of the
+    /// pilot's taps have to be moved off it.</summary>
+    [Theory]
+    [InlineData("02 Level_01", 1280, 800)]
+    [InlineData("02 Level_02", 1280, 800)]
+    [InlineData("02 Level_02", 960, 640)]
+    public void TheAutoplayerWins(string scene, int width, int height)
+    {
+        RunResult r = Play(scene, PilotKind.Autoplay, width: width, height: height);
+        Assert.Equal(RunOutcome.Victory, r.Outcome);
+        Assert.InRange(r.Stars, 2, 3);
+        Assert.True(r.ShipHealth > 0f);
+        Assert.Equal(r.EnemiesTotal, r.EnemiesKilled);
+        Assert.True(r.CreditsEarned > 0);
+    }
+
+    [Fact]
+    public void TheSameSeedPlaysTheSameRun()
+    {
+        RunResult first = Play("02 Level_02", PilotKind.Autoplay, seed: 7);
+        RunResult second = Play("02 Level_02", PilotKind.Autoplay, seed: 7);
+        Assert.Equal(first, second);
+    }
+
+    /// <summary>The pilot works the game through its pointer alone: stepping a level with it steers the craft off
+    /// its starting cell, and every tap is a press on one step and the release on the next.</summary>
+    [Fact]
+    public void TheAutoplayerFliesThroughTapsAlone()
+    {
+        using var h = new Zephran.Engine.Hosting.HeadlessHost(Content);
+        h.LoadScene("02 Level_01");
+        Vector3 start = h.FindWithTag("Player")!.transform.position;
+        var run = new PilotedRun(h.Game, new AutoPlayer());
+        int presses = 0, releases = 0;
+        float furthest = 0;
+        for (int f = 0; f < 20 * 60; f++)
+        {
+            run.Step();
+            furthest = MathF.Max(furthest, Vector3.Distance(start, h.FindWithTag("Player")!.transform.position));
+            if (h.Game.Input.PointerDown) presses++;
+            if (h.Game.Input.PointerUp) releases++;
+            Assert.False(h.Game.Input.PointerDown && h.Game.Input.PointerUp, "a press and its release came in one step");
+        }
+        Assert.Equal(run.Pilot!.Taps, presses);
+        Assert.InRange(releases, presses - 1, presses);
+        Assert.True(presses > 0);
+        Assert.True(furthest > 2f, "the craft never left its cell");
+    }
+}

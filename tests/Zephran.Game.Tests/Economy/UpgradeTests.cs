@@ -1,0 +1,404 @@
+using System.Numerics;
+using Zephran.Engine;
+using Zephran.Engine.Rendering;
+using Zephran.Engine.UI;
+using Zephran.Game.Economy;
+using Zephran.Game.Flow;
+using Zephran.Game.Pathfinding;
+using Zephran.Game.Tests.Weapons;
+using Zephran.Game.Weapons;
+
+namespace Zephran.Game.Tests.Economy;
+
+/// <summary>The arena with everything the upgrades change: the craft's two turrets (machine gun, lightning), two
+/// Ship lasers, both bolt effects, the upgrade confirmation pair, six upgrade buttons and the lightning switch.</summary>
+internal sealed class UpgradeRig : IDisposable
+{
+    public static readonly string[] Tracks = { "Lightning Bolt", "Chain Lightning", "Machine Gun", "Zephran Speed", "Ship Weapon", "Energy Charger" };
+    public static readonly Color PriceColor = new(1f, 0.9f, 0.54f, 1f);
+
+    public Arena Arena { get; }
+    public ConfirmPanel Panel { get; }
+
+    public UpgradeRig(int maxUpgrade = 10)
+    {
+        var lightningTemplate = new GameObject("Lightning Gun");
+        lightningTemplate.AddComponent(new LightningWeapon { damage = 1f, energyCostPerc = 0.04f, numberOfJumps = 2, durationOfLightning = 4 });
+        var laserTemplate = new GameObject("Ship Laser") { tag = "Ship Weapon" };
+        laserTemplate.AddComponent(new LaserWeapon { damage = 1f, msBetweenShots = 2400f, durationOfBeam = 4 });
+
+        Arena = new Arena
+        {
+            ConfigureCraft = p => p.regenerateTimeGap = 1.5f,
+        };
+        Arena.Add(Disabled(WeaponTests.Turret("Primary Weapon", "Primary Weapon", Arena.ShipPosition + new Vector3(6, 0, 0), WeaponTests.Gun(1000f), ShootAttack.Target.enemyClosestToPlayer, 10f)));
+        Arena.Add(Disabled(WeaponTests.Turret("Secondary Weapon", "Secondary Weapon", Arena.ShipPosition + new Vector3(6, 0, 0), lightningTemplate, ShootAttack.Target.enemyClosestToShip, 10f)));
+        Arena.Add(Disabled(WeaponTests.Turret("Laser 1", "Untagged", Arena.ShipPosition + new Vector3(0.7f, 0.5f, 0.7f), laserTemplate, ShootAttack.Target.shipsTarget, 5f)));
+        Arena.Add(Disabled(WeaponTests.Turret("Laser 2", "Untagged", Arena.ShipPosition + new Vector3(-0.7f, 0.5f, -0.7f), laserTemplate, ShootAttack.Target.shipsTarget, 5f)));
+        Arena.Add(Effect("Lightning")).Add(Effect("Laser Beam"));
+
+        var confirm = new GameObject("Upgrade Confirm");
+        GameObject ok = Hidden("Confirm");
+        GameObject dismiss = Hidden("Dismiss");
+        ok.transform.SetParent(confirm.transform, false);
+        dismiss.transform.SetParent(confirm.transform, false);
+        confirm.AddComponent(new ConfirmPanel
+        {
+            confirmButton = ok.GetComponent<Button>()!,
+            unconfirmButton = dismiss.GetComponent<Button>()!,
+            confirmPanelObject = ok,
+            unconfirmPanelObject = dismiss,
+        });
+        Arena.Add(confirm);
+
+        foreach (string track in Tracks) Arena.Add(UpgradeButton(track, confirm.GetComponent<ConfirmPanel>()!, maxUpgrade));
+
+        var toggle = new GameObject("Secondary Toggle");
+        var mark = new GameObject("Off Mark");
+        Image markImage = mark.AddComponent<Image>();
+        markImage.enabled = false;
+        mark.transform.SetParent(toggle.transform, false);
+        var state = new GameObject("State");
+        Text stateText = state.AddComponent<Text>();
+        stateText.text = "ENABLED";
+        state.transform.SetParent(toggle.transform, false);
+        toggle.AddComponent(new DisableSecondaryWeaponButton { disabledImage = markImage, disabledText = stateText });
+        Arena.Add(toggle);
+
+        Arena.Start();
+        Arena.With(() => Arena.CraftObject.AddComponent(new PlayerMovement { speed = 4f }));
+        Arena.Step(2);
+        Panel = confirm.GetComponent<ConfirmPanel>()!;
+    }
+
+    private static GameObject Disabled(GameObject turret)
+    {
+        turret.GetComponent<ShootAttack>()!.weaponDisabled = true;
+        return turret;
+    }
+
+    private static GameObject Effect(string tag)
+    {
+        var o = new GameObject(tag) { tag = tag };
+        o.AddComponent<LightningBoltEffect>();
+        return o;
+    }
+
+    private static GameObject Hidden(string name)
+    {
+        var o = new GameObject(name);
+        o.AddComponent<Button>();
+        o.SetActive(false);
+        return o;
+    }
+
+    private static GameObject UpgradeButton(string track, ConfirmPanel panel, int maxUpgrade)
+    {
+        var b = new GameObject(track);
+        var price = new GameObject("Price");
+        Text priceText = price.AddComponent<Text>();
+        priceText.color = PriceColor;
+        price.transform.SetParent(b.transform, false);
+        var level = new GameObject("Level");
+        Text levelText = level.AddComponent<Text>();
+        levelText.text = "1";
+        level.transform.SetParent(b.transform, false);
+        var coin = new GameObject("Coin");
+        coin.AddComponent<Image>();
+        coin.transform.SetParent(b.transform, false);
+        b.AddComponent(new Animator
+        {
+            defaultState = "Idle",
+            transitions = new[]
+            {
+                new Animator.Transition { trigger = "isGlowing", to = "Glowing" },
+                new Animator.Transition { trigger = "isIdling", to = "Idle" },
+            },
+        });
+        b.AddComponent(new UpgradeManager
+        {
+            confirmUpgradePanel = panel,
+            nextUpgradeCostText = priceText,
+            currentUpgradeLevelText = levelText,
+            moneyImage = coin,
+            maxUpgrade = maxUpgrade,
+            upgradeCost = 30,
+        });
+        return b;
+    }
+
+    public UpgradeManager Button(string track) => Arena.Host.Get<UpgradeManager>(track);
+
+    public int Credit { get => Arena.Credits.credit; set => Arena.Credits.credit = value; }
+
+    public bool PanelOpen => Panel.confirmPanelObject.activeSelf;
+
+    /// <summary>Presses the pointer somewhere for <paramref name="holdSeconds"/> and then clicks the track's button
+    /// (its bound offer), as a release over it would.</summary>
+    public void Click(string track, float holdSeconds = 0f)
+    {
+        var somewhere = new Vector2(480, 320);
+        if (holdSeconds > 0) Arena.Host.LongPress(somewhere, holdSeconds);
+        else Arena.Host.Tap(somewhere);
+        UpgradeManager m = Button(track);
+        Arena.With(() =>
+        {
+            switch (Array.IndexOf(Tracks, track))
+            {
+                case 0: m.ConfirmUpgradeZephranLightningBolt(); break;
+                case 1: m.ConfirmUpgradeZephranChainLightning(); break;
+                case 2: m.ConfirmUpgradeZephranPrimaryWeapon(); break;
+                case 3: m.ConfirmUpgradeZephranSpeed(); break;
+                case 4: m.ConfirmUpgradeShipWeapon(); break;
+                default: m.ConfirmUpgradeEnergyRegeneration(); break;
+            }
+            return 0;
+        });
+    }
+
+    public void Confirm()
+    {
+        Arena.With(() => { Panel.confirmButton.onClick.Invoke(); return 0; });
+        Arena.Step();
+    }
+
+    /// <summary>Buys one level of the track through its button and the confirmation.</summary>
+    public void Buy(string track)
+    {
+        Click(track);
+        Assert.True(PanelOpen, $"the {track} offer did not open");
+        Confirm();
+    }
+
+    public T Under<T>(string path) where T : class => Arena.Host.Find(path).GetComponentInChildren<T>()!;
+
+    public void Dispose() => Arena.Dispose();
+}
+
+public class UpgradeTests
+{
+    [Theory]
+    [InlineData("Lightning Bolt", new[] { 30, 90, 270, 810, 2430 })]
+    [InlineData("Chain Lightning", new[] { 30, 90, 270, 810 })]
+    [InlineData("Machine Gun", new[] { 30, 60, 120, 240 })]
+    [InlineData("Zephran Speed", new[] { 30, 60, 120, 240 })]
+    [InlineData("Ship Weapon", new[] { 30, 180, 1080, 6480 })]
+    [InlineData("Energy Charger", new[] { 30, 90, 270, 810 })]
+    public void EachPurchaseSpendsThePriceAndMultipliesTheNextByTheTracksFactor(string track, int[] prices)
+    {
+        using var rig = new UpgradeRig();
+        rig.Credit = 100000;
+        UpgradeManager m = rig.Button(track);
+        int spent = 0;
+        for (int i = 0; i < prices.Length; i++)
+        {
+            Assert.Equal(prices[i], m.upgradeCost);
+            Assert.Equal(prices[i].ToString(System.Globalization.CultureInfo.InvariantCulture), m.nextUpgradeCostText!.text);
+            rig.Buy(track);
+            spent += prices[i];
+            Assert.Equal(100000 - spent, rig.Credit);
+            Assert.Equal((i + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), m.currentUpgradeLevelText!.text);
+            Assert.Equal($"{track}: Level {i + 2}", rig.Arena.MessageLine.text);
+        }
+        // Only the bought track moved; the other buttons still offer their first level.
+        foreach (string other in UpgradeRig.Tracks)
+            if (other != track) Assert.Equal(30, rig.Button(other).upgradeCost);
+    }
+
+    [Fact]
+    public void TheMachineGunsRangeAndCooldownMoveInRoundedSteps()
+    {
+        using var rig = new UpgradeRig();
+        rig.Credit = 100000;
+        ShootAttack attack = rig.Under<ShootAttack>("Primary Weapon");
+        Weapon gun = rig.Under<WeaponController>("Primary Weapon").equippedWeapon!;
+        rig.Buy("Machine Gun");
+        Assert.Equal(12f, attack.shootRange); // 11.66
+        Assert.Equal(714f, gun.msBetweenShots); // 714.29
+        rig.Buy("Machine Gun");
+        Assert.Equal(14f, attack.shootRange); // 13.992
+        Assert.Equal(510f, gun.msBetweenShots); // 510
+    }
+
+    [Fact]
+    public void TheLightningBoltDoublesRangeAndDamageCostsMoreAndRecoloursTheGlowByLevel()
+    {
+        using var rig = new UpgradeRig();
+        rig.Credit = 1000000;
+        ShootAttack attack = rig.Under<ShootAttack>("Secondary Weapon");
+        LightningWeapon bolt = rig.Under<LightningWeapon>("Secondary Weapon");
+        LightningBoltEffect effect = rig.Arena.Host.Get<LightningBoltEffect>("Lightning");
+        Color[] byLevel = { new(1, 0.92f, 0.016f, 1), new(0, 1, 0, 1), new(0, 0, 1, 1), new(1, 0, 1, 1), new(1, 0, 0, 1), new(1, 0, 0, 1) };
+        for (int level = 2; level <= 7; level++)
+        {
+            rig.Buy("Lightning Bolt");
+            Assert.Equal(byLevel[level - 2], effect.glowTint);
+            if (level > 3) continue;
+            Assert.Equal(level == 2 ? 20f : 40f, attack.shootRange);
+            Assert.Equal(level == 2 ? 2f : 4f, bolt.damage);
+            Assert.Equal(0.04f + 0.005f * (level - 1), bolt.energyCostPerc, 5);
+        }
+    }
+
+    [Fact]
+    public void ChainSpeedAndChargerEachChangeTheirOneValue()
+    {
+        using var rig = new UpgradeRig();
+        rig.Credit = 100000;
+        LightningWeapon bolt = rig.Under<LightningWeapon>("Secondary Weapon");
+        rig.Buy("Chain Lightning");
+        Assert.Equal(3, bolt.numberOfJumps);
+        Assert.Equal(0.055f, bolt.energyCostPerc, 5);
+        Assert.Equal(1f, bolt.damage);
+
+        PlayerMovement movement = rig.Arena.CraftObject.GetComponent<PlayerMovement>()!;
+        rig.Buy("Zephran Speed");
+        rig.Buy("Zephran Speed");
+        Assert.Equal(6f, movement.speed);
+
+        rig.Buy("Energy Charger");
+        rig.Buy("Energy Charger");
+        Assert.Equal(1.5f / 1.5f / 1.5f, rig.Arena.Craft.regenerateTimeGap, 5);
+    }
+
+    [Fact]
+    public void TheShipWeaponRaisesEveryLaserAndRecoloursTheBeam()
+    {
+        using var rig = new UpgradeRig();
+        rig.Credit = 10000000;
+        Assert.Equal(2, rig.Button("Ship Weapon").numLaserGuns);
+        LightningBoltEffect beam = rig.Arena.Host.Get<LightningBoltEffect>("Laser Beam");
+        rig.Buy("Ship Weapon");
+        rig.Buy("Ship Weapon");
+        foreach (string turret in new[] { "Laser 1", "Laser 2" })
+        {
+            Assert.Equal(7f, rig.Under<ShootAttack>(turret).shootRange); // 5 → 5.75 → 6 → 6.9 → 7
+            LaserWeapon laser = rig.Under<LaserWeapon>(turret);
+            Assert.Equal(5f, laser.damage);
+            Assert.Equal(1067f, laser.msBetweenShots); // 2400 → 1600 → 1066.67
+        }
+        Assert.Equal(new Color(0, 1, 0, 1), beam.glowTint);
+        Assert.Equal(new Color(0, 1, 0, 1), beam.boltTint);
+        for (int i = 0; i < 5; i++) rig.Buy("Ship Weapon");
+        // Past the last colour of the table the beam is red again, not left as it was.
+        Assert.Equal(new Color(1, 0, 0, 1), beam.boltTint);
+    }
+
+    [Theory]
+    [InlineData(29, false)]
+    [InlineData(30, true)]
+    public void ATrackIsOfferedOnlyWhenTheBalanceCoversThePrice(int credit, bool offered)
+    {
+        using var rig = new UpgradeRig();
+        rig.Credit = credit;
+        rig.Arena.Step(2);
+        UpgradeManager m = rig.Button("Lightning Bolt");
+        Assert.Equal(offered ? UpgradeRig.PriceColor : Color.red, m.nextUpgradeCostText!.color);
+        Assert.Equal(offered ? "Glowing" : "Idle", m.GetComponent<Animator>()!.CurrentState);
+        rig.Click("Lightning Bolt");
+        Assert.Equal(offered, rig.PanelOpen);
+        if (!offered) return;
+        rig.Confirm();
+        Assert.False(rig.PanelOpen);
+        Assert.Equal(0, rig.Credit);
+        Assert.Equal(2, m.upgrade1Level);
+        Assert.Equal(90, m.upgradeCost);
+        Assert.Equal("Lightning Bolt: Level 2", rig.Arena.MessageLine.text);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.15f, true)]
+    [InlineData(0.25f, false)]
+    [InlineData(1f, false)]
+    public void OnlyATapOpensTheOfferALongPressOpensNothing(float holdSeconds, bool opens)
+    {
+        using var rig = new UpgradeRig();
+        rig.Credit = 1000;
+        rig.Click("Machine Gun", holdSeconds);
+        Assert.Equal(opens, rig.PanelOpen);
+        Assert.Equal(1000, rig.Credit);
+    }
+
+    [Fact]
+    public void AtTheMaximumThePriceReadsMaxInGreyTheCoinHidesAndNothingMoreIsSold()
+    {
+        using var rig = new UpgradeRig(maxUpgrade: 3);
+        rig.Credit = 100000;
+        UpgradeManager m = rig.Button("Zephran Speed");
+        rig.Buy("Zephran Speed");
+        Assert.Equal("60", m.nextUpgradeCostText!.text);
+        rig.Buy("Zephran Speed");
+        rig.Arena.Step();
+        Assert.Equal("MAX", m.nextUpgradeCostText.text);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), m.nextUpgradeCostText.color);
+        Assert.Equal(TextAlignment.Center, m.nextUpgradeCostText.alignment);
+        Assert.False(m.moneyImage!.activeSelf);
+        Assert.False(m.upgradeable);
+        Assert.Equal("Idle", m.GetComponent<Animator>()!.CurrentState);
+        int left = rig.Credit;
+
+        rig.Click("Zephran Speed");
+        Assert.False(rig.PanelOpen);
+        // Even a purchase run directly stops at the maximum and spends nothing.
+        rig.Arena.With(() => { m.myConfirmAction4!(); return 0; });
+        Assert.Equal(left, rig.Credit);
+        Assert.Equal(3, m.upgrade4Level);
+        Assert.Equal(6f, rig.Arena.CraftObject.GetComponent<PlayerMovement>()!.speed);
+    }
+
+    [Fact]
+    public void AConfirmationTheBalanceNoLongerCoversBuysNothing()
+    {
+        using var rig = new UpgradeRig();
+        rig.Credit = 40;
+        rig.Click("Lightning Bolt");
+        Assert.True(rig.PanelOpen);
+        rig.Credit = 20;
+        rig.Confirm();
+        UpgradeManager m = rig.Button("Lightning Bolt");
+        Assert.Equal(1, m.upgrade1Level);
+        Assert.Equal(20, rig.Credit);
+        Assert.Equal(1f, rig.Under<LightningWeapon>("Secondary Weapon").damage);
+    }
+
+    [Fact]
+    public void TheLightningSwitchTurnsTheTurretOffAndBackOnAndIgnoresALongPress()
+    {
+        using var rig = new UpgradeRig();
+        var toggle = rig.Arena.Host.Get<DisableSecondaryWeaponButton>("Secondary Toggle");
+        ShootAttack attack = rig.Under<ShootAttack>("Secondary Weapon");
+        attack.weaponDisabled = false;
+        var somewhere = new Vector2(100, 100);
+        void Press(float hold)
+        {
+            if (hold > 0) rig.Arena.Host.LongPress(somewhere, hold);
+            else rig.Arena.Host.Tap(somewhere);
+            rig.Arena.With(() => { toggle.DisableSecondaryWeapon(); return 0; });
+        }
+
+        Press(0);
+        Assert.True(attack.weaponDisabled);
+        Assert.Equal("DISABLED", toggle.disabledText!.text);
+        Assert.True(toggle.disabledImage!.enabled);
+
+        Press(0.5f);
+        Assert.True(attack.weaponDisabled);
+
+        Press(0);
+        Assert.False(attack.weaponDisabled);
+        Assert.Equal("ENABLED", toggle.disabledText.text);
+        Assert.False(toggle.disabledImage.enabled);
+    }
+
+    [Fact]
+    public void TheSwitchsAccessorNamesItselfWhenThereIsNone()
+    {
+        using var rig = new UpgradeRig();
+        Assert.Same(rig.Arena.Host.Get<DisableSecondaryWeaponButton>("Secondary Toggle"), rig.Arena.With(() => DisableSecondaryWeaponButton.Instance()));
+        using var empty = new Arena().Start();
+        empty.Host.Game.Log.Clear();
+        Assert.Null(empty.With(() => DisableSecondaryWeaponButton.Instance()));
+        Assert.Contains("There needs to be one active DisableSecondaryWeaponButton script", Assert.Single(empty.Host.Errors));
+    }
+}
