@@ -2,6 +2,7 @@ using Zephran.Game.Board;
 using Zephran.Game.Combatants;
 using Zephran.Game.Flow;
 using Zephran.Game.Pathfinding;
+using Zephran.Game.Weapons;
 
 namespace Zephran.Game.Autoplay;
 
@@ -30,6 +31,9 @@ internal sealed class LevelView
     public WinPanel? Win { get; private set; }
     public LosePanel? Lose { get; private set; }
     public ConfirmPanel[] ConfirmPanels { get; private set; } = Array.Empty<ConfirmPanel>();
+    public Shop Shop { get; } = new();
+    /// <summary>The craft's lightning turret, whose switch the disable button flips.</summary>
+    public ShootAttack? SecondaryTurret { get; private set; }
 
     /// <summary>Whether this is a level with a Ship and a craft to fly.</summary>
     public bool IsLevel => Ship != null && Craft != null;
@@ -47,6 +51,8 @@ internal sealed class LevelView
         Win = w.FindFirstOfType<WinPanel>();
         Lose = w.FindFirstOfType<LosePanel>();
         ConfirmPanels = w.FindAllOfType<ConfirmPanel>();
+        Shop.Refresh(w);
+        SecondaryTurret = w.FindWithTag("Secondary Weapon")?.GetComponent<ShootAttack>();
         ReadCells(w.FindFirstOfType<HexGrid>());
     }
 

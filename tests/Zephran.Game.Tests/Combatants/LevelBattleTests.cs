@@ -24,23 +24,7 @@ public class LevelBattleTests
 
     private static bool Showing(HeadlessHost h, Func<GameObject?> panel) => ContentScene.Showing(h, panel);
 
-    /// <summary>The walkable cell nearest to a point and clear of the Ship, so a tap never lands on a rock, the rim
-    /// or the Ship itself (which would dock the craft and switch its gun off).</summary>
-    private static Vector3 WalkableNear(HeadlessHost h, Vector3 point) => h.With(() =>
-    {
-        HexGrid grid = h.World.FindFirstOfType<HexGrid>()!;
-        Vector3 best = BesideShip;
-        float bestD = float.MaxValue;
-        for (int x = 0; x < grid.GridSizeX; x++)
-        for (int y = 0; y < grid.GridSizeY; y++)
-        {
-            Node n = grid.NodeAt(x, y);
-            if (!n.walkable || Vector3.DistanceSquared(n.worldPosition, ShipAt) < 4f) continue;
-            float d = Vector3.DistanceSquared(n.worldPosition, point);
-            if (d < bestD) { bestD = d; best = n.worldPosition; }
-        }
-        return best;
-    });
+    private static Vector3 WalkableNear(HeadlessHost h, Vector3 point) => Cells.WalkableNear(h, point, BesideShip);
 
     /// <summary>Every <paramref name="every"/> seconds the pilot taps a cell between the Ship and the enemy closest
     /// to it, at most <paramref name="leash"/> units out, so the gun keeps covering the Ship. Should the craft end up
@@ -117,19 +101,40 @@ public class LevelBattleTests
         Assert.DoesNotContain(h.Game.Audio.History, c => c.Clip == "sfx/victory");
     }
 
+    /// <summary>The craft left where the level puts it: its gun covers only what walks past, and from level 2 on
+    /// that is not enough.</summary>
+    [Theory]
+    [InlineData("02 Level_02")]
+    [InlineData("02 Level_03")]
+    public void LeavingTheCraftWhereItStartsLoses(string scene)
+    {
+        using HeadlessHost h = Level(scene);
+        Ship ship = h.Get<Ship>("Ship");
+        Player craft = h.Get<Player>("Zephran");
+        Vector3 start = craft.transform.position;
+        WinPanel win = h.With(() => WinPanel.Instance())!;
+        LosePanel lose = h.With(() => LosePanel.Instance())!;
+        h.RunUntil(() => Showing(h, () => win.winPanelObject) || Showing(h, () => lose.losePanelObject), 500f);
+        output.WriteLine($"{scene} idle: won={Showing(h, () => win.winPanelObject)} lost={Showing(h, () => lose.losePanelObject)} " +
+                         $"dead={h.With(() => EnemyCountManager.Instance()?.numberEnemiesDead)} t={h.With(() => Time.timeSinceLevelLoad):0}s");
+        Assert.True(Showing(h, () => lose.losePanelObject), $"no defeat: Ship health {ship.health.Value}, shield {ship.shield.Value}");
+        Assert.False(Showing(h, () => win.winPanelObject));
+        Assert.True(Vector3.Distance(start, craft.transform.position) < 0.5f, "the craft moved on its own");
+    }
+
     public static TheoryData<string> Levels() => new(GameContent.Open().SceneNames.Where(s => s.StartsWith("02 Level_", StringComparison.Ordinal)));
 
     /// <summary>A spawner on a rock or on the rim would hand its enemies a start cell the search cannot leave; a
-    /// credit bundle there is out of the craft's reach.</summary>
+    /// credit bundle or a pickup pad there is out of the craft's reach.</summary>
     [Theory]
     [MemberData(nameof(Levels))]
-    public void SpawnersAndCreditsStandOnWalkableCells(string scene)
+    public void SpawnersCreditsAndPickupPadsStandOnWalkableCells(string scene)
     {
         using HeadlessHost h = Level(scene);
         HexGrid grid = h.World.FindFirstOfType<HexGrid>()!;
         EnemySpawner[] spawners = h.FindAll<EnemySpawner>();
         Assert.NotEmpty(spawners);
-        foreach (Component c in spawners.Cast<Component>().Concat(h.FindAll<CreditPickup>()))
+        foreach (Component c in spawners.Cast<Component>().Concat(h.FindAll<CreditPickup>()).Concat(h.FindAll<PickupSpawner>()))
         {
             Vector3 at = c.transform.position;
             Node n = h.With(() => grid.GetNodeFromWorldPoint(at));

@@ -53,11 +53,12 @@ public class CampaignTests
         }
     }
 
-    /// <summary>The craft starts docked with its guns off: a player who never touches anything leaves the Ship to
-    /// fight alone, and from level 2 on it must fall. A few levels across the campaign; the balance report plays them all.</summary>
+    /// <summary>From level 4 on the craft starts docked with its guns off: a player who never touches anything leaves
+    /// the Ship to fight alone, and it must fall. A few levels across the campaign; the balance report plays them all.</summary>
     [Theory]
-    [InlineData("02 Level_02")]
     [InlineData("02 Level_05")]
+    [InlineData("02 Level_12")]
+    [InlineData("02 Level_20")]
     public void APlayerWhoNeverTouchesAnythingLoses(string scene)
     {
         using HeadlessHost h = ContentScene.LevelFromTitle(scene);
