@@ -70,4 +70,17 @@ public class CampaignTests
         Assert.True(h.Get<Ship>("Ship").dead);
         Assert.DoesNotContain(h.Game.Audio.History, c => c.Clip == "sfx/victory");
     }
+
+    [Fact]
+    public void NextAfterTheLastLevelRollsTheCredits_WhichNameEveryLibraryWithItsLicence()
+    {
+        using HeadlessHost h = ContentScene.LevelFromTitle("02 Level_20");
+        h.With(() => LevelManager.Instance()!.LoadNextLevel());
+        h.Step(2);
+        Assert.Equal("03 Credits", h.ActiveScene.name);
+        string credits = string.Join("\n", h.FindAll<Zephran.Engine.UI.Text>().Select(t => t.text));
+        foreach (string line in new[] { "raylib  ·  zlib", "Raylib-cs  ·  zlib", "System.Text.Json", "System.Formats.Nrbf", "Serilog", "Bitstream Vera",
+                                        "xunit  ·  Apache-2.0", "BenchmarkDotNet  ·  MIT", "The Zephran team" })
+            Assert.Contains(line, credits, StringComparison.Ordinal);
+    }
 }
