@@ -4,14 +4,64 @@ using Zephran.Game.Autoplay;
 namespace Zephran.Desktop;
 
 /// <summary>A scripted click: the primary pointer goes down at a window pixel on a frame and comes up on the next.</summary>
-internal readonly record struct ScriptedClick(Vector2 Position, int Frame);
+/// <summary>A scripted press at a window point: down at <see cref="Frame"/>, up <see cref="Hold"/> frames later.</summary>
+internal readonly record struct ScriptedClick(Vector2 Position, int Frame, int Hold = 1)
+{
+    public bool Covers(int frame) => frame >= Frame && frame <= Frame + Hold;
+    public bool IsDownAt(int frame) => frame >= Frame && frame < Frame + Hold;
+}
 
 /// <summary>What the command line asked for.</summary>
 internal sealed class CommandLine
 {
     public const string Usage =
         "usage: Zephran.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless] [--dev] " +
-        "[--autoplay | --idle] [--seed N] | --check-content | --balance-report [--levels FIRST-LAST] [--difficulty NORMAL,HARD,INSANE] [--jobs N]";
+        "[--autoplay | --idle] [--seed N] | --replay FILE | --check-content | --balance-report [--levels FIRST-LAST] [--difficulty NORMAL,HARD,INSANE] [--jobs N]" +
+        " (--help lists every option)";
+
+    /// <summary>What --help prints: every option, the player's first, then the aids for tests and tools.</summary>
+    public const string Help = """
+        Zephran — arena defence on a hexagonal board.
+
+        usage: Zephran.Desktop [options]
+
+        Playing:
+          --scene NAME          start in this scene (for instance "02 Level_01") instead of the title screen
+          --data-dir DIR        keep progress, preferences and window settings in DIR
+          --no-vsync            draw frames as fast as they can be drawn (uncapped) for this run;
+                                "vsync": false in window.json makes it stick
+          --debug-overlay       start with the debug overlay shown (F3 toggles it)
+          --seed N              the seed of the game's random numbers, so a run can be repeated exactly
+          --dev                 developer mode: the developer's aids work (also ZEPHRAN_DEV=1)
+          --replay FILE         watch a recorded run (Space pause, F speed, Esc leave);
+                                with --headless, check that it comes out as recorded
+          --help, -h            show this and exit
+
+        Scripted runs, tests and tools:
+          --frames N            run N frames, one step each, then quit (the window opens at 1280x800)
+          --screenshot FILE     save the last frame as a PNG (not with --headless)
+          --headless            no window and no sound: step the game only
+          --size WxH            window size in pixels
+          --click X,Y@FRAME     press the pointer at a window pixel on a frame, release it on the next
+          --pointer X,Y@FRAME   rest the pointer at a window pixel from a frame on (hover pictures)
+          --game-shot FILE@FRAMExSCALE  the game asks for a screenshot at a frame, at a scale
+          --autoplay            the autoplayer flies the craft (for watching and for tests)
+          --idle                the idle player: the craft is never moved
+          --check-content       check every scene, template and sound of the content folder, report, exit
+          --balance-report      play the levels headless with both pilots and print the balance table
+          --levels FIRST-LAST   --balance-report's levels (such as 1-20, or one number)
+          --difficulty NORMAL,HARD,INSANE  --balance-report's difficulties
+          --jobs N              --balance-report's runs played at once (one per core by default)
+          --audio-check         play a test beep and hum and report the sound device at exit
+          --profile             print where the frame time went at exit
+
+        Keys in a level: Space or P pause, Esc menu / cancel, F game speed, M sound on/off,
+        F11 or Alt+Enter fullscreen, F3 debug overlay.
+        Exit codes: 0 done, 1 the game could not run (content, window), 2 a mistake on the command line.
+        """;
+
+    /// <summary>--help: print <see cref="Help"/> and exit.</summary>
+    public bool ShowHelp { get; private set; }
 
     public string? Scene { get; private set; }
     public int? Frames { get; private set; }
@@ -36,6 +86,9 @@ internal sealed class CommandLine
     public bool Profile { get; private set; }
     /// <summary>Start with the debug overlay shown (as if F3 had been pressed).</summary>
     public bool DebugOverlay { get; private set; }
+    /// <summary>Performance aid: draw the level for this many seconds empty, then as long with a crowd of enemies,
+    /// and print the frame times of both.</summary>
+    public float? BenchRender { get; private set; }
     /// <summary>Who plays: a person, the autoplayer (--autoplay) or the idle player (--idle).</summary>
     public PilotKind Pilot { get; private set; } = PilotKind.Person;
     /// <summary>The seed of the game's random numbers, so a run can be repeated exactly.</summary>
@@ -50,6 +103,10 @@ internal sealed class CommandLine
     public int? Jobs { get; private set; }
     /// <summary>Frames as fast as they can be drawn instead of in step with the display.</summary>
     public bool NoVsync { get; private set; }
+    /// <summary>A replay file to watch in the window, or with --headless to check.</summary>
+    public string? Replay { get; private set; }
+    /// <summary>Test aid: the speed a watched replay starts at (1 to 3).</summary>
+    public int ReplaySpeed { get; private set; } = 1;
     /// <summary>Test aid: window size in pixels.</summary>
     public (int Width, int Height)? Size { get; private set; }
 
@@ -68,6 +125,10 @@ internal sealed class CommandLine
             }
             switch (a)
             {
+                case "--help":
+                case "-h":
+                    c.ShowHelp = true;
+                    break;
                 case "--audio-check":
                     c.AudioCheck = true;
                     break;
@@ -89,6 +150,15 @@ internal sealed class CommandLine
                     break;
                 case "--profile":
                     c.Profile = true;
+                    break;
+                case "--bench-render":
+                    string? b = Value();
+                    if (!float.TryParse(b, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || !(seconds > 0) || seconds > 600)
+                    {
+                        error = "--bench-render needs a number of seconds (at most 600)";
+                        return null;
+                    }
+                    c.BenchRender = seconds;
                     break;
                 case "--debug-overlay":
                     c.DebugOverlay = true;
@@ -112,6 +182,18 @@ internal sealed class CommandLine
                     break;
                 case "--balance-report":
                     c.BalanceReport = true;
+                    break;
+                case "--replay-speed":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int rs) || rs is < 1 or > 3)
+                    {
+                        error = "--replay-speed needs 1, 2 or 3";
+                        return null;
+                    }
+                    c.ReplaySpeed = rs;
+                    break;
+                case "--replay":
+                    c.Replay = Value();
+                    if (string.IsNullOrWhiteSpace(c.Replay)) { error = "--replay needs a replay file"; return null; }
                     break;
                 case "--levels":
                     if (!TryParseRange(Value(), out (int, int) range)) { error = "--levels needs FIRST-LAST (such as 1-20) or one level number"; return null; }
@@ -161,7 +243,7 @@ internal sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(c.DataDir)) { error = "--data-dir needs a folder"; return null; }
                     break;
                 case "--click":
-                    if (!TryParseClick(Value(), out ScriptedClick click)) { error = "--click needs X,Y@FRAME"; return null; }
+                    if (!TryParseClick(Value(), out ScriptedClick click)) { error = "--click needs X,Y@FRAME or X,Y@FRAME+HOLD"; return null; }
                     c.Clicks.Add(click);
                     break;
                 case "--pointer":
@@ -184,6 +266,11 @@ internal sealed class CommandLine
                     return null;
             }
         }
+        if (c.Headless && c.BenchRender is not null)
+        {
+            error = "--bench-render needs a window; it cannot be combined with --headless";
+            return null;
+        }
         if (!c.BalanceReport && (c.Levels is not null || c.Difficulties.Count > 0 || c.Jobs is not null))
         {
             error = "--levels, --difficulty and --jobs belong to --balance-report";
@@ -192,6 +279,11 @@ internal sealed class CommandLine
         if (c.BalanceReport && (c.Scene is not null || c.Pilot != PilotKind.Person || c.Screenshot is not null))
         {
             error = "--balance-report plays every level with both pilots itself; it takes no --scene, --autoplay, --idle or --screenshot";
+            return null;
+        }
+        if (c.Replay is not null && (c.Scene is not null || c.Pilot != PilotKind.Person || c.BalanceReport))
+        {
+            error = "--replay plays the level it recorded, with its own input; it cannot be combined with --scene, --autoplay, --idle or --balance-report";
             return null;
         }
         if (c.Headless && c.Screenshot is not null)
@@ -229,9 +321,19 @@ internal sealed class CommandLine
         if (xy.Length != 2 ||
             !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
             !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) ||
-            !int.TryParse(text[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
+            !TryParseFrames(text[(at + 1)..], out int frame, out int hold))
             return false;
-        click = new ScriptedClick(new Vector2(x, y), frame);
+        click = new ScriptedClick(new Vector2(x, y), frame, hold);
         return true;
+    }
+
+    // "120" is a click at frame 120; "120+60" holds the press for 60 frames (a long press).
+    private static bool TryParseFrames(string text, out int frame, out int hold)
+    {
+        hold = 1;
+        int plus = text.IndexOf('+', StringComparison.Ordinal);
+        string first = plus < 0 ? text : text[..plus];
+        if (!int.TryParse(first, NumberStyles.None, CultureInfo.InvariantCulture, out frame)) return false;
+        return plus < 0 || (int.TryParse(text[(plus + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out hold) && hold >= 1);
     }
 }

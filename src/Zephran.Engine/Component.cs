@@ -109,14 +109,18 @@ public abstract class Component : EngineObject
     public void CancelInvoke() => Host.Current.Scheduler.CancelInvoke(this, null);
     public bool IsInvoking(string methodName) => Host.Current.Scheduler.IsInvoking(this, methodName);
 
-    internal MethodInfo? FindMethod(string methodName)
-    {
-        for (Type? t = GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+    // Sequences and delayed calls are started by name many times a second; the reflection is done once per name.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
+
+    internal MethodInfo? FindMethod(string methodName) =>
+        methods.GetOrAdd((GetType(), methodName), static key =>
         {
-            MethodInfo? m = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
-                null, Type.EmptyTypes, null);
-            if (m is not null) return m;
-        }
-        return null;
-    }
+            for (Type? t = key.Item1; t is not null && t != typeof(Component); t = t.BaseType)
+            {
+                MethodInfo? m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                    null, Type.EmptyTypes, null);
+                if (m is not null) return m;
+            }
+            return null;
+        });
 }

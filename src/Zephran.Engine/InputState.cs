@@ -3,10 +3,12 @@ namespace Zephran.Engine;
 /// <summary>
 /// What the pointer and keyboard did this frame. A front end (or a test) posts events as they happen; at the start
 /// of each step the host takes them in order and turns them into went-down / held / went-up edges.
-/// A frame takes at most one press and one release of the pointer and of each key, press before release: a tap
-/// inside one frame is down and up in that frame (a click, and a short press for the rules that time presses),
-/// while a second tap, a press that follows a release, or anything at another position after an edge waits for the
-/// next frame, so none is merged away and every edge keeps the position it happened at.
+/// A frame takes at most one edge of the pointer and one of each key; the next edge waits for the next frame, and so
+/// does anything at another position after an edge. So a press and release that came inside one frame reach the
+/// game as a press in one frame and a release in the next: a click, and a short press for every rule that times
+/// presses from the frame the pointer went down (those run after the interface has handled the release in the
+/// same frame, so a press and release in one frame would look to them like a press that never began).
+/// Nothing is merged away, and every edge keeps the position it happened at.
 /// Pointer positions are window pixels, origin top-left.
 /// </summary>
 public sealed class InputState
@@ -75,7 +77,7 @@ public sealed class InputState
     }
 
     /// <summary>A tap the game makes itself at a screen point (a key standing in for a click on its button): down
-    /// and up there in the next frame, then the pointer goes back where the player has it.</summary>
+    /// there in the next frame, up in the one after, then the pointer goes back where the player has it.</summary>
     public void PostTap(Vector2 screen)
     {
         Vector2 back = postedPointer;
@@ -86,7 +88,7 @@ public sealed class InputState
         postedPointerHeld = wasHeld;
     }
 
-    /// <summary>A key that went down and up between two frames: pressed once, released in the same frame.</summary>
+    /// <summary>A key that went down and up between two frames: pressed in the next frame, released in the one after.</summary>
     public void PressKey(Key key)
     {
         bool wasHeld = postedHeld.Contains(key);
@@ -109,7 +111,6 @@ public sealed class InputState
         PointerDown = false;
         PointerUp = false;
         ScrollDelta = 0f;
-        foreach (Key k in up) held.Remove(k);
         down.Clear();
         up.Clear();
         bool nowHeld = wasHeld;
@@ -119,10 +120,8 @@ public sealed class InputState
             InputEvent e = queue[queueHead];
             bool fits = e.Kind switch
             {
-                InputEventKind.PointerDown => !PointerDown && !PointerUp,
-                InputEventKind.PointerUp => !PointerUp,
-                InputEventKind.KeyDown => !down.Contains(e.Key) && !up.Contains(e.Key),
-                InputEventKind.KeyUp => !up.Contains(e.Key),
+                InputEventKind.PointerDown or InputEventKind.PointerUp => !PointerDown && !PointerUp,
+                InputEventKind.KeyDown or InputEventKind.KeyUp => !down.Contains(e.Key) && !up.Contains(e.Key),
                 _ => true,
             };
             // The frame's edges happen at the frame's one pointer position, so an event elsewhere after an edge
@@ -145,8 +144,7 @@ public sealed class InputState
                     break;
                 case InputEventKind.KeyUp:
                     if (held.Contains(e.Key)) up.Add(e.Key);
-                    // A key tapped inside this frame stays held until the next, like a tap of the pointer.
-                    if (!down.Contains(e.Key)) held.Remove(e.Key);
+                    held.Remove(e.Key);
                     break;
                 case InputEventKind.Scroll:
                     ScrollDelta += e.Scroll;
@@ -160,11 +158,10 @@ public sealed class InputState
             queue.Clear();
             queueHead = 0;
         }
-        // A tap inside one frame counts as held for that frame, so drags and press timers see it.
-        PointerHeld = nowHeld || PointerDown;
+        PointerHeld = nowHeld;
     }
 
-    /// <summary>Held this frame (a key pressed and released inside this frame counts as held for it).</summary>
+    /// <summary>Held this frame; in the frame of its release a key is no longer held.</summary>
     public bool GetKey(Key k) => held.Contains(k);
     public bool GetKeyDown(Key k) => down.Contains(k);
     public bool GetKeyUp(Key k) => up.Contains(k);

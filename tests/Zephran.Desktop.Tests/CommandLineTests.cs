@@ -8,7 +8,7 @@ public class CommandLineTests
     public void ReadsEveryOption()
     {
         CommandLine? c = CommandLine.Parse(new[] { "--scene", "02 Level_01", "--frames", "120", "--screenshot", "/tmp/a b.png",
-            "--data-dir", "/tmp/d", "--click", "410.5,588@20", "--click", "1,2@30" }, out string? error);
+            "--data-dir", "/tmp/d", "--click", "410.5,588@20", "--click", "1,2@30", "--click", "76,100@300+90", "--bench-render", "2.5" }, out string? error);
         Assert.NotNull(c);
         Assert.Null(error);
         Assert.Equal("02 Level_01", c!.Scene);
@@ -16,7 +16,12 @@ public class CommandLineTests
         Assert.Equal("/tmp/a b.png", c.Screenshot);
         Assert.Equal("/tmp/d", c.DataDir);
         Assert.False(c.Headless);
-        Assert.Equal(new[] { new ScriptedClick(new Vector2(410.5f, 588), 20), new ScriptedClick(new Vector2(1, 2), 30) }, c.Clicks);
+        Assert.Equal(2.5f, c.BenchRender);
+        Assert.Equal(new[] { new ScriptedClick(new Vector2(410.5f, 588), 20), new ScriptedClick(new Vector2(1, 2), 30), new ScriptedClick(new Vector2(76, 100), 300, 90) }, c.Clicks);
+        // A held click is down from its frame for as many frames as it is held, and released in the next.
+        ScriptedClick held = c.Clicks[2];
+        Assert.Equal((false, true, true, false), (held.IsDownAt(299), held.IsDownAt(300), held.IsDownAt(389), held.IsDownAt(390)));
+        Assert.True(held.Covers(390));
     }
 
     [Theory]
@@ -27,9 +32,14 @@ public class CommandLineTests
     [InlineData("--frames needs a whole number of at least 1", "--frames", "0")]
     [InlineData("--frames needs a whole number of at least 1", "--frames", "-3")]
     [InlineData("--frames needs a whole number of at least 1", "--frames", "1.5")]
-    [InlineData("--click needs X,Y@FRAME", "--click", "10,20")]
+    [InlineData("--click needs X,Y@FRAME or X,Y@FRAME+HOLD", "--click", "10,20")]
+    [InlineData("--click needs X,Y@FRAME or X,Y@FRAME+HOLD", "--click", "10,20@5+0")]
     [InlineData("--game-shot needs FILE@FRAMExSCALE", "--game-shot", "a.png@10")]
     [InlineData("--screenshot needs a window; it cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--bench-render needs a number of seconds (at most 600)", "--bench-render")]
+    [InlineData("--bench-render needs a number of seconds (at most 600)", "--bench-render", "0")]
+    [InlineData("--bench-render needs a number of seconds (at most 600)", "--bench-render", "NaN")]
+    [InlineData("--bench-render needs a window; it cannot be combined with --headless", "--headless", "--bench-render", "3")]
     [InlineData("--autoplay and --idle cannot be combined", "--autoplay", "--idle")]
     [InlineData("--seed needs a whole number", "--seed", "x")]
     [InlineData("--levels needs FIRST-LAST (such as 1-20) or one level number", "--balance-report", "--levels", "5-2")]
@@ -77,5 +87,33 @@ public class CommandLineTests
     {
         CommandLine? c = CommandLine.Parse(args, out _);
         Assert.Equal(expected, c!.DeveloperMode(environment));
+    }
+
+    /// <summary>Every option the help lists is one the parser takes, with a value of the form the help shows.</summary>
+    [Fact]
+    public void TheHelpListsOptionsThatWork()
+    {
+        var samples = new Dictionary<string, string>
+        {
+            ["NAME"] = "Demo", ["DIR"] = "/tmp/d", ["N"] = "5", ["FILE"] = "a.png", ["WxH"] = "800x600",
+            ["X,Y@FRAME"] = "1,2@3", ["FILE@FRAMExSCALE"] = "a.png@3x2", ["FIRST-LAST"] = "1-3",
+            ["NORMAL,HARD,INSANE"] = "HARD,INSANE",
+        };
+        int listed = 0;
+        foreach (string line in CommandLine.Help.Split('\n'))
+        {
+            string t = line.Trim();
+            if (!t.StartsWith('-')) continue;
+            string[] words = t.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var args = new List<string> { words[0].TrimEnd(',') };
+            if (words.Length > 1 && samples.TryGetValue(words[1], out string? value)) args.Add(value);
+            // The report's own options go with it.
+            if (t.Contains("balance-report's", StringComparison.Ordinal)) args.Insert(0, "--balance-report");
+            Assert.True(CommandLine.Parse(args, out string? error) is not null, $"{string.Join(' ', args)}: {error}");
+            listed++;
+        }
+        Assert.True(listed > 0);
+        Assert.True(CommandLine.Parse(new[] { "--help" }, out _)!.ShowHelp);
+        Assert.True(CommandLine.Parse(new[] { "-h" }, out _)!.ShowHelp);
     }
 }

@@ -6,7 +6,8 @@ namespace Zephran.Desktop.Tests;
 /// <summary>The check that keeps damaged fonts away from raylib's loader, over real fonts and damaged copies.</summary>
 public class FontFileTests
 {
-    private static readonly string[] SystemFonts = { Fonts.RegularPath, Fonts.BoldPath };
+    // The faces the game ships with.
+    private static readonly string[] SystemFonts = { FontLocator.Candidates(false).First(), FontLocator.Candidates(true).First() };
 
     [Fact]
     public void TheSystemFontsPass()

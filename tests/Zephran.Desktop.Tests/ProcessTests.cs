@@ -16,6 +16,16 @@ public class ProcessTests
         Assert.False(File.Exists(Path.Combine(tmp.Path, "preferences.json")), "nothing should start for a bad scene");
     }
 
+    [Fact]
+    public void HelpListsTheOptionsOnStandardOutputAndExitsZero()
+    {
+        GameRun run = GameProcess.Run(new[] { "--help" }, withDisplay: false);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal("", run.Errors);
+        foreach (string option in new[] { "--scene NAME", "--data-dir DIR", "--no-vsync", "--frames N", "--headless" })
+            Assert.Contains(option, run.Output, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("--fullscreen")]
     [InlineData("--frames", "zero")]

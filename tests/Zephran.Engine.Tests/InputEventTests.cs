@@ -10,9 +10,9 @@ public class InputEventTests
 
     // Each frame's pointer edges as "D" (down), "H" (held), "U" (up), "-" (none), joined per frame with spaces.
     [Theory]
-    [InlineData("d u", "DHU -")]                 // a tap inside one frame: down and up in that frame, a click
-    [InlineData("d u d u", "DHU DHU -")]          // two taps inside one frame: the second waits for the next frame
-    [InlineData("d u d", "DHU DH H")]             // a press after a release waits, so the release is not merged away
+    [InlineData("d u", "DH U -")]                 // a tap inside one frame: down in that frame, up in the next
+    [InlineData("d u d u", "DH U DH U -")]        // two taps inside one frame: each edge gets a frame of its own
+    [InlineData("d u d", "DH U DH H")]            // a press after a release waits, so the release is not merged away
     [InlineData("d", "DH H")]                     // a held press goes on being held
     [InlineData("d | u", "DH U -")]               // press and release in frames of their own
     [InlineData("d | u d", "DH U DH")]            // release and a new press in one frame: the press waits
@@ -35,7 +35,7 @@ public class InputEventTests
     }
 
     [Fact]
-    public void KeysTappedInsideOneFrameArePressedHeldAndReleasedThereAndASecondTapWaits()
+    public void KeysTappedInsideOneFrameArePressedThenReleasedAndLaterKeysKeepTheirPlace()
     {
         var input = new InputState();
         input.Post(InputEvent.KeyPressed(Key.P));
@@ -43,18 +43,16 @@ public class InputEventTests
         input.Post(InputEvent.KeyPressed(Key.P));
         input.Post(InputEvent.KeyReleased(Key.P));
         input.Post(InputEvent.KeyPressed(Key.Space));
-        input.BeginFrame(1);
-        Assert.True(input.GetKeyDown(Key.P) && input.GetKey(Key.P) && input.GetKeyUp(Key.P));
-        // Events keep their order: the Space press came after the second P tap, so it waits with it.
-        Assert.False(input.GetKeyDown(Key.Space));
-        input.BeginFrame(2);
-        Assert.True(input.GetKeyDown(Key.P) && input.GetKeyUp(Key.P));
-        Assert.True(input.GetKeyDown(Key.Space));
-        input.BeginFrame(3);
-        Assert.False(input.GetKey(Key.P) || input.GetKeyDown(Key.P) || input.GetKeyUp(Key.P));
-        Assert.True(input.GetKey(Key.Space) && !input.GetKeyDown(Key.Space));
+        string Frame(int n)
+        {
+            input.BeginFrame(n);
+            return $"{(input.GetKeyDown(Key.P) ? "d" : "")}{(input.GetKey(Key.P) ? "h" : "")}{(input.GetKeyUp(Key.P) ? "u" : "")}" +
+                   $"/{(input.GetKeyDown(Key.Space) ? "d" : "")}{(input.GetKey(Key.Space) ? "h" : "")}";
+        }
+        // P pressed, released, pressed, released; Space came after them all, so it is pressed with the last release.
+        Assert.Equal(new[] { "dh/", "u/", "dh/", "u/dh", "/h" }, Enumerable.Range(1, 5).Select(Frame).ToArray());
         input.SetKey(Key.Space, false);
-        input.BeginFrame(4);
+        input.BeginFrame(6);
         Assert.True(input.GetKeyUp(Key.Space));
         Assert.False(input.GetKey(Key.Space));
     }
@@ -99,7 +97,7 @@ public class InputEventTests
 
         h.Game.Input.Post(InputEvent.Down(B));
         h.Game.Input.Post(InputEvent.Up(B));
-        h.Step();
+        h.Step(2);
         Assert.Equal(1, clicks);
 
         for (int i = 0; i < 2; i++)
@@ -107,13 +105,13 @@ public class InputEventTests
             h.Game.Input.Post(InputEvent.Down(B));
             h.Game.Input.Post(InputEvent.Up(B));
         }
-        h.Step(2);
+        h.Step(4);
         Assert.Equal(3, clicks);
 
         // Pressed on the button but released off it inside the same frame: not a click.
         h.Game.Input.Post(InputEvent.Down(B));
         h.Game.Input.Post(InputEvent.Up(A));
-        h.Step();
+        h.Step(2);
         Assert.Equal(3, clicks);
     }
 }

@@ -2,12 +2,10 @@ using Raylib_cs;
 
 namespace Zephran.Desktop.UI;
 
-/// <summary>The UI's regular and bold faces: DejaVu Sans when the system has it, raylib's own font otherwise.</summary>
+/// <summary>The UI's regular and bold faces: the DejaVu Sans shipped with the game, else one found in the system's
+/// font folders (<see cref="FontLocator"/>), raylib's own font only when none loads.</summary>
 internal sealed class Fonts : IDisposable
 {
-    public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-    public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-
     // Glyphs are rendered once at this size and scaled; large enough that titles stay crisp.
     private const int BakeSize = 64;
 
@@ -16,10 +14,10 @@ internal sealed class Fonts : IDisposable
     public Fonts(Action<string> log)
     {
         int[] codepoints = Codepoints();
-        (Regular, ownsRegular) = Load(RegularPath, codepoints, log);
-        (Bold, ownsBold) = Load(BoldPath, codepoints, log);
+        (Regular, ownsRegular) = LoadFirst(FontLocator.Candidates(false), codepoints, log);
+        (Bold, ownsBold) = LoadFirst(FontLocator.Candidates(true), codepoints, log);
         if (!ownsBold && ownsRegular) Bold = Regular;
-        if (!ownsRegular) log("UI: DejaVu Sans not found; using raylib's built-in font.");
+        if (!ownsRegular) log("UI: no usable font file was found (the game's own Fonts folder is missing); using raylib's built-in font.");
     }
 
     public Font Regular { get; }
@@ -31,16 +29,17 @@ internal sealed class Fonts : IDisposable
     /// <summary>Spacing between letters for a font drawn at a size.</summary>
     public float Spacing(float size) => IsSystemFont ? 0f : size / 10f;
 
-    private static (Font, bool) Load(string path, int[] codepoints, Action<string> log)
+    private static (Font, bool) LoadFirst(IEnumerable<string> paths, int[] codepoints, Action<string> log)
     {
-        if (File.Exists(path))
+        foreach (string path in paths)
         {
+            if (!File.Exists(path)) continue;
             // raylib's loader reads wherever a damaged font's offsets point; such a font must never reach it.
             string? problem = FontFile.Check(path);
             if (problem is not null)
             {
                 log($"UI: the font {path} cannot be used ({problem}).");
-                return (Raylib.GetFontDefault(), false);
+                continue;
             }
             Font f = Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(f))

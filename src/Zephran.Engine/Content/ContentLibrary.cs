@@ -14,6 +14,9 @@ namespace Zephran.Engine.Content;
 /// </summary>
 public sealed class ContentLibrary : ISceneSource
 {
+    /// <summary>Far past any scene or template (the largest is under 100 KB); a bigger file is not read.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
     private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     // Rendering a music loop takes a while; every library of the process shares the clips of an unchanged recipe
@@ -405,6 +408,9 @@ public sealed class ContentLibrary : ISceneSource
         if (documents.TryGetValue(fullPath, out JsonElement cached)) return cached;
         try
         {
+            long size = new FileInfo(fullPath).Length;
+            if (size > MaxFileBytes)
+                throw new ContentException(file, "", $"the file has {size} bytes; a content file has at most {MaxFileBytes} (is it really JSON?)");
             using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(fullPath), JsonOptions);
             JsonElement root = doc.RootElement.Clone();
             documents[fullPath] = root;

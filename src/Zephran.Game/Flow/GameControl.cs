@@ -53,7 +53,7 @@ public sealed class GameControl : Component
         string path = FilePath;
         if (!progressRead)
         {
-            Debug.LogError($"Progress was not saved: {path} could not be read, and it is left as it is rather than replaced.");
+            Debug.LogError($"Progress was not saved: {path} could not be read or moved aside, and it is left as it is rather than replaced.");
             return;
         }
         var data = new PlayerData { levelReached = levelReached, numberStarsPerLevel = numberStarsPerLevel };
@@ -99,8 +99,8 @@ public sealed class GameControl : Component
         {
             if (new FileInfo(path).Length > MaxFileBytes)
             {
-                progressRead = true;
                 string? aside = SetAside(path);
+                progressRead = aside is not null;
                 Debug.LogError($"Progress file {path} is unreadable (far too large to be a progress file)" +
                                (aside is null ? " and could not be moved aside." : $"; it was kept as {aside}."));
                 return;
@@ -117,6 +117,8 @@ public sealed class GameControl : Component
         if (!PlayerDataFile.TryRead(bytes, out PlayerData? data, out string problem) || data is null)
         {
             string? kept = SetAside(path);
+            // A damaged file that could not be moved is still the only copy of what it holds.
+            if (kept is null) progressRead = false;
             Debug.LogError(kept is null
                 ? $"Progress file {path} is unreadable ({problem}) and could not be moved aside."
                 : $"Progress file {path} is unreadable ({problem}); it was kept as {kept}.");

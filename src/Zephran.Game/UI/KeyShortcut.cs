@@ -30,6 +30,13 @@ public sealed class KeyShortcut : Component
     public override void OnEnable() => Live.Add(this);
     public override void OnDisable() => Live.Remove(this);
 
+    /// <summary>How a key is written on screen: "1" for the top row's digit keys, the key's own name otherwise.</summary>
+    public static string KeyName(Key k) => k is >= Key.Alpha0 and <= Key.Alpha9 ? ((char)('0' + (k - Key.Alpha0))).ToString() : k switch
+    {
+        Key.Escape => "Esc",
+        _ => k.ToString(),
+    };
+
     public bool Answers(Key k) => k != Key.None && Array.IndexOf(keys, k) >= 0;
 
     /// <summary>Whether a click on the button's centre would reach it now.</summary>

@@ -13,7 +13,7 @@ public sealed class ScreenCapture : Component
     public string prefix = "ss";
 
     private bool takePicture;
-    private string? folder;
+    [Engine.Replays.NotPartOfRun] private string? folder;
     private readonly HashSet<string> issued = new(StringComparer.Ordinal);
 
     public override void Start()

@@ -247,6 +247,19 @@ public class ContentErrorTests
     }
 
     [Fact]
+    public void AHugeFileIsNotReadAsContent()
+    {
+        using var content = new TempContent();
+        string path = Path.Combine(content.Root, "scenes", "S.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        // Sparse: a file that large on paper costs nothing on disk.
+        using (var f = new FileStream(path, FileMode.Create)) f.SetLength(3L << 30);
+        ContentException e = Assert.Throws<ContentException>(() => content.Open().BuildScene("S"));
+        Assert.Equal("content/scenes/S.json", e.File);
+        Assert.Contains("a content file has at most", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ABrokenLayerFileIsNamedWhenALayerNameIsFirstUsed()
     {
         using var content = new TempContent();

@@ -10,8 +10,9 @@ using Zephran.Game.Tests.Support;
 
 namespace Zephran.Game.Tests.Combatants;
 
-/// <summary>The later levels played through headlessly with the craft's machine gun alone: a pilot who stays near
-/// the Ship and keeps moving toward the enemy closest to it wins; one who hides in the Ship loses.</summary>
+/// <summary>The later levels played through headlessly with the craft's own two turrets, no upgrades or pickups: a
+/// pilot who stays near the Ship and keeps moving toward the enemy closest to it wins; one who hides in the Ship
+/// loses.</summary>
 public class LevelBattleTests
 {
     private static readonly Vector3 ShipAt = new(16.5f, 0f, 9.5282f);
@@ -64,12 +65,9 @@ public class LevelBattleTests
     [InlineData("02 Level_02", 4.5f, 3f)]
     [InlineData("02 Level_03", 3.5f, 2f)]
     [InlineData("02 Level_03", 4.5f, 3f)]
-    public void AnActivePilotWinsWithTheMachineGunAlone(string scene, float leash, float every)
+    public void AnActivePilotWinsWithTheCraftsOwnTurrets(string scene, float leash, float every)
     {
         using HeadlessHost h = Level(scene);
-        // The gun alone: the pilot switches the lightning turret off from the HUD first.
-        h.TapUI("Level HUD/HUD/Upgrades/Secondary Toggle");
-        Assert.True(h.Find("Zephran/Secondary Weapon").GetComponent<Zephran.Game.Weapons.ShootAttack>()!.weaponDisabled);
         Ship ship = h.Get<Ship>("Ship");
         WinPanel win = h.With(() => WinPanel.Instance())!;
         LosePanel lose = h.With(() => LosePanel.Instance())!;

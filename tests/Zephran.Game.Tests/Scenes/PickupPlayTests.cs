@@ -58,6 +58,33 @@ public class PickupPlayTests
         Assert.Contains(h.Game.Audio.History, c => c.Clip == "sfx/use_medkit");
     }
 
+    [Fact]
+    public void ACollectedLightningBlastUsedFromItsButtonStrikesEveryEnemyOnTheBoard()
+    {
+        using HeadlessHost h = ContentScene.LevelFromTitle("02 Level_02");
+        // The chain lightning stays off, so the craft keeps its energy for the blast.
+        h.TapUI("Level HUD/HUD/Upgrades/Secondary Toggle");
+        PickupManager m = h.With(() => PickupManager.Instance())!;
+        Player craft = h.Get<Player>("Zephran");
+        Assert.True(h.RunUntil(() => FirstOnBoard(h, "Lightning Blast Pickup") != null, 60f), "no lightning blast appeared");
+        h.TapWorld(FirstOnBoard(h, "Lightning Blast Pickup")!.transform.position);
+        Assert.True(h.RunUntil(() => m.numberOfLightningBlasts == 1, 10f), "the craft never collected the blast");
+        Assert.True(h.RunUntil(() => h.World.CountWithTag("Enemy") >= 3, 30f), "too few enemies to try the blast on");
+
+        Enemy[] before = h.FindAll<Enemy>().Where(e => !e.gameObject.IsDestroyed).ToArray();
+        var health = before.ToDictionary(e => e, e => e.currentHealth);
+        float energy = craft.energy.Value;
+        h.TapUI(Buttons + "Lightning Blast Button");
+        Assert.True(h.Find(Confirm).activeSelf);
+        h.TapUI(Confirm);
+        h.RunSeconds(1.5f);
+        Assert.Equal(0, m.numberOfLightningBlasts);
+        Assert.InRange(craft.energy.Value, energy - 0.2001f, energy - 0.19f);
+        Assert.Contains(h.Game.Audio.History, c => c.Clip == "sfx/lightning_blast");
+        Assert.All(before, e => Assert.True(e.gameObject.IsDestroyed || e.currentHealth < health[e],
+            $"{e.gameObject.name} was not struck ({e.currentHealth} of {health[e]})"));
+    }
+
     public static TheoryData<string> Levels() => new(GameContent.Open().SceneNames.Where(s => s.StartsWith("02 Level_", StringComparison.Ordinal)));
 
     /// <summary>A pickup placed on a rock or beyond the rim could never be collected.</summary>
