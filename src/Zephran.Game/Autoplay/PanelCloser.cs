@@ -3,30 +3,36 @@ using Zephran.Game.UI;
 
 namespace Zephran.Game.Autoplay;
 
-/// <summary>Finds the close button of the information panel that stops a level at its start, while that panel is
-/// up, so both pilots can dismiss it the way a player does.</summary>
+/// <summary>Finds the button that closes the information panel stopping a level at its start, while that panel is
+/// up, so both pilots dismiss it the way a player does.</summary>
 internal sealed class PanelCloser
 {
-    private World? world;
-    private string scene = "";
-    private PreGameInfo? info;
-    private RectTransform? start;
+    private Scene scene;
+    private PreGameInfo[] panels = Array.Empty<PreGameInfo>();
 
     /// <summary>Where to tap to close the level-start panel, or null when none is showing.</summary>
     public Vector2? Tap(GameHost host)
     {
-        // Looked up once per level, not every frame; a restart of the same level destroys the old panel.
-        if (!ReferenceEquals(world, host.World) || scene != host.Scenes.Active.name || (info is not null && info.IsDestroyed))
+        using IDisposable use = Host.Use(host);
+        if (host.Scenes.Active != scene || panels.Length > 0 && !EngineObject.Exists(panels[0]))
         {
-            world = host.World;
-            scene = host.Scenes.Active.name;
-            using (Host.Use(host)) info = host.World.FindFirstOfType<PreGameInfo>();
-            start = null;
-            if (info?.toSetActiveTrue is GameObject panel)
-                foreach (Button b in panel.GetComponentsInChildren<Button>(true))
-                    start = b.GetComponent<RectTransform>();
+            scene = host.Scenes.Active;
+            panels = host.World.FindAllOfType<PreGameInfo>();
         }
-        if (info?.toSetActiveTrue is not GameObject shown || !shown.activeInHierarchy || start == null) return null;
-        using (Host.Use(host)) return start.ScreenRect.center;
+        foreach (PreGameInfo info in panels)
+        {
+            if (!EngineObject.Exists(info) || !TapTargets.Showing(info.toSetActiveTrue)) continue;
+            // The close button is the one that resumes the game; failing that, any the panel shows.
+            Vector2? any = null;
+            foreach (Button b in info.toSetActiveTrue!.GetComponentsInChildren<Button>())
+            {
+                if (TapTargets.Button(b) is not Vector2 p) continue;
+                foreach (PersistentCall call in b.onClick.calls)
+                    if (call.method == nameof(PreGameInfo.ResumeGame)) return p;
+                any ??= p;
+            }
+            return any;
+        }
+        return null;
     }
 }

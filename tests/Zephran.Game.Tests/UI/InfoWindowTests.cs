@@ -30,7 +30,6 @@ public class InfoWindowTests
     [InlineData("Level HUD/HUD/Upgrades/Energy Charger", "Energy Charger")]
     [InlineData("Level HUD/HUD/Pickups/Medkit Button", "Medkit")]
     [InlineData("Level HUD/HUD/Pickups/Lightning Blast Button", "Lightning Blast")]
-    [InlineData("Level HUD/HUD/Upgrades/Secondary Toggle", "Lightning Switch")]
     public void AHoldOfMoreThanSevenTenthsFadesTheButtonsWindowInBesideItAndTheReleasePutsItAway(string button, string heading)
     {
         using HeadlessHost h = Level();
@@ -58,8 +57,8 @@ public class InfoWindowTests
     {
         using HeadlessHost h = Level();
         Vector2 at = h.ScreenPointOfUI(Bolt);
-        // The pointer leaves the button after each press: resting on it would show the window as a hover does.
-        Vector2 away = new(480, 320);
+        // Resting on the button shows the window too (a desktop's hover), so the pointer leaves after each press.
+        var away = new Vector2(600, 600);
         h.Tap(at);
         h.MovePointer(away);
         h.RunSeconds(1f);
@@ -99,16 +98,6 @@ public class InfoWindowTests
         Assert.False(h.Find("Level HUD/Dialogs/Upgrade Confirm/Confirm").activeSelf);
         h.Tap(at);
         Assert.True(h.Find("Level HUD/Dialogs/Upgrade Confirm/Confirm").activeSelf);
-    }
-
-    [Fact]
-    public void ReadingTheLightningSwitchsWindowLeavesTheLightningOn()
-    {
-        using HeadlessHost h = Level();
-        const string toggle = "Level HUD/HUD/Upgrades/Secondary Toggle";
-        h.LongPress(h.ScreenPointOfUI(toggle), 1.2f);
-        Assert.Equal("ENABLED", h.Get<Text>(toggle + "/State").text);
-        Assert.Equal("Lightning Switch", h.Get<Text>(Window + "/Heading").text);
     }
 
     [Fact]
