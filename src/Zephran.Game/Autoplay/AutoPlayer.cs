@@ -52,10 +52,14 @@ public sealed class AutoPlayer : Pilot
     private Vector3 lastCell = new(float.NaN);
     private bool recharging;
 
-    protected override Vector2? Decide(GameHost host)
+    protected override bool Plays(GameHost host)
     {
         view.Refresh(host);
-        if (!view.IsLevel || view.Over) return null;
+        return view.IsLevel && !view.Over;
+    }
+
+    protected override Vector2? Decide(GameHost host)
+    {
         if (closer.Tap(host) is Vector2 close) return close;
         if (host.Time.timeScale <= 0f) return null;
         if (Confirmation() is Vector2 confirm) return confirm;
