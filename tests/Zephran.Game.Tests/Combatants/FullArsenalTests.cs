@@ -28,7 +28,7 @@ public class FullArsenalTests
 
     public FullArsenalTests(ITestOutputHelper output) => this.output = output;
 
-    private sealed record Outcome(bool Won, bool Lost, float Seconds, float Health, int Stars, int Upgrades, int PickupsUsed, int Collected);
+    private sealed record Outcome(bool Won, bool Lost, float Seconds, float Health, int Stars, int Upgrades, int PickupsUsed, int Collected, float CraftMoved);
 
     private static bool Showing(HeadlessHost h, Func<GameObject?> panel) => ContentScene.Showing(h, panel);
 
@@ -53,6 +53,7 @@ public class FullArsenalTests
         LosePanel lose = h.With(() => LosePanel.Instance())!;
         bool Over() => Showing(h, () => win.winPanelObject) || Showing(h, () => lose.losePanelObject);
         int bought = 0, used = 0, next = 0;
+        Vector3 start = craft.transform.position;
         Vector3 destination = BesideShip;
         if (active) h.TapWorld(destination);
         for (int f = 0; f < maxSeconds * 60 && !Over(); f++)
@@ -76,7 +77,8 @@ public class FullArsenalTests
         }
         int collected = pickups.numberOfMedkits + pickups.numberOfEnergyCapsules + pickups.numberOfLightningBlasts + used;
         var o = new Outcome(Showing(h, () => win.winPanelObject), Showing(h, () => lose.losePanelObject), h.With(() => Time.timeSinceLevelLoad),
-            ship.health.Value, h.With(() => ScoreManager.Instance())!.numberStars, bought, used, collected);
+            ship.health.Value, h.With(() => ScoreManager.Instance())!.numberStars, bought, used, collected,
+            Vector3.Distance(start, craft.transform.position));
         output.WriteLine($"{scene} {(active ? "active" : "idle")}: {o}");
         return o;
     }
@@ -138,5 +140,6 @@ public class FullArsenalTests
         Outcome o = Play(scene, active: false, maxSeconds: 500f);
         Assert.Equal(wins, o.Won);
         if (!wins) Assert.True(o.Lost, $"neither won nor lost: {o}");
+        Assert.True(o.CraftMoved < 0.5f, $"the craft moved on its own: {o}");
     }
 }
