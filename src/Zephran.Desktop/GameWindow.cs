@@ -135,7 +135,7 @@ internal sealed class GameWindow
                 }
                 UpdateScreen(host);
                 if (!lockstep) FollowAttention(host, targetFps, settings);
-                ReadInput(host, frame, pointerFree: pilot is null);
+                ReadInput(host, frame, pointerFree: pilot is null || !pilot.HasPointer);
                 foreach ((string path, int shotFrame, int scale) in options.GameShots)
                     if (shotFrame == frame) host.RequestScreenshot(path, scale);
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
