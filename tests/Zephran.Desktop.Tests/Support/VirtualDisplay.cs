@@ -52,6 +52,30 @@ public sealed class PrivateDisplay : IDisposable
 
     public string Name { get; }
 
+    /// <summary>Whether display <paramref name="n"/> belongs to a running server. A lock left by a server that was
+    /// killed names a process that is gone: its lock and socket are cleared (as an X server clears a stale lock)
+    /// and the number is free again, so a machine littered with dead servers' files still finds a display.</summary>
+    private static bool InUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile)) return File.Exists(socket);
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}")) return true;
+            File.Delete(socket);
+            File.Delete(lockFile);
+            return File.Exists(socket) || File.Exists(lockFile);
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
     public static PrivateDisplay? Start(out string reason)
     {
         reason = "";
@@ -71,7 +95,7 @@ public sealed class PrivateDisplay : IDisposable
         for (int k = 0; k < 40; k++)
         {
             int n = start + k;
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x800x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
