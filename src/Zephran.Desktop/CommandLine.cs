@@ -5,14 +5,19 @@ using Zephran.Game.Autoplay;
 namespace Zephran.Desktop;
 
 /// <summary>A scripted click: the primary pointer goes down at a window pixel on a frame and comes up on the next.</summary>
-internal readonly record struct ScriptedClick(Vector2 Position, int Frame);
+/// <summary>A scripted press at a window point: down at <see cref="Frame"/>, up <see cref="Hold"/> frames later.</summary>
+internal readonly record struct ScriptedClick(Vector2 Position, int Frame, int Hold = 1)
+{
+    public bool Covers(int frame) => frame >= Frame && frame <= Frame + Hold;
+    public bool IsDownAt(int frame) => frame >= Frame && frame < Frame + Hold;
+}
 
 /// <summary>What the command line asked for.</summary>
 internal sealed class CommandLine
 {
     public const string Usage =
         "usage: Zephran.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless] [--dev] " +
-        "[--autoplay | --idle] [--seed N] | --check-content | --balance-report [--levels FIRST-LAST] [--difficulty NORMAL,HARD,INSANE] [--jobs N]" +
+        "[--autoplay | --idle] [--seed N] | --replay FILE | --check-content | --balance-report [--levels FIRST-LAST] [--difficulty NORMAL,HARD,INSANE] [--jobs N]" +
         " (--help lists every option)";
 
     /// <summary>What --help prints: every option, the player's first, then the aids for tests and tools.</summary>
@@ -29,6 +34,8 @@ internal sealed class CommandLine
           --debug-overlay       start with the debug overlay shown (F3 toggles it)
           --seed N              the seed of the game's random numbers, so a run can be repeated exactly
           --dev                 developer mode: the developer's aids work (also ZEPHRAN_DEV=1)
+          --replay FILE         watch a recorded run (Space pause, F speed, Esc leave);
+                                with --headless, check that it comes out as recorded
           --help, -h            show this and exit
 
         Scripted runs, tests and tools:
@@ -83,6 +90,9 @@ internal sealed class CommandLine
     public bool Profile { get; private set; }
     /// <summary>Start with the debug overlay shown (as if F3 had been pressed).</summary>
     public bool DebugOverlay { get; private set; }
+    /// <summary>Performance aid: draw the level for this many seconds empty, then as long with a crowd of enemies,
+    /// and print the frame times of both.</summary>
+    public float? BenchRender { get; private set; }
     /// <summary>Who plays: a person, the autoplayer (--autoplay) or the idle player (--idle).</summary>
     public PilotKind Pilot { get; private set; } = PilotKind.Person;
     /// <summary>The seed of the game's random numbers, so a run can be repeated exactly.</summary>
@@ -97,6 +107,10 @@ internal sealed class CommandLine
     public int? Jobs { get; private set; }
     /// <summary>Frames as fast as they can be drawn instead of in step with the display.</summary>
     public bool NoVsync { get; private set; }
+    /// <summary>A replay file to watch in the window, or with --headless to check.</summary>
+    public string? Replay { get; private set; }
+    /// <summary>Test aid: the speed a watched replay starts at (1 to 3).</summary>
+    public int ReplaySpeed { get; private set; } = 1;
     /// <summary>Test aid: window size in pixels.</summary>
     public (int Width, int Height)? Size { get; private set; }
 
@@ -141,6 +155,15 @@ internal sealed class CommandLine
                 case "--profile":
                     c.Profile = true;
                     break;
+                case "--bench-render":
+                    string? b = Value();
+                    if (!float.TryParse(b, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || !(seconds > 0) || seconds > 600)
+                    {
+                        error = "--bench-render needs a number of seconds (at most 600)";
+                        return null;
+                    }
+                    c.BenchRender = seconds;
+                    break;
                 case "--debug-overlay":
                     c.DebugOverlay = true;
                     break;
@@ -163,6 +186,18 @@ internal sealed class CommandLine
                     break;
                 case "--balance-report":
                     c.BalanceReport = true;
+                    break;
+                case "--replay-speed":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int rs) || rs is < 1 or > 3)
+                    {
+                        error = "--replay-speed needs 1, 2 or 3";
+                        return null;
+                    }
+                    c.ReplaySpeed = rs;
+                    break;
+                case "--replay":
+                    c.Replay = Value();
+                    if (string.IsNullOrWhiteSpace(c.Replay)) { error = "--replay needs a replay file"; return null; }
                     break;
                 case "--levels":
                     if (!TryParseRange(Value(), out (int, int) range)) { error = "--levels needs FIRST-LAST (such as 1-20) or one level number"; return null; }
@@ -212,7 +247,7 @@ internal sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(c.DataDir)) { error = "--data-dir needs a folder"; return null; }
                     break;
                 case "--click":
-                    if (!TryParseClick(Value(), out ScriptedClick click)) { error = "--click needs X,Y@FRAME"; return null; }
+                    if (!TryParseClick(Value(), out ScriptedClick click)) { error = "--click needs X,Y@FRAME or X,Y@FRAME+HOLD"; return null; }
                     c.Clicks.Add(click);
                     break;
                 case "--key":
@@ -246,6 +281,11 @@ internal sealed class CommandLine
                     return null;
             }
         }
+        if (c.Headless && c.BenchRender is not null)
+        {
+            error = "--bench-render needs a window; it cannot be combined with --headless";
+            return null;
+        }
         if (!c.BalanceReport && (c.Levels is not null || c.Difficulties.Count > 0 || c.Jobs is not null))
         {
             error = "--levels, --difficulty and --jobs belong to --balance-report";
@@ -254,6 +294,11 @@ internal sealed class CommandLine
         if (c.BalanceReport && (c.Scene is not null || c.Pilot != PilotKind.Person || c.Screenshot is not null))
         {
             error = "--balance-report plays every level with both pilots itself; it takes no --scene, --autoplay, --idle or --screenshot";
+            return null;
+        }
+        if (c.Replay is not null && (c.Scene is not null || c.Pilot != PilotKind.Person || c.BalanceReport))
+        {
+            error = "--replay plays the level it recorded, with its own input; it cannot be combined with --scene, --autoplay, --idle or --balance-report";
             return null;
         }
         if (c.Headless && c.Screenshot is not null)
@@ -291,9 +336,19 @@ internal sealed class CommandLine
         if (xy.Length != 2 ||
             !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
             !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) ||
-            !int.TryParse(text[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
+            !TryParseFrames(text[(at + 1)..], out int frame, out int hold))
             return false;
-        click = new ScriptedClick(new Vector2(x, y), frame);
+        click = new ScriptedClick(new Vector2(x, y), frame, hold);
         return true;
+    }
+
+    // "120" is a click at frame 120; "120+60" holds the press for 60 frames (a long press).
+    private static bool TryParseFrames(string text, out int frame, out int hold)
+    {
+        hold = 1;
+        int plus = text.IndexOf('+', StringComparison.Ordinal);
+        string first = plus < 0 ? text : text[..plus];
+        if (!int.TryParse(first, NumberStyles.None, CultureInfo.InvariantCulture, out frame)) return false;
+        return plus < 0 || (int.TryParse(text[(plus + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out hold) && hold >= 1);
     }
 }

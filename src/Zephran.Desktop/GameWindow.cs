@@ -3,6 +3,8 @@ using Zephran.Desktop.Audio;
 using Zephran.Desktop.Rendering;
 using Zephran.Desktop.UI;
 using Zephran.Engine;
+using Zephran.Engine.Replays;
+using Zephran.Game.Replays;
 
 namespace Zephran.Desktop;
 
@@ -20,21 +22,30 @@ internal sealed class GameWindow
     private readonly ISceneSource scenes;
     private readonly string firstScene;
 
-    public GameWindow(CommandLine options, ISceneSource scenes, string firstScene)
+    private readonly string contentHash;
+    private readonly ReplayPlayer? replay;
+    private readonly ReplayWatch watch;
+
+    public GameWindow(CommandLine options, ISceneSource scenes, string firstScene, string contentHash, Replay? replay = null)
     {
         this.options = options;
         this.scenes = scenes;
         this.firstScene = firstScene;
+        this.contentHash = contentHash;
+        if (replay is not null) this.replay = new ReplayPlayer(replay);
+        watch = new ReplayWatch(options.ReplaySpeed);
     }
 
     public int Run()
     {
-        // Scripted runs (--frames) open the same window every time and leave the player's window settings alone.
-        bool scripted = options.Frames is not null;
+        // Scripted runs (--frames, --bench-render) open the same window every time and leave the player's window
+        // settings alone.
+        bool scripted = options.Frames is not null || options.BenchRender is not null;
         string dataFolder = options.DataDir ?? DataFolder.Default;
         WindowSettings settings = scripted ? new WindowSettings() : WindowSettings.Load(dataFolder, Program.LogLine);
         bool vsync = settings.Vsync && !options.NoVsync;
-        (int width, int height) = options.Size ?? (scripted ? (1280, 800) : (settings.Width, settings.Height));
+        (int width, int height) = options.Size ?? (replay is not null ? (replay.Replay.ScreenWidth, replay.Replay.ScreenHeight) :
+            scripted ? (1280, 800) : (settings.Width, settings.Height));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("ZEPHRAN_MSAA") == "1" ? ConfigFlags.Msaa4xHint : 0) | (!scripted && vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, "Zephran");
@@ -49,13 +60,15 @@ internal sealed class GameWindow
         if (!NativeInputEvents.TryInstall(out string why))
             Program.LogLine($"Input is polled once a frame ({why}); a click shorter than a frame may be missed.");
         bool lockstep = scripted;
-        if (!scripted) RestorePlace(settings);
+        if (!scripted && replay is null) RestorePlace(settings);
         // With vsync the display paces the frames; the cap is there for drivers that ignore it. Uncapped has none.
         int targetFps = lockstep ? 0 : vsync ? 60 : 0;
         Raylib.SetTargetFPS(targetFps);
 
         var audio = new RaylibAudioOutput(Program.LogLine);
-        var host = new GameHost(new GameHostOptions
+        // A replay plays in a throwaway data folder: watching a won run must not unlock levels or change settings.
+        string? scratch = replay is null ? null : Directory.CreateTempSubdirectory("zephran-replay-").FullName;
+        GameHostOptions hostOptions = replay?.HostOptions(scenes, scratch!) ?? new GameHostOptions
         {
             Scenes = scenes,
             DataPath = options.DataDir,
@@ -65,16 +78,36 @@ internal sealed class GameWindow
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
             Seed = options.Seed ?? new GameHostOptions().Seed,
-        });
+        };
+        hostOptions.AudioOutput = audio;
+        hostOptions.LogSink = Program.Log;
+        var host = new GameHost(hostOptions);
+        ReplayRecorder? recorder = replay is null ? GameReplays.Record(host, contentHash) : null;
         // A pilot at the controls takes the pointer; the keys stay with the person watching.
         Zephran.Game.Autoplay.Pilot? pilot = Zephran.Game.Autoplay.Pilot.Create(options.Pilot);
+        // With a pilot the window also says at exit how the run stands, as a headless run does.
+        Zephran.Game.Autoplay.RunWatcher? watcher = pilot is null ? null : new Zephran.Game.Autoplay.RunWatcher();
         var sceneRenderer = new SceneRenderer();
         var ui = new UIRenderer(Program.LogLine);
         int exitCode = 0;
         try
         {
-            UpdateScreen(host);
-            host.LoadFirstScene(firstScene);
+            if (replay is null)
+            {
+                UpdateScreen(host);
+                host.LoadFirstScene(firstScene);
+            }
+            else replay.Begin(host);
+            if (options.BenchRender is float benchSeconds) return RenderBench.Run(host, scenes, benchSeconds, () =>
+            {
+                UpdateScreen(host);
+                host.Step(GameHost.FixedDeltaTime);
+                DrawFrame(host, sceneRenderer, ui, GameHost.FixedDeltaTime, null);
+            }, () =>
+            {
+                double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+                return $"drawing so far: 3D {sceneRenderer.DrawTicks * f:0} ms (board {sceneRenderer.StaticTicks * f:0}, models {sceneRenderer.DynamicTicks * f:0}, effects {sceneRenderer.EffectTicks * f:0}), UI {ui.DrawTicks * f:0} ms; {sceneRenderer.DynamicCount} moving models";
+            });
             if (options.AudioCheck) AudioCheck.Start(host);
             host.DebugDraw.Enabled = options.DebugOverlay;
             double pending = 0;
@@ -91,6 +124,15 @@ internal sealed class GameWindow
             while (!Raylib.WindowShouldClose() && !host.QuitRequested && !interrupted)
             {
                 float frameTime = Raylib.GetFrameTime();
+                if (replay is not null)
+                {
+                    if (!watch.Follow(host, replay, lockstep ? GameHost.FixedDeltaTime : frameTime)) break;
+                    frame++;
+                    bool end = options.Frames is int m && frame >= m;
+                    if (!DrawFrame(host, sceneRenderer, ui, frameTime, end ? options.Screenshot : null)) exitCode = 1;
+                    if (end) break;
+                    continue;
+                }
                 UpdateScreen(host);
                 if (!lockstep) FollowAttention(host, targetFps, settings);
                 ReadInput(host, frame, pointerFree: pilot is null);
@@ -101,6 +143,7 @@ internal sealed class GameWindow
                 {
                     pilot?.BeforeStep(host);
                     host.Step(GameHost.FixedDeltaTime);
+                    watcher?.AfterStep(host);
                     WindowKeys(host);
                 }
                 else
@@ -111,6 +154,7 @@ internal sealed class GameWindow
                     {
                         pilot?.BeforeStep(host);
                         host.Step(GameHost.FixedDeltaTime);
+                        watcher?.AfterStep(host);
                         WindowKeys(host);
                         pending -= GameHost.FixedDeltaTime;
                         steps++;
@@ -135,6 +179,7 @@ internal sealed class GameWindow
         }
         finally
         {
+            if (watcher is not null) Console.Out.WriteLine(watcher.Result(host).ResultLine());
             if (options.Profile && measured > 0)
             {
                 double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency / measured;
@@ -144,12 +189,15 @@ internal sealed class GameWindow
             }
             if (options.AudioCheck)
                 Console.Out.WriteLine($"audio: {(audio.IsAvailable ? "device ready" : "silent")}, {audio.PlayedCount} voices played, {host.Audio.History.Count} started");
-            if (!scripted) settings.Save(dataFolder, Program.LogLine);
+            if (recorder is not null)
+                using (Host.Use(host)) recorder.Finish();
+            if (!scripted && replay is null) settings.Save(dataFolder, Program.LogLine);
             // GPU resources and the audio device go before the window that owns the context.
             ui.Dispose();
             sceneRenderer.Dispose();
             host.Dispose();
             Raylib.CloseWindow();
+            if (scratch is not null) ReplayWatch.RemoveScratch(scratch);
         }
         return exitCode;
     }
@@ -169,7 +217,7 @@ internal sealed class GameWindow
         InputState input = host.Input;
         ScriptedClick? scripted = null;
         foreach (ScriptedClick c in options.Clicks)
-            if (frame == c.Frame || frame == c.Frame + 1) scripted = c;
+            if (c.Covers(frame)) scripted = c;
         Vector2? resting = null;
         int restFrame = -1;
         foreach (ScriptedClick r in options.Rests)
@@ -178,12 +226,12 @@ internal sealed class GameWindow
         {
             // Presses and releases come as events, each with the position it happened at; the poll adds moves.
             NativeInputEvents.Drain(input, pointerFree);
-            if (scripted is ScriptedClick click) input.SetPointer(click.Position, frame == click.Frame);
+            if (scripted is ScriptedClick click) input.SetPointer(click.Position, click.IsDownAt(frame));
             else if (pointerFree) input.SetPointerPosition(resting ?? Raylib.GetMousePosition());
         }
         else
         {
-            if (scripted is ScriptedClick click) input.SetPointer(click.Position, frame == click.Frame);
+            if (scripted is ScriptedClick click) input.SetPointer(click.Position, click.IsDownAt(frame));
             else if (pointerFree) input.SetPointer(resting ?? Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
             PollKeys(input);
         }
@@ -279,6 +327,7 @@ internal sealed class GameWindow
         }
         if (muted)
             Raylib.DrawTextEx(ui.Fonts.Regular, "sound off (M)", new Vector2(Raylib.GetScreenWidth() - 130, Raylib.GetScreenHeight() - 24), 16, 0, new Raylib_cs.Color(255, 255, 255, 190));
+        if (replay is not null) watch.DrawBanner(ui.Fonts.Bold, replay, host);
         if (host.DebugDraw.Enabled)
             Raylib.DrawTextEx(ui.Fonts.Regular, $"debug overlay (F3)  {Raylib.GetFPS()} fps", new Vector2(8, Raylib.GetScreenHeight() - 22), 16, 0, new Raylib_cs.Color(255, 255, 255, 200));
         while (host.ScreenshotRequests.Count > 0)
@@ -300,9 +349,18 @@ internal sealed class GameWindow
     internal static bool Capture(string path, int scale)
     {
         Rlgl.DrawRenderBatchActive();
-        string full = System.IO.Path.GetFullPath(path);
-        string? dir = System.IO.Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string full;
+        try
+        {
+            full = System.IO.Path.GetFullPath(path);
+            string? dir = System.IO.Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The caller reports the failed shot in one line; the game goes on.
+            return false;
+        }
         Raylib_cs.Image img = Raylib.LoadImageFromScreen();
         if (scale > 1) Raylib.ImageResize(ref img, img.Width * scale, img.Height * scale);
         bool ok = Raylib.ExportImage(img, full);

@@ -64,6 +64,9 @@ internal static unsafe class NativeInputEvents
         Pending.Clear();
     }
 
+    /// <summary>Forgets what arrived (a replay plays its own input; the watcher's keys are read directly).</summary>
+    public static void Discard() => Pending.Clear();
+
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnMouseButton(IntPtr window, int button, int action, int mods)
     {

@@ -2,7 +2,9 @@ using Zephran.Engine;
 using Zephran.Engine.Audio;
 using Zephran.Engine.Content;
 using Zephran.Game;
+using Zephran.Engine.Replays;
 using Zephran.Game.Autoplay;
+using Zephran.Game.Replays;
 
 namespace Zephran.Desktop;
 
@@ -71,7 +73,20 @@ public static class Program
 
         ISceneSource scenes = content;
         if (options.BalanceReport) return RunBalanceReport(options, scenes);
-        string scene = options.Scene ?? (content.SceneNames.Contains("01a Start") ? "01a Start" : "Demo");
+        string contentHash = GameReplays.ContentHash(content.Root);
+        Replay? replay = null;
+        if (options.Replay is string replayFile)
+        {
+            replay = ReplayFile.Read(replayFile, out string problem);
+            string? why = replay is null ? problem : GameReplays.Mismatch(replay, contentHash, scenes);
+            if (why is not null)
+            {
+                Console.Error.WriteLine($"Zephran: this replay cannot be played: {why}.");
+                return 2;
+            }
+            if (options.Headless) return VerifyReplay(replay!, scenes);
+        }
+        string scene = replay?.Scene ?? options.Scene ?? (content.SceneNames.Contains("01a Start") ? "01a Start" : "Demo");
         if (!scenes.HasScene(scene))
         {
             IEnumerable<string> known = content.SceneNames.Concat(content.ExtraSceneNames);
@@ -91,7 +106,7 @@ public static class Program
 
         try
         {
-            return options.Headless ? RunHeadless(options, scenes, scene) : new GameWindow(options, scenes, scene).Run();
+            return options.Headless ? RunHeadless(options, scenes, scene, contentHash) : new GameWindow(options, scenes, scene, contentHash, replay).Run();
         }
         catch (ContentException e)
         {
@@ -125,7 +140,48 @@ public static class Program
         return broken == 0;
     }
 
-    private static int RunHeadless(CommandLine options, ISceneSource scenes, string scene)
+    /// <summary>Plays a replay at the fastest step and says whether it came out as it was recorded.</summary>
+    private static int VerifyReplay(Replay replay, ISceneSource scenes)
+    {
+        string scratch = Directory.CreateTempSubdirectory("zephran-replay-").FullName;
+        try
+        {
+            var player = new ReplayPlayer(replay);
+            GameHostOptions o = player.HostOptions(scenes, scratch);
+            o.AudioOutput = new NullAudioOutput();
+            o.LogSink = Log;
+            using var host = new GameHost(o);
+            var watcher = new RunWatcher();
+            player.Begin(host);
+            while (!player.Done(host))
+            {
+                player.BeforeStep(host);
+                host.Step(GameHost.FixedDeltaTime);
+                host.AfterDraw();
+                watcher.AfterStep(host);
+            }
+            string hash;
+            using (Host.Use(host)) hash = StateHash.Compute(host);
+            string outcome = watcher.Outcome.ToString().ToLowerInvariant();
+            bool same = hash == replay.FinalStateHash && outcome == replay.Outcome;
+            Console.Out.WriteLine($"replay: \"{replay.Scene}\" {outcome}, {replay.FrameCount} frames, state {hash} " +
+                (same ? "(the same as recorded)" : $"(recorded: {replay.Outcome}, state {replay.FinalStateHash}: the run came out differently)"));
+            return same ? 0 : 1;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(scratch, true);
+            }
+            catch (IOException)
+            {
+                // A scratch folder left in the temporary folder harms nothing.
+            }
+        }
+    }
+
+    private static int RunHeadless(CommandLine options, ISceneSource scenes, string scene, string contentHash)
     {
         using var host = new GameHost(new GameHostOptions
         {
@@ -134,12 +190,13 @@ public static class Program
             DeveloperMode = options.DeveloperMode(Environment.GetEnvironmentVariable("ZEPHRAN_DEV")),
             AudioOutput = new NullAudioOutput(),
             LogSink = Log,
-            // Nobody is there to close a level's opening panel.
-            Unattended = true,
+            // Without a pilot nobody is there to close a level's opening panel; a pilot closes it itself.
+            Unattended = options.Pilot == PilotKind.Person,
             ScreenWidth = options.Size?.Width ?? 1280,
             ScreenHeight = options.Size?.Height ?? 800,
             Seed = options.Seed ?? new GameHostOptions().Seed,
         });
+        ReplayRecorder recorder = GameReplays.Record(host, contentHash);
         host.LoadFirstScene(scene);
         var run = new PilotedRun(host, Pilot.Create(options.Pilot));
         // A pilot plays the level out (up to the cap) unless told how long to play.
@@ -150,12 +207,15 @@ public static class Program
             foreach (ScriptedClick c in options.Clicks)
             {
                 if (i == c.Frame) host.Input.SetPointer(c.Position, true);
-                if (i == c.Frame + 1) host.Input.SetPointer(c.Position, false);
+                if (i == c.Frame + c.Hold) host.Input.SetPointer(c.Position, false);
             }
             run.Step();
             host.AfterDraw();
             if (untilDecided && run.Watcher.Outcome != RunOutcome.Running) break;
         }
+        using (Host.Use(host)) recorder.Finish();
+        // The result stays the last line, for the scripts that read it.
+        if (recorder.LastWritten is string kept) Console.Out.WriteLine($"replay: {kept}");
         Console.Out.WriteLine(run.Result().ResultLine());
         return 0;
     }

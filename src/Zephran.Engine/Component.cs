@@ -109,14 +109,27 @@ public abstract class Component : EngineObject
     public void CancelInvoke() => Host.Current.Scheduler.CancelInvoke(this, null);
     public bool IsInvoking(string methodName) => Host.Current.Scheduler.IsInvoking(this, methodName);
 
+    // Sequences and delayed calls are started by name many times a second; the reflection is done once per name.
+    // Keyed by reference types only, so the tables need no code compiled for them at start-up.
+    private static readonly Dictionary<Type, Dictionary<string, MethodInfo?>> methods = new();
+
     internal MethodInfo? FindMethod(string methodName)
     {
-        for (Type? t = GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+        Type type = GetType();
+        lock (methods)
         {
-            MethodInfo? m = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
-                null, Type.EmptyTypes, null);
-            if (m is not null) return m;
+            if (!methods.TryGetValue(type, out Dictionary<string, MethodInfo?>? byName))
+                methods[type] = byName = new Dictionary<string, MethodInfo?>(StringComparer.Ordinal);
+            if (byName.TryGetValue(methodName, out MethodInfo? known)) return known;
+            MethodInfo? found = null;
+            for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            {
+                found = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                    null, Type.EmptyTypes, null);
+                if (found is not null) break;
+            }
+            byName[methodName] = found;
+            return found;
         }
-        return null;
     }
 }

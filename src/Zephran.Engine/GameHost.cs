@@ -105,7 +105,7 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public void Step(float deltaTime = FixedDeltaTime)
     {
-        using IDisposable use = Engine.Host.Use(this);
+        using Engine.Host.HostScope use = Engine.Host.Use(this);
         StepStart = Time.Capture();
         Stepping = true;
         Time.BeginFrame(deltaTime);
@@ -127,7 +127,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Called by a front end once the frame is on screen: runs the after-render callbacks.</summary>
     public void AfterDraw()
     {
-        using IDisposable use = Engine.Host.Use(this);
+        using Engine.Host.HostScope use = Engine.Host.Use(this);
         Drawn?.Invoke();
         if (afterRender.Count == 0) return;
         Action[] due = afterRender.ToArray();
@@ -138,7 +138,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Loads the first scene outside the frame loop.</summary>
     public void LoadFirstScene(string name)
     {
-        using IDisposable use = Engine.Host.Use(this);
+        using Engine.Host.HostScope use = Engine.Host.Use(this);
         Scenes.LoadImmediately(name);
     }
 

@@ -173,6 +173,8 @@ public sealed class GameObject : EngineObject
     public static GameObject? FindWithTag(string tag) => Host.Current.World.FindWithTag(tag);
     public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
     public static GameObject[] FindGameObjectsWithTag(string tag) => Host.Current.World.FindAllWithTag(tag);
+    /// <summary>Adds the active objects with the tag to the list, in creation order: for code that looks every frame.</summary>
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> into) => Host.Current.World.CollectWithTag(tag, into);
 
     /// <summary>First active object with this name, searched through the whole scene.</summary>
     public static GameObject? Find(string name) => Host.Current.World.FindByName(name);

@@ -13,22 +13,29 @@ public static class Host
     public static bool HasCurrent => current is not null;
 
     /// <summary>Makes <paramref name="host"/> current on this thread until the returned scope is disposed.</summary>
-    public static IDisposable Use(GameHost host)
+    public static HostScope Use(GameHost host)
     {
         GameHost? previous = current;
         current = host;
-        return new Scope(previous);
+        return new HostScope(host, previous);
     }
 
-    private sealed class Scope(GameHost? previous) : IDisposable
+    /// <summary>Ends a <see cref="Use"/>. A value, so the many scopes of a frame allocate nothing; disposing it
+    /// once its host is no longer current (a second time, or after a later scope) does nothing.</summary>
+    public readonly struct HostScope : IDisposable
     {
-        private bool done;
+        private readonly GameHost host;
+        private readonly GameHost? previous;
+
+        internal HostScope(GameHost host, GameHost? previous)
+        {
+            this.host = host;
+            this.previous = previous;
+        }
 
         public void Dispose()
         {
-            if (done) return;
-            done = true;
-            current = previous;
+            if (host is not null && ReferenceEquals(current, host)) current = previous;
         }
     }
 }

@@ -59,13 +59,15 @@ public sealed class Preferences
 
     // Set when the file on disk could not be read or moved aside: it is left as it is rather than saved over.
     private string? keptAsIs;
+    // A slider saves on every frame it moves; the same failure is logged once, not sixty times a second.
+    private string? lastSaveProblem;
 
     public void Save()
     {
         if (path is null) return;
         if (keptAsIs is not null)
         {
-            log?.Error($"Preferences were not saved: {keptAsIs}");
+            ReportOnce($"Preferences were not saved: {keptAsIs}");
             return;
         }
         var doc = new PrefsFile
@@ -76,11 +78,19 @@ public sealed class Preferences
         try
         {
             AtomicFile.WriteAllText(path, JsonSerializer.Serialize(doc, PrefsJson.Options));
+            lastSaveProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Error($"Preferences could not be saved to {path}: {e.Message}");
+            ReportOnce($"Preferences could not be saved to {path}: {e.Message}");
         }
+    }
+
+    private void ReportOnce(string problem)
+    {
+        if (problem == lastSaveProblem) return;
+        lastSaveProblem = problem;
+        log?.Error(problem);
     }
 
     /// <summary>Reads the bytes of a preferences file into the two tables, or says why they are not one. Never

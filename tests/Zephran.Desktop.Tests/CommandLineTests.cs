@@ -8,7 +8,7 @@ public class CommandLineTests
     public void ReadsEveryOption()
     {
         CommandLine? c = CommandLine.Parse(new[] { "--scene", "02 Level_01", "--frames", "120", "--screenshot", "/tmp/a b.png",
-            "--data-dir", "/tmp/d", "--click", "410.5,588@20", "--click", "1,2@30" }, out string? error);
+            "--data-dir", "/tmp/d", "--click", "410.5,588@20", "--click", "1,2@30", "--click", "76,100@300+90", "--bench-render", "2.5" }, out string? error);
         Assert.NotNull(c);
         Assert.Null(error);
         Assert.Equal("02 Level_01", c!.Scene);
@@ -16,7 +16,12 @@ public class CommandLineTests
         Assert.Equal("/tmp/a b.png", c.Screenshot);
         Assert.Equal("/tmp/d", c.DataDir);
         Assert.False(c.Headless);
-        Assert.Equal(new[] { new ScriptedClick(new Vector2(410.5f, 588), 20), new ScriptedClick(new Vector2(1, 2), 30) }, c.Clicks);
+        Assert.Equal(2.5f, c.BenchRender);
+        Assert.Equal(new[] { new ScriptedClick(new Vector2(410.5f, 588), 20), new ScriptedClick(new Vector2(1, 2), 30), new ScriptedClick(new Vector2(76, 100), 300, 90) }, c.Clicks);
+        // A held click is down from its frame for as many frames as it is held, and released in the next.
+        ScriptedClick held = c.Clicks[2];
+        Assert.Equal((false, true, true, false), (held.IsDownAt(299), held.IsDownAt(300), held.IsDownAt(389), held.IsDownAt(390)));
+        Assert.True(held.Covers(390));
     }
 
     [Theory]
@@ -27,9 +32,14 @@ public class CommandLineTests
     [InlineData("--frames needs a whole number of at least 1", "--frames", "0")]
     [InlineData("--frames needs a whole number of at least 1", "--frames", "-3")]
     [InlineData("--frames needs a whole number of at least 1", "--frames", "1.5")]
-    [InlineData("--click needs X,Y@FRAME", "--click", "10,20")]
+    [InlineData("--click needs X,Y@FRAME or X,Y@FRAME+HOLD", "--click", "10,20")]
+    [InlineData("--click needs X,Y@FRAME or X,Y@FRAME+HOLD", "--click", "10,20@5+0")]
     [InlineData("--game-shot needs FILE@FRAMExSCALE", "--game-shot", "a.png@10")]
     [InlineData("--screenshot needs a window; it cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--bench-render needs a number of seconds (at most 600)", "--bench-render")]
+    [InlineData("--bench-render needs a number of seconds (at most 600)", "--bench-render", "0")]
+    [InlineData("--bench-render needs a number of seconds (at most 600)", "--bench-render", "NaN")]
+    [InlineData("--bench-render needs a window; it cannot be combined with --headless", "--headless", "--bench-render", "3")]
     [InlineData("--autoplay and --idle cannot be combined", "--autoplay", "--idle")]
     [InlineData("--seed needs a whole number", "--seed", "x")]
     [InlineData("--levels needs FIRST-LAST (such as 1-20) or one level number", "--balance-report", "--levels", "5-2")]

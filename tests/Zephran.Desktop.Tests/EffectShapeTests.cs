@@ -37,6 +37,19 @@ public class EffectShapeTests
     }
 
     [Fact]
+    public void ALaserBeamsLowJaggednessKeepsItNearlyStraight()
+    {
+        Vector3 a = new(16.5f, 0.5f, 9.5f), b = new(20f, 0.3f, 12f);
+        var points = new List<Vector3>();
+        EffectRenderer.BuildBolt(a, b, 42, points, 0.06f);
+        float len = Vector3.Distance(a, b);
+        Vector3 dir = (b - a) / len;
+        foreach (Vector3 p in points)
+            Assert.True((p - a - dir * Vector3.Dot(p - a, dir)).Length() <= len * 0.07f * 0.06f + 1e-4f);
+        Assert.Equal(b, points[^1]);
+    }
+
+    [Fact]
     public void ZeroLengthBoltIsJustItsEnds()
     {
         var points = new List<Vector3>();

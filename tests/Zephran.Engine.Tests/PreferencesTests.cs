@@ -98,10 +98,11 @@ public class PreferencesTests : IDisposable
         {
             var prefs = new Preferences(FilePath, log);
             Assert.Equal(0f, prefs.GetFloat("master_volume"));
-            prefs.SetFloat("master_volume", 1f);
+            // A volume slider dragged over a few frames.
+            for (int frame = 0; frame < 30; frame++) prefs.SetFloat("master_volume", frame / 30f);
         }
         Assert.Equal(stored, File.ReadAllBytes(FilePath));
-        Assert.Contains(log.Errors, e => e.StartsWith("Preferences were not saved", StringComparison.Ordinal));
+        Assert.Single(log.Errors, e => e.StartsWith("Preferences were not saved", StringComparison.Ordinal));
         Assert.Empty(Directory.GetFiles(folder, "preferences.json.broken-*"));
     }
 }

@@ -137,7 +137,7 @@ internal sealed class EffectRenderer
             // one shape, loses its wide halo and fades in and out instead of snapping on.
             int flicker = softBolts ? 0 : (int)(age / 0.05f);
             if (softBolts) fade = MathF.Min(fade, Math.Clamp(age / (life * 0.3f), 0f, 1f)) * 0.6f;
-            BuildBolt(bolt.From, bolt.To, bolt.Seed + flicker * 7919, boltPoints);
+            BuildBolt(bolt.From, bolt.To, bolt.Seed + flicker * 7919, boltPoints, effect.jaggedness);
             EngineColor glow = effect.glowTint.WithAlpha(effect.glowTint.a * fade);
             EngineColor core = effect.boltTint.WithAlpha(effect.boltTint.a * fade);
             float w = MathF.Max(effect.width, 0.02f);
@@ -150,7 +150,7 @@ internal sealed class EffectRenderer
                 Ribbon(boltPoints[i - 1], boltPoints[i], w * 0.7f, w * 0.7f, core, core);
             // One short side branch from a random joint.
             var rnd = new SmallRandom(bolt.Seed + flicker);
-            if (boltPoints.Count > 4)
+            if (boltPoints.Count > 4 && effect.jaggedness >= 0.5f)
             {
                 int at = 1 + (int)(rnd.Next() % (uint)(boltPoints.Count - 3));
                 Vector3 start = boltPoints[at];
@@ -165,7 +165,7 @@ internal sealed class EffectRenderer
     }
 
     /// <summary>A jagged polyline from a to b: joints pushed sideways, most in the middle, none at the ends.</summary>
-    internal static void BuildBolt(Vector3 a, Vector3 b, int seed, List<Vector3> points)
+    internal static void BuildBolt(Vector3 a, Vector3 b, int seed, List<Vector3> points, float jaggedness = 1f)
     {
         points.Clear();
         Vector3 d = b - a;
@@ -184,7 +184,7 @@ internal sealed class EffectRenderer
         for (int i = 1; i < n; i++)
         {
             float t = i / (float)n;
-            float amp = len * 0.07f * MathF.Sin(MathF.PI * t);
+            float amp = len * 0.07f * jaggedness * MathF.Sin(MathF.PI * t);
             points.Add(a + d * t + p1 * rnd.Signed() * amp + p2 * rnd.Signed() * amp * 0.6f);
         }
         points.Add(b);

@@ -19,6 +19,41 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        """ + Lighting + """
+        void main()
+        {
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragColor = Shade(world, n);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Many copies of one shape in one draw: each copy's model matrix arrives as a per-instance attribute. The normal
+    // matrix is its cofactor matrix (the inverse transpose times the determinant, which the normalising cancels), three
+    // cross products instead of an inverse for every corner.
+    private const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        """ + Lighting + """
+        void main()
+        {
+            vec3 world = (instanceTransform * vec4(vertexPosition, 1.0)).xyz;
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            vec3 n = normalize(cofactor * vertexNormal) * sign(dot(m[0], cofactor[0]));
+            fragColor = Shade(world, n);
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    private const string Lighting = """
+
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -27,10 +62,8 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform float emission;
         out vec4 fragColor;
-        void main()
+        vec4 Shade(vec3 world, vec3 n)
         {
-            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             vec4 base = vertexColor * colDiffuse;
             float e = clamp(max(emission, vertexTexCoord.x), 0.0, 1.0);
             float diffuse = max(dot(n, -lightDir), 0.0);
@@ -40,9 +73,9 @@ internal sealed class LitShader : IDisposable
             float specular = pow(max(dot(n, h), 0.0), 24.0) * 0.18 * step(0.001, diffuse);
             vec3 lit = base.rgb * (ambient + lightColor * diffuse) + lightColor * specular;
             vec3 glow = base.rgb * (1.0 + 0.25 * e);
-            fragColor = vec4(mix(lit, glow, e), base.a);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            return vec4(mix(lit, glow, e), base.a);
         }
+
         """;
 
     private const string Fragment = """
@@ -57,9 +90,11 @@ internal sealed class LitShader : IDisposable
 
     private readonly int lightDir, lightColor, sky, ground, viewPos, emission;
 
-    public LitShader()
+    public LitShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, Fragment);
+        if (instanced)
+            unsafe { Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform"); }
         lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         sky = Raylib.GetShaderLocation(Shader, "skyColor");

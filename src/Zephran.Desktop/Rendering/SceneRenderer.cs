@@ -15,7 +15,28 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullFront = 0;
 
     private readonly LitShader shader = new();
-    private readonly Dictionary<MeshShape, GpuMesh> unitMeshes = new();
+    private readonly LitShader instancedShader = new(instanced: true);
+    // Opaque moving models drawn together: one draw per shape, colour and glow instead of one per model, which is
+    // what a software rasteriser pays for most.
+    private readonly Dictionary<(MeshShape Shape, bool Coarse, uint Color, float Emission), InstanceGroup> groups = new();
+    private readonly List<InstanceGroup> activeGroups = new();
+
+    private sealed class InstanceGroup(MeshShape shape, bool coarse, Raylib_cs.Color color, float emission)
+    {
+        public readonly MeshShape Shape = shape;
+        public readonly bool Coarse = coarse;
+        public readonly Raylib_cs.Color Color = color;
+        public readonly float Emission = emission;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+    private readonly Dictionary<(MeshShape, bool), GpuMesh> unitMeshes = new();
     private readonly EffectRenderer effects = new();
     private readonly ConditionalWeakTable<ModelRenderer, AnimatorLink> animators = new();
     private readonly List<ModelRenderer> statics = new();
@@ -99,11 +120,7 @@ internal sealed class SceneRenderer : IDisposable
         if (statics.Count == 0) return;
         var data = new MeshData();
         foreach (ModelRenderer m in statics)
-        {
-            Vector3 extent = m.size * m.transform.lossyScale;
-            bool small = MathF.Max(MathF.Abs(extent.X), MathF.Max(MathF.Abs(extent.Y), MathF.Abs(extent.Z))) < 1.2f;
-            data.Append(Shapes.Get(m.shape, small), ModelMatrix(m, Matrix4x4.Identity), MeshData.Pack(m.color), m.emission);
-        }
+            data.Append(Shapes.Get(m.shape, Small(m)), ModelMatrix(m, Matrix4x4.Identity), MeshData.Pack(m.color), m.emission);
         staticBatch = new GpuMesh(data);
         StaticBatchRebuilds++;
     }
@@ -146,12 +163,20 @@ internal sealed class SceneRenderer : IDisposable
         return h;
     }
 
-    private GpuMesh Unit(MeshShape shape)
+    /// <summary>Whether a model is small enough on the board (under 1.2 units across) for the lighter tessellation:
+    /// at the game's camera distance the difference is a pixel or two, and the corners saved are shaded every frame.</summary>
+    private static bool Small(ModelRenderer m)
     {
-        if (!unitMeshes.TryGetValue(shape, out GpuMesh? g))
+        Vector3 extent = m.size * m.transform.lossyScale;
+        return MathF.Max(MathF.Abs(extent.X), MathF.Max(MathF.Abs(extent.Y), MathF.Abs(extent.Z))) < 1.2f;
+    }
+
+    private GpuMesh Unit(MeshShape shape, bool coarse)
+    {
+        if (!unitMeshes.TryGetValue((shape, coarse), out GpuMesh? g))
         {
-            g = new GpuMesh(Shapes.Get(shape));
-            unitMeshes[shape] = g;
+            g = new GpuMesh(Shapes.Get(shape, coarse));
+            unitMeshes[(shape, coarse)] = g;
         }
         return g;
     }
@@ -198,8 +223,13 @@ internal sealed class SceneRenderer : IDisposable
                 transparents.Add((m, Vector3.DistanceSquared(m.transform.position, eye)));
                 continue;
             }
-            DrawModel(m);
+            Raylib_cs.Color c = m.color.ToRaylib();
+            var key = (m.shape, Small(m), (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24), m.emission);
+            if (!groups.TryGetValue(key, out InstanceGroup? group)) groups[key] = group = new InstanceGroup(m.shape, key.Item2, c, m.emission);
+            if (group.Count == 0) activeGroups.Add(group);
+            group.Add(CameraMath.ToRaylib(ModelMatrix(m, AnimatorPose(m))));
         }
+        DrawGroups(eye);
         if (transparents.Count > 0)
         {
             transparents.Sort((a, b) => b.Distance.CompareTo(a.Distance));
@@ -231,12 +261,26 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
+    private void DrawGroups(Vector3 eye)
+    {
+        if (activeGroups.Count == 0) return;
+        instancedShader.SetViewPosition(eye);
+        foreach (InstanceGroup g in activeGroups)
+        {
+            instancedShader.SetTint(g.Color);
+            instancedShader.SetEmission(g.Emission);
+            foreach (Mesh part in Unit(g.Shape, g.Coarse).Parts) Raylib.DrawMeshInstanced(part, instancedShader.Material, g.Transforms, g.Count);
+            g.Count = 0;
+        }
+        activeGroups.Clear();
+    }
+
     private void DrawModel(ModelRenderer m)
     {
         Matrix4x4 world = ModelMatrix(m, AnimatorPose(m));
         shader.SetTint(m.color.ToRaylib());
         shader.SetEmission(m.emission);
-        Unit(m.shape).Draw(shader.Material, CameraMath.ToRaylib(world));
+        Unit(m.shape, Small(m)).Draw(shader.Material, CameraMath.ToRaylib(world));
     }
 
     public void Dispose()
@@ -245,5 +289,6 @@ internal sealed class SceneRenderer : IDisposable
         foreach (GpuMesh g in unitMeshes.Values) g.Dispose();
         unitMeshes.Clear();
         shader.Dispose();
+        instancedShader.Dispose();
     }
 }

@@ -4,6 +4,7 @@ namespace Zephran.Engine.Audio;
 public sealed class AudioSystem : IDisposable
 {
     private readonly List<Voice> voices = new();
+    private readonly List<Voice> ticking = new();
     private readonly List<(AudioSource Source, float Remaining)> delayed = new();
 
     public AudioSystem(IAudioOutput output) => Output = output;
@@ -77,7 +78,10 @@ public sealed class AudioSystem : IDisposable
             delayed.RemoveAt(i);
             if (!s.IsDestroyed) s.Play();
         }
-        foreach (Voice v in voices.ToArray())
+        // The voices playing now, in a kept list: ending one takes it out of the voice list.
+        ticking.Clear();
+        ticking.AddRange(voices);
+        foreach (Voice v in ticking)
         {
             v.Position += dt;
             if (v.Loop)
@@ -86,6 +90,7 @@ public sealed class AudioSystem : IDisposable
             }
             else if (v.Position >= v.Clip.length) Stop(v);
         }
+        ticking.Clear();
         Output.Update();
     }
 

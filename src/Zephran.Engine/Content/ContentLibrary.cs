@@ -14,6 +14,9 @@ namespace Zephran.Engine.Content;
 /// </summary>
 public sealed class ContentLibrary : ISceneSource
 {
+    /// <summary>Far past any scene or template (the largest is under 100 KB); a bigger file is not read.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
     private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     // Rendering a music loop takes a while; every library of the process shares the clips of an unchanged recipe
@@ -34,12 +37,25 @@ public sealed class ContentLibrary : ISceneSource
     /// <param name="contentRoot">The content folder (the one holding scenes.json).</param>
     /// <param name="componentAssemblies">Where component classes are looked up; the engine's own are always included.</param>
     public ContentLibrary(string contentRoot, params Assembly[] componentAssemblies)
+        : this(contentRoot, null, componentAssemblies)
     {
+    }
+
+    /// <param name="contentRoot">The content folder (the one holding scenes.json).</param>
+    /// <param name="board">The game's board, for boards drawn as rows and objects placed by "cell"; without one,
+    /// content that uses either is refused.</param>
+    /// <param name="componentAssemblies">Where component classes are looked up; the engine's own are always included.</param>
+    public ContentLibrary(string contentRoot, IBoardLayout? board, params Assembly[] componentAssemblies)
+    {
+        Board = board;
         Root = Path.GetFullPath(contentRoot);
         if (!Directory.Exists(Root)) throw new ContentException("content/", "", $"the content folder {Root} does not exist");
         Types = new ComponentTypes(componentAssemblies.Append(typeof(Component).Assembly));
         ReadSceneList();
     }
+
+    /// <summary>The board drawn rows and "cell" placements are read against, if any.</summary>
+    public IBoardLayout? Board { get; }
 
     /// <summary>Full path of the content folder.</summary>
     public string Root { get; }
@@ -392,6 +408,9 @@ public sealed class ContentLibrary : ISceneSource
         if (documents.TryGetValue(fullPath, out JsonElement cached)) return cached;
         try
         {
+            long size = new FileInfo(fullPath).Length;
+            if (size > MaxFileBytes)
+                throw new ContentException(file, "", $"the file has {size} bytes; a content file has at most {MaxFileBytes} (is it really JSON?)");
             using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(fullPath), JsonOptions);
             JsonElement root = doc.RootElement.Clone();
             documents[fullPath] = root;

@@ -7,6 +7,8 @@ public sealed class LightningBoltEffect : Component
     public Color boltTint = new(0.9f, 0.95f, 1f);
     public float boltLifetime = 0.25f;
     public float width = 0.12f;
+    /// <summary>How far the bolt's joints stray from the straight line: 1 for lightning, near 0 for a laser beam.</summary>
+    public float jaggedness = 1f;
     public Transform? startObject;
     public Transform? endObject;
 
@@ -30,8 +32,11 @@ public sealed class LightningBoltEffect : Component
 
     public override void Update()
     {
+        // Bolts are added in time order, so the faded ones are at the front; no predicate, nothing allocated.
         float now = Time.time;
-        bolts.RemoveAll(b => now - b.At > boltLifetime);
+        int faded = 0;
+        while (faded < bolts.Count && now - bolts[faded].At > boltLifetime) faded++;
+        if (faded > 0) bolts.RemoveRange(0, faded);
     }
 
     public readonly record struct Bolt(Vector3 From, Vector3 To, float At, int Seed);

@@ -10,12 +10,13 @@ public enum ReplayEventKind : byte
     KeyUp,
     Scroll,
     Resize,
+    Focus,
 }
 
 /// <summary>
 /// One recorded event and the frame that took it. Pointer positions are in the 960 × 640 reference layout
 /// (x · 960 / window width), so the numbers mean the same spot whatever the window was; a resize keeps the new
-/// window size in <see cref="X"/> and <see cref="Y"/>, in pixels.
+/// window size in <see cref="X"/> and <see cref="Y"/>, in pixels; a focus change has 1 (focused) or 0 in <see cref="X"/>.
 /// </summary>
 public readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind, double X = 0, double Y = 0, Key Key = Key.None, float Scroll = 0f);
 
@@ -43,6 +44,8 @@ public sealed class Replay
     /// level from the command line), rather than loaded inside a frame.</summary>
     public bool LoadedBeforeFrame { get; set; }
     public TimeSnapshot Start { get; set; }
+    /// <summary>Whether the run had nobody at the controls to close the level's opening panel (a headless run).</summary>
+    public bool Unattended { get; set; }
     public int ScreenWidth { get; set; } = 960;
     public int ScreenHeight { get; set; } = 640;
     public Dictionary<string, float> FloatPreferences { get; } = new(StringComparer.Ordinal);

@@ -18,7 +18,7 @@ public static class ReplayFile
     public const int MaxEvents = 2_000_000;
     private const string Magic = "zephran-replay";
 
-    private static readonly string[] KindCodes = { "m", "d", "u", "kd", "ku", "s", "r" };
+    private static readonly string[] KindCodes = { "m", "d", "u", "kd", "ku", "s", "r", "f" };
 
     public static byte[] ToBytes(Replay r)
     {
@@ -34,6 +34,7 @@ public static class ReplayFile
             w.WriteString("scene", r.Scene);
             w.WriteNumber("seed", r.Seed);
             w.WriteBoolean("loadedBeforeFrame", r.LoadedBeforeFrame);
+            w.WriteBoolean("unattended", r.Unattended);
             w.WriteStartObject("start");
             w.WriteNumber("time", r.Start.TimeExact);
             w.WriteNumber("levelStart", r.Start.LevelStartExact);
@@ -62,6 +63,9 @@ public static class ReplayFile
                         break;
                     case ReplayEventKind.Scroll:
                         w.WriteNumberValue(e.Scroll);
+                        break;
+                    case ReplayEventKind.Focus:
+                        w.WriteNumberValue(e.X);
                         break;
                     default:
                         w.WriteNumberValue(e.X);
@@ -164,6 +168,7 @@ public static class ReplayFile
         if (!Int(root, "seed", out int seed)) { problem = "no seed"; return null; }
         r.Seed = seed;
         r.LoadedBeforeFrame = root.TryGetProperty("loadedBeforeFrame", out JsonElement lb) && lb.ValueKind == JsonValueKind.True;
+        r.Unattended = root.TryGetProperty("unattended", out JsonElement un) && un.ValueKind == JsonValueKind.True;
         if (!root.TryGetProperty("start", out JsonElement start) || start.ValueKind != JsonValueKind.Object ||
             !Dbl(start, "time", out double time) || !Dbl(start, "levelStart", out double levelStart) ||
             !Dbl(start, "unscaledTime", out double unscaled) || !Int(start, "frame", out int frame) ||
@@ -235,6 +240,9 @@ public static class ReplayFile
             case ReplayEventKind.Scroll:
                 if (e[2].ValueKind != JsonValueKind.Number || !e[2].TryGetSingle(out float s) || !float.IsFinite(s)) { why = "not a scroll amount"; return null; }
                 return new ReplayEvent(frame, k, Scroll: s);
+            case ReplayEventKind.Focus:
+                if (e[2].ValueKind != JsonValueKind.Number || !e[2].TryGetInt32(out int focused) || focused is not (0 or 1)) { why = "not a focus flag"; return null; }
+                return new ReplayEvent(frame, k, focused);
             default:
                 if (e.GetArrayLength() < 4 || e[2].ValueKind != JsonValueKind.Number || e[3].ValueKind != JsonValueKind.Number ||
                     !e[2].TryGetDouble(out double x) || !e[3].TryGetDouble(out double y) ||

@@ -17,6 +17,18 @@ public sealed class ReplayPlayer
     /// <summary>Whether every recorded frame has been stepped.</summary>
     public bool Done(GameHost host) => host.Time.frameCount >= replay.EndFrame;
 
+    /// <summary>Options for the host that plays this replay: in memory, with a throwaway data folder, so watching or
+    /// checking a run never touches the player's progress or settings.</summary>
+    public GameHostOptions HostOptions(ISceneSource scenes, string dataPath) => new()
+    {
+        Scenes = scenes,
+        DataPath = dataPath,
+        PersistPreferences = false,
+        Unattended = replay.Unattended,
+        ScreenWidth = replay.ScreenWidth,
+        ScreenHeight = replay.ScreenHeight,
+    };
+
     /// <summary>Sets up a host that has no scene yet: its screen, preferences, clocks and seed, and the level.</summary>
     public void Begin(GameHost host)
     {
@@ -44,6 +56,11 @@ public sealed class ReplayPlayer
             {
                 host.Screen.width = (int)e.X;
                 host.Screen.height = (int)e.Y;
+                continue;
+            }
+            if (e.Kind == ReplayEventKind.Focus)
+            {
+                host.Screen.hasFocus = e.X != 0;
                 continue;
             }
             Vector2 p = new((float)(e.X * host.Screen.width / Replay.ReferenceWidth), (float)(e.Y * host.Screen.height / Replay.ReferenceHeight));

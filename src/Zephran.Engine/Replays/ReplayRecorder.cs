@@ -32,6 +32,7 @@ public sealed class ReplayRecorder : IInputListener
     private Replay? current;
     private string? automaticPath;
     private int screenWidth, screenHeight;
+    private bool focused;
     private bool saveAutomatic;
     private string? saveAs;
 
@@ -94,12 +95,19 @@ public sealed class ReplayRecorder : IInputListener
             screenHeight = host.Screen.height;
             current.Events.Add(new ReplayEvent(frame, ReplayEventKind.Resize, screenWidth, screenHeight));
         }
+        // A level pauses itself while the window is in the background, so focus is part of the run too.
+        if (host.Screen.hasFocus != focused)
+        {
+            focused = host.Screen.hasFocus;
+            current.Events.Add(new ReplayEvent(frame, ReplayEventKind.Focus, focused ? 1 : 0));
+        }
     }
 
     void IInputListener.OnInputEvent(int frame, in InputEvent e)
     {
         previous?.OnInputEvent(frame, e);
-        if (current is null) return;
+        // A key that presses a button posts a tap of its own; the replay's key press posts it again.
+        if (current is null || e.Synthetic) return;
         double sx = Replay.ReferenceWidth / Math.Max(1, screenWidth), sy = Replay.ReferenceHeight / Math.Max(1, screenHeight);
         current.Events.Add(e.Kind switch
         {
@@ -116,13 +124,18 @@ public sealed class ReplayRecorder : IInputListener
     {
         bool level = options.IsLevel(name, buildIndex);
         // A restart of the level being recorded belongs to the same run.
-        if (level && current is not null && current.Scene == name && !beforeFrame) return;
+        if (level && current is not null && current.Scene == name && !beforeFrame)
+        {
+            current.Outcome = "running";
+            return;
+        }
         Finish();
         if (!level) return;
         int seed = host.Random.NextSeed();
         host.Random.Reseed(seed);
         screenWidth = host.Screen.width;
         screenHeight = host.Screen.height;
+        focused = true;
         current = new Replay
         {
             GameVersion = options.GameVersion,
@@ -130,6 +143,7 @@ public sealed class ReplayRecorder : IInputListener
             Scene = name,
             Seed = seed,
             LoadedBeforeFrame = beforeFrame,
+            Unattended = host.Unattended,
             Start = beforeFrame || !host.Stepping ? host.Time.Capture() : host.StepStart,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,

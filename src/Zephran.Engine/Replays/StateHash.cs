@@ -46,7 +46,7 @@ public static class StateHash
         for (Type? k = t; k is not null && k != typeof(Component); k = k.BaseType)
         {
             foreach (FieldInfo f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (IsPlain(f.FieldType)) list.Add(f);
+                if (IsPlain(f.FieldType) && !f.IsDefined(typeof(NotPartOfRunAttribute), false)) list.Add(f);
         }
         list.Sort(static (a, b) => string.CompareOrdinal(a.DeclaringType!.Name + "." + a.Name, b.DeclaringType!.Name + "." + b.Name));
         return list.ToArray();

@@ -1,3 +1,7 @@
+using Zephran.Game.Economy;
+using Zephran.Game.Flow;
+using Zephran.Game.Weapons;
+
 namespace Zephran.Game.Autoplay;
 
 /// <summary>
@@ -22,16 +26,27 @@ public sealed class AutoPlayer : Pilot
     private const float FullEnergy = 0.95f;
     /// <summary>An enemy this close to the Ship calls the craft out of the Ship even on half a charge.</summary>
     private const float Danger = 4.5f;
+    /// <summary>Steps to wait for a confirmation pair the pilot asked for before giving up on it.</summary>
+    private const int ConfirmPatience = 20;
+    /// <summary>Enemies on the board worth a lightning blast.</summary>
+    private const int Crowd = 5;
+    /// <summary>Or this many enemies this close to the Ship.</summary>
+    private const float Siege = 6f;
+    private const int Besiegers = 3;
     /// <summary>No enemy this close to the Ship: time to recharge, or to hunt the last few down.</summary>
     private const float Lull = 10f;
     private const int Stragglers = 3;
     /// <summary>Fetching pickups: only while no enemy is this close to the Ship, and only this far out.</summary>
     private const float Calm = 10f;
     private const float Reach = 5f;
+    /// <summary>With no enemy on the board at all, the craft goes further for them.</summary>
+    private const float FarReach = 10f;
     /// <summary>Hunting, the craft closes to this distance from its quarry, inside its gun's reach.</summary>
     private const float HuntRange = 5f;
 
     private readonly LevelView view = new();
+    private ConfirmPanel? pending;
+    private int pendingSince;
     private readonly PanelCloser closer = new();
     private int lastOrder = int.MinValue / 2;
     private Vector3 lastCell = new(float.NaN);
@@ -43,8 +58,71 @@ public sealed class AutoPlayer : Pilot
         if (!view.IsLevel || view.Over) return null;
         if (closer.Tap(host) is Vector2 close) return close;
         if (host.Time.timeScale <= 0f) return null;
+        if (Confirmation() is Vector2 confirm) return confirm;
         if (Frame % ThinkEvery != 0) return null;
-        return Fly();
+        return UsePickup() ?? Switch() ?? Buy() ?? Fly();
+    }
+
+    /// <summary>The pair the pilot opened is answered with its confirm button; any other that stands open (a stray
+    /// tap) is dismissed, so it never hides the board.</summary>
+    private Vector2? Confirmation()
+    {
+        if (pending != null && TapTargets.Showing(pending!.confirmPanelObject))
+        {
+            ConfirmPanel p = pending;
+            pending = null;
+            return TapTargets.Button(p.confirmButton);
+        }
+        // The offer was refused (the balance fell, the Ship healed): give up on it after a moment.
+        if (pending != null && Frame - pendingSince > ConfirmPatience) pending = null;
+        if (pending != null) return null;
+        foreach (ConfirmPanel open in view.ConfirmPanels)
+            if (TapTargets.Showing(open.unconfirmPanelObject) && TapTargets.Button(open.unconfirmButton) is Vector2 dismiss) return dismiss;
+        return null;
+    }
+
+    private Vector2? Offer(Vector2? button, ConfirmPanel? panel)
+    {
+        if (button is null || panel == null) return null;
+        pending = panel;
+        pendingSince = Frame;
+        return button;
+    }
+
+    private Vector2? Buy() => view.Shop.AffordableUpgrade() is (Vector2 tap, ConfirmPanel panel) ? Offer(tap, panel) : null;
+
+    /// <summary>A medkit once the Ship has lost more than one repairs (or is badly hurt), a capsule once the craft is
+    /// low away from the Ship, a lightning blast into a crowd or a siege of the Ship.</summary>
+    private Vector2? UsePickup()
+    {
+        PickupManager? p = view.Shop.Pickups;
+        if (p == null) return null;
+        float energy = view.Craft!.energy.Value;
+        float health = view.Ship!.health.Value;
+        if (p!.numberOfMedkits > 0 && energy >= p.useMedkitEnergyCost && (health <= 1f - p.healthAmount || health < 0.5f))
+            return Offer(TapTargets.Button(p.useMedkitButton), p.confirmPickupUsePanel);
+        if (p.numberOfEnergyCapsules > 0 && !view.Craft.isInShip && (energy <= 1f - p.useEnergyCapsuleReplenish || energy < LowEnergy))
+            return Offer(TapTargets.Button(p.useEnergyCapsuleButton), p.confirmPickupUsePanel);
+        if (p.numberOfLightningBlasts > 0 && energy >= p.useLightningBlastEnergyCost)
+        {
+            view.NearestEnemy(view.Ship.transform.position, out _, out int enemies);
+            if (enemies >= Crowd || LevelView.EnemiesWithin(view.Ship.transform.position, Siege) >= Besiegers) return Offer(TapTargets.Button(p.useLightningBlastButton), p.confirmPickupUsePanel);
+        }
+        return null;
+    }
+
+    /// <summary>The lightning is switched off while the Ship needs a medkit the craft's energy cannot pay for, so
+    /// the charge builds up for it, and on again once it can.</summary>
+    private Vector2? Switch()
+    {
+        DisableSecondaryWeaponButton? d = view.Shop.Disable;
+        PickupManager? p = view.Shop.Pickups;
+        if (d == null || p == null) return null;
+        ShootAttack? lightning = view.SecondaryTurret;
+        if (lightning is null) return null;
+        bool saving = p!.numberOfMedkits > 0 && view.Ship!.health.Value < 0.5f && view.Craft!.energy.Value < p.useMedkitEnergyCost;
+        if (saving == lightning.weaponDisabled) return null;
+        return TapTargets.Button(d!.gameObject.GetComponent<Zephran.Engine.UI.Button>());
     }
 
     private Vector2? Fly()
@@ -69,7 +147,7 @@ public sealed class AutoPlayer : Pilot
 
         Vector3 aim = ship + new Vector3(0.5f, 0, -3.4f);
         // With no enemy near the Ship, credits and pickups lying close by are fetched.
-        if (threatDistance > Calm && view.NearestPickup(ship, Reach) is Vector3 loot) aim = loot;
+        if (threatDistance > Calm && view.NearestPickup(ship, enemies == 0 ? FarReach : Reach) is Vector3 loot) aim = loot;
         else if (threat is not null)
         {
             Vector3 d = LevelView.Flat(threat.transform.position - ship);

@@ -2,6 +2,7 @@ using Zephran.Game.Board;
 using Zephran.Game.Combatants;
 using Zephran.Game.Flow;
 using Zephran.Game.Pathfinding;
+using Zephran.Game.Weapons;
 
 namespace Zephran.Game.Autoplay;
 
@@ -30,6 +31,9 @@ internal sealed class LevelView
     public WinPanel? Win { get; private set; }
     public LosePanel? Lose { get; private set; }
     public ConfirmPanel[] ConfirmPanels { get; private set; } = Array.Empty<ConfirmPanel>();
+    public Shop Shop { get; } = new();
+    /// <summary>The craft's lightning turret, whose switch the disable button flips.</summary>
+    public ShootAttack? SecondaryTurret { get; private set; }
 
     /// <summary>Whether this is a level with a Ship and a craft to fly.</summary>
     public bool IsLevel => Ship != null && Craft != null;
@@ -47,6 +51,8 @@ internal sealed class LevelView
         Win = w.FindFirstOfType<WinPanel>();
         Lose = w.FindFirstOfType<LosePanel>();
         ConfirmPanels = w.FindAllOfType<ConfirmPanel>();
+        Shop.Refresh(w);
+        SecondaryTurret = w.FindWithTag("Secondary Weapon")?.GetComponent<ShootAttack>();
         ReadCells(w.FindFirstOfType<HexGrid>());
     }
 
@@ -97,6 +103,20 @@ internal sealed class LevelView
             }
         }
         return best;
+    }
+
+    /// <summary>How many live enemies are within <paramref name="radius"/> of <paramref name="point"/> on the board.</summary>
+    public static int EnemiesWithin(Vector3 point, float radius)
+    {
+        int n = 0;
+        IReadOnlyList<GameObject> all = Host.Current.World.Objects;
+        for (int i = 0; i < all.Count; i++)
+        {
+            GameObject o = all[i];
+            if (o.IsDestroyed || o.PendingDestroy || o.tag != "Enemy" || !o.activeInHierarchy) continue;
+            if (Flat(o.transform.position - point).Length() <= radius) n++;
+        }
+        return n;
     }
 
     /// <summary>The credit bundle or pickup lying nearest the Ship within <paramref name="within"/> units of it.</summary>

@@ -19,6 +19,8 @@ public sealed class RunWatcher
     private WinPanel? win;
     private int lastCredit;
     private bool creditSeen;
+    private readonly Shop shop = new();
+    private int? lastHeld;
 
     public RunOutcome Outcome { get; private set; }
     public float DecidedAt { get; private set; }
@@ -28,6 +30,10 @@ public sealed class RunWatcher
     public int EnemiesTotal { get; private set; }
     public int CreditsEarned { get; private set; }
     public int CreditsSpent { get; private set; }
+    /// <summary>Null when the level has no upgrade buttons.</summary>
+    public int? UpgradesBought { get; private set; }
+    /// <summary>Null when the level has no pickup buttons.</summary>
+    public int? PickupsUsed { get; private set; }
     public bool IsLevel => ship != null;
 
     /// <summary>Called once the host has stepped; runs with the host current.</summary>
@@ -43,6 +49,9 @@ public sealed class RunWatcher
             counter = world.FindFirstOfType<EnemyCountManager>();
             score = world.FindFirstOfType<ScoreManager>();
             win = world.FindFirstOfType<WinPanel>();
+            shop.Refresh(world);
+            lastHeld = shop.PickupsHeld();
+            PickupsUsed = lastHeld is null ? null : 0;
         }
         if (ship == null) return;
 
@@ -54,6 +63,11 @@ public sealed class RunWatcher
             lastCredit = now;
             creditSeen = true;
         }
+        UpgradesBought = shop.UpgradesBought();
+        // Collecting adds to the stock and using takes from it, so every fall is a pickup used.
+        int? held = shop.PickupsHeld();
+        if (held is int h && lastHeld is int before && h < before) PickupsUsed += before - h;
+        lastHeld = held;
         // The counter removes itself once the victory has run, so its last figures are kept.
         if (counter != null && EngineObject.Exists(counter))
         {
@@ -89,11 +103,12 @@ public sealed class RunWatcher
         ShipHealth = 0;
         EnemiesKilled = EnemiesTotal = 0;
         CreditsEarned = CreditsSpent = 0;
+        UpgradesBought = PickupsUsed = null;
         creditSeen = false;
     }
 
     /// <summary>The run as it stands; the clock is the moment of the outcome, or now while it is still running.</summary>
-    public RunResult Result(GameHost host, int? upgradesBought = null, int? pickupsUsed = null) => new()
+    public RunResult Result(GameHost host) => new()
     {
         Scene = host.Scenes.Active.name,
         Outcome = Outcome,
@@ -104,7 +119,7 @@ public sealed class RunWatcher
         EnemiesTotal = EnemiesTotal,
         CreditsEarned = CreditsEarned,
         CreditsSpent = CreditsSpent,
-        UpgradesBought = upgradesBought,
-        PickupsUsed = pickupsUsed,
+        UpgradesBought = UpgradesBought,
+        PickupsUsed = PickupsUsed,
     };
 }

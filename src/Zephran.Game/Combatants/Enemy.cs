@@ -192,20 +192,24 @@ public class Enemy : LivingEntity
         currentState = State.Idle;
     }
 
+    // Made once: every re-path would otherwise make a new delegate for the same method.
+    private Action<Vector3[], bool>? pathFound;
+
     public IEnumerator UpdatePath()
     {
+        pathFound ??= OnPathFound;
         if (Time.timeSinceLevelLoad < 0.3f) yield return new WaitForSeconds(0.3f);
         Vector3 targetPosOld = Vector3.Zero;
         if (Exists(target))
         {
-            PathRequestManager.RequestPath(new PathRequest(transform.position, target!.position, OnPathFound), ignoreUnwalkable);
+            PathRequestManager.RequestPath(new PathRequest(transform.position, target!.position, pathFound), ignoreUnwalkable);
             targetPosOld = target.position;
         }
         while (hasTarget)
         {
             if (Exists(target) && (target!.position - targetPosOld).LengthSquared() > 0.25f)
             {
-                PathRequestManager.RequestPath(new PathRequest(transform.position, target.position, OnPathFound), ignoreUnwalkable);
+                PathRequestManager.RequestPath(new PathRequest(transform.position, target.position, pathFound), ignoreUnwalkable);
                 targetPosOld = target.position;
             }
             yield return null;

@@ -40,7 +40,9 @@ public class StatePose : Component
     public override void Update()
     {
         if (!captured || animator is null) return;
-        Pose? pose = Array.Find(poses, p => p.state == animator.CurrentState);
+        Pose? pose = null;
+        foreach (Pose p in poses)
+            if (p.state == animator.CurrentState) { pose = p; break; }
         float k = Mathf.Clamp01(Time.deltaTime * blendSpeed);
         Vector3 position = restPosition;
         Quaternion rotation = Quaternion.Identity;

@@ -29,7 +29,8 @@ public sealed class DifficultyFactors : Component
     /// Not every scene has one, so a missing one is not an error.</summary>
     public static DifficultyFactors? Instance()
     {
-        if (current != null) return current;
+        // Each host keeps its own: a window of a finished test or an unloaded level is not this one.
+        if (current != null && current.gameObject.world == Host.Current.World) return current;
         current = FindFirstObjectByType<DifficultyFactors>();
         return current;
     }

@@ -53,7 +53,7 @@ public sealed class GameControl : Component
         string path = FilePath;
         if (!progressRead)
         {
-            Debug.LogError($"Progress was not saved: {path} could not be read, and it is left as it is rather than replaced.");
+            Debug.LogError($"Progress was not saved: {path} could not be read or moved aside, and it is left as it is rather than replaced.");
             return;
         }
         var data = new PlayerData { levelReached = levelReached, numberStarsPerLevel = numberStarsPerLevel };
@@ -72,7 +72,8 @@ public sealed class GameControl : Component
     /// Replaces the progress in memory with the stored one. Without a file nothing changes. A file that cannot be
     /// understood changes nothing either; it is moved aside so the next save does not destroy what may still be
     /// recovered from it. A file that decodes but holds more than this game can (a flipped bit, a far larger
-    /// table) is copied aside and replaced by its sane part. A file that exists but cannot be read at all (no
+    /// table), or one in the fixed arrangement with a few damaged bytes around intact values, is copied aside and
+    /// replaced by its sane part. A file that exists but cannot be read at all (no
     /// permission, an I/O error) changes nothing and keeps later saves from replacing it.
     /// </summary>
     public void Load()
@@ -99,8 +100,8 @@ public sealed class GameControl : Component
         {
             if (new FileInfo(path).Length > MaxFileBytes)
             {
-                progressRead = true;
                 string? aside = SetAside(path);
+                progressRead = aside is not null;
                 Debug.LogError($"Progress file {path} is unreadable (far too large to be a progress file)" +
                                (aside is null ? " and could not be moved aside." : $"; it was kept as {aside}."));
                 return;
@@ -110,13 +111,24 @@ public sealed class GameControl : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             progressRead = false;
-            Debug.LogError($"Progress could not be read from {path}: {e.Message}. It is kept as it is and not saved over.");
+            Debug.LogError($"Progress could not be read from {path} ({e.Message.TrimEnd('.')}); it is kept as it is and not saved over.");
             return;
         }
         progressRead = true;
         if (!PlayerDataFile.TryRead(bytes, out PlayerData? data, out string problem) || data is null)
         {
+            if (PlayerDataFile.TrySalvage(bytes, out PlayerData? salvaged, out int damagedBytes) && salvaged is not null)
+            {
+                string? beyond = PlayerDataFile.Bound(salvaged, LevelCount);
+                levelReached = salvaged.levelReached;
+                numberStarsPerLevel = salvaged.numberStarsPerLevel;
+                KeepDamagedAndRepair(path, bytes, $"{problem}; {damagedBytes} byte(s) of its layout are damaged, its values were read from their places" +
+                                                  (beyond is null ? "" : "; " + beyond));
+                return;
+            }
             string? kept = SetAside(path);
+            // A damaged file that could not be moved is still the only copy of what it holds.
+            if (kept is null) progressRead = false;
             Debug.LogError(kept is null
                 ? $"Progress file {path} is unreadable ({problem}) and could not be moved aside."
                 : $"Progress file {path} is unreadable ({problem}); it was kept as {kept}.");

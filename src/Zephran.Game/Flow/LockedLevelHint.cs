@@ -23,6 +23,12 @@ public sealed class LockedLevelHint : Component
             hintBubble.SetActive(false);
             hideAt = -1f;
         }
+        // Any new press puts the note away: it belongs to the button it was about, which may be sliding off.
+        if (Input.GetMouseButtonDown(0) && hintBubble != null && hintBubble.activeSelf)
+        {
+            hintBubble.SetActive(false);
+            hideAt = -1f;
+        }
         if (!Input.GetMouseButtonUp(0) || levelSelector == null) return;
         Graphic? top = Host.Current.UI.RaycastTopmost(Input.mousePosition);
         Button? button = top != null ? top.gameObject.GetComponentInParent<Button>() : null;

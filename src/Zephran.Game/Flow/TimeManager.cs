@@ -42,8 +42,19 @@ public sealed class TimeManager : Component
             minutes = 0f;
             seconds = 0f;
         }
-        if (timerText != null) timerText.text = Format(minutes, seconds);
+        // The text changes once a second; formatting it every frame would make a new string each time.
+        float shown = MathF.Round(seconds, MidpointRounding.ToEven) + 0f;
+        if (timerText != null && (minutes != shownMinutes || shown != shownSeconds || !ReferenceEquals(timerText.text, shownText)))
+        {
+            shownMinutes = minutes;
+            shownSeconds = shown;
+            shownText = Format(minutes, seconds);
+            timerText.text = shownText;
+        }
     }
+
+    private float shownMinutes = float.NaN, shownSeconds = float.NaN;
+    private string? shownText;
 
     // Won the moment the last enemy dies with the Ship alive (the dialog follows seconds later); lost when the
     // Ship's health is gone.

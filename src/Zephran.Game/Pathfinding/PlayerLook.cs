@@ -23,12 +23,17 @@ public sealed class PlayerLook : Component
         playerMovement = GetComponentInParent<PlayerMovement>();
     }
 
+    // Kept between frames: the look runs every frame.
+    private readonly List<GameObject> enemies = new();
+
     public override void Update()
     {
         Vector3 position = transform.position;
         GameObject? nearest = null;
         float nearestDistance = float.PositiveInfinity;
-        foreach (GameObject enemy in GameObject.FindGameObjectsWithTag("Enemy"))
+        enemies.Clear();
+        GameObject.FindGameObjectsWithTag("Enemy", enemies);
+        foreach (GameObject enemy in enemies)
         {
             float d = Vector3.Distance(position, enemy.transform.position);
             if (d < nearestDistance)

@@ -105,9 +105,9 @@ public sealed class ExtraInfoManager : Component
     }
 
     /// <summary>
-    /// Puts the window over this button: UI elements live in canvas space, so "the button's position" is the top
-    /// centre of its rectangle, and the window stands on it, kept inside the canvas so a button at the edge of
-    /// the screen still shows a whole window.
+    /// Puts the window at this button: UI elements live in canvas space, so "the button's position" is its
+    /// rectangle, and the window stands over it (or beside it, for the column of buttons on the left), kept inside
+    /// the canvas so a button at the edge of the screen still shows a whole window.
     /// </summary>
     private void MoveWindowToButton()
     {
@@ -123,10 +123,20 @@ public sealed class ExtraInfoManager : Component
         Rect parent = ParentRect(w);
         Rect canvas = own.canvas != null ? own.canvas.CanvasSize : new Rect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
         Vector2 size = w.CanvasRect.size;
-        float left = Math.Clamp(button.center.X - size.X / 2f, canvas.x + Gap, Math.Max(canvas.x + Gap, canvas.xMax - Gap - size.X));
-        float top = button.y - Gap - size.Y;
-        // No room above (a button at the top of the screen): the window hangs below the button instead.
-        if (top < canvas.y + Gap) top = button.yMax + Gap;
+        float left, top;
+        if (button.center.X < canvas.x + canvas.width / 3f && button.xMax + Gap + size.X <= canvas.xMax - Gap)
+        {
+            // A button in a column down the left edge: beside it, so the window covers the board, not the column.
+            left = button.xMax + Gap;
+            top = Math.Clamp(button.center.Y - size.Y / 2f, canvas.y + Gap, Math.Max(canvas.y + Gap, canvas.yMax - Gap - size.Y));
+        }
+        else
+        {
+            left = Math.Clamp(button.center.X - size.X / 2f, canvas.x + Gap, Math.Max(canvas.x + Gap, canvas.xMax - Gap - size.X));
+            top = button.y - Gap - size.Y;
+            // No room above (a button at the top of the screen): the window hangs below the button instead.
+            if (top < canvas.y + Gap) top = button.yMax + Gap;
+        }
         w.anchorMin = w.anchorMax = Vector2.Zero;
         w.pivot = Vector2.Zero;
         w.anchoredPosition = new Vector2(left - parent.x, top - parent.y);

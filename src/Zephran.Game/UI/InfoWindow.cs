@@ -17,7 +17,8 @@ public sealed class InfoWindow : Component
     /// <summary>The scene's info window, or none (a button without one shows nothing).</summary>
     public static InfoWindow? Find()
     {
-        if (current != null) return current;
+        // Each host keeps its own: a window of a finished test or an unloaded level is not this one.
+        if (current != null && current.gameObject.world == Host.Current.World) return current;
         current = FindFirstObjectByType<InfoWindow>();
         return current;
     }

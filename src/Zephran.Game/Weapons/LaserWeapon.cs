@@ -31,9 +31,10 @@ public class LaserWeapon : Weapon
         ShootAttack? attack = GetComponentInParent<ShootAttack>();
         if (attack is not null) shootRangeFromThisWeapon = attack.shootRange;
         if (ship == null) return;
-        enemyList.Clear();
-        enemyList.AddRange(GameObject.FindGameObjectsWithTag("Enemy"));
+        // Asked every frame while a target is in reach: gather the candidates only for a shot that fires.
         if (!TryStartShot()) return;
+        enemyList.Clear();
+        GameObject.FindGameObjectsWithTag("Enemy", enemyList);
         // Without a muzzle the cooldown is spent and nothing else happens.
         if (muzzle is null || muzzle.gameObject == null) return;
         StartCoroutine(nameof(Beam), Beam());

@@ -48,8 +48,6 @@ public class LightningWeapon : Weapon
         ShootAttack? attack = secondaryWeapon != null ? secondaryWeapon!.GetComponent<ShootAttack>() : null;
         if (attack is not null) shootRangeFromPlayer = attack.shootRange;
         if (ship == null) return;
-        enemyList.Clear();
-        enemyList.AddRange(GameObject.FindGameObjectsWithTag("Enemy"));
         float energy = player != null ? player!.energy.Value : 0f;
 
         if (energy >= energyCostPerc)
@@ -59,6 +57,10 @@ public class LightningWeapon : Weapon
             nextShotTime = Time.time + msBetweenShots / 1000f;
             if (player != null) player!.energy.Value -= energyCostPerc;
             PlayFireSound();
+            // The turret asks every frame while a target is in reach; the candidates are gathered only for a
+            // shot that fires, since only its hops read them.
+            enemyList.Clear();
+            GameObject.FindGameObjectsWithTag("Enemy", enemyList);
             // Each shot chooses its targets afresh. Left over, a hop whose predecessor found nothing would still
             // strike whatever the same hop hit one shot earlier, anywhere on the board.
             closestObject = closestObject2 = closestObject3 = closestObject4 = closestObject5 = null;

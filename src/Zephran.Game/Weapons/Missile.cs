@@ -13,7 +13,7 @@ public class Missile : Projectile
         ShootAttack? attack = secondaryWeapon != null ? secondaryWeapon!.GetComponent<ShootAttack>() : null;
         if (attack is not null) shootRange = attack.shootRange;
         if (ship == null) return;
-        Enemies.AddRange(GameObject.FindGameObjectsWithTag("Enemy"));
+        GameObject.FindGameObjectsWithTag("Enemy", Enemies);
         closestObject = StaticMethods.ClosestTargetToShipWithinRange(Enemies, transform.position, ship!.transform.position, shootRange);
     }
 }

@@ -33,7 +33,7 @@ public class Projectile : Component
     public override void OnEnable()
     {
         Enemies.Clear();
-        Enemies.AddRange(GameObject.FindGameObjectsWithTag("Enemy"));
+        GameObject.FindGameObjectsWithTag("Enemy", Enemies);
         Vector3 anchor = player != null ? player!.transform.position : transform.position;
         closestObject = StaticMethods.ClosestTargetToPlayerWithinRange(Enemies, anchor);
         Invoke(nameof(HideProjectile), lifetime);

@@ -38,16 +38,16 @@ public class ShootAttack : Component
         switch (target)
         {
             case Target.enemyClosestToPlayer:
-                Enemies.AddRange(GameObject.FindGameObjectsWithTag("Enemy"));
+                GameObject.FindGameObjectsWithTag("Enemy", Enemies);
                 closestObject = StaticMethods.ClosestTargetToPlayerWithinRange(Enemies,
                     player != null ? player!.transform.position : transform.position);
                 break;
             case Target.enemyClosestToShip when shipExists:
-                Enemies.AddRange(GameObject.FindGameObjectsWithTag("Enemy"));
+                GameObject.FindGameObjectsWithTag("Enemy", Enemies);
                 closestObject = StaticMethods.ClosestTargetToShipWithinRange(Enemies, transform.position, ship!.transform.position, shootRange);
                 break;
             case Target.shipsTarget when shipExists:
-                Enemies.AddRange(GameObject.FindGameObjectsWithTag("Enemy"));
+                GameObject.FindGameObjectsWithTag("Enemy", Enemies);
                 closestObject = StaticMethods.ClosestTargetToShipWithinRange(Enemies, transform.position, transform.position, shootRange);
                 break;
         }

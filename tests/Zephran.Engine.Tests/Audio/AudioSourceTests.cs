@@ -65,4 +65,32 @@ public class AudioSourceTests
             Assert.False(clip.IsRendered);
         }
     }
+
+    [Fact]
+    public void TheMasterVolumeReachesTheOutputAndAMutedSourceIsSilentUntilUnmutedAtItsOwnVolume()
+    {
+        var output = new NullAudioOutput();
+        (HeadlessHost h, AudioSource source) = HostWithSource(LazyTune(), output);
+        using (h)
+        {
+            h.Game.Audio.MasterVolume = 0.3f;
+            Assert.Equal(0.3f, output.MasterVolume);
+            h.Game.Audio.MasterVolume = float.NaN;
+            Assert.Equal(0.3f, output.MasterVolume);
+            h.Game.Audio.MasterVolume = 4f;
+            Assert.Equal(1f, output.MasterVolume);
+
+            source.volume = 0.6f;
+            h.With(() => source.Play());
+            Voice music = Assert.Single(h.Game.Audio.Voices);
+            Assert.Equal(0.6f, music.Volume);
+            source.mute = true;
+            h.Step();
+            Assert.Equal(0f, music.Volume);
+            Assert.Equal(0.6f, source.volume);
+            source.mute = false;
+            h.Step();
+            Assert.Equal(0.6f, music.Volume);
+        }
+    }
 }

@@ -57,6 +57,47 @@ public class ContentErrorTests
         { "{ 'objects': [ { 'components': [ { 'type': 'Probe', 'tiles': { 'legend': { 'gg': { 'template': 't' } }, 'rows': [] } } ] } ] }",
             ["templates/t.json: { 'name': 'T' }"],
             Scene, "$.objects[0].components[0].tiles.legend.gg", "a legend code is one letter" },
+        // boards drawn as rows, marks and cells
+        { "{ 'objects': [ { 'name': 'B', 'components': [ { 'type': 'Probe', 'cells': { 'legend': { 'a': 'A' }, 'rows': ['  a a', ' a a a'] } } ] } ] }", [],
+            Scene, "$.objects[0].components[0].cells.rows", "the board is drawn in 3 rows, top row first; found 2" },
+        { "{ 'objects': [ { 'name': 'B', 'components': [ { 'type': 'Probe', 'cells': { 'legend': { 'a': 'A' }, 'rows': ['  a a', ' a a', '  a a'] } } ] } ] }", [],
+            Scene, "$.objects[0].components[0].cells.rows[1]", "row 2 (r = 0) of the board holds 3 cells, found 2" },
+        { "{ 'objects': [ { 'name': 'B', 'components': [ { 'type': 'Probe', 'cells': { 'legend': { 'a': 'A' }, 'rows': ['  a a', ' a a a', '  a x'] } } ] } ] }", [],
+            Scene, "$.objects[0].components[0].cells.rows[2]", "code 'x' at column 5 is not in the legend or the marks" },
+        { "{ 'objects': [ { 'name': 'B', 'components': [ { 'type': 'Probe', 'cells': { 'legend': { 'a': 'A' }, 'marks': { 'S': 'a' }, 'rows': ['  S a', ' a a a', '  S a'] } } ] } ] }", [],
+            Scene, "$.objects[0].components[0].cells.rows[2]", "mark 'S' is drawn again at column 3 (it is already in row 1)" },
+        { "{ 'objects': [ { 'name': 'B', 'components': [ { 'type': 'Probe', 'cells': { 'legend': { 'a': 'A' }, 'marks': { 'S': 'a' }, 'rows': ['  a a', ' a a a', '  a a'] } } ] } ] }", [],
+            Scene, "$.objects[0].components[0].cells.marks.S", "mark 'S' is not drawn on the board" },
+        { "{ 'objects': [ { 'name': 'B', 'components': [ { 'type': 'Probe', 'cells': { 'legend': { 'a': 'A' }, 'marks': { 'a': 'a' }, 'rows': ['  a a', ' a a a', '  a a'] } } ] } ] }", [],
+            Scene, "$.objects[0].components[0].cells.marks.a", "'a' is a legend code already" },
+        { "{ 'objects': [ { 'name': 'B', 'components': [ { 'type': 'Probe', 'cells': { 'legend': { 'a': 'A' }, 'marks': { 'S': 'z' }, 'rows': ['  S a', ' a a a', '  a a'] } } ] } ] }", [],
+            Scene, "$.objects[0].components[0].cells.marks.S", "expected the legend code of the tile under mark 'S'" },
+        { "{ 'objects': [ { 'name': 'A', 'cell': [2, 0] } ] }", [],
+            Scene, "$.objects[0].cell", "cell [2, 0] is off the board (it holds the seven cells around [0, 0])" },
+        { "{ 'objects': [ { 'name': 'A', 'cell': 'Q' }, { 'name': 'B', 'components': [ { 'type': 'Probe', 'cells': { 'legend': { 'a': 'A' }, 'marks': { 'S': 'a' }, 'rows': ['  S a', ' a a a', '  a a'] } } ] } ] }", [],
+            Scene, "$.objects[0].cell", "no mark 'Q' is drawn on a board of this scene (marks: 'S')" },
+        { "{ 'objects': [ { 'name': 'A', 'cell': [0, 0], 'position': [0, 0, 0] } ] }", [],
+            Scene, "$.objects[0].cell", "give \"cell\" or \"position\", not both" },
+        { "{ 'objects': [ { 'name': 'A', 'children': [ { 'name': 'C', 'cell': [0, 0] } ] } ] }", [],
+            Scene, "$.objects[0].children[0].cell", "places top-level scene objects on the board" },
+        { "{ 'objects': [ { 'name': 'A', 'cell': [0, 0.5] } ] }", [],
+            Scene, "$.objects[0].cell[1]", "expected a whole number, found 0.5" },
+        // overrides and lists over defaults
+        { "{ 'objects': [ { 'template': 't', 'overrides': { 'Portal': { 'Probe': { 'count': 1 } } } } ] }",
+            ["templates/t.json: { 'name': 'T', 'components': [ { 'type': 'Probe' } ] }"],
+            Scene, "$.objects[0].overrides.Portal", "'T' in the copy of template 't' has no component or child 'Portal' (components: Probe; children: none)" },
+        { "{ 'objects': [ { 'template': 't', 'overrides': { 'Probe': 3 } } ] }",
+            ["templates/t.json: { 'name': 'T', 'components': [ { 'type': 'Probe' } ] }"],
+            Scene, "$.objects[0].overrides.Probe", "expected an object of Probe fields, found 3" },
+        { "{ 'objects': [ { 'template': 't', 'overrides': { 'Probe': { 'single': { 'enemyCont': 1 } } } } ] }",
+            ["templates/t.json: { 'name': 'T', 'components': [ { 'type': 'Probe' } ] }"],
+            Scene, "$.objects[0].overrides.Probe.single.enemyCont", "Wave has no field 'enemyCont' (did you mean 'enemyCount'?)" },
+        { "{ 'objects': [ { 'components': [ { 'type': 'Probe', 'numbers': { 'defaults': {}, 'items': [] } } ] } ] }", [],
+            Scene, "$.objects[0].components[0].numbers.defaults", "defaults are for lists of records; int is not one" },
+        { "{ 'objects': [ { 'components': [ { 'type': 'Probe', 'waves': { 'defaults': { 'enemyCount': 'x' }, 'items': [] } } ] } ] }", [],
+            Scene, "$.objects[0].components[0].waves.defaults.enemyCount", "expected a whole number, found \"x\"" },
+        { "{ 'objects': [ { 'components': [ { 'type': 'Probe', 'waves': { 'defaults': {}, 'items': [ { 'enemyCount': 1 }, 2 ] } } ] } ] }", [],
+            Scene, "$.objects[0].components[0].waves.items[1]", "expected an object of Wave fields, found 2" },
         // object keys
         { "{ 'objects': [ { 'name': 'A', 'positon': [0, 0, 0] } ] }", [],
             Scene, "$.objects[0].positon", "unknown key 'positon' (did you mean 'position'?)" },
@@ -203,6 +244,19 @@ public class ContentErrorTests
         Assert.Equal("content/scenes/S.json: scene 'S' is in the scene list but its file does not exist", missing.Message);
         ContentException unlisted = Assert.Throws<ContentException>(() => lib.BuildScene("Other"));
         Assert.Contains("there is no scene 'Other' in the scene list", unlisted.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AHugeFileIsNotReadAsContent()
+    {
+        using var content = new TempContent();
+        string path = Path.Combine(content.Root, "scenes", "S.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        // Sparse: a file that large on paper costs nothing on disk.
+        using (var f = new FileStream(path, FileMode.Create)) f.SetLength(3L << 30);
+        ContentException e = Assert.Throws<ContentException>(() => content.Open().BuildScene("S"));
+        Assert.Equal("content/scenes/S.json", e.File);
+        Assert.Contains("a content file has at most", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -42,6 +42,7 @@ public sealed class Probe : Component
     public GameObject prefab;
     public Probe probePrefab;
     public GameObject[] tiles = Array.Empty<GameObject>();
+    [BoardRows] public string[] cells = Array.Empty<string>();
     public AudioClip clip;
     public UIEvent onPing = new();
     [SerializeField] private int secret = 0;
@@ -64,5 +65,13 @@ public sealed class Probe : Component
         public int enemyCount = 1;
         public float timeBetweenSpawns = 2f;
         public GameObject enemy;
+        public Spacing spacing = new();
+    }
+
+    [Serializable]
+    public sealed class Spacing
+    {
+        public float gap = 1f;
+        public int lanes = 1;
     }
 }

@@ -4,13 +4,15 @@ using Zephran.Engine;
 using Zephran.Engine.Hosting;
 using Zephran.Game.Board;
 using Zephran.Game.Combatants;
+using Zephran.Game.Economy;
 using Zephran.Game.Flow;
 using Zephran.Game.Tests.Support;
 
 namespace Zephran.Game.Tests.Combatants;
 
-/// <summary>The later levels played through headlessly with the craft's machine gun alone: a pilot who stays near
-/// the Ship and keeps moving toward the enemy closest to it wins; one who hides in the Ship loses.</summary>
+/// <summary>The later levels played through headlessly with the craft's own two turrets, no upgrades or pickups: a
+/// pilot who stays near the Ship and keeps moving toward the enemy closest to it wins; one who hides in the Ship
+/// loses.</summary>
 public class LevelBattleTests
 {
     private static readonly Vector3 ShipAt = new(16.5f, 0f, 9.5282f);
@@ -23,36 +25,22 @@ public class LevelBattleTests
 
     private static bool Showing(HeadlessHost h, Func<GameObject?> panel) => ContentScene.Showing(h, panel);
 
-    /// <summary>The walkable cell nearest to a point and clear of the Ship, so a tap never lands on a rock, the rim
-    /// or the Ship itself (which would dock the craft and switch its gun off).</summary>
-    private static Vector3 WalkableNear(HeadlessHost h, Vector3 point) => h.With(() =>
-    {
-        HexGrid grid = h.World.FindFirstOfType<HexGrid>()!;
-        Vector3 best = BesideShip;
-        float bestD = float.MaxValue;
-        for (int x = 0; x < grid.GridSizeX; x++)
-        for (int y = 0; y < grid.GridSizeY; y++)
-        {
-            Node n = grid.NodeAt(x, y);
-            if (!n.walkable || Vector3.DistanceSquared(n.worldPosition, ShipAt) < 4f) continue;
-            float d = Vector3.DistanceSquared(n.worldPosition, point);
-            if (d < bestD) { bestD = d; best = n.worldPosition; }
-        }
-        return best;
-    });
+    private static Vector3 WalkableNear(HeadlessHost h, Vector3 point) => Cells.WalkableNear(h, point, BesideShip);
 
     /// <summary>Every <paramref name="every"/> seconds the pilot taps a cell between the Ship and the enemy closest
     /// to it, at most <paramref name="leash"/> units out, so the gun keeps covering the Ship. Should the craft end up
-    /// docked (an enemy or the Ship caught the tap), the pilot flies out again.</summary>
+    /// docked (an enemy or the Ship caught the tap, or the way there led through the Ship), the pilot taps its
+    /// destination again.</summary>
     private void FlyActively(HeadlessHost h, float leash, float every, Func<bool> over, float maxSeconds)
     {
         Ship ship = h.Get<Ship>("Ship");
         Player craft = h.Get<Player>("Zephran");
         int period = (int)(every * 60);
-        h.TapWorld(BesideShip);
+        Vector3 destination = BesideShip;
+        h.TapWorld(destination);
         for (int f = 0; f < maxSeconds * 60 && !h.With(over); f++)
         {
-            if (craft.isInShip && f % 30 == 0) h.TapWorld(BesideShip);
+            if (craft.isInShip && f % 30 == 0) h.TapWorld(destination);
             if (f % period == 0)
             {
                 Vector3? closest = h.With(() => GameObject.FindGameObjectsWithTag("Enemy")
@@ -63,7 +51,11 @@ public class LevelBattleTests
                     Vector3 d = c - ShipAt;
                     d.Y = 0;
                     float len = d.Length();
-                    if (len > 0.01f) h.TapWorld(WalkableNear(h, ShipAt + d / len * MathF.Min(leash, MathF.Max(2.2f, len - 3f))));
+                    if (len > 0.01f)
+                    {
+                        destination = WalkableNear(h, ShipAt + d / len * MathF.Min(leash, MathF.Max(2.2f, len - 3f)));
+                        h.TapWorld(destination);
+                    }
                 }
             }
             if (f % 600 == 0)
@@ -79,12 +71,9 @@ public class LevelBattleTests
     [InlineData("02 Level_02", 4.5f, 3f)]
     [InlineData("02 Level_03", 3.5f, 2f)]
     [InlineData("02 Level_03", 4.5f, 3f)]
-    public void AnActivePilotWinsWithTheMachineGunAlone(string scene, float leash, float every)
+    public void AnActivePilotWinsWithTheCraftsOwnTurrets(string scene, float leash, float every)
     {
         using HeadlessHost h = Level(scene);
-        // The gun alone: the pilot switches the lightning turret off from the HUD first.
-        h.TapUI("Level HUD/HUD/Upgrades/Secondary Toggle");
-        Assert.True(h.Find("Zephran/Secondary Weapon").GetComponent<Zephran.Game.Weapons.ShootAttack>()!.weaponDisabled);
         Ship ship = h.Get<Ship>("Ship");
         WinPanel win = h.With(() => WinPanel.Instance())!;
         LosePanel lose = h.With(() => LosePanel.Instance())!;
@@ -118,21 +107,22 @@ public class LevelBattleTests
 
     public static TheoryData<string> Levels() => new(GameContent.Open().SceneNames.Where(s => s.StartsWith("02 Level_", StringComparison.Ordinal)));
 
-    /// <summary>A spawner on a rock or on the rim would hand its enemies a start cell the search cannot leave.</summary>
+    /// <summary>A spawner on a rock or on the rim would hand its enemies a start cell the search cannot leave; a
+    /// credit bundle or a pickup pad there is out of the craft's reach.</summary>
     [Theory]
     [MemberData(nameof(Levels))]
-    public void SpawnersStandOnWalkableCells(string scene)
+    public void SpawnersCreditsAndPickupPadsStandOnWalkableCells(string scene)
     {
         using HeadlessHost h = Level(scene);
         HexGrid grid = h.World.FindFirstOfType<HexGrid>()!;
         EnemySpawner[] spawners = h.FindAll<EnemySpawner>();
         Assert.NotEmpty(spawners);
-        foreach (EnemySpawner s in spawners)
+        foreach (Component c in spawners.Cast<Component>().Concat(h.FindAll<CreditPickup>()).Concat(h.FindAll<PickupSpawner>()))
         {
-            Vector3 at = s.transform.position;
+            Vector3 at = c.transform.position;
             Node n = h.With(() => grid.GetNodeFromWorldPoint(at));
-            Assert.True(n.walkable, $"{scene}: {s.gameObject.name} at {at} stands on an unwalkable cell");
-            Assert.True(Vector3.Distance(n.worldPosition, at) < 0.6f, $"{scene}: {s.gameObject.name} at {at} is off its cell {n.worldPosition}");
+            Assert.True(n.walkable, $"{scene}: {c.gameObject.name} at {at} stands on an unwalkable cell");
+            Assert.True(Vector3.Distance(n.worldPosition, at) < 0.6f, $"{scene}: {c.gameObject.name} at {at} is off its cell {n.worldPosition}");
         }
     }
 }

@@ -222,7 +222,7 @@ public class PickupTests
     private static GameObject StrikeAll()
     {
         var o = new GameObject("Strike All") { tag = "Lightning Blast" };
-        o.AddComponent(new Zephran.Game.Weapons.LightningWeapon());
+        o.AddComponent(new Zephran.Game.Weapons.LightningWeapon { damage = 2f });
         return o;
     }
 
@@ -231,7 +231,8 @@ public class PickupTests
     [InlineData(0.19f, false)]
     public void ALightningBlastOpensOnlyWithItsEnergyCostAndSpendsItExactly(float energy, bool opens)
     {
-        using var inv = new Inventory(Manager(blastCost: 0.2f), StrikeAll());
+        GameObject enemy = Combatants.EnemyKit.Make<Zephran.Game.Combatants.Enemy1A>(Arena.ShipPosition + new Vector3(-8f, 0, 0), e => e.speed = 0f);
+        using var inv = new Inventory(Manager(blastCost: 0.2f), StrikeAll(), enemy);
         inv.A.With(() => inv.M.CollectLightningBlast());
         inv.A.Energy = energy;
         inv.A.Step();
@@ -245,6 +246,8 @@ public class PickupTests
         Assert.Equal(0, inv.M.numberOfLightningBlasts);
         Assert.Equal(1, inv.A.CountSound("use-blast"));
         Assert.Equal(Color.red, inv.M.displayLightningBlasts!.color);
+        inv.A.RunSeconds(0.2f);
+        Assert.Equal(3f, enemy.GetComponent<Zephran.Game.Combatants.Enemy>()!.currentHealth);
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public class AccessibilityTests
             {
                 Color hull = level.Get<ProgressBar>("Level HUD/HUD/Top Bar/Ship Status/Health").fillColor;
                 Assert.NotEqual(defaultHull, hull);
-                Assert.Equal(new UI.AccessiblePalette().healthColor, hull);
+                Assert.Equal(new Zephran.Game.UI.AccessiblePalette().healthColor, hull);
                 Assert.True(level.Game.Display.reduceFlashing);
                 foreach (LightningBoltEffect bolt in level.With(() => Component.FindObjectsByType<LightningBoltEffect>()))
                     Assert.Equal(Color.white, bolt.boltTint);

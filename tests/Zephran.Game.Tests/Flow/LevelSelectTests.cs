@@ -4,6 +4,7 @@ using Zephran.Engine.Rendering;
 using Zephran.Engine.UI;
 using Zephran.Game.Combatants;
 using Zephran.Game.Flow;
+using Zephran.Game.Tests.Support;
 
 namespace Zephran.Game.Tests.Flow;
 
@@ -177,14 +178,26 @@ public class LevelSelectTests
     }
 
     [Fact]
-    public void AReachedLevelWithoutAScenesStaysLockedAndForcingItOpenCrashesNothing()
+    public void AReachedLevelOpens_ButOneMissingFromTheSceneListStaysLockedAndForcingItOpenCrashesNothing()
     {
         string data = NewDataFolder();
+        string trimmed = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zephran-trimmed-" + Guid.NewGuid().ToString("N"));
         try
         {
-            // Winning level 3 unlocks level 4, which has no scene yet.
-            using HeadlessHost h = Open(data, 4, Stars(3, 3, 3));
+            // Winning level 3 unlocks level 4.
+            using (HeadlessHost shipped = Open(data, 4, Stars(3, 3, 3)))
+                Assert.True(shipped.Get<Button>(ButtonPath(4)).interactable, "level 4 is reached and has a scene");
+
+            // The same progress over a scene list without level 4.
+            ContentCopy.CopyFolder(GameContent.FindContentRoot(), trimmed);
+            string list = System.IO.Path.Combine(trimmed, "scenes.json");
+            File.WriteAllText(list, File.ReadAllText(list).Replace("\"02 Level_04\",", "", StringComparison.Ordinal));
+            using var h = new HeadlessHost(GameContent.Open(trimmed), new GameHostOptions { PersistPreferences = false, DataPath = data });
+            h.LoadScene(Scene);
+            h.Step();
             AssertLocked(h, 4);
+            h.TapUI(ButtonPath(4));
+            Assert.Equal("Level 4 is not ready yet", h.Get<Text>("Canvas/Locked Hint/Text").text);
             StartLevel level4 = h.Get<StartLevel>(ButtonPath(4));
             h.With(() =>
             {
@@ -194,6 +207,94 @@ public class LevelSelectTests
             h.Step(3);
             Assert.Equal(Scene, h.ActiveScene.name);
             Assert.Contains(h.Errors, e => e.Contains("02 Level_04", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Cleanup(data);
+            Cleanup(trimmed);
+        }
+    }
+
+    [Fact]
+    public void TheChaptersHoldLevelsOneToEightNineToFourteenAndFifteenToTwentyAndTheMusicFollowsThem()
+    {
+        string data = NewDataFolder();
+        try
+        {
+            using HeadlessHost h = Open(data);
+            int[] held = Enumerable.Range(1, 3).Select(c => h.Find($"Canvas/Chapters/Chapter {c}").transform.Children
+                .Count(t => t.gameObject.GetComponent<StartLevel>() is not null)).ToArray();
+            Assert.Equal(new[] { 8, 6, 6 }, held);
+            Assert.Equal("02 Level_08", h.Get<StartLevel>("Canvas/Chapters/Chapter 1/Level 8 Button").sceneName);
+            Assert.Equal("02 Level_09", h.Get<StartLevel>("Canvas/Chapters/Chapter 2/Level 9 Button").sceneName);
+
+            // Build index b is level b − 2.
+            Zephran.Engine.Audio.AudioClip?[] music = h.With(() => Zephran.Game.Audio.MusicManager.Instance())!.levelMusicChangeArray;
+            for (int level = 1; level <= 20; level++)
+            {
+                string expected = level <= 8 ? "music/chapter1" : level <= 14 ? "music/chapter2" : "music/chapter3";
+                Assert.Equal(expected, music[level + 2]!.name);
+            }
+        }
+        finally
+        {
+            Cleanup(data);
+        }
+    }
+
+    [Fact]
+    public void TheChooseALevelBubbleLeavesTheFirstLevelsButtonUncoveredAndTappable()
+    {
+        string data = NewDataFolder();
+        try
+        {
+            using HeadlessHost h = Open(data);
+            const string bubble = "Canvas/Chapters/Chapter 1/Select Level Bubble";
+            Assert.True(h.Find(bubble).activeSelf);
+            Rect b = h.With(() => h.Get<RectTransform>(bubble).ScreenRect);
+            Rect level1 = h.With(() => h.Get<RectTransform>(ButtonPath(1)).ScreenRect);
+            Rect subtitle = h.With(() => h.Get<RectTransform>("Canvas/Chapters/Chapter 1/Subtitle").ScreenRect);
+            Assert.True(b.yMax <= level1.y, $"bubble {b} covers the button {level1}");
+            Assert.True(b.y >= subtitle.yMax, $"bubble {b} covers the subtitle {subtitle}");
+            // Its top edge, where a bubble used to sit, now reaches the button.
+            h.Tap(new System.Numerics.Vector2(level1.center.X, level1.y + 4f));
+            Assert.True(h.Get<Button>("Canvas/Play Button").interactable);
+        }
+        finally
+        {
+            Cleanup(data);
+        }
+    }
+
+    [Theory]
+    // Built but not reached (a reached level that is not built says so: see the trimmed scene list above).
+    [InlineData(3, 4, "Win level 3 to open level 4")]
+    [InlineData(1, 2, "Win level 1 to open level 2")]
+    [InlineData(2, 3, "Win level 2 to open level 3")]
+    public void ClickingALockedLevelSaysHowToOpenIt(int reached, int clicked, string said)
+    {
+        string data = NewDataFolder();
+        try
+        {
+            using HeadlessHost h = Open(data, reached, Stars(3, 3, 3));
+            Assert.False(h.Find("Canvas/Locked Hint").activeSelf);
+            h.TapUI(ButtonPath(clicked));
+            Assert.True(h.Find("Canvas/Locked Hint").activeSelf);
+            Assert.Equal(said, h.Get<Text>("Canvas/Locked Hint/Text").text);
+            Rect note = h.With(() => h.Get<RectTransform>("Canvas/Locked Hint").ScreenRect);
+            Rect button = h.With(() => h.Get<RectTransform>(ButtonPath(clicked)).ScreenRect);
+            Assert.True(note.yMax <= button.y + 1f && MathF.Abs(note.center.X - button.center.X) < 1f, $"note at {note}, button at {button}");
+            // Nothing else happened: no level chosen.
+            Assert.False(h.Get<Button>("Canvas/Play Button").interactable);
+
+            // The next press anywhere puts it away; left alone it goes by itself.
+            h.TapUI("Canvas/Next Chapter Button");
+            Assert.False(h.Find("Canvas/Locked Hint").activeSelf);
+            h.TapUI("Canvas/Previous Chapter Button");
+            h.RunSeconds(0.5f);
+            h.TapUI(ButtonPath(clicked));
+            h.RunSeconds(LockedLevelHint.ShowSeconds + 0.1f);
+            Assert.False(h.Find("Canvas/Locked Hint").activeSelf);
         }
         finally
         {

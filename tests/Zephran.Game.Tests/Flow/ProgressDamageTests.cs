@@ -112,4 +112,45 @@ public class ProgressDamageTests
         Assert.Equal(new[] { 3, 3, 0 }, saved.numberStarsPerLevel[..3]);
         Assert.False(File.Exists(path + ".unreadable"));
     }
+
+    /// <summary>Every bit of the fields from the member types to the first rating (where a flip becomes a length or
+    /// a level), and one bit of every other byte; the fuzzer tries the rest.</summary>
+    [Fact]
+    public void NoSingleBitFlipOfASaveLosesTheProgressCrashesOrEndsInAFileTheGameRejects()
+    {
+        using HeadlessHost h = FlowScenes.Host();
+        h.LoadScene("01a Start");
+        Directory.CreateDirectory(h.Game.DataPath);
+        string path = h.With(() => GameControl.FilePath);
+        GameControl c = h.With(() => GameControl.control)!;
+        int setAside = 0;
+        for (int bit = 0; bit < Good.Length * 8; bit++)
+        {
+            if (bit / 8 is < 91 or > 121 && bit % 8 != bit / 8 % 8) continue;
+            foreach (string f in Directory.GetFiles(h.Game.DataPath)) File.Delete(f);
+            byte[] flipped = (byte[])Good.Clone();
+            flipped[bit / 8] ^= (byte)(1 << (bit % 8));
+            File.WriteAllBytes(path, flipped);
+            c.levelReached = 0;
+            c.numberStarsPerLevel = new int[PlayerData.DefaultLevelCount];
+
+            // What a run does: the level select reads the file, a win saves it.
+            h.With(() => c.Load());
+            // One flipped bit never costs the player everything: the file is read, repaired or salvaged in place.
+            Assert.True(File.Exists(path) && (c.levelReached > 0 || c.numberStarsPerLevel.Any(r => r > 0)), $"bit {bit}: progress lost");
+            c.levelReached = Math.Max(c.levelReached, 1);
+            h.With(() => c.Save());
+
+            byte[] saved = File.ReadAllBytes(path);
+            Assert.True(saved.Length == 119 + 4 * c.numberStarsPerLevel.Length && saved.Length <= 119 + 4 * 36, $"bit {bit}: {saved.Length} bytes saved");
+            Assert.True(PlayerDataFile.TryRead(saved, out PlayerData? back, out string problem), $"bit {bit}: {problem}");
+            Assert.Null(PlayerDataFile.Bound(back!, 3));
+            if (File.Exists(path + ".unreadable"))
+            {
+                setAside++;
+                Assert.Equal(flipped, File.ReadAllBytes(path + ".unreadable"));
+            }
+        }
+        Assert.InRange(setAside, 1, Good.Length * 8);
+    }
 }

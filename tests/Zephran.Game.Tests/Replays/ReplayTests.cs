@@ -3,6 +3,7 @@ using System.Numerics;
 using Zephran.Engine;
 using Zephran.Engine.Hosting;
 using Zephran.Engine.Replays;
+using Zephran.Game.Autoplay;
 using Zephran.Game.Flow;
 using Zephran.Game.Replays;
 using Zephran.Game.Tests.Support;
@@ -25,6 +26,7 @@ public class ReplayTests
         h.Step(2);
         h.With(() => SceneManager.LoadScene(scene));
         h.Step();
+        Assert.True(h.ActiveScene.name == scene, string.Join("\n", h.Errors));
         return h;
     }
 
@@ -67,10 +69,11 @@ public class ReplayTests
     }
 
     [Fact]
-    public void AWonLevelReplaysToTheSameEnd()
+    public void AnAutoplayedWinReplaysToTheSameEnd()
     {
         using HeadlessHost rec = RecordingFromTitle("02 Level_01");
-        Pilot(rec, 150f);
+        var run = new PilotedRun(rec.Game, Zephran.Game.Autoplay.Pilot.Create(PilotKind.Autoplay));
+        run.PlayOut(200 * 60);
         Assert.Equal("victory", Outcome(rec));
         rec.RunSeconds(1f);
         Replay r = Saved(rec);
@@ -87,13 +90,23 @@ public class ReplayTests
         }
     }
 
-    /// <summary>Pausing, changing the dialogs' state and restarting the level all stay inside one recording, and the
-    /// replay follows them frame for frame.</summary>
+    /// <summary>Pausing, speeding up, the in-level menu and restarting the level all stay inside one recording, and
+    /// the replay follows them frame for frame.</summary>
     [Fact]
-    public void PauseMenuAndRestartReplayExactly()
+    public void PauseSpeedMenuAndRestartReplayExactly()
     {
         using HeadlessHost rec = RecordingFromTitle("02 Level_02");
-        Pilot(rec, 8f);
+        Pilot(rec, 4f);
+        // The key presses the speed button with a tap of its own, which must not be recorded beside the key.
+        rec.PressKey(Key.F);
+        rec.Step(3);
+        rec.PressKey(Key.F);
+        rec.Step(3);
+        Assert.Equal(3f, rec.Game.Time.timeScale);
+        Pilot(rec, 4f);
+        rec.TapUI("Level HUD/HUD/Top Bar/Speed Button");
+        rec.Step();
+        Assert.Equal(1f, rec.Game.Time.timeScale);
         rec.TapUI("Level HUD/HUD/Top Bar/Pause Button");
         rec.RunSeconds(1.5f);
         rec.TapUI("Level HUD/Dialogs/Paused/Resume Button");

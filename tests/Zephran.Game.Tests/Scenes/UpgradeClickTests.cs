@@ -72,6 +72,43 @@ public class UpgradeClickTests
         Assert.Equal(speed, h.Get<PlayerMovement>("Zephran").speed);
     }
 
+    /// <summary>Each shipped button is wired to its own track: the message it brings up names the track it bought.</summary>
+    [Theory]
+    [InlineData("Lightning Bolt")]
+    [InlineData("Chain Lightning")]
+    [InlineData("Machine Gun")]
+    [InlineData("Zephran Speed")]
+    [InlineData("Ship Weapon")]
+    [InlineData("Energy Charger")]
+    public void EveryUpgradeButtonBuysItsOwnTrack(string track)
+    {
+        using HeadlessHost h = ContentScene.LevelFromTitle("02 Level_02");
+        CreditManager credits = h.With(() => CreditManager.Instance())!;
+        credits.credit = 5000;
+        h.Step();
+        h.Tap(h.ScreenPointOfUI(Upgrades + "/" + track));
+        h.Tap(h.ScreenPointOfUI(Confirm));
+        Assert.Equal($"{track}: Level 2", h.Get<Text>("Level HUD/Dialogs/Message").text);
+        Assert.Equal("2", h.Get<Text>(Upgrades + "/" + track + "/Level/Value").text);
+        foreach (string other in new[] { "Lightning Bolt", "Chain Lightning", "Machine Gun", "Zephran Speed", "Ship Weapon", "Energy Charger" })
+            if (other != track) Assert.Equal("1", h.Get<Text>(Upgrades + "/" + other + "/Level/Value").text);
+    }
+
+    /// <summary>A number key clicks its upgrade button through the same posted click, so the short-press rule
+    /// and the confirmation apply to it as to the pointer.</summary>
+    [Fact]
+    public void ANumberKeyOffersItsUpgradeLikeATap()
+    {
+        using HeadlessHost h = ContentScene.LevelFromTitle("02 Level_02");
+        h.With(() => CreditManager.Instance())!.credit = 5000;
+        h.RunSeconds(1f);
+        h.PressKey(Key.Alpha5);
+        h.Step(2);
+        Assert.True(Shown(h, Confirm), "the key opened no offer");
+        h.Tap(h.ScreenPointOfUI(Confirm));
+        Assert.Equal("Ship Weapon: Level 2", h.Get<Text>("Level HUD/Dialogs/Message").text);
+    }
+
     [Fact]
     public void TheLightningSwitchTurnsTheTurretOffAndOnByClicks()
     {

@@ -1,0 +1,88 @@
+using Zephran.Engine.UI;
+using Zephran.Game.Economy;
+using Zephran.Game.Flow;
+
+namespace Zephran.Game.Autoplay;
+
+/// <summary>
+/// The HUD's upgrade and pickup buttons as a pilot sees them: which exist, what each costs or holds, and where to tap.
+/// Levels without them (or a build without them) simply show none, and the pilot buys and uses nothing.
+/// </summary>
+internal sealed class Shop
+{
+    /// <summary>Upgrade tracks in the order the autoplayer prefers them when two cost the same: the guns that guard
+    /// the Ship first, then the lightning, then the craft itself.</summary>
+    private static readonly string[] TrackPreference =
+    {
+        nameof(UpgradeManager.ConfirmUpgradeZephranPrimaryWeapon),
+        nameof(UpgradeManager.ConfirmUpgradeShipWeapon),
+        nameof(UpgradeManager.ConfirmUpgradeZephranLightningBolt),
+        nameof(UpgradeManager.ConfirmUpgradeZephranChainLightning),
+        nameof(UpgradeManager.ConfirmUpgradeEnergyRegeneration),
+        nameof(UpgradeManager.ConfirmUpgradeZephranSpeed),
+    };
+
+    private UpgradeManager[] upgrades = Array.Empty<UpgradeManager>();
+    private Button?[] upgradeButtons = Array.Empty<Button?>();
+    private int[] preference = Array.Empty<int>();
+
+    public PickupManager? Pickups { get; private set; }
+    public DisableSecondaryWeaponButton? Disable { get; private set; }
+    public CreditManager? Credits { get; private set; }
+
+    public void Refresh(World world)
+    {
+        upgrades = world.FindAllOfType<UpgradeManager>();
+        upgradeButtons = new Button?[upgrades.Length];
+        preference = new int[upgrades.Length];
+        for (int i = 0; i < upgrades.Length; i++)
+        {
+            Button? b = upgrades[i].gameObject.GetComponent<Button>();
+            upgradeButtons[i] = b;
+            preference[i] = TrackPreference.Length;
+            if (b is null) continue;
+            foreach (PersistentCall call in b.onClick.calls)
+            {
+                int p = Array.IndexOf(TrackPreference, call.method);
+                if (p >= 0) preference[i] = p;
+            }
+        }
+        Pickups = world.FindFirstOfType<PickupManager>();
+        Disable = world.FindFirstOfType<DisableSecondaryWeaponButton>();
+        Credits = world.FindFirstOfType<CreditManager>();
+    }
+
+    /// <summary>The cheapest upgrade the balance covers (ties by preference) whose button a tap can reach, with its
+    /// confirmation pair; null when none.</summary>
+    public (Vector2 Tap, ConfirmPanel Panel)? AffordableUpgrade()
+    {
+        if (Credits == null) return null;
+        int credit = Credits!.credit;
+        int best = -1;
+        for (int i = 0; i < upgrades.Length; i++)
+        {
+            UpgradeManager u = upgrades[i];
+            if (!u.upgradeable || u.upgradeCost > credit || u.confirmUpgradePanel == null || preference[i] >= TrackPreference.Length) continue;
+            if (best >= 0 && (u.upgradeCost > upgrades[best].upgradeCost ||
+                              (u.upgradeCost == upgrades[best].upgradeCost && preference[i] > preference[best]))) continue;
+            if (TapTargets.Button(upgradeButtons[i]) is null) continue;
+            best = i;
+        }
+        if (best < 0) return null;
+        return (TapTargets.Button(upgradeButtons[best])!.Value, upgrades[best].confirmUpgradePanel!);
+    }
+
+    /// <summary>Upgrades bought so far in this level: each button advances only its own track from level 1.</summary>
+    public int? UpgradesBought()
+    {
+        if (upgrades.Length == 0) return null;
+        int n = 0;
+        foreach (UpgradeManager u in upgrades)
+            n += u.upgrade1Level + u.upgrade2Level + u.upgrade3Level + u.upgrade4Level + u.upgrade5Level + u.upgrade6Level - 6;
+        return n;
+    }
+
+    /// <summary>Pickups held now; null when the level has no pickup buttons.</summary>
+    public int? PickupsHeld() => Pickups == null ? null
+        : Pickups!.numberOfMedkits + Pickups.numberOfEnergyCapsules + Pickups.numberOfLightningBlasts;
+}

@@ -1,0 +1,305 @@
+using Zephran.Engine;
+using Zephran.Engine.Hosting;
+using Zephran.Engine.UI;
+using Zephran.Game.Combatants;
+using Zephran.Game.Economy;
+using Zephran.Game.Tests.Support;
+using Zephran.Game.UI.Tutorials;
+
+namespace Zephran.Game.Tests.UI;
+
+/// <summary>The level tutorials' timers and event rules, on small scenes where every object is in plain sight.</summary>
+public class TutorialTests
+{
+    private static GameObject Hidden(string name, bool active = false)
+    {
+        var o = new GameObject(name);
+        o.SetActive(active);
+        return o;
+    }
+
+    private static HeadlessHost Scene(string name, Func<List<GameObject>> build)
+    {
+        var h = new HeadlessHost(new InlineSceneSource().Add(name, build));
+        h.LoadScene(name);
+        return h;
+    }
+
+    private static bool Shown(HeadlessHost h, string name) => h.Find(name).activeSelf;
+
+    // ---- level 1 ----
+
+    private sealed record Level1(HeadlessHost Host, Level1TutorialExtras Tutorial, CreditManager Credits, Text Cost) : IDisposable
+    {
+        public void Dispose() => Host.Dispose();
+    }
+
+    private static Level1 Level1Scene(string sceneName = Level1TutorialExtras.FirstLevelScene, Color? costColour = null)
+    {
+        Level1TutorialExtras? tut = null;
+        CreditManager? credits = null;
+        Text? cost = null;
+        HeadlessHost h = Scene(sceneName, () =>
+        {
+            var managers = new GameObject("Managers");
+            credits = managers.AddComponent<CreditManager>();
+            var price = new GameObject("Price");
+            cost = price.AddComponent<Text>();
+            cost.color = costColour ?? Color.white;
+            var objects = new List<GameObject> { managers, price, Hidden("Zephran Label", active: true) };
+            foreach (string n in new[] { "Ship Label", "Health Bubble", "Shield Bubble", "Upgrade Bubble", "Credit Bubble" }) objects.Add(Hidden(n));
+            var t = new GameObject("Tutorial");
+            tut = t.AddComponent<Level1TutorialExtras>();
+            tut.zephranLabel = objects[2];
+            tut.shipLabel = objects[3];
+            tut.healthSpeechBubble = objects[4];
+            tut.shieldSpeechBubble = objects[5];
+            tut.upgradeSpeechBubble = objects[6];
+            tut.creditSpeechBubble = objects[7];
+            tut.nextUpgradeCostText = cost;
+            objects.Add(t);
+            return objects;
+        });
+        h.Step();
+        return new Level1(h, tut!, credits!, cost!);
+    }
+
+    [Fact]
+    public void LevelOneSwapsTheCraftLabelForTheShipsBarsJustAfterTwelveSecondsAndPutsThemAwayJustAfterTwenty()
+    {
+        using Level1 l = Level1Scene();
+        HeadlessHost h = l.Host;
+        float swap = l.Tutorial.zephranLabelTime, end = l.Tutorial.shipHealthAndShieldLabelTime;
+        Assert.Equal(8f, end - swap, 3);
+
+        // Up to and including the twelfth second nothing changes; the first frame past it swaps.
+        while (h.With(() => Time.time) + GameHost.FixedDeltaTime < swap - 1e-3f) h.Step();
+        Assert.True(Shown(h, "Zephran Label"));
+        Assert.False(Shown(h, "Health Bubble"));
+        h.Step(2);
+        Assert.False(Shown(h, "Zephran Label"));
+        Assert.True(Shown(h, "Health Bubble") && Shown(h, "Shield Bubble") && Shown(h, "Ship Label"));
+
+        while (h.With(() => Time.time) + GameHost.FixedDeltaTime < end - 1e-3f) h.Step();
+        Assert.True(Shown(h, "Health Bubble"));
+        h.Step(2);
+        Assert.False(Shown(h, "Health Bubble") || Shown(h, "Shield Bubble") || Shown(h, "Ship Label") || Shown(h, "Zephran Label"));
+    }
+
+    [Fact]
+    public void TheCreditBubblesAppearWhenAnUpgradeIsFirstAffordableAndBuyingPutsThemAwayForGood()
+    {
+        using Level1 l = Level1Scene();
+        HeadlessHost h = l.Host;
+        l.Credits.credit = 29;
+        h.Step();
+        Assert.False(Shown(h, "Upgrade Bubble") || Shown(h, "Credit Bubble"));
+
+        l.Credits.credit = 30;
+        h.Step();
+        Assert.True(Shown(h, "Upgrade Bubble") && Shown(h, "Credit Bubble"));
+
+        // The purchase: the balance drops below the price, and saving up again brings nothing back.
+        l.Credits.credit = 0;
+        h.Step();
+        Assert.False(Shown(h, "Upgrade Bubble") || Shown(h, "Credit Bubble"));
+        l.Credits.credit = 40;
+        h.Step(3);
+        Assert.False(Shown(h, "Upgrade Bubble") || Shown(h, "Credit Bubble"));
+    }
+
+    [Fact]
+    public void SavingUpThreeTimesThePriceAlsoPutsTheCreditBubblesAway()
+    {
+        using Level1 l = Level1Scene();
+        l.Credits.credit = 60;
+        l.Host.Step();
+        Assert.True(Shown(l.Host, "Upgrade Bubble"));
+        l.Credits.credit = 90;
+        l.Host.Step();
+        Assert.False(Shown(l.Host, "Upgrade Bubble") || Shown(l.Host, "Credit Bubble"));
+    }
+
+    public static TheoryData<string, Color, int> NoCreditBubbles => new()
+    {
+        // Placed in another level, the credit lesson stays silent.
+        { "02 Level_05", Color.white, 60 },
+        // A fully upgraded track (grey price) has nothing to teach.
+        { Level1TutorialExtras.FirstLevelScene, UpgradeManager.MaxedColor, 60 },
+        // A red price means the player cannot afford it, whatever the balance says.
+        { Level1TutorialExtras.FirstLevelScene, Color.red, 60 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoCreditBubbles))]
+    public void TheCreditBubblesStayHidden(string scene, Color cost, int credit)
+    {
+        using Level1 l = Level1Scene(scene, cost);
+        l.Credits.credit = credit;
+        l.Host.RunSeconds(21f);
+        Assert.False(Shown(l.Host, "Upgrade Bubble") || Shown(l.Host, "Credit Bubble"));
+        // The timed labels run anywhere.
+        Assert.False(Shown(l.Host, "Zephran Label"));
+    }
+
+    // ---- levels 2, 3 and 9 ----
+
+    [Fact]
+    public void LevelTwosHoldBubbleShowsFromThreeSecondsFadesOutOverItsLastThreeAndIsGoneAtNine()
+    {
+        Image? image = null;
+        using HeadlessHost h = Scene("level", () =>
+        {
+            GameObject bubble = Hidden("Hold Bubble");
+            image = bubble.AddComponent<Image>();
+            image.color = new Color(1f, 0.8f, 0.3f, 1f);
+            var t = new GameObject("Tutorial");
+            t.AddComponent<Level2TutorialExtras>().holdSpeechBubble = bubble;
+            return new List<GameObject> { bubble, t };
+        });
+        h.RunSeconds(2.9f);
+        Assert.False(Shown(h, "Hold Bubble"));
+        h.RunSeconds(0.3f);
+        Assert.True(Shown(h, "Hold Bubble"));
+        h.RunSeconds(2.7f);
+        Assert.Equal(1f, image!.color.a);
+        h.RunSeconds(1.5f);
+        Assert.InRange(image.color.a, 0.45f, 0.55f);
+        Assert.Equal(0.8f, image.color.g);
+        h.RunSeconds(1.6f);
+        Assert.Null(h.World.FindByPath("Hold Bubble"));
+        Assert.Null(h.World.FindByPath("Tutorial"));
+    }
+
+    [Fact]
+    public void LevelThreesEnergyBubbleShowsJustAfterEightSecondsAndGoesJustAfterSixteen()
+    {
+        using HeadlessHost h = Scene("level", () =>
+        {
+            GameObject bubble = Hidden("Energy Bubble");
+            var t = new GameObject("Tutorial");
+            t.AddComponent<Level3TutorialExtras>().energySpeechBubble = bubble;
+            return new List<GameObject> { bubble, t };
+        });
+        h.Step();
+        Level3TutorialExtras tut = h.Get<Level3TutorialExtras>("Tutorial");
+        while (h.With(() => Time.time) + GameHost.FixedDeltaTime < tut.energyLabelOnTime - 1e-3f) h.Step();
+        Assert.False(Shown(h, "Energy Bubble"));
+        h.Step(2);
+        Assert.True(Shown(h, "Energy Bubble"));
+        while (h.With(() => Time.time) + GameHost.FixedDeltaTime < tut.energyLabelOffTime - 1e-3f) h.Step();
+        Assert.True(Shown(h, "Energy Bubble"));
+        h.Step(2);
+        Assert.False(Shown(h, "Energy Bubble"));
+    }
+
+    [Theory]
+    // Entered 30 s into the game: shown 75 s into the level, gone 8 s later.
+    [InlineData(30f, 75f)]
+    // Entered late: both changes fall in the first frame, so the bubble is never seen.
+    [InlineData(120f, -1f)]
+    public void LevelNinesBubbleFollowsTheGameClockNotTheLevelClock(float enteredAt, float shownAfter)
+    {
+        var source = new InlineSceneSource()
+            .Add("before", () => Array.Empty<GameObject>())
+            .Add("level 9", () =>
+            {
+                GameObject bubble = Hidden("Energy Bubble");
+                var t = new GameObject("Tutorial");
+                t.AddComponent<Level9TutorialExtras>().energySpeechBubble = bubble;
+                return new List<GameObject> { bubble, t };
+            });
+        using var h = new HeadlessHost(source);
+        h.LoadScene("before");
+        h.RunSeconds(enteredAt);
+        h.With(() => SceneManager.LoadScene("level 9"));
+        h.Step();
+        if (shownAfter < 0)
+        {
+            Assert.False(Shown(h, "Energy Bubble"));
+            h.RunSeconds(10f);
+            Assert.False(Shown(h, "Energy Bubble"));
+            return;
+        }
+        h.RunSeconds(shownAfter - 0.5f);
+        Assert.False(Shown(h, "Energy Bubble"));
+        h.RunSeconds(1f);
+        Assert.True(Shown(h, "Energy Bubble"));
+        h.RunSeconds(7f);
+        Assert.True(Shown(h, "Energy Bubble"));
+        h.RunSeconds(1f);
+        Assert.False(Shown(h, "Energy Bubble"));
+    }
+
+    // ---- the pickup lessons of levels 4, 7 and 8 ----
+
+    public static TheoryData<string> PickupLessons => new() { "4", "7", "8" };
+
+    [Theory]
+    [MemberData(nameof(PickupLessons))]
+    public void APickupBubbleAppearsInTheFrameThePickupIsCollectedAndLastsFiveSeconds(string level)
+    {
+        using HeadlessHost h = Scene("level", () =>
+        {
+            GameObject bubble = Hidden("Use Bubble");
+            var pickup = new GameObject("Pickup");
+            var t = new GameObject("Tutorial");
+            switch (level)
+            {
+                case "4": { var c = t.AddComponent<Level4TutorialExtras>(); c.useEnergySpeechBubble = bubble; c.energyCapsule = pickup; break; }
+                case "7": { var c = t.AddComponent<Level7TutorialExtras>(); c.useBlastSpeechBubble = bubble; c.lightningBlast = pickup; break; }
+                default: { var c = t.AddComponent<Level8TutorialExtras>(); c.useHealthSpeechBubble = bubble; c.healthPickup = pickup; break; }
+            }
+            return new List<GameObject> { bubble, pickup, t };
+        });
+        h.RunSeconds(3f);
+        Assert.False(Shown(h, "Use Bubble"));
+
+        h.With(() => GameObject.Destroy(h.Find("Pickup")));
+        h.Step();
+        h.Step();
+        Assert.True(Shown(h, "Use Bubble"));
+        h.RunSeconds(4.8f);
+        Assert.True(Shown(h, "Use Bubble"));
+        h.RunSeconds(0.4f);
+        Assert.False(Shown(h, "Use Bubble"));
+        h.RunSeconds(3f);
+        Assert.False(Shown(h, "Use Bubble"));
+    }
+
+    [Theory]
+    // The tutorial written before the Ship and the craft in the level file, and after them.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LevelFourStartsTheCraftAtHalfEnergyAndLevelEightTheShipAtSeventyPerCent(bool tutorialFirst)
+    {
+        var source = new InlineSceneSource().Add("level", () =>
+        {
+            var health = new GameObject("Health");
+            var shield = new GameObject("Shield");
+            var energy = new GameObject("Energy");
+            foreach (GameObject b in new[] { health, shield, energy }) b.AddComponent<ProgressBar>();
+            var ship = new GameObject("Ship") { tag = "Ship" };
+            Ship s = ship.AddComponent<Ship>();
+            s.startingHealth = 1f;
+            s.health = health.GetComponent<ProgressBar>()!;
+            s.shield = shield.GetComponent<ProgressBar>()!;
+            var craft = new GameObject("Zephran") { tag = "Player" };
+            craft.AddComponent<Player>().energy = energy.GetComponent<ProgressBar>()!;
+            var t = new GameObject("Handicaps");
+            t.AddComponent<Level4TutorialExtras>();
+            t.AddComponent<Level8TutorialExtras>();
+            var units = new List<GameObject> { health, shield, energy, ship, craft };
+            if (tutorialFirst) units.Insert(0, t);
+            else units.Add(t);
+            return units;
+        });
+        using var h = new HeadlessHost(source);
+        h.LoadScene("level");
+        h.Step();
+        Assert.Equal(0.5f, h.Get<Player>("Zephran").energy.Value, 4);
+        Assert.Equal(0.7f, h.Get<Ship>("Ship").health.Value, 4);
+        h.RunSeconds(1f);
+        Assert.Equal(0.7f, h.Get<Ship>("Ship").health.Value, 4);
+    }
+}
