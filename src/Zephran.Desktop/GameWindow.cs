@@ -85,6 +85,8 @@ internal sealed class GameWindow
         ReplayRecorder? recorder = replay is null ? GameReplays.Record(host, contentHash) : null;
         // A pilot at the controls takes the pointer; the keys stay with the person watching.
         Zephran.Game.Autoplay.Pilot? pilot = Zephran.Game.Autoplay.Pilot.Create(options.Pilot);
+        // With a pilot the window also says at exit how the run stands, as a headless run does.
+        Zephran.Game.Autoplay.RunWatcher? watcher = pilot is null ? null : new Zephran.Game.Autoplay.RunWatcher();
         var sceneRenderer = new SceneRenderer();
         var ui = new UIRenderer(Program.LogLine);
         int exitCode = 0;
@@ -141,6 +143,7 @@ internal sealed class GameWindow
                 {
                     pilot?.BeforeStep(host);
                     host.Step(GameHost.FixedDeltaTime);
+                    watcher?.AfterStep(host);
                     WindowKeys(host);
                 }
                 else
@@ -151,6 +154,7 @@ internal sealed class GameWindow
                     {
                         pilot?.BeforeStep(host);
                         host.Step(GameHost.FixedDeltaTime);
+                        watcher?.AfterStep(host);
                         WindowKeys(host);
                         pending -= GameHost.FixedDeltaTime;
                         steps++;
@@ -175,6 +179,7 @@ internal sealed class GameWindow
         }
         finally
         {
+            if (watcher is not null) Console.Out.WriteLine(watcher.Result(host).ResultLine());
             if (options.Profile && measured > 0)
             {
                 double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency / measured;

@@ -39,7 +39,7 @@ public sealed class ToolTests : IDisposable
         FuzzReport r = ReaderFuzzer.Run(inputs: 4000, seed: 11, folder);
         Assert.True(r.Failures.Count == 0, string.Join("\n", r.Failures));
         // Every way a file can come out was met, so no branch of the readers went untried.
-        Assert.True(r.ProgressRejected > 0 && r.ProgressRepaired > 0 && r.ProgressClean > 0, r.ToString());
+        Assert.True(r.ProgressRejected > 0 && r.ProgressSalvaged > 0 && r.ProgressRepaired > 0 && r.ProgressClean > 0, r.ToString());
         Assert.True(r.PreferencesRejected > 0 && r.PreferencesClean > 0, r.ToString());
     }
 

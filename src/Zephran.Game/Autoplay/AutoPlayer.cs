@@ -30,6 +30,9 @@ public sealed class AutoPlayer : Pilot
     private const int ConfirmPatience = 20;
     /// <summary>Enemies on the board worth a lightning blast.</summary>
     private const int Crowd = 5;
+    /// <summary>Or this many enemies this close to the Ship.</summary>
+    private const float Siege = 6f;
+    private const int Besiegers = 3;
     /// <summary>No enemy this close to the Ship: time to recharge, or to hunt the last few down.</summary>
     private const float Lull = 10f;
     private const int Stragglers = 3;
@@ -89,7 +92,7 @@ public sealed class AutoPlayer : Pilot
     private Vector2? Buy() => view.Shop.AffordableUpgrade() is (Vector2 tap, ConfirmPanel panel) ? Offer(tap, panel) : null;
 
     /// <summary>A medkit once the Ship has lost more than one repairs (or is badly hurt), a capsule once the craft is
-    /// low away from the Ship, a lightning blast into a crowd.</summary>
+    /// low away from the Ship, a lightning blast into a crowd or a siege of the Ship.</summary>
     private Vector2? UsePickup()
     {
         PickupManager? p = view.Shop.Pickups;
@@ -103,7 +106,7 @@ public sealed class AutoPlayer : Pilot
         if (p.numberOfLightningBlasts > 0 && energy >= p.useLightningBlastEnergyCost)
         {
             view.NearestEnemy(view.Ship.transform.position, out _, out int enemies);
-            if (enemies >= Crowd) return Offer(TapTargets.Button(p.useLightningBlastButton), p.confirmPickupUsePanel);
+            if (enemies >= Crowd || LevelView.EnemiesWithin(view.Ship.transform.position, Siege) >= Besiegers) return Offer(TapTargets.Button(p.useLightningBlastButton), p.confirmPickupUsePanel);
         }
         return null;
     }

@@ -137,8 +137,9 @@ public static class BalanceReport
             for (int c = 0; c < Chapters.Length; c++)
             {
                 (int first, int last) = Chapters[c];
-                if (Slope(normal, first, last, r => r.ShipHealth) is float h && h > 0) healthUp.Add($"chapter {c + 1}");
-                if (Slope(normal, first, last, r => r.CreditsSpent) is float s && s < 0) spentDown.Add($"chapter {c + 1}");
+                // Flat is no trend: a chapter whose levels all end at full health has not got harder.
+                if (Slope(normal, first, last, r => r.ShipHealth) is float h && h >= 0) healthUp.Add($"chapter {c + 1}");
+                if (Slope(normal, first, last, r => r.CreditsSpent) is float s && s <= 0) spentDown.Add($"chapter {c + 1}");
             }
             yield return Check("the autoplayer's Ship health left trends down across each chapter", healthUp);
             yield return Check("the autoplayer's credits spent trend up across each chapter", spentDown);

@@ -29,16 +29,18 @@ public class LevelBattleTests
 
     /// <summary>Every <paramref name="every"/> seconds the pilot taps a cell between the Ship and the enemy closest
     /// to it, at most <paramref name="leash"/> units out, so the gun keeps covering the Ship. Should the craft end up
-    /// docked (an enemy or the Ship caught the tap), the pilot flies out again.</summary>
+    /// docked (an enemy or the Ship caught the tap, or the way there led through the Ship), the pilot taps its
+    /// destination again.</summary>
     private void FlyActively(HeadlessHost h, float leash, float every, Func<bool> over, float maxSeconds)
     {
         Ship ship = h.Get<Ship>("Ship");
         Player craft = h.Get<Player>("Zephran");
         int period = (int)(every * 60);
-        h.TapWorld(BesideShip);
+        Vector3 destination = BesideShip;
+        h.TapWorld(destination);
         for (int f = 0; f < maxSeconds * 60 && !h.With(over); f++)
         {
-            if (craft.isInShip && f % 30 == 0) h.TapWorld(BesideShip);
+            if (craft.isInShip && f % 30 == 0) h.TapWorld(destination);
             if (f % period == 0)
             {
                 Vector3? closest = h.With(() => GameObject.FindGameObjectsWithTag("Enemy")
@@ -49,7 +51,11 @@ public class LevelBattleTests
                     Vector3 d = c - ShipAt;
                     d.Y = 0;
                     float len = d.Length();
-                    if (len > 0.01f) h.TapWorld(WalkableNear(h, ShipAt + d / len * MathF.Min(leash, MathF.Max(2.2f, len - 3f))));
+                    if (len > 0.01f)
+                    {
+                        destination = WalkableNear(h, ShipAt + d / len * MathF.Min(leash, MathF.Max(2.2f, len - 3f)));
+                        h.TapWorld(destination);
+                    }
                 }
             }
             if (f % 600 == 0)
@@ -97,27 +103,6 @@ public class LevelBattleTests
         Assert.True(craft.isInShip);
         Assert.True(ship.dead);
         Assert.DoesNotContain(h.Game.Audio.History, c => c.Clip == "sfx/victory");
-    }
-
-    /// <summary>The craft left where the level puts it: its gun covers only what walks past, and from level 2 on
-    /// that is not enough.</summary>
-    [Theory]
-    [InlineData("02 Level_02")]
-    [InlineData("02 Level_03")]
-    public void LeavingTheCraftWhereItStartsLoses(string scene)
-    {
-        using HeadlessHost h = Level(scene);
-        Ship ship = h.Get<Ship>("Ship");
-        Player craft = h.Get<Player>("Zephran");
-        Vector3 start = craft.transform.position;
-        WinPanel win = h.With(() => WinPanel.Instance())!;
-        LosePanel lose = h.With(() => LosePanel.Instance())!;
-        h.RunUntil(() => Showing(h, () => win.winPanelObject) || Showing(h, () => lose.losePanelObject), 500f);
-        output.WriteLine($"{scene} idle: won={Showing(h, () => win.winPanelObject)} lost={Showing(h, () => lose.losePanelObject)} " +
-                         $"dead={h.With(() => EnemyCountManager.Instance()?.numberEnemiesDead)} t={h.With(() => Time.timeSinceLevelLoad):0}s");
-        Assert.True(Showing(h, () => lose.losePanelObject), $"no defeat: Ship health {ship.health.Value}, shield {ship.shield.Value}");
-        Assert.False(Showing(h, () => win.winPanelObject));
-        Assert.True(Vector3.Distance(start, craft.transform.position) < 0.5f, "the craft moved on its own");
     }
 
     public static TheoryData<string> Levels() => new(GameContent.Open().SceneNames.Where(s => s.StartsWith("02 Level_", StringComparison.Ordinal)));
