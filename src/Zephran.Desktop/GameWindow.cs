@@ -85,6 +85,8 @@ internal sealed class GameWindow
         ReplayRecorder? recorder = replay is null ? GameReplays.Record(host, contentHash) : null;
         // A pilot at the controls takes the pointer; the keys stay with the person watching.
         Zephran.Game.Autoplay.Pilot? pilot = Zephran.Game.Autoplay.Pilot.Create(options.Pilot);
+        // With a pilot the window also says at exit how the run stands, as a headless run does.
+        Zephran.Game.Autoplay.RunWatcher? watcher = pilot is null ? null : new Zephran.Game.Autoplay.RunWatcher();
         var sceneRenderer = new SceneRenderer();
         var ui = new UIRenderer(Program.LogLine);
         int exitCode = 0;
@@ -133,7 +135,7 @@ internal sealed class GameWindow
                 }
                 UpdateScreen(host);
                 if (!lockstep) FollowAttention(host, targetFps, settings);
-                ReadInput(host, frame, pointerFree: pilot is null);
+                ReadInput(host, frame, pointerFree: pilot is null || !pilot.HasPointer);
                 foreach ((string path, int shotFrame, int scale) in options.GameShots)
                     if (shotFrame == frame) host.RequestScreenshot(path, scale);
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -141,6 +143,7 @@ internal sealed class GameWindow
                 {
                     pilot?.BeforeStep(host);
                     host.Step(GameHost.FixedDeltaTime);
+                    watcher?.AfterStep(host);
                     WindowKeys(host);
                 }
                 else
@@ -151,6 +154,7 @@ internal sealed class GameWindow
                     {
                         pilot?.BeforeStep(host);
                         host.Step(GameHost.FixedDeltaTime);
+                        watcher?.AfterStep(host);
                         WindowKeys(host);
                         pending -= GameHost.FixedDeltaTime;
                         steps++;
@@ -175,6 +179,7 @@ internal sealed class GameWindow
         }
         finally
         {
+            if (watcher is not null) Console.Out.WriteLine(watcher.Result(host).ResultLine());
             if (options.Profile && measured > 0)
             {
                 double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency / measured;
@@ -230,6 +235,8 @@ internal sealed class GameWindow
             else if (pointerFree) input.SetPointer(resting ?? Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
             PollKeys(input);
         }
+        foreach ((Key key, int keyFrame) in options.Keys)
+            if (keyFrame == frame) input.PressKey(key);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
     }

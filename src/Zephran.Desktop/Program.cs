@@ -190,8 +190,8 @@ public static class Program
             DeveloperMode = options.DeveloperMode(Environment.GetEnvironmentVariable("ZEPHRAN_DEV")),
             AudioOutput = new NullAudioOutput(),
             LogSink = Log,
-            // Nobody is there to close a level's opening panel.
-            Unattended = true,
+            // Without a pilot nobody is there to close a level's opening panel; a pilot closes it itself.
+            Unattended = options.Pilot == PilotKind.Person,
             ScreenWidth = options.Size?.Width ?? 1280,
             ScreenHeight = options.Size?.Height ?? 800,
             Seed = options.Seed ?? new GameHostOptions().Seed,
@@ -212,6 +212,8 @@ public static class Program
             run.Step();
             host.AfterDraw();
             if (untilDecided && run.Watcher.Outcome != RunOutcome.Running) break;
+            // Outside a level (a menu scene) there is nothing for a pilot to play out; nobody will pick a level.
+            if (untilDecided && !run.Watcher.IsLevel && i + 1 >= DefaultHeadlessFrames) break;
         }
         using (Host.Use(host)) recorder.Finish();
         // The result stays the last line, for the scripts that read it.

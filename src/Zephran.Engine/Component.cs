@@ -110,17 +110,26 @@ public abstract class Component : EngineObject
     public bool IsInvoking(string methodName) => Host.Current.Scheduler.IsInvoking(this, methodName);
 
     // Sequences and delayed calls are started by name many times a second; the reflection is done once per name.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo?> methods = new();
+    // Keyed by reference types only, so the tables need no code compiled for them at start-up.
+    private static readonly Dictionary<Type, Dictionary<string, MethodInfo?>> methods = new();
 
-    internal MethodInfo? FindMethod(string methodName) =>
-        methods.GetOrAdd((GetType(), methodName), static key =>
+    internal MethodInfo? FindMethod(string methodName)
+    {
+        Type type = GetType();
+        lock (methods)
         {
-            for (Type? t = key.Item1; t is not null && t != typeof(Component); t = t.BaseType)
+            if (!methods.TryGetValue(type, out Dictionary<string, MethodInfo?>? byName))
+                methods[type] = byName = new Dictionary<string, MethodInfo?>(StringComparer.Ordinal);
+            if (byName.TryGetValue(methodName, out MethodInfo? known)) return known;
+            MethodInfo? found = null;
+            for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
             {
-                MethodInfo? m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                found = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
                     null, Type.EmptyTypes, null);
-                if (m is not null) return m;
+                if (found is not null) break;
             }
-            return null;
-        });
+            byName[methodName] = found;
+            return found;
+        }
+    }
 }

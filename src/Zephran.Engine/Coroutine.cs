@@ -5,7 +5,9 @@ namespace Zephran.Engine;
 /// <summary>Handle of a running timed sequence.</summary>
 public sealed class Coroutine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // A value in the handle, not a collection of its own: most sequences never nest, and every start of one would
+    // otherwise make a stack and its array.
+    internal NestedSequences Stack;
 
     internal Coroutine(Component owner, IEnumerator routine, string? name)
     {
@@ -35,5 +37,43 @@ public sealed class Coroutine
     {
         Stack.Clear();
         foreach (IEnumerator e in stack.Reverse()) Stack.Push(e);
+    }
+}
+
+/// <summary>The sequences a timed sequence is running, innermost on top: the top held directly, the ones it nests in
+/// only in a stack made when a sequence first nests another.</summary>
+internal struct NestedSequences
+{
+    private IEnumerator? top;
+    private Stack<IEnumerator>? below;
+
+    public readonly int Count => top is null ? 0 : 1 + (below?.Count ?? 0);
+
+    public readonly IEnumerator Peek() => top ?? throw new InvalidOperationException("No sequence is running.");
+
+    public void Push(IEnumerator e)
+    {
+        if (top is not null) (below ??= new Stack<IEnumerator>()).Push(top);
+        top = e;
+    }
+
+    public void Pop()
+    {
+        if (top is null) throw new InvalidOperationException("No sequence is running.");
+        top = below is { Count: > 0 } ? below.Pop() : null;
+    }
+
+    public void Clear()
+    {
+        top = null;
+        below?.Clear();
+    }
+
+    /// <summary>A stack of the same sequences in the same order, innermost on top.</summary>
+    public readonly Stack<IEnumerator> Copy()
+    {
+        var copy = below is null ? new Stack<IEnumerator>() : new Stack<IEnumerator>(below.Reverse());
+        if (top is not null) copy.Push(top);
+        return copy;
     }
 }

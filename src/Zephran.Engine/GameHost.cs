@@ -71,6 +71,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Shapes for the front end's debug overlay; emptied at the start of every frame step.</summary>
     public DebugDrawList DebugDraw { get; } = new();
 
+    /// <summary>How the front end should draw what the game leaves to it.</summary>
+    public DisplayOptions Display { get; } = new();
+
+    /// <summary>Marks on the board for the player; emptied at the start of every frame step.</summary>
+    public WorldMarkList Marks { get; } = new();
+
     /// <summary>Screenshots the game asked for; the front end writes them after drawing the frame.</summary>
     public Queue<ScreenshotRequest> ScreenshotRequests { get; } = new();
 
@@ -104,6 +110,7 @@ public sealed class GameHost : IDisposable
         Stepping = true;
         Time.BeginFrame(deltaTime);
         DebugDraw.Clear();
+        Marks.Clear();
         Input.BeginFrame(Time.frameCount);
         Scenes.FinishPendingLoad();
         UI.ProcessPointer();

@@ -50,7 +50,7 @@ public sealed class Scheduler
 
     internal void Stop(Coroutine c)
     {
-        if (c.IsRunning && c.Stack.Count > 1) suspended.AddOrUpdate(c.Routine, new Stack<IEnumerator>(c.Stack.Reverse()));
+        if (c.IsRunning && c.Stack.Count > 1) suspended.AddOrUpdate(c.Routine, c.Stack.Copy());
         Finish(c);
     }
 

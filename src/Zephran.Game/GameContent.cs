@@ -1,4 +1,5 @@
 using Zephran.Engine.Content;
+using Zephran.Game.Board;
 
 namespace Zephran.Game;
 
@@ -11,7 +12,7 @@ public static class GameContent
     /// <summary>A fresh library over <paramref name="contentRoot"/>, or over the folder <see cref="FindContentRoot"/> finds.
     /// Each call gives its own library; one library may also serve many hosts, as every scene load builds its own templates.</summary>
     public static ContentLibrary Open(string? contentRoot = null) =>
-        new(contentRoot ?? FindContentRoot(), typeof(GameContent).Assembly);
+        new(contentRoot ?? FindContentRoot(), DesignedBoardLayout.Instance, typeof(GameContent).Assembly);
 
     /// <summary>The content folder: the environment variable when set, else the first "content" folder holding
     /// scenes.json found walking up from the program's folder, then from the current directory.</summary>

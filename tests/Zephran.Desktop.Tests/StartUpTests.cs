@@ -16,7 +16,7 @@ public class StartUpTests
 
     [Theory]
     [InlineData(null, "there is no display to open a window on (DISPLAY is not set)")]
-    [InlineData(":77", "the display :77 cannot be opened")]
+    [InlineData(":6389", "the display :6389 cannot be opened")]
     public void WithoutADisplayTheGameSaysSoAndExitsTwo(string? display, string reason)
     {
         using TempFolder tmp = GameProcess.NewTempFolder();
@@ -82,7 +82,7 @@ public class StartUpTests
     public void AsAPlayerWhoMayNotWriteTheFolder_NothingIsLostAndNothingCrashes()
     {
         // Root may write anywhere, so the case is played by the unprivileged "nobody" user.
-        if (!OperatingSystem.IsLinux() || Environment.UserName != "root" || !File.Exists("/usr/bin/setpriv")) return;
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root" || !NobodyCanRunTheGame()) return;
         using TempFolder tmp = GameProcess.NewTempFolder();
         string data = tmp.File("data");
         Directory.CreateDirectory(data);
@@ -104,6 +104,20 @@ public class StartUpTests
         Assert.Contains("Progress could not be read", run.Errors, StringComparison.Ordinal);
         Assert.Equal(progress, File.ReadAllBytes(Path.Combine(data, "playerInfo.dat")));
         Assert.Equal("{ damaged", File.ReadAllText(Path.Combine(data, "preferences.json")));
+    }
+
+    /// <summary>Whether the unprivileged user can reach the build and the content (a clone under /root cannot).</summary>
+    private static bool NobodyCanRunTheGame()
+    {
+        if (!File.Exists("/usr/bin/setpriv") || !File.Exists("/usr/bin/test")) return false;
+        var psi = new System.Diagnostics.ProcessStartInfo("/usr/bin/setpriv") { UseShellExecute = false };
+        foreach (string a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "/usr/bin/test", "-r", GameProcess.Dll, "-a", "-r",
+                     Path.Combine(Zephran.Game.GameContent.FindContentRoot(), "scenes.json") })
+            psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi);
+        if (p is null) return false;
+        p.WaitForExit();
+        return p.ExitCode == 0;
     }
 
     private static string CopyShippedContent(string target)

@@ -24,6 +24,24 @@ public class WindowTests
     private static bool BoardGreen(RlColor c) => c.G > c.R + 25 && c.G > c.B + 10;
     private static bool BoltWhite(RlColor c) => c.R > 190 && c.G > 205 && c.B > 235;
 
+    /// <summary>The autoplayer's taps go through the window's own input path: it closes the level-start panel (the
+    /// level clock would stand still behind it otherwise) and flies the craft off its start.</summary>
+    [WindowFact]
+    public void TheAutoplayerPlaysInTheWindow()
+    {
+        using TempFolder tmp = GameProcess.NewTempFolder();
+        string png = tmp.File("autoplay.png");
+        GameRun run = GameProcess.Run(new[] { "--scene", "02 Level_02", "--autoplay", "--frames", "720", "--screenshot", png,
+            "--data-dir", tmp.File("data"), "--size", "960x640" });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        string line = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last(l => l.StartsWith("result ", StringComparison.Ordinal));
+        var clock = System.Text.RegularExpressions.Regex.Match(line, @"clock=(\d+\.\d\d)");
+        Assert.True(clock.Success, line);
+        // 720 steps are 12 s; the panel comes up at 2.2 s, so a clock well past that means it was closed.
+        Assert.True(float.Parse(clock.Groups[1].Value, CultureInfo.InvariantCulture) > 8f, line);
+        Assert.True(File.Exists(png));
+    }
+
     [WindowFact]
     public void ShowcaseShowsTheBoardTheObjectsTheBoltAndTheUi()
     {

@@ -53,7 +53,7 @@ public static class Program
             case "fuzz":
             {
                 FuzzReport r = ReaderFuzzer.Run(count < 0 ? 100_000 : count, seed, folder, Console.Out.WriteLine);
-                Console.Out.WriteLine($"fuzz: {r.Inputs} inputs (progress: {r.ProgressRejected} rejected, {r.ProgressRepaired} repaired, {r.ProgressClean} sound; " +
+                Console.Out.WriteLine($"fuzz: {r.Inputs} inputs (progress: {r.ProgressRejected} rejected, {r.ProgressSalvaged} salvaged from their fixed places, {r.ProgressRepaired} bounded, {r.ProgressClean} sound; " +
                                       $"preferences: {r.PreferencesRejected} rejected, {r.PreferencesClean} sound), {r.FullLoads} whole loads from a data folder, " +
                                       $"largest allocation beyond {ReaderFuzzer.AllocationPerByte}x the input {r.LargestAllocationOverSize} bytes, {r.Failures.Count} failures");
                 return Finish(r.Failures, folder, dir);

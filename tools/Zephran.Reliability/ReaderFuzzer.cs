@@ -7,7 +7,7 @@ namespace Zephran.Reliability;
 
 /// <summary>What a fuzz run found.</summary>
 public sealed record FuzzReport(
-    long Inputs, long ProgressRejected, long ProgressRepaired, long ProgressClean, long PreferencesRejected, long PreferencesClean,
+    long Inputs, long ProgressRejected, long ProgressSalvaged, long ProgressRepaired, long ProgressClean, long PreferencesRejected, long PreferencesClean,
     long FullLoads, long LargestAllocationOverSize, IReadOnlyList<string> Failures);
 
 /// <summary>
@@ -35,7 +35,7 @@ public static class ReaderFuzzer
     {
         var random = new Random(seed);
         var failures = new List<string>();
-        long pRejected = 0, pRepaired = 0, pClean = 0, qRejected = 0, qClean = 0, fullLoads = 0, worstOver = 0;
+        long pRejected = 0, pSalvaged = 0, pRepaired = 0, pClean = 0, qRejected = 0, qClean = 0, fullLoads = 0, worstOver = 0;
         Directory.CreateDirectory(folder);
         using var host = ProgressHost(folder);
         // The first read of each kind builds the serializers' caches once per process; that is not the input's doing.
@@ -65,6 +65,13 @@ public static class ReaderFuzzer
                         string? sane = Sane(data);
                         if (sane is not null) failures.Add($"{where}: accepted {sane}");
                     }
+                    else if (PlayerDataFile.TrySalvage(input, out PlayerData? salvaged, out _) && salvaged is not null)
+                    {
+                        pSalvaged++;
+                        PlayerDataFile.Bound(salvaged, Levels);
+                        string? sane = Sane(salvaged);
+                        if (sane is not null) failures.Add($"{where}: salvaged {sane}");
+                    }
                     else pRejected++;
                 }
                 long over = GC.GetAllocatedBytesForCurrentThread() - before - (long)AllocationPerByte * input.Length;
@@ -86,7 +93,7 @@ public static class ReaderFuzzer
             }
             if ((i + 1) % 20_000 == 0) progress?.Invoke($"{i + 1} inputs, {failures.Count} failures");
         }
-        return new FuzzReport(inputs, pRejected, pRepaired, pClean, qRejected, qClean, fullLoads, worstOver, failures);
+        return new FuzzReport(inputs, pRejected, pSalvaged, pRepaired, pClean, qRejected, qClean, fullLoads, worstOver, failures);
     }
 
     private static string? Sane(PlayerData d)
@@ -134,6 +141,16 @@ public static class ReaderFuzzer
         h.With(() => c.Load());
         bool decoded = PlayerDataFile.TryRead(input, out PlayerData? data, out _) && data is not null;
         string aside = path + ".unreadable";
+        if (!decoded && PlayerDataFile.TrySalvage(input, out PlayerData? salvaged, out _) && salvaged is not null)
+        {
+            PlayerDataFile.Bound(salvaged, Levels);
+            if (c.levelReached != salvaged.levelReached || !c.numberStarsPerLevel.AsSpan().SequenceEqual(salvaged.numberStarsPerLevel))
+                return "a salvaged file's values did not reach the progress in memory";
+            if (!File.Exists(aside) || !File.ReadAllBytes(aside).AsSpan().SequenceEqual(input)) return "a salvaged file was not kept aside whole";
+            return PlayerDataFile.TryRead(File.ReadAllBytes(path), out PlayerData? fixedUp, out _) && fixedUp is not null && PlayerDataFile.Bound(fixedUp, Levels) is null
+                ? null
+                : "the salvaged file was not rewritten sound";
+        }
         if (!decoded)
         {
             if (c.levelReached != reached || !c.numberStarsPerLevel.AsSpan().SequenceEqual(stars)) return "a rejected file changed the progress in memory";

@@ -17,6 +17,7 @@ public static class FirstLoad
     /// <summary>Runs in the child: measures one load and prints the milliseconds.</summary>
     public static void Child(string scene, TextWriter output)
     {
+        TimeSpan cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         long t = Stopwatch.GetTimestamp();
         using var host = new HeadlessHost(GameContent.Open());
         double open = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
@@ -24,7 +25,9 @@ public static class FirstLoad
         double load = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         host.Step();
         double all = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-        output.WriteLine(FormattableString.Invariant($"open {open:0.0}, load {load - open:0.0}, first frame {all - load:0.0}"));
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
+        // Processor time as well as the clock's: on a busy machine the clock also counts the waits for a core.
+        output.WriteLine(FormattableString.Invariant($"open {open:0.0}, load {load - open:0.0}, first frame {all - load:0.0}; processor time {cpu:0.0} ms on all threads"));
         output.WriteLine(all.ToString("0.0", CultureInfo.InvariantCulture));
     }
 

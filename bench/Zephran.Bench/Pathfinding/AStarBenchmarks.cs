@@ -28,6 +28,11 @@ public class AStarBenchmarks
     private QuikGraphAStar quik = null!;
     private PathRequest cornerRequest;
     private PathRequest[] pairRequests = null!;
+    // The game's search counts from whatever its start node last held. Over the millions of searches of a benchmark
+    // run that sum grows until float rounding ties every step, which no level lives long enough to see; so each
+    // search here starts from zero, as the other two do.
+    private Node cornerStart = null!;
+    private Node[] pairStarts = null!;
     private readonly Action<PathResult> ignore = _ => { };
 
     [GlobalSetup]
@@ -63,6 +68,8 @@ public class AStarBenchmarks
             pairRequests[k] = Request(grid, a, b);
         }
 
+        cornerStart = grid.GetNodeFromWorldPoint(cornerRequest.pathStart);
+        pairStarts = pairRequests.Select(r => grid.GetNodeFromWorldPoint(r.pathStart)).ToArray();
         CheckAllAgree(grid);
     }
 
@@ -73,7 +80,11 @@ public class AStarBenchmarks
     public float ReferenceCornerToCorner() => reference.FindPath(cornerRequest.pathStart, cornerRequest.pathEnd);
 
     [BenchmarkCategory("Corner to corner"), Benchmark]
-    public void GameCornerToCorner() => search.FindPath(cornerRequest, ignore, false);
+    public void GameCornerToCorner()
+    {
+        cornerStart.gCost = 0f;
+        search.FindPath(cornerRequest, ignore, false);
+    }
 
     [BenchmarkCategory("Corner to corner"), Benchmark]
     public float QuikGraphCornerToCorner() => quik.FindPath(cornerRequest.pathStart, cornerRequest.pathEnd);
@@ -97,7 +108,11 @@ public class AStarBenchmarks
     [BenchmarkCategory("Random pairs"), Benchmark(OperationsPerInvoke = PairCount)]
     public void GameRandomPairs()
     {
-        foreach (PathRequest r in pairRequests) search.FindPath(r, ignore, false);
+        for (int k = 0; k < pairRequests.Length; k++)
+        {
+            pairStarts[k].gCost = 0f;
+            search.FindPath(pairRequests[k], ignore, false);
+        }
     }
 
     private static PathRequest Request(HexGrid grid, (int X, int Y) from, (int X, int Y) to) =>

@@ -12,6 +12,7 @@ internal sealed class EffectRenderer
 {
     private readonly List<Vector3> boltPoints = new();
     private Vector3 camRight, camUp, camPos;
+    private bool softBolts;
 
     public void Draw(GameHost game, EngineCamera cam)
     {
@@ -20,6 +21,7 @@ internal sealed class EffectRenderer
         camPos = cam.transform.position;
         float now = game.Time.time;
         World world = game.World;
+        softBolts = game.Display.reduceFlashing;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -42,6 +44,7 @@ internal sealed class EffectRenderer
         Raylib.BeginBlendMode(BlendMode.Alpha);
         foreach (Component c in world.AllComponents)
             if (c is WorldBar bar && !bar.IsDestroyed && bar.isActiveAndEnabled) DrawWorldBar(bar);
+        DrawMarks(game.Marks);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
         Rlgl.EnableDepthTest();
@@ -130,14 +133,17 @@ internal sealed class EffectRenderer
             float life = effect.boltLifetime <= 0 ? 0.25f : effect.boltLifetime;
             float fade = Math.Clamp(1f - age / life, 0f, 1f);
             if (fade <= 0) continue;
-            // The bolt re-forks a few times while it lives, which reads as crackle.
-            int flicker = (int)(age / 0.05f);
+            // The bolt re-forks a few times while it lives, which reads as crackle. With flashing reduced it keeps
+            // one shape, loses its wide halo and fades in and out instead of snapping on.
+            int flicker = softBolts ? 0 : (int)(age / 0.05f);
+            if (softBolts) fade = MathF.Min(fade, Math.Clamp(age / (life * 0.3f), 0f, 1f)) * 0.6f;
             BuildBolt(bolt.From, bolt.To, bolt.Seed + flicker * 7919, boltPoints, effect.jaggedness);
             EngineColor glow = effect.glowTint.WithAlpha(effect.glowTint.a * fade);
             EngineColor core = effect.boltTint.WithAlpha(effect.boltTint.a * fade);
             float w = MathF.Max(effect.width, 0.02f);
-            for (int i = 1; i < boltPoints.Count; i++)
-                Ribbon(boltPoints[i - 1], boltPoints[i], w * 5f, w * 5f, glow.WithAlpha(glow.a * 0.45f), glow.WithAlpha(glow.a * 0.45f));
+            if (!softBolts)
+                for (int i = 1; i < boltPoints.Count; i++)
+                    Ribbon(boltPoints[i - 1], boltPoints[i], w * 5f, w * 5f, glow.WithAlpha(glow.a * 0.45f), glow.WithAlpha(glow.a * 0.45f));
             for (int i = 1; i < boltPoints.Count; i++)
                 Ribbon(boltPoints[i - 1], boltPoints[i], w * 2f, w * 2f, glow, glow);
             for (int i = 1; i < boltPoints.Count; i++)
@@ -207,6 +213,40 @@ internal sealed class EffectRenderer
         Vector3 a = leftMid - u, b = leftMid + u, cc = leftMid + u + r, d = leftMid - u + r;
         Vertex(a, c); Vertex(b, c); Vertex(cc, c);
         Vertex(a, c); Vertex(cc, c); Vertex(d, c);
+    }
+
+    /// <summary>Board marks as flat ribbons lying in the board's plane, so they read as painted on the ground.</summary>
+    private static void DrawMarks(WorldMarkList marks)
+    {
+        if (marks.Lines.Count == 0 && marks.Rings.Count == 0) return;
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (MarkLine l in marks.Lines) FlatRibbon(l.From, l.To, l.Width, l.Color.ToRaylib());
+        foreach (MarkRing r in marks.Rings)
+        {
+            const int Segments = 40;
+            Raylib_cs.Color c = r.Color.ToRaylib();
+            for (int i = 0; i < Segments; i++)
+            {
+                float a0 = MathF.Tau * i / Segments, a1 = MathF.Tau * (i + 1) / Segments;
+                Vector3 d0 = new(MathF.Cos(a0), 0, MathF.Sin(a0)), d1 = new(MathF.Cos(a1), 0, MathF.Sin(a1));
+                float inner = MathF.Max(0f, r.Radius - r.Width * 0.5f), outer = r.Radius + r.Width * 0.5f;
+                Vector3 i0 = r.Centre + d0 * inner, o0 = r.Centre + d0 * outer, i1 = r.Centre + d1 * inner, o1 = r.Centre + d1 * outer;
+                Vertex(i0, c); Vertex(o0, c); Vertex(o1, c);
+                Vertex(i0, c); Vertex(o1, c); Vertex(i1, c);
+            }
+        }
+        Rlgl.End();
+    }
+
+    private static void FlatRibbon(Vector3 a, Vector3 b, float width, Raylib_cs.Color c)
+    {
+        Vector3 d = b - a;
+        d.Y = 0;
+        if (d.LengthSquared() < 1e-8f) return;
+        d = Vector3.Normalize(d);
+        Vector3 side = new Vector3(-d.Z, 0, d.X) * (width * 0.5f);
+        Vertex(a - side, c); Vertex(a + side, c); Vertex(b + side, c);
+        Vertex(a - side, c); Vertex(b + side, c); Vertex(b - side, c);
     }
 
     private static void DrawDebug(DebugDrawList list)

@@ -77,7 +77,10 @@ internal static class Builder
                 foreach ((System.Reflection.FieldInfo f, ValuePlan value) in v.Decl.Components[i].Fields) f.SetValue(c, value.Make(ctx));
             }
             foreach (OverrideDecl o in v.Decl.Overrides)
-                o.Field.SetValue(ctx.ObjectOf(o.Target).Components[o.ComponentIndex], o.Value.Make(ctx));
+            {
+                Component c = ctx.ObjectOf(o.Target).Components[o.ComponentIndex];
+                o.Field.SetValue(c, o.Value is RecordPlan { Merges: true } merge ? merge.MergeInto(o.Field.GetValue(c), ctx) : o.Value.Make(ctx));
+            }
         }
         for (int i = v.MirroredChildren; i < v.Children.Count; i++)
             if (v.Children[i].AttachTo is null) SetFields(v.Children[i], ctx);

@@ -55,6 +55,9 @@ public sealed class ComponentTypes
         return type;
     }
 
+    /// <summary>The one class of that name, abstract or not, or null when there is none or the name is shared.</summary>
+    internal Type? Find(string name) => byName.TryGetValue(name, out List<Type>? list) && list.Count == 1 ? list[0] : null;
+
     /// <summary>Like <see cref="Resolve"/>, but abstract types are fine (references and overrides may name a base class).</summary>
     internal Type ResolveAny(string name, string file, string jsonPath)
     {

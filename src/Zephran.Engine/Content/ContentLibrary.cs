@@ -37,12 +37,25 @@ public sealed class ContentLibrary : ISceneSource
     /// <param name="contentRoot">The content folder (the one holding scenes.json).</param>
     /// <param name="componentAssemblies">Where component classes are looked up; the engine's own are always included.</param>
     public ContentLibrary(string contentRoot, params Assembly[] componentAssemblies)
+        : this(contentRoot, null, componentAssemblies)
     {
+    }
+
+    /// <param name="contentRoot">The content folder (the one holding scenes.json).</param>
+    /// <param name="board">The game's board, for boards drawn as rows and objects placed by "cell"; without one,
+    /// content that uses either is refused.</param>
+    /// <param name="componentAssemblies">Where component classes are looked up; the engine's own are always included.</param>
+    public ContentLibrary(string contentRoot, IBoardLayout? board, params Assembly[] componentAssemblies)
+    {
+        Board = board;
         Root = Path.GetFullPath(contentRoot);
         if (!Directory.Exists(Root)) throw new ContentException("content/", "", $"the content folder {Root} does not exist");
         Types = new ComponentTypes(componentAssemblies.Append(typeof(Component).Assembly));
         ReadSceneList();
     }
+
+    /// <summary>The board drawn rows and "cell" placements are read against, if any.</summary>
+    public IBoardLayout? Board { get; }
 
     /// <summary>Full path of the content folder.</summary>
     public string Root { get; }

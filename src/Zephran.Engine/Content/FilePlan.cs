@@ -18,6 +18,9 @@ internal sealed class FilePlan(string name, string file, bool isTemplate)
     /// <summary>Every template this file copies or names, so a build can check them all first.</summary>
     public HashSet<string> TemplatesUsed { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Marks drawn on the file's board, by letter: the cell each stands on, for objects placed with "cell".</summary>
+    public Dictionary<char, (int Q, int R)> Marks { get; } = new();
+
     /// <summary>Set once every template this file depends on, directly or not, has been checked.</summary>
     public bool ClosureChecked { get; set; }
 }

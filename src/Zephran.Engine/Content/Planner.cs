@@ -14,7 +14,7 @@ namespace Zephran.Engine.Content;
 internal sealed class Planner
 {
     private static readonly string[] ObjectKeys =
-        { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides", "parent" };
+        { "name", "tag", "layer", "active", "position", "cell", "rotation", "scale", "components", "children", "template", "overrides", "parent" };
 
     private readonly ContentLibrary lib;
     private readonly FilePlan plan;
@@ -128,6 +128,7 @@ internal sealed class Planner
                     break;
                 case "overrides":
                 case "parent":
+                case "cell":
                     break; // below, once the object's own parts are known
                 default:
                     throw Error(pp, $"unknown key '{p.Name}'{Suggest(p.Name, ObjectKeys)} (an object has {string.Join(", ", ObjectKeys)})");
@@ -139,6 +140,8 @@ internal sealed class Planner
             if (node.TemplateName is null) throw Error(path + ".overrides", "overrides only apply to a template copy; this object has no \"template\"");
             ReadOverrides(ov, path + ".overrides", node, decl);
         }
+
+        if (e.TryGetProperty("cell", out JsonElement cell)) ReadCell(cell, path + ".cell", decl, sceneRoot && !e.TryGetProperty("parent", out _), e.TryGetProperty("position", out _));
 
         if (e.TryGetProperty("parent", out JsonElement par))
         {
@@ -153,6 +156,36 @@ internal sealed class Planner
             parentNode.AddChild(node);
         }
         return node;
+    }
+
+    /// <summary>Places a top-level scene object on a board cell: <c>[q, r]</c> from the centre, or a mark drawn on
+    /// the scene's board (resolved once the whole file is read, so the board may come later).</summary>
+    private void ReadCell(JsonElement v, string path, ObjectDecl decl, bool topLevel, bool hasPosition)
+    {
+        if (!topLevel)
+            throw Error(path, plan.IsTemplate
+                ? "\"cell\" places scene objects on the board; inside a template, use \"position\""
+                : "\"cell\" places top-level scene objects on the board; an object with a parent is placed by \"position\" within it");
+        if (hasPosition) throw Error(path, "give \"cell\" or \"position\", not both");
+        IBoardLayout board = lib.Board ?? throw Error(path, "objects are placed by \"cell\" on the game's board, but this content was opened without a board layout");
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            string mark = v.GetString()!;
+            if (mark.Length != 1) throw Error(path, $"expected [q, r] or one mark drawn on the board, found \"{mark}\"");
+            deferred.Add(() =>
+            {
+                if (!plan.Marks.TryGetValue(mark[0], out (int Q, int R) at))
+                    throw Error(path, $"no mark '{mark}' is drawn on a board of this scene (marks: {List(plan.Marks.Keys.Select(k => k.ToString()))})");
+                decl.Position = board.WorldPosition(at.Q, at.R);
+            });
+            return;
+        }
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2)
+            throw Error(path, $"expected [q, r] or one mark drawn on the board (\"S\"), found {Describe(v)}");
+        int q = (int)ReadInteger(v[0], path + "[0]", int.MinValue, int.MaxValue);
+        int r = (int)ReadInteger(v[1], path + "[1]", int.MinValue, int.MaxValue);
+        if (!board.Contains(q, r)) throw Error(path, $"cell [{q}, {r}] is off the board (it holds the {board.Extent})");
+        decl.Position = board.WorldPosition(q, r);
     }
 
     private void ReadComponents(JsonElement e, string path, VNode node, ObjectDecl decl)
@@ -194,45 +227,98 @@ internal sealed class Planner
     private void ReadOverrides(JsonElement e, string path, VNode instance, ObjectDecl decl)
     {
         if (e.ValueKind != JsonValueKind.Object)
-            throw Error(path, $"expected an object of \"[Child/Path/]Component.field\": value, found {Describe(e)}");
+            throw Error(path, $"expected an object of \"[Child/Path/]Component.field\": value (or nested {{ \"Child\": {{ \"Component\": {{ \"field\": value }} }} }}), found {Describe(e)}");
+        ReadOverridesAt(e, path, instance, instance, decl);
+    }
+
+    /// <summary>Overrides at one object of the copy. A key with a dot is "[Child/Path/]Component.field"; a key
+    /// without one names a component of this object (its value an object of fields) or a child (its value more
+    /// overrides), so a copy can be written as the nested shape of what it changes.</summary>
+    private void ReadOverridesAt(JsonElement e, string path, VNode instance, VNode at, ObjectDecl decl)
+    {
         foreach (JsonProperty p in Properties(e, path))
         {
             string pp = Sub(path, p.Name);
             string key = p.Name;
-            int slash = key.LastIndexOf('/');
-            string childPath = slash < 0 ? "" : key[..slash];
-            string last = key[(slash + 1)..];
-            int dot = last.IndexOf('.', StringComparison.Ordinal);
-            if (dot <= 0 || dot == last.Length - 1 || last.IndexOf('.', dot + 1) >= 0)
-                throw Error(pp, $"an override key is \"[Child/Path/]Component.field\", found \"{key}\"");
-            string compName = last[..dot];
-            string fieldName = last[(dot + 1)..];
-            VNode target = instance;
-            if (childPath.Length > 0)
+            if (key.Contains('.', StringComparison.Ordinal))
             {
-                foreach (string part in childPath.Split('/'))
-                {
-                    VNode? next = part.Length == 0 ? null : target.Child(part);
-                    if (next is null)
-                        throw Error(pp, $"the copy of template '{instance.TemplateName}' has no object '{childPath}' ('{target.PathFromRoot()}' has no child '{part}')");
-                    target = next;
-                }
+                ReadDottedOverride(key, p.Value, pp, instance, at, decl);
+                continue;
             }
-            Type compType = ResolveComponentType(compName, pp);
-            int index = IndexOfComponent(target, compType);
-            if (index < 0)
-                throw Error(pp, $"{DescribeNode(target)} in the copy of template '{instance.TemplateName}' has no {compType.Name} (it has {ComponentList(target)})");
-            FieldInfo f = SerializedFields.Find(target.ComponentTypes[index], fieldName) ?? throw UnknownField(target.ComponentTypes[index], fieldName, pp);
-            decl.Overrides.Add(new OverrideDecl(target, index, f, ReadField(p.Value, f, pp)));
+            Type? compType = lib.Types.Find(key);
+            int index = compType is null ? -1 : IndexOfComponent(at, compType);
+            VNode? child = at.Child(key);
+            if (index >= 0 && child is not null)
+                throw Error(pp, $"'{key}' is both a component and a child of {DescribeNode(at)}; write \"{key}.field\" for the component or \"{key}/Component.field\" for the child");
+            if (index < 0 && child is null)
+                throw Error(pp, $"{DescribeNode(at)} in the copy of template '{instance.TemplateName}' has no component or child '{key}' (components: {ComponentList(at)}; children: {List(at.Children.Select(c => c.Name))})");
+            if (p.Value.ValueKind != JsonValueKind.Object)
+                throw Error(pp, index >= 0
+                    ? $"expected an object of {at.ComponentTypes[index].Name} fields, found {Describe(p.Value)}"
+                    : $"expected the overrides of child '{key}' as an object, found {Describe(p.Value)}");
+            if (child is not null)
+            {
+                ReadOverridesAt(p.Value, pp, instance, child, decl);
+                continue;
+            }
+            Type ct = at.ComponentTypes[index];
+            foreach (JsonProperty fp in Properties(p.Value, pp))
+            {
+                string fpp = Sub(pp, fp.Name);
+                FieldInfo f = SerializedFields.Find(ct, fp.Name) ?? throw UnknownField(ct, fp.Name, fpp);
+                decl.Overrides.Add(new OverrideDecl(at, index, f, ReadOverrideValue(fp.Value, f, fpp)));
+            }
         }
     }
 
+    private void ReadDottedOverride(string key, JsonElement value, string pp, VNode instance, VNode at, ObjectDecl decl)
+    {
+        int slash = key.LastIndexOf('/');
+        string childPath = slash < 0 ? "" : key[..slash];
+        string last = key[(slash + 1)..];
+        int dot = last.IndexOf('.', StringComparison.Ordinal);
+        if (dot <= 0 || dot == last.Length - 1 || last.IndexOf('.', dot + 1) >= 0)
+            throw Error(pp, $"an override key is \"[Child/Path/]Component.field\", found \"{key}\"");
+        string compName = last[..dot];
+        string fieldName = last[(dot + 1)..];
+        VNode target = at;
+        if (childPath.Length > 0)
+        {
+            foreach (string part in childPath.Split('/'))
+            {
+                VNode? next = part.Length == 0 ? null : target.Child(part);
+                if (next is null)
+                    throw Error(pp, $"the copy of template '{instance.TemplateName}' has no object '{childPath}' ('{target.PathFromRoot()}' has no child '{part}')");
+                target = next;
+            }
+        }
+        Type compType = ResolveComponentType(compName, pp);
+        int index = IndexOfComponent(target, compType);
+        if (index < 0)
+            throw Error(pp, $"{DescribeNode(target)} in the copy of template '{instance.TemplateName}' has no {compType.Name} (it has {ComponentList(target)})");
+        FieldInfo f = SerializedFields.Find(target.ComponentTypes[index], fieldName) ?? throw UnknownField(target.ComponentTypes[index], fieldName, pp);
+        decl.Overrides.Add(new OverrideDecl(target, index, f, ReadOverrideValue(value, f, pp)));
+    }
+
+    /// <summary>An override replaces a value, except that a record written as an object changes only the fields it
+    /// names and keeps the rest of the template's record (lists are still replaced whole).</summary>
+    private ValuePlan ReadOverrideValue(JsonElement v, FieldInfo f, string path) =>
+        IsPlainRecord(f.FieldType) && v.ValueKind == JsonValueKind.Object ? ReadRecord(v, f.FieldType, path, merge: true) : ReadField(v, f, path);
+
     // ---- values ----
 
-    /// <summary>A field's value, held to the field's own rules: its range, or the scene list for a scene name.</summary>
+    /// <summary>A field's value, held to the field's own rules: its range, or the scene list for a scene name; a
+    /// board field written with a legend is read as the board drawn on screen.</summary>
     private ValuePlan ReadField(JsonElement v, FieldInfo f, string path)
     {
-        ValuePlan plan = ReadValue(v, f.FieldType, path);
+        Type t = f.FieldType;
+        if (f.IsDefined(typeof(BoardRowsAttribute), false) && v.ValueKind == JsonValueKind.Object && v.TryGetProperty("legend", out _))
+        {
+            if (t.IsArray && t.GetArrayRank() == 1) return new ArrayPlan(t.GetElementType()!, ReadBoardRows(v, t.GetElementType()!, path));
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return new ListPlan(t, ReadBoardRows(v, t.GetGenericArguments()[0], path));
+            throw Error(path, $"a board drawn as rows fills an array or a list, not a {TypeName(t)}");
+        }
+        ValuePlan plan = ReadValue(v, t, path);
         if (plan is not ConstPlan { Value: object value }) return plan;
         if (f.GetCustomAttribute<LimitAttribute>() is LimitAttribute limit)
         {
@@ -240,7 +326,8 @@ internal sealed class Planner
             if (!(d >= limit.Min && d <= limit.Max))
                 throw Error(path, $"expected {f.Name} from {limit.Min.ToString(CultureInfo.InvariantCulture)} to {limit.Max.ToString(CultureInfo.InvariantCulture)}, found {v.GetRawText()}");
         }
-        if (value is string scene && f.IsDefined(typeof(SceneNameAttribute)) && !lib.HasScene(scene))
+        // Empty is "not set yet": a template leaves it to the copies that place it.
+        if (value is string { Length: > 0 } scene && f.IsDefined(typeof(SceneNameAttribute)) && !lib.HasScene(scene))
             throw Error(path, NoSuchScene(scene));
         return plan;
     }
@@ -296,15 +383,23 @@ internal sealed class Planner
         }
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
             return new ListPlan(t, ReadElements(v, t.GetGenericArguments()[0], path));
-        if (IsRecordType(t)) return ReadRecord(v, t, path);
+        if (IsRecordType(t)) return ReadRecord(v, t, path, merge: false);
         throw Error(path, $"fields of type {TypeName(t)} cannot be set from content");
     }
+
+    /// <summary>A record written as an object of fields, the kind overrides merge and defaults fill; numbers,
+    /// vectors and colours are [Serializable] too but are values.</summary>
+    private static bool IsPlainRecord(Type t) =>
+        !t.IsPrimitive && !t.IsEnum && t != typeof(decimal) && t != typeof(Vector2) && t != typeof(Vector3) && t != typeof(Vector4) &&
+        t != typeof(Quaternion) && t != typeof(Color) && t != typeof(LayerMask) && t != typeof(Rect) && IsRecordType(t);
 
     private static bool IsRecordType(Type t) =>
         t.IsDefined(typeof(SerializableAttribute), false) && !typeof(EngineObject).IsAssignableFrom(t) &&
         (t.IsValueType || (t.IsClass && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null));
 
-    private ValuePlan ReadRecord(JsonElement v, Type t, string path)
+    /// <summary>A record of named fields; with <paramref name="merge"/> it changes an existing record (an override),
+    /// nested records included, instead of starting from the constructor's defaults.</summary>
+    private ValuePlan ReadRecord(JsonElement v, Type t, string path, bool merge)
     {
         if (v.ValueKind == JsonValueKind.Null && !t.IsValueType) return ConstPlan.Null;
         if (v.ValueKind != JsonValueKind.Object) throw Error(path, $"expected an object of {TypeName(t)} fields, found {Describe(v)}");
@@ -313,16 +408,68 @@ internal sealed class Planner
         {
             string pp = Sub(path, p.Name);
             FieldInfo f = SerializedFields.Find(t, p.Name) ?? throw UnknownField(t, p.Name, pp);
-            fields.Add((f, ReadField(p.Value, f, pp)));
+            fields.Add((f, merge && IsPlainRecord(f.FieldType) && p.Value.ValueKind == JsonValueKind.Object
+                ? ReadRecord(p.Value, f.FieldType, pp, merge: true)
+                : ReadField(p.Value, f, pp)));
         }
-        return new RecordPlan(t, fields.ToArray());
+        return new RecordPlan(t, fields.ToArray(), merge);
+    }
+
+    /// <summary>A list of records written as what each differs from shared defaults:
+    /// <c>{ "defaults": { ... }, "items": [ { ... }, ... ] }</c>. An item's own fields win; a nested record the item
+    /// names is merged over the default one key by key; lists are replaced whole.</summary>
+    private ValuePlan[] ReadElementsOverDefaults(JsonElement v, Type elementType, string path)
+    {
+        foreach (JsonProperty p in Properties(v, path))
+            if (p.Name is not ("defaults" or "items")) throw Error(Sub(path, p.Name), $"unknown key '{p.Name}' (a list over defaults has \"defaults\" and \"items\")");
+        string dp = path + ".defaults";
+        if (!IsPlainRecord(elementType)) throw Error(dp, $"defaults are for lists of records; {TypeName(elementType)} is not one");
+        JsonElement defaults = v.GetProperty("defaults");
+        ReadRecord(defaults, elementType, dp, merge: false); // its mistakes are reported once, even with no items
+        if (!v.TryGetProperty("items", out JsonElement items) || items.ValueKind != JsonValueKind.Array)
+            throw Error(path, "expected \"items\": [ ... ] beside the defaults");
+        var plans = new ValuePlan[items.GetArrayLength()];
+        int i = 0;
+        foreach (JsonElement item in items.EnumerateArray())
+        {
+            plans[i] = ReadRecordOver(defaults, dp, item, $"{path}.items[{i}]", elementType);
+            i++;
+        }
+        return plans;
+    }
+
+    private ValuePlan ReadRecordOver(JsonElement defaults, string defaultsPath, JsonElement item, string path, Type t)
+    {
+        if (item.ValueKind != JsonValueKind.Object) throw Error(path, $"expected an object of {TypeName(t)} fields, found {Describe(item)}");
+        var fields = new List<(FieldInfo, ValuePlan)>();
+        var given = new HashSet<string>(StringComparer.Ordinal);
+        foreach (JsonProperty p in Properties(item, path))
+        {
+            string pp = Sub(path, p.Name);
+            FieldInfo f = SerializedFields.Find(t, p.Name) ?? throw UnknownField(t, p.Name, pp);
+            given.Add(p.Name);
+            bool nested = IsPlainRecord(f.FieldType) && p.Value.ValueKind == JsonValueKind.Object &&
+                          defaults.TryGetProperty(p.Name, out JsonElement d) && d.ValueKind == JsonValueKind.Object;
+            fields.Add((f, nested
+                ? ReadRecordOver(defaults.GetProperty(p.Name), Sub(defaultsPath, p.Name), p.Value, pp, f.FieldType)
+                : ReadField(p.Value, f, pp)));
+        }
+        foreach (JsonProperty p in Properties(defaults, defaultsPath))
+        {
+            if (given.Contains(p.Name)) continue;
+            string dp = Sub(defaultsPath, p.Name);
+            FieldInfo f = SerializedFields.Find(t, p.Name) ?? throw UnknownField(t, p.Name, dp);
+            fields.Add((f, ReadField(p.Value, f, dp)));
+        }
+        return new RecordPlan(t, fields.ToArray(), merge: false);
     }
 
     private ValuePlan[] ReadElements(JsonElement v, Type elementType, string path)
     {
         if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("legend", out _)) return ReadLegendRows(v, elementType, path);
+        if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("defaults", out _)) return ReadElementsOverDefaults(v, elementType, path);
         if (v.ValueKind != JsonValueKind.Array)
-            throw Error(path, $"expected a list of {TypeName(elementType)} (or {{ \"legend\": ..., \"rows\": ... }}), found {Describe(v)}");
+            throw Error(path, $"expected a list of {TypeName(elementType)} (or {{ \"legend\": ..., \"rows\": ... }}, or {{ \"defaults\": ..., \"items\": ... }}), found {Describe(v)}");
         var items = new ValuePlan[v.GetArrayLength()];
         int i = 0;
         foreach (JsonElement item in v.EnumerateArray())
@@ -339,18 +486,8 @@ internal sealed class Planner
     {
         foreach (JsonProperty p in Properties(v, path))
             if (p.Name is not ("legend" or "rows")) throw Error(Sub(path, p.Name), $"unknown key '{p.Name}' (a coded list has \"legend\" and \"rows\")");
-        JsonElement legend = v.GetProperty("legend");
-        string lp = path + ".legend";
-        if (legend.ValueKind != JsonValueKind.Object) throw Error(lp, $"expected an object of one-letter codes, found {Describe(legend)}");
-        var codes = new Dictionary<char, ValuePlan>();
-        foreach (JsonProperty p in Properties(legend, lp))
-        {
-            string cp = Sub(lp, p.Name);
-            if (p.Name.Length != 1 || char.IsWhiteSpace(p.Name[0])) throw Error(cp, $"a legend code is one letter, found \"{p.Name}\"");
-            codes[p.Name[0]] = ReadValue(p.Value, elementType, cp);
-        }
-        if (!v.TryGetProperty("rows", out JsonElement rows) || rows.ValueKind != JsonValueKind.Array)
-            throw Error(path, "expected \"rows\": [\"...\", ...] beside the legend");
+        Dictionary<char, ValuePlan> codes = ReadLegend(v, elementType, path);
+        JsonElement rows = RowsBesideLegend(v, path);
         var items = new List<ValuePlan>();
         int r = 0;
         foreach (JsonElement row in rows.EnumerateArray())
@@ -362,12 +499,115 @@ internal sealed class Planner
                 char ch = text[col];
                 if (char.IsWhiteSpace(ch)) continue;
                 if (!codes.TryGetValue(ch, out ValuePlan? item))
-                    throw Error(rp, $"code '{ch}' at column {col + 1} is not in the legend (it has {string.Join(", ", codes.Keys.Select(k => $"'{k}'"))})");
+                    throw Error(rp, $"code '{ch}' at column {col + 1} is not in the legend (it has {Codes(codes.Keys)})");
                 items.Add(item);
             }
             r++;
         }
         return items.ToArray();
+    }
+
+    /// <summary>
+    /// A board drawn as it looks on screen: one string per row of the board, top row first, one letter per cell
+    /// (spaces only help the eye, so a row indented by its distance from the middle shows the board's shape). Each
+    /// row must hold exactly the board's cells of that row; each cell's tile goes to the list position the board
+    /// component expects. "marks" are letters drawn on single cells so objects can be placed there with
+    /// <c>"cell": "S"</c>; each names the legend code of the tile under it.
+    /// </summary>
+    private ValuePlan[] ReadBoardRows(JsonElement v, Type elementType, string path)
+    {
+        foreach (JsonProperty p in Properties(v, path))
+            if (p.Name is not ("legend" or "rows" or "marks"))
+                throw Error(Sub(path, p.Name), $"unknown key '{p.Name}' (a drawn board has \"legend\", \"rows\" and \"marks\")");
+        IBoardLayout board = lib.Board ?? throw Error(path, "this field is a board drawn as rows, but the content was opened without a board layout");
+        Dictionary<char, ValuePlan> codes = ReadLegend(v, elementType, path);
+        var marks = new Dictionary<char, char>();
+        string mp = path + ".marks";
+        if (v.TryGetProperty("marks", out JsonElement markList))
+        {
+            if (markList.ValueKind != JsonValueKind.Object)
+                throw Error(mp, $"expected an object of marks, each naming the legend code of the tile under it ({{ \"S\": \".\" }}), found {Describe(markList)}");
+            foreach (JsonProperty p in Properties(markList, mp))
+            {
+                string cp = Sub(mp, p.Name);
+                if (p.Name.Length != 1 || char.IsWhiteSpace(p.Name[0])) throw Error(cp, $"a mark is one letter, found \"{p.Name}\"");
+                if (codes.ContainsKey(p.Name[0])) throw Error(cp, $"'{p.Name}' is a legend code already; a mark needs a letter of its own");
+                if (plan.Marks.ContainsKey(p.Name[0])) throw Error(cp, $"mark '{p.Name}' is drawn on another board of this file already");
+                string under = ReadString(p.Value, cp);
+                if (under.Length != 1 || !codes.ContainsKey(under[0]))
+                    throw Error(cp, $"expected the legend code of the tile under mark '{p.Name}' (one of {Codes(codes.Keys)}), found \"{under}\"");
+                marks[p.Name[0]] = under[0];
+            }
+        }
+
+        JsonElement rows = RowsBesideLegend(v, path);
+        if (rows.GetArrayLength() != board.RowCount)
+            throw Error(path + ".rows", $"the board is drawn in {board.RowCount} rows, top row first; found {rows.GetArrayLength()}");
+        int total = 0;
+        for (int row = 0; row < board.RowCount; row++) total += board.CellsInRow(row);
+        var items = new ValuePlan[total];
+        var drawnInRow = new Dictionary<char, int>();
+        int t = 0;
+        foreach (JsonElement rowText in rows.EnumerateArray())
+        {
+            string rp = $"{path}.rows[{t}]";
+            string text = ReadString(rowText, rp);
+            int cells = board.CellsInRow(t);
+            int drawn = 0;
+            foreach (char ch in text)
+                if (!char.IsWhiteSpace(ch)) drawn++;
+            if (drawn != cells)
+                throw Error(rp, $"row {t + 1} (r = {board.CellAt(t, 0).R}) of the board holds {cells} cells, found {drawn}");
+            int k = 0;
+            for (int col = 0; col < text.Length; col++)
+            {
+                char ch = text[col];
+                if (char.IsWhiteSpace(ch)) continue;
+                (int q, int r) = board.CellAt(t, k);
+                if (marks.TryGetValue(ch, out char under))
+                {
+                    if (drawnInRow.TryGetValue(ch, out int first))
+                        throw Error(rp, $"mark '{ch}' is drawn again at column {col + 1} (it is already in row {first + 1}); a mark names one cell");
+                    drawnInRow[ch] = t;
+                    plan.Marks[ch] = (q, r);
+                    ch = under;
+                }
+                if (!codes.TryGetValue(ch, out ValuePlan? item))
+                    throw Error(rp, $"code '{ch}' at column {col + 1} is not in the legend or the marks (the legend has {Codes(codes.Keys)}; marks: {Codes(marks.Keys)})");
+                items[board.ListIndex(q, r)] = item;
+                k++;
+            }
+            t++;
+        }
+        foreach (char m in marks.Keys)
+            if (!drawnInRow.ContainsKey(m)) throw Error(Sub(mp, m.ToString()), $"mark '{m}' is not drawn on the board");
+        return items;
+    }
+
+    private Dictionary<char, ValuePlan> ReadLegend(JsonElement v, Type elementType, string path)
+    {
+        JsonElement legend = v.GetProperty("legend");
+        string lp = path + ".legend";
+        if (legend.ValueKind != JsonValueKind.Object) throw Error(lp, $"expected an object of one-letter codes, found {Describe(legend)}");
+        var codes = new Dictionary<char, ValuePlan>();
+        foreach (JsonProperty p in Properties(legend, lp))
+        {
+            string cp = Sub(lp, p.Name);
+            if (p.Name.Length != 1 || char.IsWhiteSpace(p.Name[0])) throw Error(cp, $"a legend code is one letter, found \"{p.Name}\"");
+            codes[p.Name[0]] = ReadValue(p.Value, elementType, cp);
+        }
+        return codes;
+    }
+
+    private JsonElement RowsBesideLegend(JsonElement v, string path) =>
+        v.TryGetProperty("rows", out JsonElement rows) && rows.ValueKind == JsonValueKind.Array
+            ? rows
+            : throw Error(path, "expected \"rows\": [\"...\", ...] beside the legend");
+
+    private static string Codes(IEnumerable<char> codes)
+    {
+        string s = string.Join(", ", codes.Select(k => $"'{k}'"));
+        return s.Length == 0 ? "none" : s;
     }
 
     private ValuePlan ReadObjectRef(JsonElement v, string path, RefKind kind, Type? fieldType)

@@ -2,13 +2,19 @@ using System.Reflection;
 
 namespace Zephran.Engine.Content;
 
-internal sealed class RecordPlan(Type type, (FieldInfo Field, ValuePlan Value)[] fields) : ValuePlan
+/// <summary>A record's named fields. Made fresh, it starts from the constructor's defaults; as a merge (an override)
+/// it changes the record the copy already holds, so the template's other fields stay.</summary>
+internal sealed class RecordPlan(Type type, (FieldInfo Field, ValuePlan Value)[] fields, bool merge) : ValuePlan
 {
-    public override object? Make(BuildContext ctx)
+    public bool Merges { get; } = merge;
+
+    public override object? Make(BuildContext ctx) => MergeInto(null, ctx);
+
+    public object MergeInto(object? existing, BuildContext ctx)
     {
-        // Records start from their constructor's defaults; only the fields the file names are set.
-        object r = Activator.CreateInstance(type)!;
-        foreach ((FieldInfo f, ValuePlan v) in fields) f.SetValue(r, v.Make(ctx));
+        object r = existing ?? Activator.CreateInstance(type)!;
+        foreach ((FieldInfo f, ValuePlan v) in fields)
+            f.SetValue(r, v is RecordPlan { Merges: true } nested ? nested.MergeInto(f.GetValue(r), ctx) : v.Make(ctx));
         return r;
     }
 }

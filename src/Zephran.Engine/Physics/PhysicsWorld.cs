@@ -173,6 +173,9 @@ public sealed class PhysicsWorld
 
     // ---- grid ----
 
+    // Compiled fully optimised from the first call: building a level's grid asks about a thousand questions before
+    // the runtime would get round to optimising this loop over every collider.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
     {
         int moves = Moves?.MoveStamp ?? seenMoves - 1;

@@ -23,6 +23,8 @@ public sealed class AutoPlayer : Pilot
     /// <summary>The craft stops this far short of the threat, so its gun has the enemy in range before it arrives.</summary>
     private const float StandOff = 4f;
     private const float LowEnergy = 0.3f;
+    /// <summary>Run dry, the craft docks even while enemies stand off, as long as none is close to the Ship.</summary>
+    private const float DryEnergy = 0.1f;
     private const float FullEnergy = 0.95f;
     /// <summary>An enemy this close to the Ship calls the craft out of the Ship even on half a charge.</summary>
     private const float Danger = 4.5f;
@@ -30,6 +32,9 @@ public sealed class AutoPlayer : Pilot
     private const int ConfirmPatience = 20;
     /// <summary>Enemies on the board worth a lightning blast.</summary>
     private const int Crowd = 5;
+    /// <summary>Or this many enemies this close to the Ship.</summary>
+    private const float Siege = 6f;
+    private const int Besiegers = 3;
     /// <summary>No enemy this close to the Ship: time to recharge, or to hunt the last few down.</summary>
     private const float Lull = 10f;
     private const int Stragglers = 3;
@@ -49,10 +54,14 @@ public sealed class AutoPlayer : Pilot
     private Vector3 lastCell = new(float.NaN);
     private bool recharging;
 
-    protected override Vector2? Decide(GameHost host)
+    protected override bool Plays(GameHost host)
     {
         view.Refresh(host);
-        if (!view.IsLevel || view.Over) return null;
+        return view.IsLevel && !view.Over;
+    }
+
+    protected override Vector2? Decide(GameHost host)
+    {
         if (closer.Tap(host) is Vector2 close) return close;
         if (host.Time.timeScale <= 0f) return null;
         if (Confirmation() is Vector2 confirm) return confirm;
@@ -89,7 +98,7 @@ public sealed class AutoPlayer : Pilot
     private Vector2? Buy() => view.Shop.AffordableUpgrade() is (Vector2 tap, ConfirmPanel panel) ? Offer(tap, panel) : null;
 
     /// <summary>A medkit once the Ship has lost more than one repairs (or is badly hurt), a capsule once the craft is
-    /// low away from the Ship, a lightning blast into a crowd.</summary>
+    /// low away from the Ship, a lightning blast into a crowd or a siege of the Ship.</summary>
     private Vector2? UsePickup()
     {
         PickupManager? p = view.Shop.Pickups;
@@ -103,7 +112,7 @@ public sealed class AutoPlayer : Pilot
         if (p.numberOfLightningBlasts > 0 && energy >= p.useLightningBlastEnergyCost)
         {
             view.NearestEnemy(view.Ship.transform.position, out _, out int enemies);
-            if (enemies >= Crowd) return Offer(TapTargets.Button(p.useLightningBlastButton), p.confirmPickupUsePanel);
+            if (enemies >= Crowd || LevelView.EnemiesWithin(view.Ship.transform.position, Siege) >= Besiegers) return Offer(TapTargets.Button(p.useLightningBlastButton), p.confirmPickupUsePanel);
         }
         return null;
     }
@@ -135,7 +144,7 @@ public sealed class AutoPlayer : Pilot
             if (energy < FullEnergy && (lull || energy < LowEnergy && threatDistance > Danger)) return null;
             recharging = false;
         }
-        else if (energy < FullEnergy && lull && (recharging || energy < LowEnergy || enemies == 0))
+        else if (energy < FullEnergy && (lull && (recharging || energy < LowEnergy || enemies == 0) || energy < DryEnergy && threatDistance > Danger))
         {
             recharging = true;
             return Order(view.TapForShip(), ship);

@@ -105,6 +105,20 @@ internal sealed class LevelView
         return best;
     }
 
+    /// <summary>How many live enemies are within <paramref name="radius"/> of <paramref name="point"/> on the board.</summary>
+    public static int EnemiesWithin(Vector3 point, float radius)
+    {
+        int n = 0;
+        IReadOnlyList<GameObject> all = Host.Current.World.Objects;
+        for (int i = 0; i < all.Count; i++)
+        {
+            GameObject o = all[i];
+            if (o.IsDestroyed || o.PendingDestroy || o.tag != "Enemy" || !o.activeInHierarchy) continue;
+            if (Flat(o.transform.position - point).Length() <= radius) n++;
+        }
+        return n;
+    }
+
     /// <summary>The credit bundle or pickup lying nearest the Ship within <paramref name="within"/> units of it.</summary>
     public Vector3? NearestPickup(Vector3 ship, float within)
     {

@@ -46,6 +46,8 @@ public sealed class PilotedRun
         using var headless = new HeadlessHost(scenes, new GameHostOptions
         {
             PersistPreferences = false,
+            // The pilots close the level-start panel themselves, as a player must.
+            Unattended = false,
             Seed = settings.Seed,
             ScreenWidth = settings.ScreenWidth,
             ScreenHeight = settings.ScreenHeight,

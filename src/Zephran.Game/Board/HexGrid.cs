@@ -82,6 +82,12 @@ public sealed class HexGrid : Component
                 grid[i, j] = new Node(walkable, worldPoint, i, j, movementPenalty);
             }
         }
+        // Every cost between two cells depends only on how far apart they are in columns and rows, so it is worked
+        // out once per pair of distances, by the same expression, and the search reads it instead of taking a root.
+        costTable = new float[(gridSizeX + 1) * (gridSizeY + 1)];
+        for (int dx = 0; dx <= gridSizeX; dx++)
+            for (int dy = 0; dy <= gridSizeY; dy++)
+                costTable[dx * (gridSizeY + 1) + dy] = Cost(dx, dy);
         foreach (Node n in grid)
         {
             List<Node> list = GetNeighbours(n);
@@ -93,13 +99,20 @@ public sealed class HexGrid : Component
 
     /// <summary>Step cost and heuristic alike. Not the world distance: a step along a row costs 0.5 and one across
     /// rows 1 or about 1.118, which makes routes prefer running along rows.</summary>
-    internal static float StepCost(Node nodeA, Node nodeB)
+    internal static float StepCost(Node nodeA, Node nodeB) =>
+        Cost(Math.Abs(nodeA.gridX - nodeB.gridX), Math.Abs(nodeA.gridY - nodeB.gridY));
+
+    private static float Cost(int dstX, int dstY)
     {
-        int dstX = Math.Abs(nodeA.gridX - nodeB.gridX);
-        int dstY = Math.Abs(nodeA.gridY - nodeB.gridY);
         float halfX = dstX * 0.5f;
         return MathF.Sqrt(halfX * halfX + (float)dstY * dstY);
     }
+
+    private float[] costTable = Array.Empty<float>();
+
+    /// <summary><see cref="StepCost"/> between two of this grid's nodes, read from the table.</summary>
+    internal float CostBetween(Node nodeA, Node nodeB) =>
+        costTable[Math.Abs(nodeA.gridX - nodeB.gridX) * (gridSizeY + 1) + Math.Abs(nodeA.gridY - nodeB.gridY)];
 
     private int searchStamp;
 

@@ -1,3 +1,5 @@
+using Zephran.Engine.Content;
+
 namespace Zephran.Game.Board;
 
 /// <summary>
@@ -28,7 +30,7 @@ public sealed class Map : Component
     public GameObject BorderHex4;
     public GameObject BorderHex5;
     public GameObject BorderHex6;
-    public GameObject[] hexagonPositions = Array.Empty<GameObject>();
+    [BoardRows] public GameObject[] hexagonPositions = Array.Empty<GameObject>();
 
     private readonly int width;
     private readonly int height;

@@ -25,6 +25,10 @@ public sealed class Node : IHeapItem<Node>
     /// equals that search's stamp, so no search needs a set of its own.</summary>
     internal int closedStamp;
 
+    /// <summary>gCost + hCost as they were when the search last queued or re-queued this node; the open heap orders by
+    /// it, so each comparison is one read instead of two reads and a sum (the same sum, so the same order).</summary>
+    internal float queuedTotal;
+
     public Node(bool _walkable, Vector3 _worldPos, int _gridX, int _gridY, int _penalty)
     {
         walkable = _walkable;

@@ -72,7 +72,8 @@ public sealed class GameControl : Component
     /// Replaces the progress in memory with the stored one. Without a file nothing changes. A file that cannot be
     /// understood changes nothing either; it is moved aside so the next save does not destroy what may still be
     /// recovered from it. A file that decodes but holds more than this game can (a flipped bit, a far larger
-    /// table) is copied aside and replaced by its sane part. A file that exists but cannot be read at all (no
+    /// table), or one in the fixed arrangement with a few damaged bytes around intact values, is copied aside and
+    /// replaced by its sane part. A file that exists but cannot be read at all (no
     /// permission, an I/O error) changes nothing and keeps later saves from replacing it.
     /// </summary>
     public void Load()
@@ -110,12 +111,21 @@ public sealed class GameControl : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             progressRead = false;
-            Debug.LogError($"Progress could not be read from {path}: {e.Message}. It is kept as it is and not saved over.");
+            Debug.LogError($"Progress could not be read from {path} ({e.Message.TrimEnd('.')}); it is kept as it is and not saved over.");
             return;
         }
         progressRead = true;
         if (!PlayerDataFile.TryRead(bytes, out PlayerData? data, out string problem) || data is null)
         {
+            if (PlayerDataFile.TrySalvage(bytes, out PlayerData? salvaged, out int damagedBytes) && salvaged is not null)
+            {
+                string? beyond = PlayerDataFile.Bound(salvaged, LevelCount);
+                levelReached = salvaged.levelReached;
+                numberStarsPerLevel = salvaged.numberStarsPerLevel;
+                KeepDamagedAndRepair(path, bytes, $"{problem}; {damagedBytes} byte(s) of its layout are damaged, its values were read from their places" +
+                                                  (beyond is null ? "" : "; " + beyond));
+                return;
+            }
             string? kept = SetAside(path);
             // A damaged file that could not be moved is still the only copy of what it holds.
             if (kept is null) progressRead = false;

@@ -12,19 +12,15 @@ public sealed class GameSpeed : Component
 {
     public const int MaximumSpeed = 3;
 
-    [ThreadStatic] private static GameSpeed? current;
-
     public Text? speedText;
     /// <summary>The chosen speed, 1 to <see cref="MaximumSpeed"/>.</summary>
     [NonSerialized] public int speed = 1;
 
     /// <summary>The time scale a resuming game runs at: the level's chosen speed, or 1 where there is no toggle.</summary>
-    public static float RunningScale =>
-        current is not null && EngineObject.Exists(current) && current.gameObject.world == Host.Current.World ? current.speed : 1f;
+    public static float RunningScale => FindFirstObjectByType<GameSpeed>() is GameSpeed s ? s.speed : 1f;
 
     public override void Awake()
     {
-        current = this;
         speed = 1;
         ShowSpeed();
     }

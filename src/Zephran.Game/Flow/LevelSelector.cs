@@ -79,6 +79,7 @@ public sealed class LevelSelector : Component
             }
             else
             {
+                button.interactable = true;
                 ProgressGroup? group = button.GetComponentInChildren<ProgressGroup>(true);
                 if (group != null) group.SetProgress(i < stars.Length ? stars[i] : 0);
             }

@@ -29,6 +29,11 @@ internal static class PlayerDataFile
     private const byte BinaryTypePrimitiveArray = 0x07;
     private const byte PrimitiveInt32 = 0x08;
 
+    // The fixed arrangement: 119 bytes around the table, the reached level at 99, the table from 118.
+    private const int FixedBytes = 119;
+    private const int LevelReachedOffset = 99;
+    private const int StarsOffset = 118;
+
     private const int RecordId = 1;
     private const int LibraryId = 2;
     private const int ArrayId = 3;
@@ -127,6 +132,35 @@ internal static class PlayerDataFile
             problem = e.Message;
             return false;
         }
+    }
+
+    /// <summary>How many bytes of the fixed arrangement, outside its values, may be damaged for the values still to
+    /// be read from their places. One flipped bit damages one byte; a damaged count, four.</summary>
+    public const int MaxSalvagedBytes = 4;
+
+    /// <summary>
+    /// For bytes the decoder refuses: when they are the fixed arrangement this game writes, of the right length for
+    /// a table, with at most <see cref="MaxSalvagedBytes"/> damaged bytes outside the values, reads the values
+    /// from their fixed places (they are still to be bounded). A single flipped bit in a record type, a name or a
+    /// count then costs nothing instead of the player's whole progress.
+    /// </summary>
+    public static bool TrySalvage(byte[] bytes, out PlayerData? data, out int damagedBytes)
+    {
+        data = null;
+        damagedBytes = 0;
+        if (bytes.Length < FixedBytes || (bytes.Length - FixedBytes) % 4 != 0) return false;
+        int count = (bytes.Length - FixedBytes) / 4;
+        int level = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(LevelReachedOffset));
+        var stars = new int[count];
+        for (int k = 0; k < count; k++)
+            stars[k] = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(StarsOffset + 4 * k));
+        var candidate = new PlayerData { levelReached = level, numberStarsPerLevel = stars };
+        byte[] expected = Write(candidate);
+        for (int i = 0; i < bytes.Length && damagedBytes <= MaxSalvagedBytes; i++)
+            if (bytes[i] != expected[i]) damagedBytes++;
+        if (damagedBytes == 0 || damagedBytes > MaxSalvagedBytes) return false;
+        data = candidate;
+        return true;
     }
 
     /// <summary>The longest star table a sane file of a game with <paramref name="levelCount"/> levels has: every

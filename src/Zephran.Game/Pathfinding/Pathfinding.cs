@@ -61,7 +61,7 @@ public sealed class Pathfinding : Component
                     if (newMovementCostToNeighbour < neighbour.gCost || !inOpenSet)
                     {
                         neighbour.gCost = newMovementCostToNeighbour;
-                        neighbour.hCost = HexGrid.StepCost(neighbour, targetNode);
+                        neighbour.hCost = grid.CostBetween(neighbour, targetNode);
                         neighbour.parent = currentNode;
 
                         if (!inOpenSet) open.Add(neighbour);
@@ -110,8 +110,8 @@ public sealed class Pathfinding : Component
 
     /// <summary>
     /// The open set: the same binary heap and the same order as <see cref="Heap{T}"/> over nodes (lower total first,
-    /// then lower heuristic; equals never pass each other), with the comparison written out for nodes so the search's
-    /// innermost loop makes no interface calls.
+    /// then lower heuristic; equals never pass each other), written out for nodes so the search's innermost loop makes
+    /// no interface calls.
     /// </summary>
     private sealed class NodeHeap(int capacity)
     {
@@ -125,6 +125,7 @@ public sealed class Pathfinding : Component
 
         public void Add(Node item)
         {
+            item.queuedTotal = item.gCost + item.hCost;
             item.HeapIndex = count;
             items[count] = item;
             SortUp(item);
@@ -141,7 +142,11 @@ public sealed class Pathfinding : Component
             return first;
         }
 
-        public void UpdateItem(Node item) => SortUp(item);
+        public void UpdateItem(Node item)
+        {
+            item.queuedTotal = item.gCost + item.hCost;
+            SortUp(item);
+        }
 
         public bool Contains(Node item)
         {
@@ -149,43 +154,55 @@ public sealed class Pathfinding : Component
             return index >= 0 && index < count && ReferenceEquals(items[index], item);
         }
 
-        /// <summary>Whether <paramref name="a"/> must come before <paramref name="b"/> (Node.CompareTo(a, b) &gt; 0).</summary>
-        private static bool Before(Node a, Node b)
-        {
-            float fa = a.gCost + a.hCost, fb = b.gCost + b.hCost;
-            if (fa != fb) return fa < fb;
-            return a.hCost < b.hCost;
-        }
-
+        // Both sifts move the item along its path with a hole instead of swapping at each level: the same comparisons
+        // and the same final arrangement as swapping, with half the writes.
         private void SortDown(Node item)
         {
+            Node[] a = items;
+            int n = count;
+            int index = item.HeapIndex;
+            float f = item.queuedTotal, h = item.hCost;
             while (true)
             {
-                int left = item.HeapIndex * 2 + 1;
+                int left = index * 2 + 1;
+                if (left >= n) break;
                 int right = left + 1;
-                if (left >= count) return;
                 int swapIndex = left;
-                if (right < count && Before(items[right], items[left])) swapIndex = right;
-                if (Before(items[swapIndex], item)) Swap(item, items[swapIndex]);
-                else return;
+                Node child = a[left];
+                if (right < n)
+                {
+                    Node r = a[right];
+                    if (r.queuedTotal != child.queuedTotal ? r.queuedTotal < child.queuedTotal : r.hCost < child.hCost)
+                    {
+                        swapIndex = right;
+                        child = r;
+                    }
+                }
+                if (!(child.queuedTotal != f ? child.queuedTotal < f : child.hCost < h)) break;
+                a[index] = child;
+                child.HeapIndex = index;
+                index = swapIndex;
             }
+            a[index] = item;
+            item.HeapIndex = index;
         }
 
         private void SortUp(Node item)
         {
-            while (item.HeapIndex > 0)
+            Node[] a = items;
+            int index = item.HeapIndex;
+            float f = item.queuedTotal, h = item.hCost;
+            while (index > 0)
             {
-                Node parent = items[(item.HeapIndex - 1) / 2];
-                if (Before(item, parent)) Swap(item, parent);
-                else return;
+                int parentIndex = (index - 1) / 2;
+                Node parent = a[parentIndex];
+                if (!(f != parent.queuedTotal ? f < parent.queuedTotal : h < parent.hCost)) break;
+                a[index] = parent;
+                parent.HeapIndex = index;
+                index = parentIndex;
             }
-        }
-
-        private void Swap(Node a, Node b)
-        {
-            items[a.HeapIndex] = b;
-            items[b.HeapIndex] = a;
-            (a.HeapIndex, b.HeapIndex) = (b.HeapIndex, a.HeapIndex);
+            a[index] = item;
+            item.HeapIndex = index;
         }
     }
 }

@@ -53,8 +53,8 @@ public sealed class ExtraInfoManager : Component
     }
 
     /// <summary>Shows the window over this button at once, fully visible (the pointer has rested on the button),
-    /// with <paramref name="footnote"/> as a last line of the text when given.</summary>
-    public void ShowNow(string footnote = "")
+    /// with <paramref name="headingNote"/> after the heading when given.</summary>
+    public void ShowNow(string headingNote = "")
     {
         MoveWindowToButton();
         if (fadeAlpha is not null)
@@ -62,8 +62,8 @@ public sealed class ExtraInfoManager : Component
             StopCoroutine(fadeAlpha);
             fadeAlpha = null;
         }
-        if (headingText != null) headingText.text = heading;
-        if (bodyText != null) bodyText.text = footnote.Length == 0 ? body : body + "\n" + footnote;
+        if (headingText != null) headingText.text = headingNote.Length == 0 ? heading : heading + "  ·  " + headingNote;
+        if (bodyText != null) bodyText.text = body;
         resetWindowColor = upgradeInfoWindow != null ? upgradeInfoWindow.color.WithAlpha(1f) : default;
         resetHeadingColor = headingText != null ? headingText.color.WithAlpha(1f) : default;
         resetBodyColor = bodyText != null ? bodyText.color.WithAlpha(1f) : default;

@@ -4,7 +4,7 @@ namespace Zephran.Game.UI;
 
 /// <summary>
 /// Resting the pointer on this button for <see cref="delay"/> seconds of real time shows the same info window a long
-/// press shows, with the button's key as a last line; moving off hides it. A press takes over from there: the
+/// press shows, with the button's key after the heading; moving off hides it. A press takes over from there: the
 /// long-press rules of the button run exactly as before.
 /// </summary>
 public sealed class HoverInfo : Component
@@ -53,5 +53,5 @@ public sealed class HoverInfo : Component
     }
 
     private string KeyHint() =>
-        shortcut == null || shortcut.keys.Length == 0 ? "" : "Key: " + KeyShortcut.KeyName(shortcut.keys[0]);
+        shortcut == null || shortcut.keys.Length == 0 ? "" : "key " + KeyShortcut.KeyName(shortcut.keys[0]);
 }

@@ -13,19 +13,22 @@ public sealed class ScreenCapture : Component
     public string prefix = "ss";
 
     private bool takePicture;
+    [Engine.Replays.NotPartOfRun] private bool folderChosen;
     [Engine.Replays.NotPartOfRun] private string? folder;
     private readonly HashSet<string> issued = new(StringComparer.Ordinal);
-
-    public override void Start()
-    {
-        folder = ChooseFolder(Host.Current.DataPath, DataFolder.Default, Host.Current.Log);
-    }
 
     public override void Update()
     {
         if (Input.GetKeyDown(keyToPress)) takePicture = true;
         if (!takePicture) return;
         takePicture = false;
+        // The folder is found (and made) at the first capture, so a player who never presses the key, and every
+        // test run, leaves no empty folder behind.
+        if (!folderChosen)
+        {
+            folderChosen = true;
+            folder = ChooseFolder(Host.Current.DataPath, DataFolder.Default, Host.Current.Log);
+        }
         if (folder is null) return;
         string path = FreePath(folder, FileName(prefix, Clock.LocalNow), issued);
         issued.Add(path);

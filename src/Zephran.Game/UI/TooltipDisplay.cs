@@ -3,7 +3,8 @@ using Zephran.Engine.UI;
 namespace Zephran.Game.UI;
 
 /// <summary>Shows the tooltip of the control the pointer has rested on for <see cref="delay"/> seconds of real time
-/// (it works while the game is paused), beside the pointer and kept inside the canvas.</summary>
+/// (it works while the game is paused), or the name and health of the enemy under the pointer, beside the pointer
+/// and kept inside the canvas.</summary>
 public sealed class TooltipDisplay : Component
 {
     public GameObject? panel;
@@ -15,14 +16,17 @@ public sealed class TooltipDisplay : Component
     private Tooltip? resting;
     private float restedFor;
     private RectTransform? panelRect;
+    private Pathfinding.BoardHover? board;
 
     public override void Start()
     {
         panelRect = panel != null ? panel.GetComponent<RectTransform>() : null;
+        board = FindFirstObjectByType<Pathfinding.BoardHover>();
         if (panel != null) panel.SetActive(false);
     }
 
-    public override void Update()
+    // After every per-frame step, so what the board hover found this frame shows this frame.
+    public override void LateUpdate()
     {
         Tooltip? hovered = Input.GetMouseButton(0) ? null : Tooltip.Hovered();
         if (!ReferenceEquals(hovered, resting))
@@ -31,11 +35,15 @@ public sealed class TooltipDisplay : Component
             restedFor = 0f;
         }
         else if (hovered != null) restedFor += Time.unscaledDeltaTime;
-        bool show = hovered != null && restedFor >= delay && hovered.text.Length > 0;
+        string? text = hovered != null && restedFor >= delay && hovered.text.Length > 0 ? hovered.text : null;
+        // Over the board: the enemy under the pointer, at once.
+        if (hovered == null && !Input.GetMouseButton(0) && board != null)
+            text = board.enemyText ?? (board.HasDestination && !board.reachable ? Pathfinding.BoardHover.CantGoThere : null);
+        bool show = text != null;
         if (panel == null || panelRect == null || label == null) return;
         if (panel.activeSelf != show) panel.SetActive(show);
         if (!show) return;
-        if (!ReferenceEquals(label.text, hovered!.text)) label.text = hovered.text;
+        if (!ReferenceEquals(label.text, text)) label.text = text!;
         Canvas? canvas = GetComponentInParent<Canvas>();
         if (canvas == null) return;
         Rect bounds = canvas.CanvasSize;

@@ -42,6 +42,7 @@ public sealed class Probe : Component
     public GameObject prefab;
     public Probe probePrefab;
     public GameObject[] tiles = Array.Empty<GameObject>();
+    [BoardRows] public string[] cells = Array.Empty<string>();
     public AudioClip clip;
     public UIEvent onPing = new();
     [SerializeField] private int secret = 0;
@@ -49,6 +50,7 @@ public sealed class Probe : Component
     [NonSerialized] public int pings;
     public int added;
     public string lastWord = "";
+    [SceneName] public string nextScene = "";
 
     public int Secret => secret;
     public int Hidden => hidden;
@@ -64,5 +66,13 @@ public sealed class Probe : Component
         public int enemyCount = 1;
         public float timeBetweenSpawns = 2f;
         public GameObject enemy;
+        public Spacing spacing = new();
+    }
+
+    [Serializable]
+    public sealed class Spacing
+    {
+        public float gap = 1f;
+        public int lanes = 1;
     }
 }

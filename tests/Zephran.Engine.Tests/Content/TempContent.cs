@@ -39,7 +39,9 @@ internal sealed class TempContent : IDisposable
         return this;
     }
 
-    public ContentLibrary Open() => new(Root, typeof(Probe).Assembly);
+    public ContentLibrary Open() => new(Root, TinyBoard.Instance, typeof(Probe).Assembly);
+
+    public ContentLibrary OpenWithoutBoard() => new(Root, typeof(Probe).Assembly);
 
     public void Dispose()
     {

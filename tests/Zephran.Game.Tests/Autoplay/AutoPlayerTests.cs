@@ -37,11 +37,74 @@ public class AutoPlayerTests
     }
 
     [Fact]
+    public void TheIdlePlayerLosesLevelTwo()
+    {
+        RunResult r = Play("02 Level_02", PilotKind.Idle);
+        Assert.Equal(RunOutcome.Defeat, r.Outcome);
+        Assert.Equal(0, r.Stars);
+        Assert.Equal(0f, r.ShipHealth);
+        Assert.True(r.EnemiesKilled < r.EnemiesTotal);
+    }
+
+    [Fact]
     public void TheSameSeedPlaysTheSameRun()
     {
         RunResult first = Play("02 Level_02", PilotKind.Autoplay, seed: 7);
         RunResult second = Play("02 Level_02", PilotKind.Autoplay, seed: 7);
         Assert.Equal(first, second);
+    }
+
+    /// <summary>Outside a level the pointer stays the person's: in menus a pilot posts nothing, and once a level is
+    /// decided it lets go, so the person at the window can pick the next one.</summary>
+    [Theory]
+    [InlineData(PilotKind.Autoplay)]
+    [InlineData(PilotKind.Idle)]
+    public void OutsideALevelThePointerIsThePersons(PilotKind kind)
+    {
+        using var h = new Zephran.Engine.Hosting.HeadlessHost(Content);
+        h.LoadScene("01a Start");
+        Pilot pilot = Pilot.Create(kind)!;
+        var run = new PilotedRun(h.Game, pilot);
+        for (int f = 0; f < 120; f++) run.Step();
+        Assert.False(pilot.HasPointer);
+        Assert.Equal(0, pilot.Taps);
+        Assert.Equal(0, h.Game.Input.PendingCount);
+
+        h.With(() => Zephran.Engine.SceneManager.LoadScene("02 Level_01"));
+        run.Step();
+        run.Step();
+        Assert.True(pilot.HasPointer);
+        h.With(() => h.FindWithTag("Ship")!.GetComponent<Zephran.Game.Combatants.Ship>()!.TakeDamage(5f));
+        h.With(() => h.FindWithTag("Ship")!.GetComponent<Zephran.Game.Combatants.Ship>()!.TakeDamage(5f));
+        for (int f = 0; f < 10; f++) run.Step();
+        Assert.Equal(RunOutcome.Defeat, run.Watcher.Outcome);
+        Assert.False(pilot.HasPointer);
+    }
+
+    /// <summary>Both pilots find the level-start panel's close button and tap it, and the level clock runs again.</summary>
+    [Theory]
+    [InlineData(PilotKind.Autoplay)]
+    [InlineData(PilotKind.Idle)]
+    public void BothPilotsCloseTheLevelStartPanel(PilotKind kind)
+    {
+        using var h = new Zephran.Engine.Hosting.HeadlessHost(Content, new Zephran.Engine.GameHostOptions { PersistPreferences = false, Unattended = false });
+        h.LoadScene("02 Level_02");
+        var run = new PilotedRun(h.Game, Pilot.Create(kind));
+        Zephran.Game.UI.PreGameInfo info = h.FindAll<Zephran.Game.UI.PreGameInfo>().Single();
+        bool shown = false;
+        for (int f = 0; f < 10 * 60 && !(shown && !info.toSetActiveTrue!.activeInHierarchy); f++)
+        {
+            run.Step();
+            shown |= info.toSetActiveTrue!.activeInHierarchy;
+        }
+        Assert.True(shown, "the panel never came up");
+        Assert.False(info.toSetActiveTrue!.activeInHierarchy, "the panel was never closed");
+        Assert.Equal(1f, h.Game.Time.timeScale);
+        float clock = h.Game.Time.timeSinceLevelLoad;
+        for (int f = 0; f < 60; f++) run.Step();
+        Assert.True(h.Game.Time.timeSinceLevelLoad > clock + 0.9f);
+        // The idle player's one touch is the close button.
+        if (kind == PilotKind.Idle) Assert.Equal(1, run.Pilot!.Taps);
     }
 
     /// <summary>The pilot works the game through its pointer alone: stepping a level with it steers the craft off

@@ -65,6 +65,33 @@ public class BalanceReportTests
         Assert.Single(checks, c => c.StartsWith("FAIL", StringComparison.Ordinal));
     }
 
+    /// <summary>Runs played side by side on several threads, some after others on a reused thread, come out exactly
+    /// as each does alone: no host's state leaks into another's.</summary>
+    [Fact]
+    public void RunsOnManyThreadsComeOutAsAlone()
+    {
+        var content = GameContent.Open();
+        // Three runs on two threads: one thread plays two levels in turn.
+        IReadOnlyList<BalanceReport.Row> rows = BalanceReport.Run(content, new[] { "02 Level_01" },
+            new[] { Difficulty.NORMAL, Difficulty.INSANE }, parallelRuns: 2);
+        Assert.Equal(new[] { PilotKind.Autoplay, PilotKind.Autoplay, PilotKind.Idle }, rows.Select(r => r.Player));
+        Assert.Equal(new[] { Difficulty.NORMAL, Difficulty.INSANE, Difficulty.NORMAL }, rows.Select(r => r.Difficulty));
+        foreach (BalanceReport.Row row in rows)
+        {
+            RunResult alone = PilotedRun.Play(content, row.Level, row.Player, new RunSettings { Difficulty = row.Difficulty.PreferenceValue() });
+            Assert.Equal(alone, row.Result);
+        }
+    }
+
+    /// <summary>A chapter that ends every level at full health has not got harder, however well it is won.</summary>
+    [Fact]
+    public void AFlatChapterDoesNotTrendDown()
+    {
+        List<BalanceReport.Row> rows = Campaign().Select(r => r.Player == PilotKind.Autoplay && r.Difficulty == Difficulty.NORMAL
+            ? r with { Result = r.Result with { ShipHealth = 1f } } : r).ToList();
+        Assert.Contains("FAIL  the autoplayer's Ship health left trends down across each chapter: chapter 1", BalanceReport.Checks(rows));
+    }
+
     [Fact]
     public void BarsNeedingRunsThatWereNotMadeAreLeftOut()
     {
@@ -79,14 +106,23 @@ public class BalanceReportTests
     {
         var rows = new List<BalanceReport.Row>
         {
-            Auto(1, Difficulty.NORMAL, 1f) with { Result = Auto(1, Difficulty.NORMAL, 1f).Result with { UpgradesBought = 4, PickupsUsed = 0 } },
+            Auto(1, Difficulty.NORMAL, 1f) with { Result = Auto(1, Difficulty.NORMAL, 1f).Result with { UpgradesBought = 4, PickupsUsed = 0, LowestShield = 0.35f } },
             Idle(1, RunOutcome.Defeat),
         };
         string[] lines = BalanceReport.Format(rows).Split('\n');
         Assert.StartsWith("level", lines[0], StringComparison.Ordinal);
-        Assert.Matches(@"^02 Level_01\s+autoplay NORMAL\s+victory\s+3\s+100%\s+2:00\s+20/20\s+0\s+100\s+4\s+0$", lines[1]);
-        Assert.Matches(@"^\s+idle\s+defeat\s+0\s+0%\s+0:00\s+0/0\s+0\s+0\s+—\s+—$", lines[2]);
+        Assert.Matches(@"^02 Level_01\s+autoplay NORMAL\s+victory\s+3\s+100%\s+35%\s+2:00\s+20/20\s+0\s+100\s+4\s+0$", lines[1]);
+        Assert.Matches(@"^\s+idle\s+defeat\s+0\s+0%\s+100%\s+0:00\s+0/0\s+0\s+0\s+—\s+—$", lines[2]);
     }
+
+    /// <summary>The report stores each difficulty the way the options screen does, so the level reads it back as
+    /// the same name.</summary>
+    [Theory]
+    [InlineData(Difficulty.NORMAL)]
+    [InlineData(Difficulty.HARD)]
+    [InlineData(Difficulty.INSANE)]
+    public void EachDifficultyIsStoredAsTheOptionsScreenNamesIt(Difficulty d) =>
+        Assert.Equal(d.ToString(), Zephran.Game.Flow.OptionsController.DifficultyName(d.PreferenceValue()));
 
     [Theory]
     [InlineData("02 Level_01", 1)]

@@ -11,7 +11,7 @@ namespace Zephran.Game.Tests.Board;
 /// <summary>The designed levels as they ship, loaded from content.</summary>
 public class LevelBoardTests
 {
-    public static TheoryData<string> Levels => new() { "02 Level_01", "02 Level_02", "02 Level_03" };
+    public static TheoryData<string> Levels => new(GameContent.Open().SceneNames.Where(s => s.StartsWith("02 Level_", StringComparison.Ordinal)));
 
     private static HeadlessHost Load(string scene) => ContentScene.Load(scene);
 

@@ -28,7 +28,7 @@ public class FullArsenalTests
 
     public FullArsenalTests(ITestOutputHelper output) => this.output = output;
 
-    private sealed record Outcome(bool Won, bool Lost, float Seconds, float Health, int Stars, int Upgrades, int PickupsUsed, int Collected);
+    private sealed record Outcome(bool Won, bool Lost, float Seconds, float Health, int Stars, int Upgrades, int PickupsUsed, int Collected, float CraftMoved);
 
     private static bool Showing(HeadlessHost h, Func<GameObject?> panel) => ContentScene.Showing(h, panel);
 
@@ -53,19 +53,22 @@ public class FullArsenalTests
         LosePanel lose = h.With(() => LosePanel.Instance())!;
         bool Over() => Showing(h, () => win.winPanelObject) || Showing(h, () => lose.losePanelObject);
         int bought = 0, used = 0, next = 0;
-        if (active) h.TapWorld(BesideShip);
+        Vector3 start = craft.transform.position;
+        Vector3 destination = BesideShip;
+        if (active) h.TapWorld(destination);
         for (int f = 0; f < maxSeconds * 60 && !Over(); f++)
         {
             if (active)
             {
-                if (craft.isInShip && f % 30 == 0) h.TapWorld(BesideShip);
+                // Docked on the way (the route led through the Ship): on to where the pilot was going.
+                if (craft.isInShip && f % 30 == 0) h.TapWorld(destination);
                 if (f % 60 == 0 && TapAndConfirm(h, Hud + "Upgrades/" + Upgrades[next % Upgrades.Length], UpgradeConfirm))
                 {
                     bought++;
                     next++;
                 }
                 if (f % 30 == 15) used += UsePickups(h, ship, craft, pickups);
-                if (f % 120 == 0) Steer(h);
+                if (f % 120 == 0 && Steer(h) is Vector3 to) destination = to;
             }
             if (f % 1200 == 0)
                 output.WriteLine($"{scene} t={f / 60}s dead={h.With(() => EnemyCountManager.Instance()?.numberEnemiesDead)} on board={h.World.CountWithTag("Enemy")} " +
@@ -74,7 +77,8 @@ public class FullArsenalTests
         }
         int collected = pickups.numberOfMedkits + pickups.numberOfEnergyCapsules + pickups.numberOfLightningBlasts + used;
         var o = new Outcome(Showing(h, () => win.winPanelObject), Showing(h, () => lose.losePanelObject), h.With(() => Time.timeSinceLevelLoad),
-            ship.health.Value, h.With(() => ScoreManager.Instance())!.numberStars, bought, used, collected);
+            ship.health.Value, h.With(() => ScoreManager.Instance())!.numberStars, bought, used, collected,
+            Vector3.Distance(start, craft.transform.position));
         output.WriteLine($"{scene} {(active ? "active" : "idle")}: {o}");
         return o;
     }
@@ -90,24 +94,29 @@ public class FullArsenalTests
 
     /// <summary>To a pickup lying on the board when there is one, else toward the enemy nearest the Ship, keeping
     /// within a few units of it.</summary>
-    private static void Steer(HeadlessHost h)
+    private static Vector3? Steer(HeadlessHost h)
     {
         Vector3? pickup = h.With(() => h.World.Objects
             .Where(o => !o.IsDestroyed && o.activeInHierarchy && Array.IndexOf(PickupNames, o.name) >= 0)
             .Select(o => (Vector3?)o.transform.position).FirstOrDefault());
+        Vector3 to;
         if (pickup is Vector3 p)
         {
-            h.TapWorld(Cells.WalkableNear(h, p, BesideShip));
-            return;
+            to = Cells.WalkableNear(h, p, BesideShip);
+            h.TapWorld(to);
+            return to;
         }
         Vector3? closest = h.With(() => GameObject.FindGameObjectsWithTag("Enemy")
             .OrderBy(e => Vector3.DistanceSquared(e.transform.position, ShipAt))
             .Select(e => (Vector3?)e.transform.position).FirstOrDefault());
-        if (closest is not Vector3 c) return;
+        if (closest is not Vector3 c) return null;
         Vector3 d = c - ShipAt;
         d.Y = 0;
         float len = d.Length();
-        if (len > 0.01f) h.TapWorld(Cells.WalkableNear(h, ShipAt + d / len * MathF.Min(4.5f, MathF.Max(2.2f, len - 3f)), BesideShip));
+        if (len <= 0.01f) return null;
+        to = Cells.WalkableNear(h, ShipAt + d / len * MathF.Min(4.5f, MathF.Max(2.2f, len - 3f)), BesideShip);
+        h.TapWorld(to);
+        return to;
     }
 
     [Theory]
@@ -131,5 +140,6 @@ public class FullArsenalTests
         Outcome o = Play(scene, active: false, maxSeconds: 500f);
         Assert.Equal(wins, o.Won);
         if (!wins) Assert.True(o.Lost, $"neither won nor lost: {o}");
+        Assert.True(o.CraftMoved < 0.5f, $"the craft moved on its own: {o}");
     }
 }

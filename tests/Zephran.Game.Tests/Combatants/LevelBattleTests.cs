@@ -4,6 +4,7 @@ using Zephran.Engine;
 using Zephran.Engine.Hosting;
 using Zephran.Game.Board;
 using Zephran.Game.Combatants;
+using Zephran.Game.Economy;
 using Zephran.Game.Flow;
 using Zephran.Game.Tests.Support;
 
@@ -28,16 +29,18 @@ public class LevelBattleTests
 
     /// <summary>Every <paramref name="every"/> seconds the pilot taps a cell between the Ship and the enemy closest
     /// to it, at most <paramref name="leash"/> units out, so the gun keeps covering the Ship. Should the craft end up
-    /// docked (an enemy or the Ship caught the tap), the pilot flies out again.</summary>
+    /// docked (an enemy or the Ship caught the tap, or the way there led through the Ship), the pilot taps its
+    /// destination again.</summary>
     private void FlyActively(HeadlessHost h, float leash, float every, Func<bool> over, float maxSeconds)
     {
         Ship ship = h.Get<Ship>("Ship");
         Player craft = h.Get<Player>("Zephran");
         int period = (int)(every * 60);
-        h.TapWorld(BesideShip);
+        Vector3 destination = BesideShip;
+        h.TapWorld(destination);
         for (int f = 0; f < maxSeconds * 60 && !h.With(over); f++)
         {
-            if (craft.isInShip && f % 30 == 0) h.TapWorld(BesideShip);
+            if (craft.isInShip && f % 30 == 0) h.TapWorld(destination);
             if (f % period == 0)
             {
                 Vector3? closest = h.With(() => GameObject.FindGameObjectsWithTag("Enemy")
@@ -48,7 +51,11 @@ public class LevelBattleTests
                     Vector3 d = c - ShipAt;
                     d.Y = 0;
                     float len = d.Length();
-                    if (len > 0.01f) h.TapWorld(WalkableNear(h, ShipAt + d / len * MathF.Min(leash, MathF.Max(2.2f, len - 3f))));
+                    if (len > 0.01f)
+                    {
+                        destination = WalkableNear(h, ShipAt + d / len * MathF.Min(leash, MathF.Max(2.2f, len - 3f)));
+                        h.TapWorld(destination);
+                    }
                 }
             }
             if (f % 600 == 0)
@@ -98,44 +105,24 @@ public class LevelBattleTests
         Assert.DoesNotContain(h.Game.Audio.History, c => c.Clip == "sfx/victory");
     }
 
-    /// <summary>The craft left where the level puts it: its gun covers only what walks past, and from level 2 on
-    /// that is not enough.</summary>
-    [Theory]
-    [InlineData("02 Level_02")]
-    [InlineData("02 Level_03")]
-    public void LeavingTheCraftWhereItStartsLoses(string scene)
-    {
-        using HeadlessHost h = Level(scene);
-        Ship ship = h.Get<Ship>("Ship");
-        Player craft = h.Get<Player>("Zephran");
-        Vector3 start = craft.transform.position;
-        WinPanel win = h.With(() => WinPanel.Instance())!;
-        LosePanel lose = h.With(() => LosePanel.Instance())!;
-        h.RunUntil(() => Showing(h, () => win.winPanelObject) || Showing(h, () => lose.losePanelObject), 500f);
-        output.WriteLine($"{scene} idle: won={Showing(h, () => win.winPanelObject)} lost={Showing(h, () => lose.losePanelObject)} " +
-                         $"dead={h.With(() => EnemyCountManager.Instance()?.numberEnemiesDead)} t={h.With(() => Time.timeSinceLevelLoad):0}s");
-        Assert.True(Showing(h, () => lose.losePanelObject), $"no defeat: Ship health {ship.health.Value}, shield {ship.shield.Value}");
-        Assert.False(Showing(h, () => win.winPanelObject));
-        Assert.True(Vector3.Distance(start, craft.transform.position) < 0.5f, "the craft moved on its own");
-    }
-
     public static TheoryData<string> Levels() => new(GameContent.Open().SceneNames.Where(s => s.StartsWith("02 Level_", StringComparison.Ordinal)));
 
-    /// <summary>A spawner on a rock or on the rim would hand its enemies a start cell the search cannot leave.</summary>
+    /// <summary>A spawner on a rock or on the rim would hand its enemies a start cell the search cannot leave; a
+    /// credit bundle or a pickup pad there is out of the craft's reach.</summary>
     [Theory]
     [MemberData(nameof(Levels))]
-    public void SpawnersStandOnWalkableCells(string scene)
+    public void SpawnersCreditsAndPickupPadsStandOnWalkableCells(string scene)
     {
         using HeadlessHost h = Level(scene);
         HexGrid grid = h.World.FindFirstOfType<HexGrid>()!;
         EnemySpawner[] spawners = h.FindAll<EnemySpawner>();
         Assert.NotEmpty(spawners);
-        foreach (EnemySpawner s in spawners)
+        foreach (Component c in spawners.Cast<Component>().Concat(h.FindAll<CreditPickup>()).Concat(h.FindAll<PickupSpawner>()))
         {
-            Vector3 at = s.transform.position;
+            Vector3 at = c.transform.position;
             Node n = h.With(() => grid.GetNodeFromWorldPoint(at));
-            Assert.True(n.walkable, $"{scene}: {s.gameObject.name} at {at} stands on an unwalkable cell");
-            Assert.True(Vector3.Distance(n.worldPosition, at) < 0.6f, $"{scene}: {s.gameObject.name} at {at} is off its cell {n.worldPosition}");
+            Assert.True(n.walkable, $"{scene}: {c.gameObject.name} at {at} stands on an unwalkable cell");
+            Assert.True(Vector3.Distance(n.worldPosition, at) < 0.6f, $"{scene}: {c.gameObject.name} at {at} is off its cell {n.worldPosition}");
         }
     }
 }

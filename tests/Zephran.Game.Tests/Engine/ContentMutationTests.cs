@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Zephran.Engine.Content;
 using Zephran.Engine.Hosting;
+using Zephran.Game.Tests.Support;
 
 namespace Zephran.Game.Tests.Engine;
 
@@ -16,19 +17,12 @@ public class ContentMutationTests : IDisposable
         if (Directory.Exists(copy)) Directory.Delete(copy, true);
     }
 
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (string f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (string d in Directory.GetDirectories(from)) CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
-    }
-
     /// <summary>Swaps one value somewhere in a real scene or template for a value of another form, many times over:
     /// the loader must either accept it or refuse it with a content error, never fail some other way.</summary>
     [Fact]
     public void AValueOfTheWrongFormAnywhereInRealContentIsAContentErrorOrHarmless()
     {
-        CopyFolder(GameContent.FindContentRoot(), copy);
+        ContentCopy.CopyFolder(GameContent.FindContentRoot(), copy);
         string[] files = Directory.GetFiles(Path.Combine(copy, "scenes"), "*.json")
             .Concat(Directory.GetFiles(Path.Combine(copy, "templates"), "*.json", SearchOption.AllDirectories)).ToArray();
         Dictionary<string, string> originals = files.ToDictionary(f => f, File.ReadAllText);
@@ -68,7 +62,7 @@ public class ContentMutationTests : IDisposable
             File.WriteAllText(file, root.ToJsonString());
             try
             {
-                var lib = new ContentLibrary(copy, typeof(GameContent).Assembly);
+                ContentLibrary lib = GameContent.Open(copy);
                 using var h = new HeadlessHost(lib);
                 foreach (string scene in lib.SceneNames.Concat(lib.ExtraSceneNames))
                     if (File.Exists(Path.Combine(copy, "scenes", scene + ".json"))) h.With(() => lib.BuildScene(scene));

@@ -3,6 +3,7 @@ using Zephran.Engine;
 using Zephran.Engine.Hosting;
 using Zephran.Engine.UI;
 using Zephran.Game.Economy;
+using Zephran.Game.UI;
 
 namespace Zephran.Game.Tests.Flow;
 
@@ -94,5 +95,26 @@ public class ButtonKeyTests
         Assert.False(pair.activeInHierarchy);
         Assert.Equal(2, bolt.upgrade1Level);
         Assert.True(h.With(() => CreditManager.Instance()!.credit) < 500);
+    }
+
+    [Fact]
+    public void RestingOnAnUpgradeButtonShowsItsInfoWindowWithItsKeyAndMovingOffHidesIt()
+    {
+        using HeadlessHost h = SharedContent.FirstLevelUnderway();
+        ExtraInfoManager info = h.Get<ExtraInfoManager>(Upgrades + "Chain Lightning");
+        RectTransform window = h.With(() => info.upgradeInfoWindow!.GetComponent<RectTransform>()!);
+        Vector2 parked = h.With(() => window.anchoredPosition);
+
+        h.MovePointer(h.ScreenPointOfUI(Upgrades + "Chain Lightning"));
+        h.RunSeconds(0.5f);
+        Assert.Equal(parked, h.With(() => window.anchoredPosition));
+        h.RunSeconds(0.3f);
+        Assert.NotEqual(parked, h.With(() => window.anchoredPosition));
+        Assert.Equal(1f, h.With(() => info.upgradeInfoWindow!.color.a));
+        Assert.Equal("Chain Lightning  ·  key 2", info.headingText!.text);
+
+        h.MovePointer(new Vector2(640, 700));
+        h.Step(2);
+        Assert.Equal(parked, h.With(() => window.anchoredPosition));
     }
 }

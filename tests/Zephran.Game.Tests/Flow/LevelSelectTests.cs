@@ -4,6 +4,7 @@ using Zephran.Engine.Rendering;
 using Zephran.Engine.UI;
 using Zephran.Game.Combatants;
 using Zephran.Game.Flow;
+using Zephran.Game.Tests.Support;
 
 namespace Zephran.Game.Tests.Flow;
 
@@ -177,14 +178,26 @@ public class LevelSelectTests
     }
 
     [Fact]
-    public void AReachedLevelWithoutAScenesStaysLockedAndForcingItOpenCrashesNothing()
+    public void AReachedLevelOpens_ButOneMissingFromTheSceneListStaysLockedAndForcingItOpenCrashesNothing()
     {
         string data = NewDataFolder();
+        string trimmed = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zephran-trimmed-" + Guid.NewGuid().ToString("N"));
         try
         {
-            // Winning level 3 unlocks level 4, which has no scene yet.
-            using HeadlessHost h = Open(data, 4, Stars(3, 3, 3));
+            // Winning level 3 unlocks level 4.
+            using (HeadlessHost shipped = Open(data, 4, Stars(3, 3, 3)))
+                Assert.True(shipped.Get<Button>(ButtonPath(4)).interactable, "level 4 is reached and has a scene");
+
+            // The same progress over a scene list without level 4.
+            ContentCopy.CopyFolder(GameContent.FindContentRoot(), trimmed);
+            string list = System.IO.Path.Combine(trimmed, "scenes.json");
+            File.WriteAllText(list, File.ReadAllText(list).Replace("\"02 Level_04\",", "", StringComparison.Ordinal));
+            using var h = new HeadlessHost(GameContent.Open(trimmed), new GameHostOptions { PersistPreferences = false, DataPath = data });
+            h.LoadScene(Scene);
+            h.Step();
             AssertLocked(h, 4);
+            h.TapUI(ButtonPath(4));
+            Assert.Equal("Level 4 is not ready yet", h.Get<Text>("Canvas/Locked Hint/Text").text);
             StartLevel level4 = h.Get<StartLevel>(ButtonPath(4));
             h.With(() =>
             {
@@ -198,6 +211,7 @@ public class LevelSelectTests
         finally
         {
             Cleanup(data);
+            Cleanup(trimmed);
         }
     }
 
@@ -253,9 +267,8 @@ public class LevelSelectTests
     }
 
     [Theory]
-    // Reached but not yet built.
-    [InlineData(3, 4, "Level 4 is not ready yet")]
-    // Built but not reached.
+    // Built but not reached (a reached level that is not built says so: see the trimmed scene list above).
+    [InlineData(3, 4, "Win level 3 to open level 4")]
     [InlineData(1, 2, "Win level 1 to open level 2")]
     [InlineData(2, 3, "Win level 2 to open level 3")]
     public void ClickingALockedLevelSaysHowToOpenIt(int reached, int clicked, string said)

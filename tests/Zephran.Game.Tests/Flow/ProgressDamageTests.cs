@@ -116,7 +116,7 @@ public class ProgressDamageTests
     /// <summary>Every bit of the fields from the member types to the first rating (where a flip becomes a length or
     /// a level), and one bit of every other byte; the fuzzer tries the rest.</summary>
     [Fact]
-    public void NoSingleBitFlipOfASaveCrashesOrEndsInAFileTheGameRejects()
+    public void NoSingleBitFlipOfASaveLosesTheProgressCrashesOrEndsInAFileTheGameRejects()
     {
         using HeadlessHost h = FlowScenes.Host();
         h.LoadScene("01a Start");
@@ -136,6 +136,8 @@ public class ProgressDamageTests
 
             // What a run does: the level select reads the file, a win saves it.
             h.With(() => c.Load());
+            // One flipped bit never costs the player everything: the file is read, repaired or salvaged in place.
+            Assert.True(File.Exists(path) && (c.levelReached > 0 || c.numberStarsPerLevel.Any(r => r > 0)), $"bit {bit}: progress lost");
             c.levelReached = Math.Max(c.levelReached, 1);
             h.With(() => c.Save());
 

@@ -106,14 +106,6 @@ public class ProgressFileTests
         data.Add("zero-length", Array.Empty<byte>());
         foreach (int cut in new[] { 1, 17, 38, 60, 95, 99, 103, 108, 117, 200, 262 })
             data.Add($"truncated at {cut}", good[..cut]);
-        data.Add("class record of another type", With(good, 38, 0x04));
-        data.Add("array record of another type", With(good, 108, 0x10));
-        data.Add("member reference replaced", With(good, 103, 0x0A));
-        data.Add("wrong class name", With(good, 44, (byte)'Q'));
-        data.Add("levelReached typed as a string", With(good, 93, 0x12));
-        data.Add("stars stored as doubles", With(good, 117, 0x06));
-        data.Add("huge element count", WithInt(good, 113, int.MaxValue));
-        data.Add("no message end", With(good, 262, 0x0C));
         var random = new Random(77);
         for (int i = 0; i < 4; i++)
         {
@@ -125,6 +117,57 @@ public class ProgressFileTests
         for (int k = 17; k < headed.Length; k++) headed[k] = (byte)random.Next(256);
         data.Add("good header, random body", headed);
         return data;
+    }
+
+    /// <summary>The fixed arrangement with a few bytes around its values damaged: the decoder refuses them, but the
+    /// values still stand where this game writes them.</summary>
+    public static TheoryData<string, byte[]> LightlyDamagedFiles()
+    {
+        var stars = new int[36];
+        stars[0] = 3;
+        byte[] good = ExpectedFile(2, stars);
+        return new TheoryData<string, byte[]>
+        {
+            { "class record of another type", With(good, 38, 0x04) },
+            { "array record of another type", With(good, 108, 0x10) },
+            { "member reference replaced", With(good, 103, 0x0A) },
+            { "wrong class name", With(good, 44, (byte)'Q') },
+            { "levelReached typed as a string", With(good, 93, 0x12) },
+            { "stars stored as doubles", With(good, 117, 0x06) },
+            { "huge element count", WithInt(good, 113, int.MaxValue) },
+            { "no message end", With(good, 262, 0x0C) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(LightlyDamagedFiles))]
+    public void ALightlyDamagedFileKeepsItsProgressIsKeptAsideAndIsRepaired(string what, byte[] bytes)
+    {
+        Assert.False(PlayerDataFile.TryRead(bytes, out _, out _), what);
+        using HeadlessHost h = WithStoredFile(bytes, "01a Start", out string path);
+
+        GameControl c = h.With(() => GameControl.control)!;
+        h.With(() => c.Load());
+
+        var stars = new int[36];
+        stars[0] = 3;
+        Assert.Equal(2, c.levelReached);
+        Assert.Equal(stars, c.numberStarsPerLevel);
+        Assert.Equal(bytes, File.ReadAllBytes(path + ".unreadable"));
+        Assert.Equal(ExpectedFile(2, stars), File.ReadAllBytes(path));
+        Assert.Contains(h.Game.Log.Errors, e => e.Contains("its values were read from their places", StringComparison.Ordinal));
+    }
+
+    /// <summary>A flow host in a scene, with <paramref name="bytes"/> written as the progress file afterwards.</summary>
+    private static HeadlessHost WithStoredFile(byte[] bytes, string scene, out string path)
+    {
+        HeadlessHost h = FlowScenes.Host();
+        h.LoadScene(scene);
+        h.Step();
+        path = h.With(() => GameControl.FilePath);
+        Directory.CreateDirectory(h.Game.DataPath);
+        File.WriteAllBytes(path, bytes);
+        return h;
     }
 
     private static byte[] With(byte[] good, int offset, byte value)
@@ -147,12 +190,7 @@ public class ProgressFileTests
     {
         Assert.False(PlayerDataFile.TryRead(bytes, out _, out _), what);
 
-        using HeadlessHost h = FlowScenes.Host();
-        h.LoadScene("01b Level_Select");
-        h.Step();
-        string path = h.With(() => GameControl.FilePath);
-        Directory.CreateDirectory(h.Game.DataPath);
-        File.WriteAllBytes(path, bytes);
+        using HeadlessHost h = WithStoredFile(bytes, "01b Level_Select", out string path);
 
         h.With(() =>
         {

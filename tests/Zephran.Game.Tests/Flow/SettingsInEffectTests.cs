@@ -9,7 +9,7 @@ using Zephran.Game.Flow;
 namespace Zephran.Game.Tests.Flow;
 
 /// <summary>Saved settings change the game: at once when saved, and from the start of the next run.</summary>
-public class SettingsInEffectTests
+public class SettingsInEffectTests(Xunit.Abstractions.ITestOutputHelper log)
 {
     private const string Panel = "Canvas/Settings/Panel/";
 
@@ -101,6 +101,8 @@ public class SettingsInEffectTests
                 Assert.True(h.RunUntil(() => h.World.FindAllWithTag("Enemy").Length > 0, 20f), "no enemy came");
                 Enemy enemy = h.World.FindAllWithTag("Enemy")[0].GetComponent<Enemy>()!;
                 Assert.Equal(designed * 1.6f, enemy.startingHealth, 3);
+                log.WriteLine($"new run: master volume {output.MasterVolume:0.##}, music source heard at {MusicHeard(h):0.##} (muted: {Music(h).audioSource.mute}), " +
+                              $"enemy1a health {enemy.startingHealth:0.##} (designed {designed:0.##})");
 
                 Ship ship = h.Get<Ship>("Ship");
                 h.With(() =>
@@ -109,6 +111,7 @@ public class SettingsInEffectTests
                     float before = ship.health.Value;
                     ship.TakeDamage(0.1f);
                     Assert.Equal(before - 0.14f, ship.health.Value, 4);
+                    log.WriteLine($"a hit of 0.1 took the Ship's hull from {before:0.###} to {ship.health.Value:0.###}");
                 });
             }
         }

@@ -90,6 +90,8 @@ public class LevelPlayTests
         h.Game.Log.Clear();
         Zephran.Game.Economy.CreditManager credits = h.With(() => Zephran.Game.Economy.CreditManager.Instance())!;
         int start = credits.credit;
+        // From level 2 on the craft starts docked; the fight starts when it flies out.
+        if (h.Get<Player>("Zephran").isInShip) h.TapWorld(ShipAt + new Vector3(0.5f, 0f, -3.4f));
         int mostEnemies = 0;
         for (int i = 0; i < 90 * 60; i++)
         {

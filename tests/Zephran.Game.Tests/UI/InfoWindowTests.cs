@@ -57,8 +57,8 @@ public class InfoWindowTests
     {
         using HeadlessHost h = Level();
         Vector2 at = h.ScreenPointOfUI(Bolt);
-        // The pointer leaves the button after each press: resting on it would show the window as a hover does.
-        Vector2 away = new(480, 320);
+        // Resting on the button shows the window too (a desktop's hover), so the pointer leaves after each press.
+        var away = new Vector2(600, 600);
         h.Tap(at);
         h.MovePointer(away);
         h.RunSeconds(1f);

@@ -63,7 +63,10 @@ public class LevelStartTests
         h.With(() => pause.Pause());
         Assert.Equal(0f, h.Game.Time.timeScale);
         Assert.False(h.Find("Level HUD/Dialogs/Paused").activeSelf);
-        h.TapUI(Info + "/Panel/Start Button");
+        // Enter presses Start, as a click would.
+        h.PressKey(Key.Enter);
+        h.Step(3);
+        Assert.False(h.Find(Info).activeSelf);
         Assert.Equal(1f, h.Game.Time.timeScale);
         // Once the panel is gone, pause and resume work as ever.
         h.TapUI("Level HUD/HUD/Top Bar/Pause Button");
@@ -218,5 +221,24 @@ public class LevelStartTests
 
         h.With(() => h.Get<ScreenSetActiveFalse>("Closer").SetActiveFalse());
         Assert.False(h.Find("Panel").activeSelf);
+    }
+
+    [Fact]
+    public void ThePilotsFindTheStartButtonWhileThePanelIsUpAndNothingOtherwise()
+    {
+        using HeadlessHost h = Attended("02 Level_01");
+        var closer = new Zephran.Game.Autoplay.PanelCloser();
+        Assert.Null(closer.Tap(h.Game));
+        h.RunSeconds(2.4f);
+        Vector2? tap = closer.Tap(h.Game);
+        Assert.Equal(h.ScreenPointOfUI(Info + "/Panel/Start Button"), tap);
+        h.Tap(tap!.Value);
+        Assert.Equal(1f, h.Game.Time.timeScale);
+        Assert.Null(closer.Tap(h.Game));
+
+        // A restart brings a new panel, and the closer finds it.
+        h.With(() => SceneManager.LoadScene("02 Level_01"));
+        h.RunSeconds(2.5f);
+        Assert.Equal(h.ScreenPointOfUI(Info + "/Panel/Start Button"), closer.Tap(h.Game));
     }
 }

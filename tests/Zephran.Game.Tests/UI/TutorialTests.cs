@@ -267,24 +267,39 @@ public class TutorialTests
         Assert.False(Shown(h, "Use Bubble"));
     }
 
-    [Fact]
-    public void LevelFourStartsTheCraftAtHalfEnergyAndLevelEightTheShipAtSeventyPerCent()
+    [Theory]
+    // The tutorial written before the Ship and the craft in the level file, and after them.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LevelFourStartsTheCraftAtHalfEnergyAndLevelEightTheShipAtSeventyPerCent(bool tutorialFirst)
     {
-        using HeadlessHost h = ContentScene.Load("02 Level_01");
-        // The two handicaps, dropped into a shipped level after its Ship and craft as a level places them.
-        Player craft = h.Get<Player>("Zephran");
-        Ship ship = h.Get<Ship>("Ship");
-        Assert.Equal(1f, craft.energy.Value);
-        Assert.Equal(1f, ship.health.Value);
-        h.With(() =>
+        var source = new InlineSceneSource().Add("level", () =>
         {
+            var health = new GameObject("Health");
+            var shield = new GameObject("Shield");
+            var energy = new GameObject("Energy");
+            foreach (GameObject b in new[] { health, shield, energy }) b.AddComponent<ProgressBar>();
+            var ship = new GameObject("Ship") { tag = "Ship" };
+            Ship s = ship.AddComponent<Ship>();
+            s.startingHealth = 1f;
+            s.health = health.GetComponent<ProgressBar>()!;
+            s.shield = shield.GetComponent<ProgressBar>()!;
+            var craft = new GameObject("Zephran") { tag = "Player" };
+            craft.AddComponent<Player>().energy = energy.GetComponent<ProgressBar>()!;
             var t = new GameObject("Handicaps");
             t.AddComponent<Level4TutorialExtras>();
             t.AddComponent<Level8TutorialExtras>();
-            Host.Current.World.Add(t);
+            var units = new List<GameObject> { health, shield, energy, ship, craft };
+            if (tutorialFirst) units.Insert(0, t);
+            else units.Add(t);
+            return units;
         });
+        using var h = new HeadlessHost(source);
+        h.LoadScene("level");
         h.Step();
-        Assert.Equal(0.5f, craft.energy.Value, 4);
-        Assert.Equal(0.7f, ship.health.Value, 4);
+        Assert.Equal(0.5f, h.Get<Player>("Zephran").energy.Value, 4);
+        Assert.Equal(0.7f, h.Get<Ship>("Ship").health.Value, 4);
+        h.RunSeconds(1f);
+        Assert.Equal(0.7f, h.Get<Ship>("Ship").health.Value, 4);
     }
 }

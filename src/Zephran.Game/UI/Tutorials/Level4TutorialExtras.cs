@@ -15,7 +15,7 @@ public sealed class Level4TutorialExtras : PickupTutorial
     protected override GameObject? Bubble => useEnergySpeechBubble;
     protected override GameObject? Watched => energyCapsule;
 
-    public override void Start()
+    protected override void ApplyHandicap()
     {
         GameObject? craft = GameObject.FindWithTag("Player");
         player = craft != null ? craft.GetComponent<Player>() : null;

@@ -3,8 +3,7 @@ using Zephran.Game.Combatants;
 namespace Zephran.Game.UI.Tutorials;
 
 /// <summary>Level 8 teaches the medkit: the Ship starts with 30 % of its health gone, and once the medkit is
-/// collected a bubble points at the button that uses it. Place it after the Ship in the level, so the Ship has
-/// filled its bar before the handicap comes off it.</summary>
+/// collected a bubble points at the button that uses it.</summary>
 public sealed class Level8TutorialExtras : PickupTutorial
 {
     public const float HealthHandicap = 0.3f;
@@ -16,7 +15,7 @@ public sealed class Level8TutorialExtras : PickupTutorial
     protected override GameObject? Bubble => useHealthSpeechBubble;
     protected override GameObject? Watched => healthPickup;
 
-    public override void Start()
+    protected override void ApplyHandicap()
     {
         GameObject? o = GameObject.FindWithTag("Ship");
         ship = o != null ? o.GetComponent<Ship>() : null;

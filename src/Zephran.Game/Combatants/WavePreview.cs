@@ -1,0 +1,93 @@
+using System.Globalization;
+using Zephran.Engine.UI;
+
+namespace Zephran.Game.Combatants;
+
+/// <summary>
+/// The next wave of each spawner: where it comes from, what and how many, and in how many seconds. It only reads
+/// the spawners (their waves and timers), so showing it changes nothing of when or what they spawn. Refreshed a
+/// few times a second, and a row's text is rebuilt only when what it says changes.
+/// </summary>
+public sealed class WavePreview : Component
+{
+    public GameObject[] rows = Array.Empty<GameObject>();
+    public Image[] icons = Array.Empty<Image>();
+    public Text[] texts = Array.Empty<Text>();
+    public GameObject? panel;
+    public float refreshEvery = 0.25f;
+
+    private EnemySpawner[] spawners = Array.Empty<EnemySpawner>();
+    private Transform? ship;
+    private RectTransform? root;
+    private float untilRefresh;
+    private (int Count, int Seconds, string Kind)[] shown = Array.Empty<(int, int, string)>();
+
+    public override void Start()
+    {
+        spawners = FindObjectsByType<EnemySpawner>();
+        ship = GameObject.FindWithTag("Ship")?.transform;
+        root = GetComponent<RectTransform>();
+        shown = new (int, int, string)[rows.Length];
+        Refresh();
+    }
+
+    public override void Update()
+    {
+        untilRefresh -= Time.unscaledDeltaTime;
+        if (untilRefresh > 0f) return;
+        untilRefresh = refreshEvery;
+        Refresh();
+    }
+
+    /// <summary>The spawner's coming wave and the seconds until it starts, or none when it has no more.</summary>
+    public static (EnemySpawner.Wave Wave, float InSeconds)? NextWaveOf(EnemySpawner s, float now)
+    {
+        if (s.waves.Length == 0) return null;
+        // Before the first wave starts, the first wave is the next; after that, the one its wave timer brings.
+        if (!(now > s.startWaveTime) && s.currentWave is not null) return (s.currentWave, s.startWaveTime - now);
+        if (s.wavesRemaining <= 0 || s.currentWaveNumber >= s.waves.Length) return null;
+        return (s.waves[s.currentWaveNumber], MathF.Max(0f, s.nextWaveTime - now));
+    }
+
+    private void Refresh()
+    {
+        float now = Time.time;
+        int row = 0;
+        foreach (EnemySpawner s in spawners)
+        {
+            if (row >= rows.Length) break;
+            if (!EngineObject.Exists(s)) continue;
+            if (NextWaveOf(s, now) is not (EnemySpawner.Wave wave, float inSeconds)) continue;
+            Enemy? kind = wave.enemy != null ? wave.enemy.GetComponent<Enemy>() : null;
+            int seconds = (int)MathF.Ceiling(inSeconds);
+            string name = kind != null ? EnemyNames.Kind(kind) : "Enemy";
+            if (shown[row] != (wave.enemyCount, seconds, name) || !rows[row].activeSelf)
+            {
+                shown[row] = (wave.enemyCount, seconds, name);
+                if (row < texts.Length && texts[row] != null)
+                    texts[row].text = string.Format(CultureInfo.InvariantCulture, "{0,-2} {1} ×{2}  in {3} s",
+                        Direction(s.transform.position), name, wave.enemyCount, seconds);
+                if (row < icons.Length && icons[row] != null && kind != null)
+                    (icons[row].shape, icons[row].color) = EnemyStyle.Of(kind);
+            }
+            if (!rows[row].activeSelf) rows[row].SetActive(true);
+            row++;
+        }
+        for (int r = row; r < rows.Length; r++)
+            if (rows[r].activeSelf) rows[r].SetActive(false);
+        if (panel != null && panel.activeSelf != (row > 0)) panel.SetActive(row > 0);
+        // The panel fits the rows it shows.
+        if (root != null) root.sizeDelta = new Vector2(root.sizeDelta.X, 34f + 24f * row);
+    }
+
+    private static readonly string[] Compass = { "E", "NE", "N", "NW", "W", "SW", "S", "SE" };
+
+    /// <summary>Where a spawner stands seen from the Ship, as a compass point (north is away from the camera).</summary>
+    private string Direction(Vector3 at)
+    {
+        Vector3 d = at - (ship != null ? ship.position : Vector3.Zero);
+        float angle = MathF.Atan2(d.Z, d.X);
+        int sector = (int)MathF.Round(angle / (MathF.PI / 4f));
+        return Compass[((sector % 8) + 8) % 8];
+    }
+}
