@@ -135,7 +135,7 @@ internal sealed class GameWindow
                 }
                 UpdateScreen(host);
                 if (!lockstep) FollowAttention(host, targetFps, settings);
-                ReadInput(host, frame, pointerFree: pilot is null);
+                ReadInput(host, frame, pointerFree: pilot is null || !pilot.HasPointer);
                 foreach ((string path, int shotFrame, int scale) in options.GameShots)
                     if (shotFrame == frame) host.RequestScreenshot(path, scale);
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -235,6 +235,8 @@ internal sealed class GameWindow
             else if (pointerFree) input.SetPointer(resting ?? Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
             PollKeys(input);
         }
+        foreach ((Key key, int keyFrame) in options.Keys)
+            if (keyFrame == frame) input.PressKey(key);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
     }

@@ -212,6 +212,8 @@ public static class Program
             run.Step();
             host.AfterDraw();
             if (untilDecided && run.Watcher.Outcome != RunOutcome.Running) break;
+            // Outside a level (a menu scene) there is nothing for a pilot to play out; nobody will pick a level.
+            if (untilDecided && !run.Watcher.IsLevel && i + 1 >= DefaultHeadlessFrames) break;
         }
         using (Host.Use(host)) recorder.Finish();
         // The result stays the last line, for the scripts that read it.

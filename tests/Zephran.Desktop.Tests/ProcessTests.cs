@@ -53,6 +53,8 @@ public class ProcessTests
     [InlineData("result scene=\"02 Level_01\" outcome=victory clock=", "--scene", "02 Level_01", "--autoplay")]
     [InlineData("result scene=\"02 Level_01\" outcome=running clock=", "--scene", "02 Level_01", "--idle", "--frames", "300")]
     [InlineData("result scene=\"Demo\" outcome=running clock=", "--scene", "Demo", "--frames", "30")]
+    // A pilot on the title screen has no level to play out: the run ends after the usual ten seconds.
+    [InlineData("result scene=\"01a Start\" outcome=running clock=10.00 stars=0", "--autoplay")]
     public void AHeadlessRunEndsWithOneResultLine(string start, params string[] args)
     {
         using TempFolder tmp = GameProcess.NewTempFolder();

@@ -23,6 +23,8 @@ public sealed class AutoPlayer : Pilot
     /// <summary>The craft stops this far short of the threat, so its gun has the enemy in range before it arrives.</summary>
     private const float StandOff = 4f;
     private const float LowEnergy = 0.3f;
+    /// <summary>Run dry, the craft docks even while enemies stand off, as long as none is close to the Ship.</summary>
+    private const float DryEnergy = 0.1f;
     private const float FullEnergy = 0.95f;
     /// <summary>An enemy this close to the Ship calls the craft out of the Ship even on half a charge.</summary>
     private const float Danger = 4.5f;
@@ -52,10 +54,14 @@ public sealed class AutoPlayer : Pilot
     private Vector3 lastCell = new(float.NaN);
     private bool recharging;
 
-    protected override Vector2? Decide(GameHost host)
+    protected override bool Plays(GameHost host)
     {
         view.Refresh(host);
-        if (!view.IsLevel || view.Over) return null;
+        return view.IsLevel && !view.Over;
+    }
+
+    protected override Vector2? Decide(GameHost host)
+    {
         if (closer.Tap(host) is Vector2 close) return close;
         if (host.Time.timeScale <= 0f) return null;
         if (Confirmation() is Vector2 confirm) return confirm;
@@ -138,7 +144,7 @@ public sealed class AutoPlayer : Pilot
             if (energy < FullEnergy && (lull || energy < LowEnergy && threatDistance > Danger)) return null;
             recharging = false;
         }
-        else if (energy < FullEnergy && lull && (recharging || energy < LowEnergy || enemies == 0))
+        else if (energy < FullEnergy && (lull && (recharging || energy < LowEnergy || enemies == 0) || energy < DryEnergy && threatDistance > Danger))
         {
             recharging = true;
             return Order(view.TapForShip(), ship);

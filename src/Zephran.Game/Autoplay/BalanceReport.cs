@@ -46,13 +46,13 @@ public static class BalanceReport
         return rows;
     }
 
-    /// <summary>The table, one line per run, then the checks.</summary>
+    /// <summary>The table, one line per run, then the checks. "shield↓" is the lowest the Ship's shield fell.</summary>
     public static string Format(IReadOnlyList<Row> rows)
     {
         var sb = new StringBuilder();
-        const string head = "{0,-12} {1,-16} {2,-8} {3,5} {4,7} {5,6} {6,8} {7,7} {8,6} {9,8} {10,7}";
+        const string head = "{0,-12} {1,-16} {2,-8} {3,5} {4,7} {5,7} {6,6} {7,8} {8,7} {9,6} {10,8} {11,7}";
         sb.AppendLine(string.Format(CultureInfo.InvariantCulture, head,
-            "level", "player", "result", "stars", "health", "time", "enemies", "earned", "spent", "upgrades", "pickups"));
+            "level", "player", "result", "stars", "health", "shield↓", "time", "enemies", "earned", "spent", "upgrades", "pickups"));
         string? last = null;
         foreach (Row row in rows)
         {
@@ -60,7 +60,7 @@ public static class BalanceReport
             string player = row.Player == PilotKind.Idle ? "idle" : "autoplay " + row.Difficulty;
             sb.AppendLine(string.Format(CultureInfo.InvariantCulture, head,
                 row.Level == last ? "" : row.Level, player, RunResult.OutcomeWord(r.Outcome), r.Stars,
-                Percent(r.ShipHealth), r.ClockText, $"{r.EnemiesKilled}/{r.EnemiesTotal}", r.CreditsEarned, r.CreditsSpent,
+                Percent(r.ShipHealth), Percent(r.LowestShield), r.ClockText, $"{r.EnemiesKilled}/{r.EnemiesTotal}", r.CreditsEarned, r.CreditsSpent,
                 Count(r.UpgradesBought), Count(r.PickupsUsed)));
             last = row.Level;
         }

@@ -5,6 +5,13 @@ namespace Zephran.Game.Autoplay;
 public sealed class IdlePlayer : Pilot
 {
     private readonly PanelCloser closer = new();
+    private readonly LevelView view = new();
+
+    protected override bool Plays(GameHost host)
+    {
+        view.Refresh(host);
+        return view.IsLevel && !view.Over;
+    }
 
     protected override Vector2? Decide(GameHost host) => closer.Tap(host);
 }

@@ -18,7 +18,12 @@ public abstract class Pilot
     /// <summary>Steps seen so far, counting those in the middle of a tap.</summary>
     protected int Frame { get; private set; }
 
-    /// <summary>Writes this step's pointer into the host's input. Runs with the host current.</summary>
+    /// <summary>Whether the pilot holds the pointer: while it plays a level. Outside one (menus, the victory and
+    /// defeat dialogs) the pointer is the person's, so in the window a player can pick the level the pilot plays and
+    /// go on to the next.</summary>
+    public bool HasPointer { get; private set; }
+
+    /// <summary>Writes this step's pointer into the host's input, when the pilot holds it. Runs with the host current.</summary>
     public void BeforeStep(GameHost host)
     {
         using IDisposable use = Host.Use(host);
@@ -29,6 +34,8 @@ public abstract class Pilot
             host.Input.SetPointer(pointer, false);
             return;
         }
+        HasPointer = Plays(host);
+        if (!HasPointer) return;
         if (Decide(host) is Vector2 tap)
         {
             pointer = tap;
@@ -40,7 +47,11 @@ public abstract class Pilot
         host.Input.SetPointer(pointer, false);
     }
 
-    /// <summary>Where to tap on this step, or null to leave the pointer up. Called only while no tap is under way.</summary>
+    /// <summary>Whether there is a level for the pilot to play now.</summary>
+    protected abstract bool Plays(GameHost host);
+
+    /// <summary>Where to tap on this step, or null to leave the pointer up. Called only while the pilot plays and no
+    /// tap is under way.</summary>
     protected abstract Vector2? Decide(GameHost host);
 
     /// <summary>The pilot the command line names, or null for a person.</summary>

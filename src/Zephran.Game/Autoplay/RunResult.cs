@@ -12,6 +12,9 @@ public sealed record RunResult
     public int Stars { get; init; }
     /// <summary>The Ship's health bar at the end, 0 to 1.</summary>
     public float ShipHealth { get; init; }
+    /// <summary>The lowest the Ship's shield bar fell during the run, 0 to 1: how close a run that kept its health
+    /// came to losing some.</summary>
+    public float LowestShield { get; init; } = 1f;
     public int EnemiesKilled { get; init; }
     public int EnemiesTotal { get; init; }
     public int CreditsEarned { get; init; }

@@ -26,6 +26,7 @@ public sealed class RunWatcher
     public float DecidedAt { get; private set; }
     public int Stars { get; private set; }
     public float ShipHealth { get; private set; }
+    public float LowestShield { get; private set; } = 1f;
     public int EnemiesKilled { get; private set; }
     public int EnemiesTotal { get; private set; }
     public int CreditsEarned { get; private set; }
@@ -76,6 +77,7 @@ public sealed class RunWatcher
         }
         if (Outcome != RunOutcome.Running) return;
         ShipHealth = ship!.health != null ? ship.health.Value : 0f;
+        if (ship.shield != null) LowestShield = MathF.Min(LowestShield, ship.shield.Value);
         if (ship.dead || ShipHealth <= 0f)
         {
             Decide(RunOutcome.Defeat);
@@ -101,6 +103,7 @@ public sealed class RunWatcher
         DecidedAt = 0;
         Stars = 0;
         ShipHealth = 0;
+        LowestShield = 1f;
         EnemiesKilled = EnemiesTotal = 0;
         CreditsEarned = CreditsSpent = 0;
         UpgradesBought = PickupsUsed = null;
@@ -115,6 +118,7 @@ public sealed class RunWatcher
         LevelClock = Outcome == RunOutcome.Running ? host.Time.timeSinceLevelLoad : DecidedAt,
         Stars = Stars,
         ShipHealth = ShipHealth,
+        LowestShield = LowestShield,
         EnemiesKilled = EnemiesKilled,
         EnemiesTotal = EnemiesTotal,
         CreditsEarned = CreditsEarned,

@@ -102,6 +102,29 @@ public class AutoPlayerShopTests
         if (kind == "blast") Assert.True(craft.energy.Value < energy);
     }
 
+    /// <summary>With the Ship badly hurt and too little energy for the medkit, the lightning is switched off through
+    /// its button while the charge builds up, the medkit goes in, and the lightning comes back on.</summary>
+    [Fact]
+    public void ItSavesEnergyForAMedkitWithTheLightningSwitch()
+    {
+        (HeadlessHost h, PilotedRun run) = Level("02 Level_01");
+        using HeadlessHost _ = h;
+        PickupManager pickups = h.FindAll<PickupManager>().Single();
+        Ship ship = h.FindWithTag("Ship")!.GetComponent<Ship>()!;
+        Player craft = h.FindWithTag("Player")!.GetComponent<Player>()!;
+        Zephran.Game.Weapons.ShootAttack lightning = h.FindWithTag("Secondary Weapon")!.GetComponent<Zephran.Game.Weapons.ShootAttack>()!;
+        h.FindAll<CreditManager>().Single().credit = 0;
+        pickups.numberOfMedkits = 1;
+        ship.health.Value = 0.3f;
+        craft.energy.Value = 0f;
+        Assert.True(pickups.useMedkitEnergyCost > 0f);
+        Assert.True(RunUntil(run, () => lightning.weaponDisabled, 60), "the lightning was never switched off");
+        Assert.Equal("DISABLED", h.FindAll<DisableSecondaryWeaponButton>().Single().disabledText!.text);
+        Assert.True(RunUntil(run, () => pickups.numberOfMedkits == 0, 60 * 60), "the medkit was never used");
+        Assert.True(ship.health.Value > 0.3f);
+        Assert.True(RunUntil(run, () => !lightning.weaponDisabled, 60), "the lightning was never switched on again");
+    }
+
     [Fact]
     public void ItKeepsAMedkitWhileTheShipIsWhole()
     {

@@ -54,6 +54,33 @@ public class AutoPlayerTests
         Assert.Equal(first, second);
     }
 
+    /// <summary>Outside a level the pointer stays the person's: in menus a pilot posts nothing, and once a level is
+    /// decided it lets go, so the person at the window can pick the next one.</summary>
+    [Theory]
+    [InlineData(PilotKind.Autoplay)]
+    [InlineData(PilotKind.Idle)]
+    public void OutsideALevelThePointerIsThePersons(PilotKind kind)
+    {
+        using var h = new Zephran.Engine.Hosting.HeadlessHost(Content);
+        h.LoadScene("01a Start");
+        Pilot pilot = Pilot.Create(kind)!;
+        var run = new PilotedRun(h.Game, pilot);
+        for (int f = 0; f < 120; f++) run.Step();
+        Assert.False(pilot.HasPointer);
+        Assert.Equal(0, pilot.Taps);
+        Assert.Equal(0, h.Game.Input.PendingCount);
+
+        h.With(() => Zephran.Engine.SceneManager.LoadScene("02 Level_01"));
+        run.Step();
+        run.Step();
+        Assert.True(pilot.HasPointer);
+        h.With(() => h.FindWithTag("Ship")!.GetComponent<Zephran.Game.Combatants.Ship>()!.TakeDamage(5f));
+        h.With(() => h.FindWithTag("Ship")!.GetComponent<Zephran.Game.Combatants.Ship>()!.TakeDamage(5f));
+        for (int f = 0; f < 10; f++) run.Step();
+        Assert.Equal(RunOutcome.Defeat, run.Watcher.Outcome);
+        Assert.False(pilot.HasPointer);
+    }
+
     /// <summary>Both pilots find the level-start panel's close button and tap it, and the level clock runs again.</summary>
     [Theory]
     [InlineData(PilotKind.Autoplay)]

@@ -106,13 +106,13 @@ public class BalanceReportTests
     {
         var rows = new List<BalanceReport.Row>
         {
-            Auto(1, Difficulty.NORMAL, 1f) with { Result = Auto(1, Difficulty.NORMAL, 1f).Result with { UpgradesBought = 4, PickupsUsed = 0 } },
+            Auto(1, Difficulty.NORMAL, 1f) with { Result = Auto(1, Difficulty.NORMAL, 1f).Result with { UpgradesBought = 4, PickupsUsed = 0, LowestShield = 0.35f } },
             Idle(1, RunOutcome.Defeat),
         };
         string[] lines = BalanceReport.Format(rows).Split('\n');
         Assert.StartsWith("level", lines[0], StringComparison.Ordinal);
-        Assert.Matches(@"^02 Level_01\s+autoplay NORMAL\s+victory\s+3\s+100%\s+2:00\s+20/20\s+0\s+100\s+4\s+0$", lines[1]);
-        Assert.Matches(@"^\s+idle\s+defeat\s+0\s+0%\s+0:00\s+0/0\s+0\s+0\s+—\s+—$", lines[2]);
+        Assert.Matches(@"^02 Level_01\s+autoplay NORMAL\s+victory\s+3\s+100%\s+35%\s+2:00\s+20/20\s+0\s+100\s+4\s+0$", lines[1]);
+        Assert.Matches(@"^\s+idle\s+defeat\s+0\s+0%\s+100%\s+0:00\s+0/0\s+0\s+0\s+—\s+—$", lines[2]);
     }
 
     /// <summary>The report stores each difficulty the way the options screen does, so the level reads it back as
