@@ -40,6 +40,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly EffectRenderer effects = new();
     private readonly ConditionalWeakTable<ModelRenderer, AnimatorLink> animators = new();
     private readonly List<ModelRenderer> statics = new();
+    private readonly List<EngineCamera> cameras = new();
     private readonly List<ModelRenderer> dynamics = new();
     private readonly List<(ModelRenderer Model, float Distance)> transparents = new();
     private GpuMesh? staticBatch;
@@ -77,9 +78,10 @@ internal sealed class SceneRenderer : IDisposable
         World world = game.World;
         CollectModels(world);
         RefreshStaticBatch();
-        var cameras = new List<EngineCamera>();
-        foreach (Component c in world.AllComponents)
-            if (c is EngineCamera cam && !cam.IsDestroyed && cam.isActiveAndEnabled) cameras.Add(cam);
+        cameras.Clear();
+        IReadOnlyList<Component> all = world.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is EngineCamera cam && !cam.IsDestroyed && cam.isActiveAndEnabled) cameras.Add(cam);
         foreach (EngineCamera cam in cameras) DrawCamera(game, cam);
         Rlgl.DrawRenderBatchActive();
         DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
@@ -89,8 +91,10 @@ internal sealed class SceneRenderer : IDisposable
     {
         statics.Clear();
         dynamics.Clear();
-        foreach (Component c in world.AllComponents)
+        IReadOnlyList<Component> all = world.AllComponents;
+        for (int i = 0; i < all.Count; i++)
         {
+            Component c = all[i];
             if (c is not ModelRenderer m || m.IsDestroyed || !m.visible || !m.isActiveAndEnabled) continue;
             if (m.isStatic && !m.transparent && !Restless(m)) statics.Add(m);
             else dynamics.Add(m);
