@@ -1,3 +1,4 @@
+using Zephran.Engine;
 using System.Globalization;
 using Zephran.Game.Autoplay;
 
@@ -43,6 +44,7 @@ internal sealed class CommandLine
           --headless            no window and no sound: step the game only
           --size WxH            window size in pixels
           --click X,Y@FRAME     press the pointer at a window pixel on a frame, release it on the next
+          --key NAME@FRAME      tap a key (Enter, P, Alpha1, F11, ...) on a frame
           --pointer X,Y@FRAME   rest the pointer at a window pixel from a frame on (hover pictures)
           --game-shot FILE@FRAMExSCALE  the game asks for a screenshot at a frame, at a scale
           --autoplay            the autoplayer flies the craft (for watching and for tests)
@@ -75,6 +77,8 @@ internal sealed class CommandLine
     public bool Dev { get; private set; }
     /// <summary>Test aid, not in the usage line: clicks replayed through the window's input path.</summary>
     public List<ScriptedClick> Clicks { get; } = new();
+    /// <summary>Test aid: a key tapped on a frame, as the player would tap it.</summary>
+    public List<(Key Key, int Frame)> Keys { get; } = new();
     /// <summary>Test aid: the pointer rests at a window pixel from a frame on (hover pictures), instead of the mouse.</summary>
     public List<ScriptedClick> Rests { get; } = new();
     /// <summary>Test aid: play a beep and a looping hum through the game's audio, and say at exit whether the
@@ -245,6 +249,17 @@ internal sealed class CommandLine
                 case "--click":
                     if (!TryParseClick(Value(), out ScriptedClick click)) { error = "--click needs X,Y@FRAME or X,Y@FRAME+HOLD"; return null; }
                     c.Clicks.Add(click);
+                    break;
+                case "--key":
+                    string? kv = Value();
+                    int kat = kv?.LastIndexOf('@') ?? -1;
+                    if (kat <= 0 || !Enum.TryParse(kv![..kat], ignoreCase: true, out Key key) || key == Key.None ||
+                        !int.TryParse(kv[(kat + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int kf))
+                    {
+                        error = "--key needs NAME@FRAME (a key such as Enter, P or Alpha1)";
+                        return null;
+                    }
+                    c.Keys.Add((key, kf));
                     break;
                 case "--pointer":
                     if (!TryParseClick(Value(), out ScriptedClick rest)) { error = "--pointer needs X,Y@FRAME"; return null; }

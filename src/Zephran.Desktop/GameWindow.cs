@@ -235,6 +235,8 @@ internal sealed class GameWindow
             else if (pointerFree) input.SetPointer(resting ?? Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
             PollKeys(input);
         }
+        foreach ((Key key, int keyFrame) in options.Keys)
+            if (keyFrame == frame) input.PressKey(key);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
     }

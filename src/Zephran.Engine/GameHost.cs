@@ -71,6 +71,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Shapes for the front end's debug overlay; emptied at the start of every frame step.</summary>
     public DebugDrawList DebugDraw { get; } = new();
 
+    /// <summary>How the front end should draw what the game leaves to it.</summary>
+    public DisplayOptions Display { get; } = new();
+
     /// <summary>Marks on the board for the player; emptied at the start of every frame step.</summary>
     public WorldMarkList Marks { get; } = new();
 

@@ -100,4 +100,22 @@ public class WindowTests
         Assert.Equal(last.Height * 2, asked.Height);
         Assert.True(asked.DistinctColours() > 100, "the requested shot should hold the frame, not a blank");
     }
+
+    [WindowFact]
+    public void TheBandsBesideTheBoardViewAreTheViewsOwnSky()
+    {
+        // A tall window keeps the level's view at the board's shape with bands above and below; those bands used to
+        // be the window's clear colour, a shade off the sky, so the view showed as a box.
+        using TempFolder tmp = GameProcess.NewTempFolder();
+        string png = tmp.File("tall.png");
+        GameRun run = GameProcess.Run(new[] { "--scene", "02 Level_01", "--frames", "125", "--screenshot", png,
+            "--data-dir", tmp.File("data"), "--size", "600x900" });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var pic = new Picture(png);
+        // After the fade from black and before the opening panel dims everything: the band against the view's top
+        // corner, which only the sky reaches.
+        RlColor band = pic[300, 180], sky = pic[560, 280];
+        int diff = Math.Abs(band.R - sky.R) + Math.Abs(band.G - sky.G) + Math.Abs(band.B - sky.B);
+        Assert.True(diff <= 3, $"band {band.R},{band.G},{band.B} against sky {sky.R},{sky.G},{sky.B}");
+    }
 }

@@ -12,6 +12,7 @@ internal sealed class EffectRenderer
 {
     private readonly List<Vector3> boltPoints = new();
     private Vector3 camRight, camUp, camPos;
+    private bool softBolts;
 
     public void Draw(GameHost game, EngineCamera cam)
     {
@@ -20,6 +21,7 @@ internal sealed class EffectRenderer
         camPos = cam.transform.position;
         float now = game.Time.time;
         World world = game.World;
+        softBolts = game.Display.reduceFlashing;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -131,14 +133,17 @@ internal sealed class EffectRenderer
             float life = effect.boltLifetime <= 0 ? 0.25f : effect.boltLifetime;
             float fade = Math.Clamp(1f - age / life, 0f, 1f);
             if (fade <= 0) continue;
-            // The bolt re-forks a few times while it lives, which reads as crackle.
-            int flicker = (int)(age / 0.05f);
+            // The bolt re-forks a few times while it lives, which reads as crackle. With flashing reduced it keeps
+            // one shape, loses its wide halo and fades in and out instead of snapping on.
+            int flicker = softBolts ? 0 : (int)(age / 0.05f);
+            if (softBolts) fade = MathF.Min(fade, Math.Clamp(age / (life * 0.3f), 0f, 1f)) * 0.6f;
             BuildBolt(bolt.From, bolt.To, bolt.Seed + flicker * 7919, boltPoints, effect.jaggedness);
             EngineColor glow = effect.glowTint.WithAlpha(effect.glowTint.a * fade);
             EngineColor core = effect.boltTint.WithAlpha(effect.boltTint.a * fade);
             float w = MathF.Max(effect.width, 0.02f);
-            for (int i = 1; i < boltPoints.Count; i++)
-                Ribbon(boltPoints[i - 1], boltPoints[i], w * 5f, w * 5f, glow.WithAlpha(glow.a * 0.45f), glow.WithAlpha(glow.a * 0.45f));
+            if (!softBolts)
+                for (int i = 1; i < boltPoints.Count; i++)
+                    Ribbon(boltPoints[i - 1], boltPoints[i], w * 5f, w * 5f, glow.WithAlpha(glow.a * 0.45f), glow.WithAlpha(glow.a * 0.45f));
             for (int i = 1; i < boltPoints.Count; i++)
                 Ribbon(boltPoints[i - 1], boltPoints[i], w * 2f, w * 2f, glow, glow);
             for (int i = 1; i < boltPoints.Count; i++)

@@ -41,6 +41,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ConditionalWeakTable<ModelRenderer, AnimatorLink> animators = new();
     private readonly List<ModelRenderer> statics = new();
     private readonly List<ModelRenderer> dynamics = new();
+    private readonly List<EngineCamera> cameras = new();
     private readonly List<(ModelRenderer Model, float Distance)> transparents = new();
     private GpuMesh? staticBatch;
     private long staticSignature = long.MinValue;
@@ -77,10 +78,10 @@ internal sealed class SceneRenderer : IDisposable
         World world = game.World;
         CollectModels(world);
         RefreshStaticBatch();
-        var cameras = new List<EngineCamera>();
+        cameras.Clear();
         foreach (Component c in world.AllComponents)
             if (c is EngineCamera cam && !cam.IsDestroyed && cam.isActiveAndEnabled) cameras.Add(cam);
-        foreach (EngineCamera cam in cameras) DrawCamera(game, cam);
+        for (int i = 0; i < cameras.Count; i++) DrawCamera(game, cameras[i], i == 0);
         Rlgl.DrawRenderBatchActive();
         DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
@@ -181,13 +182,15 @@ internal sealed class SceneRenderer : IDisposable
         return g;
     }
 
-    private void DrawCamera(GameHost game, EngineCamera cam)
+    private void DrawCamera(GameHost game, EngineCamera cam, bool first)
     {
         Rect px = cam.pixelRect;
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         if (px.width < 1 || px.height < 1) return;
-        // A full-screen camera clears instead of painting a rectangle: one fewer full-screen fill.
-        if (px.x <= 0 && px.y <= 0 && px.width >= sw && px.height >= sh) Raylib.ClearBackground(cam.backgroundColor.ToRaylib());
+        // A full-screen camera clears instead of painting a rectangle: one fewer full-screen fill. The bottom camera
+        // clears the whole window in its own colour too, so the bands beside a view kept at the board's shape read
+        // as the same sky rather than as a box of another shade.
+        if (first || (px.x <= 0 && px.y <= 0 && px.width >= sw && px.height >= sh)) Raylib.ClearBackground(cam.backgroundColor.ToRaylib());
         else Raylib.DrawRectangle((int)px.x, (int)px.y, (int)MathF.Ceiling(px.width), (int)MathF.Ceiling(px.height), cam.backgroundColor.ToRaylib());
 
         Matrix4x4 view = CameraMath.View(cam);

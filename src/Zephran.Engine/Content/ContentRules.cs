@@ -12,7 +12,8 @@ public sealed class LimitAttribute(double min, double max) : Attribute
     public double Max { get; } = max;
 }
 
-/// <summary>A string field or operation argument that names a scene: content must name one the scene list has.</summary>
+/// <summary>A string field or operation argument that names a scene: content must name one the scene list has (a
+/// field may stay empty, as in a template whose copies fill it in).</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Parameter)]
 public sealed class SceneNameAttribute : Attribute
 {

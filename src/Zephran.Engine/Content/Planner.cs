@@ -326,7 +326,8 @@ internal sealed class Planner
             if (!(d >= limit.Min && d <= limit.Max))
                 throw Error(path, $"expected {f.Name} from {limit.Min.ToString(CultureInfo.InvariantCulture)} to {limit.Max.ToString(CultureInfo.InvariantCulture)}, found {v.GetRawText()}");
         }
-        if (value is string scene && f.IsDefined(typeof(SceneNameAttribute)) && !lib.HasScene(scene))
+        // Empty is "not set yet": a template leaves it to the copies that place it.
+        if (value is string { Length: > 0 } scene && f.IsDefined(typeof(SceneNameAttribute)) && !lib.HasScene(scene))
             throw Error(path, NoSuchScene(scene));
         return plan;
     }

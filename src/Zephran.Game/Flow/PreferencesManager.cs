@@ -43,6 +43,7 @@ public static class PreferencesManager
     {
         Host.Current.Audio.MasterVolume = GetMasterVolume();
         if (music != null && music.audioSource != null) music.audioSource.mute = !GetMusic();
+        AccessibilitySettings.Apply();
     }
 
     // A hand-edited file can hold NaN or a value outside the range; neither may reach the controls or the output.

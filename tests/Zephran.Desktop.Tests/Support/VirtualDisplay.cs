@@ -68,10 +68,10 @@ public sealed class PrivateDisplay : IDisposable
         }
         // Start past the numbers xvfb-run and desktops use, and spread by process id so parallel runs rarely collide.
         int start = 200 + Environment.ProcessId % 400 + Interlocked.Increment(ref started) * 41;
-        for (int k = 0; k < 40; k++)
+        for (int k = 0; k < 200; k++)
         {
             int n = start + k;
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x800x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
@@ -94,6 +94,27 @@ public sealed class PrivateDisplay : IDisposable
     }
 
     private static int started;
+
+    /// <summary>Whether display <paramref name="n"/> belongs to a running server. A lock left by a server that was
+    /// killed names a process that is gone: Xvfb clears such a lock itself, so the number is free.</summary>
+    private static bool InUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            string text = File.ReadAllText(lockFile).Trim();
+            if (!int.TryParse(text, out int pid) || Directory.Exists($"/proc/{pid}")) return true;
+            // Cleared here rather than by Xvfb, so that a stale socket cannot pass for the new server being ready.
+            File.Delete(lockFile);
+            File.Delete($"/tmp/.X11-unix/X{n}");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
 
     public void Dispose()
     {

@@ -184,6 +184,8 @@ public class ContentErrorTests
             Scene, "$.objects[0].overrides['ParticleSystem.maxParticles']", "expected maxParticles from 0 to 5000" },
         { "{ 'objects': [ { 'name': 'A', 'components': [ { 'type': 'Probe', 'onPing': [ { 'target': 'A', 'method': 'Go', 'argument': '3' } ] } ] } ] }", [],
             Scene, "$.objects[0].components[0].onPing[0].argument", "expected the name of a scene in content/scenes.json, found \"3\" (scenes: \"S\", \"Extra\")" },
+        { "{ 'objects': [ { 'components': [ { 'type': 'Probe', 'nextScene': 'Level 99' } ] } ] }", [],
+            Scene, "$.objects[0].components[0].nextScene", "expected the name of a scene in content/scenes.json, found \"Level 99\"" },
         // files
         { "{ 'objects': [ { 'name': 'A' } ", [],
             Scene, "", "not valid JSON at line 1" },

@@ -50,6 +50,7 @@ public sealed class Probe : Component
     [NonSerialized] public int pings;
     public int added;
     public string lastWord = "";
+    [SceneName] public string nextScene = "";
 
     public int Secret => secret;
     public int Hidden => hidden;

@@ -60,6 +60,27 @@ public class SpawnerAndThrowerTests
     }
 
     [Fact]
+    public void AShipSeekingSpawnerInReachOfTheShipLeapsInsteadOfSpawningAndCountsItself()
+    {
+        GameObject baby = Baby();
+        GameObject o = EnemyKit.Make<Enemy1A1>(Arena.ShipPosition + new Vector3(-1.8f, 0, 0), e =>
+        {
+            e.speed = 0f;
+            e.babyEnemy = baby;
+            e.numberBabiesInWave = 3;
+            e.timeBetweenBabies = 1f;
+            e.timeBetweenSpawns = 0.5f;
+            e.damagePerc = 0.1f;
+        });
+        using Arena a = new Arena { WithCountManager = true }.Add(o).Start();
+        a.RunSeconds(1.5f);
+        Assert.True(o.IsDestroyed);
+        Assert.Equal(0.9f, a.ShipShield, 4);
+        Assert.Equal(1, a.Counter.numberEnemiesDead);
+        Assert.DoesNotContain(a.Host.World.Objects, x => x.name == "Baby");
+    }
+
+    [Fact]
     public void AnEmptyBurstTakesNoTimeAndTheSpawnerStillPausesBetweenThem()
     {
         GameObject baby = Baby();

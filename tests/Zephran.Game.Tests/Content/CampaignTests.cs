@@ -3,6 +3,7 @@ using Zephran.Engine;
 using Zephran.Engine.Audio;
 using Zephran.Engine.Content;
 using Zephran.Engine.Hosting;
+using Zephran.Game.Autoplay;
 using Zephran.Game.Board;
 using Zephran.Game.Combatants;
 using Zephran.Game.Flow;
@@ -82,5 +83,19 @@ public class CampaignTests
         foreach (string line in new[] { "raylib  ·  zlib", "Raylib-cs  ·  zlib", "System.Text.Json", "System.Formats.Nrbf", "Serilog", "Bitstream Vera",
                                         "xunit  ·  Apache-2.0", "BenchmarkDotNet  ·  MIT", "The Zephran team" })
             Assert.Contains(line, credits, StringComparison.Ordinal);
+    }
+
+    /// <summary>Two levels the campaign leans on: the first chapter's last stand (it starts with the Ship damaged)
+    /// and the finale. The balance report plays all twenty at every difficulty.</summary>
+    [Theory]
+    [InlineData("02 Level_08", 2)]
+    [InlineData("02 Level_20", 1)]
+    public void TheAutoplayerWinsInTime(string scene, int leastStars)
+    {
+        RunResult r = PilotedRun.Play(Library, scene, PilotKind.Autoplay, new RunSettings());
+        Assert.True(r.Outcome == RunOutcome.Victory, $"{scene}: {RunResult.OutcomeWord(r.Outcome)} at {r.ClockText}, {r.EnemiesKilled}/{r.EnemiesTotal} killed");
+        Assert.InRange(r.Stars, leastStars, 3);
+        Assert.InRange(r.LevelClock, 1f, BalanceReport.LongestPlay);
+        Assert.True(r.UpgradesBought > 0 && r.CreditsSpent > 0, $"{scene}: nothing bought");
     }
 }
