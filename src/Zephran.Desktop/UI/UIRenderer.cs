@@ -310,7 +310,7 @@ internal sealed class UIRenderer : IDisposable
         for (int i = 0; i < n; i++)
         {
             var cell = new RlRect(x0 + i * (size + gap), r.Y + (r.Height - size) / 2, size, size);
-            bool on = i < pg.achieved;
+            bool on = pg.IsLit(i);
             Vector2 c = new(cell.X + size / 2, cell.Y + size / 2);
             float m = size / 2;
             List<Vector2> pts = pg.markShape switch
