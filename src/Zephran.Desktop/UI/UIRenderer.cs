@@ -65,8 +65,9 @@ internal sealed class UIRenderer : IDisposable
         var r = new RlRect(sr.x, sr.y, sr.width, sr.height);
         Selectable? selectable = g.GetComponent<Selectable>();
         bool drewImage = false;
-        foreach (Component c in g.Components)
+        for (int i = 0; i < g.Components.Count; i++)
         {
+            Component c = g.Components[i];
             if (c.IsDestroyed || !c.enabled) continue;
             switch (c)
             {
