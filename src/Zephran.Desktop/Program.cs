@@ -166,6 +166,8 @@ public static class Program
             bool same = hash == replay.FinalStateHash && outcome == replay.Outcome;
             Console.Out.WriteLine($"replay: \"{replay.Scene}\" {outcome}, {replay.FrameCount} frames, state {hash} " +
                 (same ? "(the same as recorded)" : $"(recorded: {replay.Outcome}, state {replay.FinalStateHash}: the run came out differently)"));
+            // Like every headless run, it ends with the result line scripts read.
+            Console.Out.WriteLine(watcher.Result(host).ResultLine());
             return same ? 0 : 1;
         }
         finally

@@ -18,7 +18,11 @@ public class ReplayProcessTests
         GameRun check = GameProcess.Run(new[] { "--headless", "--replay", file }, withDisplay: false);
         Assert.True(check.ExitCode == 0, check.Output + check.Errors);
         Assert.Matches(@"replay: ""02 Level_01"" running, 1500 frames, state [0-9a-f]{16} \(the same as recorded\)", check.Output);
+        // The replayed run ends on the same result line as the run that was recorded.
+        Assert.Equal(LastLine(played.Output), LastLine(check.Output));
     }
+
+    private static string LastLine(string output) => output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
 
     [Fact]
     public void ADamagedReplayIsRefusedWithItsReason()

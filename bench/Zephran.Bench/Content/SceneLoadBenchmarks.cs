@@ -26,10 +26,22 @@ public class SceneLoadBenchmarks
         lib = GameContent.Open();
         host = new HeadlessHost(lib);
         host.With(() => lib.BuildScene(Scene)); // parse, check and build templates once
+        gridHost = new HeadlessHost(lib);
+        gridHost.LoadScene(Scene);
+        grid = gridHost.World.FindByPath("Grid")?.GetComponent<Zephran.Game.Board.HexGrid>();
+        buildGrid = typeof(Zephran.Game.Board.HexGrid).GetMethod("CreateGrid", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
     }
 
+    private HeadlessHost gridHost = null!;
+    private Zephran.Game.Board.HexGrid? grid;
+    private System.Reflection.MethodInfo? buildGrid;
+
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup()
+    {
+        host.Dispose();
+        gridHost.Dispose();
+    }
 
     [Benchmark]
     public int BuildFromCachedPlan() => host.With(() => lib.BuildScene(Scene).Count);
@@ -40,6 +52,16 @@ public class SceneLoadBenchmarks
         host.LoadScene(Scene);
         host.Step();
         return host.World.Objects.Count;
+    }
+
+    /// <summary>The loaded level's pathfinding grid built again over the same colliders: two physics questions per
+    /// cell, which is most of a level's load. Through reflection, as the grid builds itself only when created.</summary>
+    [Benchmark]
+    public int BuildGrid()
+    {
+        if (grid is null) return 0;
+        gridHost.With(() => buildGrid!.Invoke(grid, null));
+        return grid.MaxSize;
     }
 
     [Benchmark]

@@ -26,8 +26,10 @@ internal sealed class EffectRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Additive);
-        foreach (Component c in world.AllComponents)
+        IReadOnlyList<Component> all = world.AllComponents;
+        for (int i = 0; i < all.Count; i++)
         {
+            Component c = all[i];
             if (c.IsDestroyed || !c.isActiveAndEnabled) continue;
             switch (c)
             {
@@ -42,8 +44,8 @@ internal sealed class EffectRenderer
         // Bars and the overlay read best over everything, with ordinary blending.
         Rlgl.DisableDepthTest();
         Raylib.BeginBlendMode(BlendMode.Alpha);
-        foreach (Component c in world.AllComponents)
-            if (c is WorldBar bar && !bar.IsDestroyed && bar.isActiveAndEnabled) DrawWorldBar(bar);
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is WorldBar bar && !bar.IsDestroyed && bar.isActiveAndEnabled) DrawWorldBar(bar);
         DrawMarks(game.Marks);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();

@@ -79,8 +79,9 @@ internal sealed class SceneRenderer : IDisposable
         CollectModels(world);
         RefreshStaticBatch();
         cameras.Clear();
-        foreach (Component c in world.AllComponents)
-            if (c is EngineCamera cam && !cam.IsDestroyed && cam.isActiveAndEnabled) cameras.Add(cam);
+        IReadOnlyList<Component> all = world.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is EngineCamera cam && !cam.IsDestroyed && cam.isActiveAndEnabled) cameras.Add(cam);
         for (int i = 0; i < cameras.Count; i++) DrawCamera(game, cameras[i], i == 0);
         Rlgl.DrawRenderBatchActive();
         DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
@@ -90,8 +91,10 @@ internal sealed class SceneRenderer : IDisposable
     {
         statics.Clear();
         dynamics.Clear();
-        foreach (Component c in world.AllComponents)
+        IReadOnlyList<Component> all = world.AllComponents;
+        for (int i = 0; i < all.Count; i++)
         {
+            Component c = all[i];
             if (c is not ModelRenderer m || m.IsDestroyed || !m.visible || !m.isActiveAndEnabled) continue;
             if (m.isStatic && !m.transparent && !Restless(m)) statics.Add(m);
             else dynamics.Add(m);

@@ -65,8 +65,9 @@ internal sealed class UIRenderer : IDisposable
         var r = new RlRect(sr.x, sr.y, sr.width, sr.height);
         Selectable? selectable = g.GetComponent<Selectable>();
         bool drewImage = false;
-        foreach (Component c in g.Components)
+        for (int i = 0; i < g.Components.Count; i++)
         {
+            Component c = g.Components[i];
             if (c.IsDestroyed || !c.enabled) continue;
             switch (c)
             {
@@ -309,7 +310,7 @@ internal sealed class UIRenderer : IDisposable
         for (int i = 0; i < n; i++)
         {
             var cell = new RlRect(x0 + i * (size + gap), r.Y + (r.Height - size) / 2, size, size);
-            bool on = i < pg.achieved;
+            bool on = pg.IsLit(i);
             Vector2 c = new(cell.X + size / 2, cell.Y + size / 2);
             float m = size / 2;
             List<Vector2> pts = pg.markShape switch

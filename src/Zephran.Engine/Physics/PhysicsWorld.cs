@@ -185,7 +185,7 @@ public sealed class PhysicsWorld
         {
             Entry e = entries[i];
             Collider c = e.Collider;
-            if ((moved && e.Version != c.transform.Version) || !e.Shape.Same(c.ShapeStamp)) { Unbucket(e); Insert(e); }
+            if ((moved && e.Version != c.transform.Version) || e.ShapeChanged()) { Unbucket(e); Insert(e); }
         }
     }
 
@@ -257,6 +257,20 @@ public sealed class PhysicsWorld
         public Collider Collider { get; } = collider;
         public int Version { get; set; } = -1;
         public ShapeKey Shape { get; set; }
+        // The shipped shapes are compared field by field without a virtual call: every query compares every collider.
+        private readonly SphereCollider? sphere = collider as SphereCollider;
+        private readonly BoxCollider? box = collider as BoxCollider;
+        private readonly CapsuleCollider? capsule = collider as CapsuleCollider;
+
+        /// <summary>Whether the shape's size or offset differs from when it was bucketed.</summary>
+        public bool ShapeChanged()
+        {
+            ShapeKey k = Shape;
+            if (sphere is not null) return sphere.center != k.A || sphere.radius != k.C;
+            if (box is not null) return box.center != k.A || box.size != k.B;
+            if (capsule is not null) return capsule.center != k.A || capsule.radius != k.B.X || capsule.height != k.B.Y;
+            return !k.Same(Collider.ShapeStamp);
+        }
         public List<long> Cells { get; } = new();
         public bool Huge { get; set; }
         public int Stamp { get; set; }

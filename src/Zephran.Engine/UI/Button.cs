@@ -7,6 +7,8 @@ public sealed class Button : Selectable
 
     internal override void PointerUp(Vector2 canvasPoint, bool inside)
     {
-        if (inside && IsInteractable()) onClick.Invoke();
+        if (!inside || !IsInteractable()) return;
+        Host.Current.UI.RaiseButtonClicked(this);
+        onClick.Invoke();
     }
 }

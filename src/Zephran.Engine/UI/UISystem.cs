@@ -10,6 +10,12 @@ public sealed class UISystem
 
     internal UISystem(GameHost host) => this.host = host;
 
+    /// <summary>Raised for every button click, just before the button's own listeners run, so one listener can
+    /// give all buttons a common answer (a click sound) without each scene wiring it to each button.</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void RaiseButtonClicked(Button button) => ButtonClicked?.Invoke(button);
+
     /// <summary>Canvases in draw order (lowest sorting order first, then scene order).</summary>
     public IReadOnlyList<Canvas> Canvases()
     {

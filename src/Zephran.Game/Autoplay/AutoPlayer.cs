@@ -6,10 +6,10 @@ namespace Zephran.Game.Autoplay;
 
 /// <summary>
 /// A steady, simple player. It closes the level-start panel, keeps the craft on the line from the Ship to the enemy
-/// nearest the Ship (a little short of the enemy, never far out), fetches credits and pickups lying near the Ship while
-/// no enemy is close, flies into the Ship to recharge when the craft's
-/// energy runs low and the Ship can spare it, buys upgrades it can afford and uses pickups when they help, each
-/// through the button and its confirmation pair. Nothing in it is random, so a run depends on the seed alone.
+/// nearest the Ship (a little short of the enemy, never far out), fetches credits and pickups lying near the Ship
+/// while no enemy is close, flies into the Ship to recharge when the craft's energy runs low and the Ship can spare
+/// it, buys upgrades it can afford and uses pickups when they help, each through the button and its confirmation
+/// pair. Nothing in it is random, so a run depends on the seed alone.
 /// </summary>
 public sealed class AutoPlayer : Pilot
 {
@@ -26,7 +26,7 @@ public sealed class AutoPlayer : Pilot
     /// <summary>Run dry, the craft docks even while enemies stand off, as long as none is close to the Ship.</summary>
     private const float DryEnergy = 0.1f;
     private const float FullEnergy = 0.95f;
-    /// <summary>An enemy this close to the Ship calls the craft out of the Ship even on half a charge.</summary>
+    /// <summary>An enemy this close to the Ship calls the craft out of the Ship however low its charge.</summary>
     private const float Danger = 4.5f;
     /// <summary>Steps to wait for a confirmation pair the pilot asked for before giving up on it.</summary>
     private const int ConfirmPatience = 20;
@@ -45,6 +45,8 @@ public sealed class AutoPlayer : Pilot
     private const float FarReach = 10f;
     /// <summary>Hunting, the craft closes to this distance from its quarry, inside its gun's reach.</summary>
     private const float HuntRange = 5f;
+    /// <summary>The most the craft turns round the Ship in one order: a sixth of a circle.</summary>
+    private const float MaxTurn = MathF.PI / 3f;
 
     private readonly LevelView view = new();
     private ConfirmPanel? pending;
@@ -112,7 +114,8 @@ public sealed class AutoPlayer : Pilot
         if (p.numberOfLightningBlasts > 0 && energy >= p.useLightningBlastEnergyCost)
         {
             view.NearestEnemy(view.Ship.transform.position, out _, out int enemies);
-            if (enemies >= Crowd || LevelView.EnemiesWithin(view.Ship.transform.position, Siege) >= Besiegers) return Offer(TapTargets.Button(p.useLightningBlastButton), p.confirmPickupUsePanel);
+            if (enemies >= Crowd || LevelView.EnemiesWithin(view.Ship.transform.position, Siege) >= Besiegers)
+                return Offer(TapTargets.Button(p.useLightningBlastButton), p.confirmPickupUsePanel);
         }
         return null;
     }
@@ -188,8 +191,6 @@ public sealed class AutoPlayer : Pilot
         float radius = MathF.Max(Inner, MathF.Min(Leash, r));
         return ship + new Vector3(MathF.Cos(step), 0, MathF.Sin(step)) * radius;
     }
-
-    private const float MaxTurn = MathF.PI / 3f;
 
     private Vector2? Order(Vector2? tap, Vector3 cell)
     {

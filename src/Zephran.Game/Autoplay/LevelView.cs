@@ -1,7 +1,6 @@
 using Zephran.Game.Board;
 using Zephran.Game.Combatants;
 using Zephran.Game.Flow;
-using Zephran.Game.Pathfinding;
 using Zephran.Game.Weapons;
 
 namespace Zephran.Game.Autoplay;
@@ -27,7 +26,6 @@ internal sealed class LevelView
 
     public Ship? Ship { get; private set; }
     public Player? Craft { get; private set; }
-    public PlayerMovement? Movement { get; private set; }
     public WinPanel? Win { get; private set; }
     public LosePanel? Lose { get; private set; }
     public ConfirmPanel[] ConfirmPanels { get; private set; } = Array.Empty<ConfirmPanel>();
@@ -45,9 +43,7 @@ internal sealed class LevelView
         scene = host.Scenes.Active;
         World w = host.World;
         Ship = w.FindWithTag("Ship")?.GetComponent<Ship>();
-        GameObject? craft = w.FindWithTag("Player");
-        Craft = craft?.GetComponent<Player>();
-        Movement = craft?.GetComponent<PlayerMovement>();
+        Craft = w.FindWithTag("Player")?.GetComponent<Player>();
         Win = w.FindFirstOfType<WinPanel>();
         Lose = w.FindFirstOfType<LosePanel>();
         ConfirmPanels = w.FindAllOfType<ConfirmPanel>();

@@ -68,6 +68,5 @@ public sealed class TimeManager : Component
     /// <summary>Seconds are rounded the way the rest of the game rounds (halves to the even neighbour); the
     /// format's own rounding would send halves away from zero.</summary>
     internal static string Format(float minutes, float seconds) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes,
-            MathF.Round(seconds, MidpointRounding.ToEven) + 0f);
+        string.Create(CultureInfo.InvariantCulture, $"{minutes:0}:{MathF.Round(seconds, MidpointRounding.ToEven) + 0f:00}");
 }

@@ -469,4 +469,18 @@ public class LevelSelectTests
             Cleanup(data);
         }
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void EachChaptersPageMarkerLightsItsOwnPageOnly(int chapter)
+    {
+        // The marks used to be lit up to the page, so the last chapter showed every mark lit, as if it were a score.
+        using HeadlessHost h = SharedContent.Open(Scene);
+        ProgressGroup dots = h.Get<ProgressGroup>($"Canvas/Chapters/Chapter {chapter}/Dots");
+        var lit = new List<int>();
+        for (int i = 0; i < dots.count; i++)
+            if (dots.IsLit(i)) lit.Add(i + 1);
+        Assert.Equal(new[] { chapter }, lit);
+    }
 }
