@@ -22,6 +22,10 @@ public sealed class InterfaceScaler : Component
     /// stay inside the window.</summary>
     public bool together;
 
+    /// <summary>Pieces that are not scaled here but must not be covered by the groups either (a menu's central panel),
+    /// by the same paths as <see cref="groups"/>; only with <see cref="together"/>.</summary>
+    public List<string> keepClearOf = new();
+
     /// <summary>The largest scale of each group, by its place in <see cref="groups"/> (none where missing or 0): the
     /// panels in the board's corners stay small enough to leave the board in view.</summary>
     public List<float> limits = new();
@@ -48,9 +52,11 @@ public sealed class InterfaceScaler : Component
         public bool strip;
         public int stripIndex = -1;
         public float applied = 1f;
+        public Rect plain;
     }
 
     private readonly List<Piece> pieces = new();
+    private readonly List<RectTransform> obstacles = new();
     private int sets;
     private bool resolved;
     private Vector2 laidOutFor;
@@ -80,6 +86,9 @@ public sealed class InterfaceScaler : Component
         for (int set = 0; set < sets; set++)
         {
             float limit = set < limits.Count && limits[set] > 0 ? MathF.Max(1f, limits[set]) : float.MaxValue;
+            Apply(set, 1f);
+            for (int i = 0; i < pieces.Count; i++)
+                if (pieces[i].set == set) pieces[i].plain = pieces[i].rt.CanvasRect;
             float s = Fit(set, MathF.Min(chosen, limit), bounds);
             Apply(set, s);
             if (s < fittedScale) fittedScale = s;
@@ -98,6 +107,8 @@ public sealed class InterfaceScaler : Component
     {
         if (Fits(set, chosen, bounds)) return chosen;
         float lo = MathF.Min(minimumScale, chosen), hi = chosen;
+        // Nothing fits (a window far too small): keep the layout as designed rather than shrink it for nothing.
+        if (!Fits(set, lo, bounds)) return MathF.Min(1f, chosen);
         for (int i = 0; i < 12; i++)
         {
             float mid = (lo + hi) / 2f;
@@ -111,13 +122,25 @@ public sealed class InterfaceScaler : Component
     private bool Fits(int set, float s, Rect bounds)
     {
         Apply(set, s);
-        float x0 = bounds.x + margin - 0.01f, y0 = bounds.y + margin - 0.01f;
-        float x1 = bounds.xMax - margin + 0.01f, y1 = bounds.yMax - margin + 0.01f;
         for (int i = 0; i < pieces.Count; i++)
         {
             Piece p = pieces[i];
             if (p.set != set) continue;
             Rect r = p.rt.CanvasRect;
+            if (inPlace)
+            {
+                // Code puts these where they fit (and parks them off-screen when hidden): only their size must fit.
+                if (r.width > bounds.width - 2 * margin || r.height > bounds.height - 2 * margin) return false;
+                continue;
+            }
+            // A piece designed nearer the edge than the margin (a version line in the corner) may stay that near,
+            // or nearer when it shrinks.
+            Rect q0 = p.plain;
+            float k = MathF.Min(1f, s);
+            float x0 = bounds.x + Math.Clamp(q0.x - bounds.x, 0f, margin) * k - 0.01f;
+            float y0 = bounds.y + Math.Clamp(q0.y - bounds.y, 0f, margin) * k - 0.01f;
+            float x1 = bounds.xMax - Math.Clamp(bounds.xMax - q0.xMax, 0f, margin) * k + 0.01f;
+            float y1 = bounds.yMax - Math.Clamp(bounds.yMax - q0.yMax, 0f, margin) * k + 0.01f;
             // A strip spans the window's width by design; only its height has to fit.
             if ((!p.strip && (r.x < x0 || r.xMax > x1)) || r.y < y0 || r.yMax > y1) return false;
             if (!together) continue;
@@ -127,6 +150,8 @@ public sealed class InterfaceScaler : Component
                 if (j == i || q.set > set || (q.set == set && j < i) || q.stripIndex == i || p.stripIndex == j) continue;
                 if (Overlap(r, q.rt.CanvasRect)) return false;
             }
+            for (int j = 0; j < obstacles.Count; j++)
+                if (Overlap(r, obstacles[j].CanvasRect)) return false;
         }
         return true;
     }
@@ -159,7 +184,13 @@ public sealed class InterfaceScaler : Component
     {
         resolved = true;
         pieces.Clear();
+        obstacles.Clear();
         sets = 0;
+        foreach (string path in keepClearOf)
+        {
+            if (Locate(path.Trim())?.gameObject.GetComponent<RectTransform>() is RectTransform o) obstacles.Add(o);
+            else Debug.LogWarning($"InterfaceScaler on '{gameObject.name}': keepClearOf has '{path}', which is not a UI element in the scene");
+        }
         foreach (string group in groups)
         {
             foreach (string path in group.Split('|'))

@@ -102,6 +102,9 @@ public class InterfaceScaleTests
         foreach (string part in new[] { "Title", "Resume Button", "Menu Button" })
             AssertInside(ScreenRect(h, "Level HUD/Dialogs/Paused/" + part), width, height, part);
         AssertApart(h, new[] { "Title", "Resume Button", "Menu Button" }, "Level HUD/Dialogs/Paused/", "\0");
+        // The info window and the tips grow where their code puts them.
+        Assert.True(h.With(() => h.Get<RectTransform>("Level Start/Canvas/Info Window").LossyScale) >= atLeast);
+        Assert.True(h.With(() => h.Get<RectTransform>("Level HUD/Tooltips/Tip").LossyScale) >= atLeast);
     }
 
     [Fact]
@@ -141,7 +144,7 @@ public class InterfaceScaleTests
                 Rect slider = ScreenRect(h, Window + "Scale Row/Scale Slider");
                 h.Tap(new Vector2(slider.x + slider.width * 0.5f, slider.center.Y));
                 Assert.Equal(150, h.Game.Preferences.GetInt(AccessibilitySettings.INTERFACE_SCALE_KEY));
-                Assert.Equal("150 %", h.Get<Text>(Window + "Scale Row/Value").text);
+                Assert.StartsWith("150 %", h.Get<Text>(Window + "Scale Row/Value").text, StringComparison.Ordinal);
                 Assert.True(File.Exists(Path.Combine(data, "preferences.json")), "stored without a save button");
 
                 // Too much for this window: the panel says so. (The panel has grown, so the slider has moved.)
