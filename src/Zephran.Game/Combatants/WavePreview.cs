@@ -21,6 +21,8 @@ public sealed class WavePreview : Component
     private RectTransform? root;
     private float untilRefresh;
     private (int Count, int Seconds, string Kind)[] shown = Array.Empty<(int, int, string)>();
+    // Every spawner's coming wave, soonest first; kept between refreshes so sorting allocates nothing.
+    private (EnemySpawner Spawner, EnemySpawner.Wave Wave, float InSeconds)[] coming = Array.Empty<(EnemySpawner, EnemySpawner.Wave, float)>();
 
     public override void Start()
     {
@@ -28,6 +30,7 @@ public sealed class WavePreview : Component
         ship = GameObject.FindWithTag("Ship")?.transform;
         root = GetComponent<RectTransform>();
         shown = new (int, int, string)[rows.Length];
+        coming = new (EnemySpawner, EnemySpawner.Wave, float)[spawners.Length];
         Refresh();
     }
 
@@ -52,12 +55,25 @@ public sealed class WavePreview : Component
     private void Refresh()
     {
         float now = Time.time;
-        int row = 0;
+        int count = 0;
         foreach (EnemySpawner s in spawners)
         {
-            if (row >= rows.Length) break;
             if (!EngineObject.Exists(s)) continue;
-            if (NextWaveOf(s, now) is not (EnemySpawner.Wave wave, float inSeconds)) continue;
+            if (NextWaveOf(s, now) is not (EnemySpawner.Wave next, float due)) continue;
+            // Soonest first, so the wave about to start is never the one a short list leaves off; ties keep the
+            // spawners' order.
+            int at = count++;
+            while (at > 0 && coming[at - 1].InSeconds > due)
+            {
+                coming[at] = coming[at - 1];
+                at--;
+            }
+            coming[at] = (s, next, due);
+        }
+        int row = 0;
+        for (int i = 0; i < count && row < rows.Length; i++)
+        {
+            (EnemySpawner s, EnemySpawner.Wave wave, float inSeconds) = coming[i];
             Enemy? kind = wave.enemy != null ? wave.enemy.GetComponent<Enemy>() : null;
             int seconds = (int)MathF.Ceiling(inSeconds);
             string name = kind != null ? EnemyNames.Kind(kind) : "Enemy";
