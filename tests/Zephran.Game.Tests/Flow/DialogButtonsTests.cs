@@ -40,4 +40,17 @@ public class DialogButtonsTests
         Assert.True(seen >= 3, $"only {seen} buttons found on the {dialog} dialog");
         Assert.Empty(covered);
     }
+
+    [Fact]
+    public void TheMessageLineIsDrawnOverTheDialogsItAnswers()
+    {
+        // "Replay saved" and the like answer a button of the victory or defeat dialog; drawn beneath the dialog's
+        // veil they came out grey.
+        using HeadlessHost h = SharedContent.FirstLevelUnderway();
+        Transform dialogs = h.Find("Level HUD/Dialogs").transform;
+        int message = h.Find("Level HUD/Dialogs/Message").transform.GetSiblingIndex();
+        foreach (string d in new[] { "Win", "Lose", "Menu" })
+            Assert.True(message > h.Find("Level HUD/Dialogs/" + d).transform.GetSiblingIndex(), $"the message is beneath {d}");
+        Assert.Equal(dialogs.childCount - 1, message);
+    }
 }
