@@ -12,8 +12,8 @@ namespace Zephran.Game.UI;
 /// </summary>
 public sealed class InterfaceScaler : Component
 {
-    /// <summary>The groups, each scaled as one: paths of its pieces separated by '|', from this object's parent, or
-    /// from a top-level object when a path starts with "/". A piece stretched over its whole parent is a see-through
+    /// <summary>The groups, each scaled as one: paths of its pieces separated by '|', from this object's parent (from
+    /// this object when it has none), or from a top-level object when a path starts with "/". A piece stretched over its whole parent is a see-through
     /// holder: the pieces inside it are scaled instead.</summary>
     public List<string> groups = new();
 
@@ -29,6 +29,10 @@ public sealed class InterfaceScaler : Component
     /// <summary>The largest scale of each group, by its place in <see cref="groups"/> (none where missing or 0): the
     /// panels in the board's corners stay small enough to leave the board in view.</summary>
     public List<float> limits = new();
+
+    /// <summary>A piece whose scale every group here takes instead of fitting its own (speech bubbles pointing at a
+    /// HUD piece stay with it), by the same kind of path as <see cref="groups"/>.</summary>
+    public string followScaleOf = "";
 
     /// <summary>How far below the chosen scale a group may go when even the plain layout does not fit the window.</summary>
     public float minimumScale = 0.9f;
@@ -57,6 +61,7 @@ public sealed class InterfaceScaler : Component
 
     private readonly List<Piece> pieces = new();
     private readonly List<RectTransform> obstacles = new();
+    private RectTransform? followed;
     private int sets;
     private bool resolved;
     private Vector2 laidOutFor;
@@ -72,6 +77,14 @@ public sealed class InterfaceScaler : Component
     private void Layout(bool force)
     {
         if (!resolved) Resolve();
+        if (followed != null)
+        {
+            float k = followed.IsDestroyed ? 1f : followed.LossyScale;
+            if (k == fittedScale && !force) return;
+            chosenScale = fittedScale = k;
+            for (int set = 0; set < sets; set++) Apply(set, k);
+            return;
+        }
         // A drag on the scale slider would otherwise move the slider under the pointer as the panel grows.
         if (!force && Input.GetMouseButton(0)) return;
         Canvas? canvas = GetComponentInParent<Canvas>() ?? FirstCanvas();
@@ -186,6 +199,11 @@ public sealed class InterfaceScaler : Component
         pieces.Clear();
         obstacles.Clear();
         sets = 0;
+        if (followScaleOf.Length > 0)
+        {
+            followed = Locate(followScaleOf)?.gameObject.GetComponent<RectTransform>();
+            if (followed == null) Debug.LogWarning($"InterfaceScaler on '{gameObject.name}': followScaleOf '{followScaleOf}' is not a UI element in the scene");
+        }
         foreach (string path in keepClearOf)
         {
             if (Locate(path.Trim())?.gameObject.GetComponent<RectTransform>() is RectTransform o) obstacles.Add(o);
@@ -209,7 +227,7 @@ public sealed class InterfaceScaler : Component
 
     private Transform? Locate(string path)
     {
-        if (!path.StartsWith('/')) return transform.parent?.Find(path);
+        if (!path.StartsWith('/')) return (transform.parent ?? transform).Find(path);
         int slash = path.IndexOf('/', 1);
         string top = slash < 0 ? path[1..] : path[1..slash];
         Transform? root = GameObject.Find(top)?.transform;

@@ -88,6 +88,11 @@ public class InterfaceScaleTests
         float button = ScreenRect(h, Hud + "Upgrades/Machine Gun").height / plainUpgrades;
         Assert.InRange(bar, 0.9f, percent / 100f + 0.001f);
         Assert.InRange(button, 1f, percent / 100f + 0.001f);
+        // The lesson bubbles that point at the top bar and the column grow with what they point at.
+        h.Step();
+        float Scale(string path) => h.With(() => h.Get<RectTransform>(path).LossyScale);
+        Assert.Equal(Scale(Hud + "Top Bar/Ship Status"), Scale("Tutorial/Canvas/Health Bubble"), 3);
+        Assert.Equal(Scale(Hud + "Upgrades"), Scale("Tutorial/Canvas/Upgrade Bubble"), 3);
     }
 
     [Theory]
