@@ -15,6 +15,19 @@ public sealed class DifficultyFactors : Component
         public float enemyHealth = 1f;
         /// <summary>Damage to the Ship is multiplied by this.</summary>
         public float shipDamage = 1f;
+        /// <summary>Enemy walking speed is multiplied by this: they reach the Ship before the craft can thin them out.</summary>
+        public float enemySpeed = 1f;
+        /// <summary>The gap between two enemies of a wave is multiplied by this, so a wave arrives in a tighter
+        /// pack; the wave's timer shrinks with it, which pulls the next wave in too.</summary>
+        public float spawnGap = 1f;
+        /// <summary>The wait before a portal's first wave is multiplied by this.</summary>
+        public float firstWave = 1f;
+        /// <summary>The quiet time the Ship needs before its shield recharges is multiplied by this, so hits that
+        /// come in quick succession wear through to the hull.</summary>
+        public float shieldWait = 1f;
+        /// <summary>The Ship's shield holds this much of its designed charge, so fewer hits are forgiven before
+        /// they reach the hull.</summary>
+        public float shipShield = 1f;
     }
 
     public Factors normal = new() { name = "NORMAL" };
@@ -50,10 +63,24 @@ public sealed class DifficultyFactors : Component
         return d != null ? d.Selected : AsDesigned;
     }
 
-    /// <summary>One line for the level's opening panel.</summary>
-    public static string Describe(Factors f) =>
-        f.enemyHealth == 1f && f.shipDamage == 1f
-            ? $"Difficulty: {f.name}"
-            : string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Difficulty: {f.name}  ·  enemy health ×{f.enemyHealth:0.##}  ·  damage to the Ship ×{f.shipDamage:0.##}");
+    /// <summary>One line for the level's opening panel: the difficulty and each factor that is not as designed.</summary>
+    public static string Describe(Factors f)
+    {
+        var line = new System.Text.StringBuilder("Difficulty: ").Append(f.name);
+        Part(line, "enemy health", f.enemyHealth);
+        Part(line, "damage to the Ship", f.shipDamage);
+        Part(line, "enemy speed", f.enemySpeed);
+        Part(line, "gap between enemies", f.spawnGap);
+        Part(line, "wait for the first wave", f.firstWave);
+        Part(line, "wait before the shield recharges", f.shieldWait);
+        Part(line, "Ship shield", f.shipShield);
+        return line.ToString();
+    }
+
+    private static void Part(System.Text.StringBuilder line, string what, float factor)
+    {
+        if (factor == 1f) return;
+        line.Append("  ·  ").Append(what).Append(" ×")
+            .Append(factor.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
+    }
 }
