@@ -4,8 +4,8 @@ namespace Zephran.Bench.Frame;
 
 /// <summary>
 /// Frame times as a player would feel them, which a benchmark's averages hide: a minute of game time (3,600 frames)
-/// of each stress variant after a warm-up, timed frame by frame, with the bytes each frame allocated and the
-/// collections of each generation during the minute.
+/// of each stress variant after a warm-up, timed frame by frame, with the bytes the frames allocated, how many frames
+/// allocated anything at all, and the collections of each generation during the minute.
 /// </summary>
 public static class FrameReport
 {
@@ -14,7 +14,7 @@ public static class FrameReport
     public static void Run(TextWriter output)
     {
         output.WriteLine($"Frame times over {Frames} frames (60 s of game time), {Environment.ProcessorCount} cores:");
-        output.WriteLine($"{"Variant",-14} {"median ms",10} {"p99 ms",8} {"max ms",8} {"bytes/frame",12} {"gen0",5} {"gen1",5} {"gen2",5}");
+        output.WriteLine($"{"Variant",-14} {"median ms",10} {"p99 ms",8} {"max ms",8} {"bytes/frame",12} {"frames allocating",18} {"gen0",5} {"gen1",5} {"gen2",5}");
         Measure(output, "Empty level", 0, false);
         Measure(output, "300 steady", 300, false);
         Measure(output, "300 churn", 300, true);
@@ -29,17 +29,20 @@ public static class FrameReport
         GC.WaitForPendingFinalizers();
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        int allocating = 0;
         for (int i = 0; i < Frames; i++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             long t = Stopwatch.GetTimestamp();
             scene.Step();
             times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            if (GC.GetAllocatedBytesForCurrentThread() != before) allocating++;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         g0 = GC.CollectionCount(0) - g0;
         g1 = GC.CollectionCount(1) - g1;
         g2 = GC.CollectionCount(2) - g2;
         Array.Sort(times);
-        output.WriteLine($"{label,-14} {times[Frames / 2],10:0.000} {times[(int)(Frames * 0.99)],8:0.000} {times[^1],8:0.000} {allocated / Frames,12:0} {g0,5} {g1,5} {g2,5}");
+        output.WriteLine($"{label,-14} {times[Frames / 2],10:0.000} {times[(int)(Frames * 0.99)],8:0.000} {times[^1],8:0.000} {allocated / Frames,12:0} {allocating,18} {g0,5} {g1,5} {g2,5}");
     }
 }

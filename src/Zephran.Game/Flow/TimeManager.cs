@@ -48,13 +48,24 @@ public sealed class TimeManager : Component
         {
             shownMinutes = minutes;
             shownSeconds = shown;
-            shownText = Format(minutes, seconds);
+            shownText = Label(minutes, shown);
             timerText.text = shownText;
         }
     }
 
     private float shownMinutes = float.NaN, shownSeconds = float.NaN;
     private string? shownText;
+
+    // The texts of a level's first ten minutes, made once for every clock, so a running level makes no strings.
+    private static readonly string[] FirstTenMinutes = Enumerable.Range(0, 600).Select(k => Format(k / 60, k % 60)).ToArray();
+
+    /// <summary>The text for whole <paramref name="minutes"/> and already rounded <paramref name="seconds"/>.</summary>
+    private static string Label(float minutes, float seconds)
+    {
+        if (!float.IsNegative(minutes) && minutes < 10f && !float.IsNegative(seconds) && seconds <= 59f && seconds == MathF.Floor(seconds) && minutes == MathF.Floor(minutes))
+            return FirstTenMinutes[(int)minutes * 60 + (int)seconds];
+        return Format(minutes, seconds);
+    }
 
     // Won the moment the last enemy dies with the Ship alive (the dialog follows seconds later); lost when the
     // Ship's health is gone.

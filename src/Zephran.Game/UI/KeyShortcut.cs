@@ -39,6 +39,16 @@ public sealed class KeyShortcut : Component
 
     public bool Answers(Key k) => k != Key.None && Array.IndexOf(keys, k) >= 0;
 
+    /// <summary>Whether a button of the running scene would take this key now, so a scene-wide meaning of the key
+    /// (Escape leaving the screen) steps aside for the open panel's own close button.</summary>
+    public static bool Claims(Key k)
+    {
+        World world = Host.Current.World;
+        foreach (KeyShortcut s in Live)
+            if (EngineObject.Exists(s) && s.gameObject.world == world && s.Answers(k) && s.CanBeClicked()) return true;
+        return false;
+    }
+
     /// <summary>Whether a click on the button's centre would reach it now.</summary>
     public bool CanBeClicked()
     {

@@ -20,6 +20,27 @@ public class BackKeyTests
         Assert.False(h.Game.QuitRequested);
     }
 
+    [Theory]
+    [InlineData("Canvas/Options Button", "Canvas/Settings/Panel")]
+    [InlineData("Canvas/Accessibility/Open Button", "Canvas/Accessibility/Panel")]
+    public void TheBackKeyClosesAPanelOpenOverLevelSelectBeforeItLeavesTheScreen(string open, string panel)
+    {
+        // It used to leave for the title screen at once, with the panel still open and its changes dropped.
+        using HeadlessHost h = SharedContent.Open("01b Level_Select");
+        h.TapUI(open);
+        h.Step();
+        Assert.True(h.Find(panel).activeInHierarchy);
+
+        h.PressKey(Key.Escape);
+        h.RunSeconds(0.2f);
+        Assert.Equal("01b Level_Select", h.ActiveScene.name);
+        Assert.False(h.Find(panel).activeInHierarchy);
+
+        h.PressKey(Key.Escape);
+        h.Step();
+        Assert.Equal("01a Start", h.ActiveScene.name);
+    }
+
     [Fact]
     public void OnTheTitleScreenTheBackKeyQuits()
     {

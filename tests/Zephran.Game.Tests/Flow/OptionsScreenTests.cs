@@ -306,7 +306,7 @@ public class OptionsScreenTests
     }
 
     [Fact]
-    public void TheBackKeyWithTheOptionsOpenGoesToTheTitleWithoutSaving()
+    public void TheBackKeyWithTheOptionsOpenClosesThemWithoutSavingAndThenGoesToTheTitle()
     {
         string data = NewDataFolder();
         try
@@ -314,6 +314,10 @@ public class OptionsScreenTests
             using HeadlessHost h = Run(data);
             OpenOptions(h);
             h.TapUI(Panel + "Defaults Button");
+            h.PressKey(Key.Escape);
+            h.RunSeconds(0.2f);
+            Assert.Equal(Scene, h.ActiveScene.name);
+            Assert.False(Stored(h).any);
             h.PressKey(Key.Escape);
             h.Step();
             Assert.Equal("01a Start", h.ActiveScene.name);
