@@ -70,6 +70,7 @@ public class Enemy : LivingEntity
         DifficultyFactors.Factors difficulty = DifficultyFactors.InEffect();
         startingHealth *= difficulty.enemyHealth;
         speed *= difficulty.enemySpeed;
+        if (difficulty.killPay != 1f) destroyValue = (int)MathF.Round(destroyValue * difficulty.killPay);
     }
 
     /// <summary>Does nothing here: each family chooses its own target at start-up.</summary>

@@ -28,6 +28,9 @@ public sealed class DifficultyFactors : Component
         /// <summary>The Ship's shield holds this much of its designed charge, so fewer hits are forgiven before
         /// they reach the hull.</summary>
         public float shipShield = 1f;
+        /// <summary>The credits an enemy pays when it is killed are multiplied by this (rounded), so upgrades
+        /// come later and the craft fights the middle of a level with less.</summary>
+        public float killPay = 1f;
     }
 
     public Factors normal = new() { name = "NORMAL" };
@@ -68,12 +71,18 @@ public sealed class DifficultyFactors : Component
     {
         var line = new System.Text.StringBuilder("Difficulty: ").Append(f.name);
         Part(line, "enemy health", f.enemyHealth);
-        Part(line, "damage to the Ship", f.shipDamage);
+        Part(line, "hits on the Ship", f.shipDamage);
         Part(line, "enemy speed", f.enemySpeed);
-        Part(line, "gap between enemies", f.spawnGap);
-        Part(line, "wait for the first wave", f.firstWave);
-        Part(line, "wait before the shield recharges", f.shieldWait);
-        Part(line, "Ship shield", f.shipShield);
+        Part(line, "gaps in a wave", f.spawnGap);
+        Part(line, "first-wave wait", f.firstWave);
+        // A Ship without a shield has nothing to recharge.
+        if (f.shipShield == 0f) line.Append("  ·  no Ship shield");
+        else
+        {
+            Part(line, "shield recharge wait", f.shieldWait);
+            Part(line, "Ship shield", f.shipShield);
+        }
+        Part(line, "kill pay", f.killPay);
         return line.ToString();
     }
 

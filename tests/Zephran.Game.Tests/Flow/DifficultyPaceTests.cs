@@ -7,7 +7,7 @@ namespace Zephran.Game.Tests.Flow;
 
 /// <summary>The harder difficulties change the pace of the fight, not only the numbers on hits: enemies walk
 /// faster, a portal opens sooner and lets its enemies out closer together, and the Ship's shield waits longer to
-/// recharge. As designed on NORMAL.</summary>
+/// recharge and holds less, and kills pay less. As designed on NORMAL.</summary>
 public class DifficultyPaceTests
 {
     private const string Portal = "Spawner North West";
@@ -31,7 +31,7 @@ public class DifficultyPaceTests
             .First(r => r.name == Portal).GetComponent<EnemySpawner>()!.waves[0];
         float designedStart = SharedContent.Library.BuildScene("02 Level_01")
             .First(r => r.name == Portal).GetComponent<EnemySpawner>()!.startWaveTime;
-        float designedSpeed = firstWave.enemy!.GetComponent<Enemy>()!.speed;
+        Enemy designed = firstWave.enemy!.GetComponent<Enemy>()!;
 
         using var h = new HeadlessHost(SharedContent.Library);
         h.Game.Preferences.SetFloat(PreferencesManager.DIFFICULTY_KEY, stored);
@@ -51,9 +51,14 @@ public class DifficultyPaceTests
         float step = h.Game.Time.deltaTime * 1.5f;
         Assert.Equal(designedStart * f.firstWave, first - opened, step);
         Assert.Equal(firstWave.timeBetweenSpawns * f.spawnGap, second - first, step);
-        Assert.Equal(designedSpeed * f.enemySpeed, walker.speed, 4);
+        Assert.Equal(designed.speed * f.enemySpeed, walker.speed, 4);
+        Assert.Equal((int)MathF.Round(designed.destroyValue * f.killPay), walker.destroyValue);
+        Ship ship = h.FindAll<Ship>()[0];
         Assert.Equal(SharedContent.Library.GetTemplate("level/ship").GetComponent<Ship>()!.shieldRegenerateTimeGap * f.shieldWait,
-            h.FindAll<Ship>()[0].shieldRegenerateTimeGap, 4);
+            ship.shieldRegenerateTimeGap, 4);
+        // The shield starts at what it can hold and never recharges past it.
+        Assert.Equal(f.shipShield, ship.fullShield, 4);
+        Assert.True(ship.shield.Value <= f.shipShield + 1e-4f, $"the shield starts at {ship.shield.Value}");
         Assert.Empty(h.Errors);
     }
 
@@ -61,7 +66,7 @@ public class DifficultyPaceTests
     public void NormalPlaysAsDesignedAndTheHarderBandsChangeThePace()
     {
         DifficultyFactors.Factors normal = FromContent("NORMAL");
-        Assert.Equal((1f, 1f, 1f, 1f), (normal.enemySpeed, normal.spawnGap, normal.firstWave, normal.shieldWait));
+        Assert.Equal((1f, 1f, 1f, 1f, 1f, 1f), (normal.enemySpeed, normal.spawnGap, normal.firstWave, normal.shieldWait, normal.shipShield, normal.killPay));
         foreach (string band in new[] { "HARD", "INSANE" })
         {
             DifficultyFactors.Factors f = FromContent(band);
@@ -74,16 +79,20 @@ public class DifficultyPaceTests
     }
 
     [Theory]
-    [InlineData(1f, 1f, 1f, 1f, 1f, 1f, "Difficulty: NORMAL")]
-    [InlineData(1.3f, 1.2f, 1f, 1f, 1f, 1f, "Difficulty: X  ·  enemy health ×1.3  ·  damage to the Ship ×1.2")]
-    [InlineData(1f, 1f, 1.25f, 0.75f, 0.5f, 2f,
-        "Difficulty: X  ·  enemy speed ×1.25  ·  gap between enemies ×0.75  ·  wait for the first wave ×0.5  ·  wait before the shield recharges ×2")]
-    public void TheOpeningPanelNamesEveryFactorThatIsNotAsDesigned(float health, float damage, float speed, float gap, float first, float shield, string line)
+    [InlineData(1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, "Difficulty: NORMAL")]
+    [InlineData(1.3f, 1.2f, 1f, 1f, 1f, 1f, 1f, 1f, "Difficulty: X  ·  enemy health ×1.3  ·  hits on the Ship ×1.2")]
+    [InlineData(1f, 1f, 1.25f, 0.75f, 0.5f, 2f, 1f, 1f,
+        "Difficulty: X  ·  enemy speed ×1.25  ·  gaps in a wave ×0.75  ·  first-wave wait ×0.5  ·  shield recharge wait ×2")]
+    [InlineData(1f, 1f, 1f, 1f, 1f, 1.5f, 0.5f, 1f, "Difficulty: X  ·  shield recharge wait ×1.5  ·  Ship shield ×0.5")]
+    [InlineData(1f, 1f, 1f, 1f, 1f, 2f, 0f, 0.7f, "Difficulty: X  ·  no Ship shield  ·  kill pay ×0.7")]
+    public void TheOpeningPanelNamesEveryFactorThatIsNotAsDesigned(float health, float damage, float speed, float gap, float first, float wait,
+        float shield, float pay, string line)
     {
         var f = new DifficultyFactors.Factors
         {
             name = line == "Difficulty: NORMAL" ? "NORMAL" : "X",
-            enemyHealth = health, shipDamage = damage, enemySpeed = speed, spawnGap = gap, firstWave = first, shieldWait = shield,
+            enemyHealth = health, shipDamage = damage, enemySpeed = speed, spawnGap = gap, firstWave = first, shieldWait = wait,
+            shipShield = shield, killPay = pay,
         };
         Assert.Equal(line, DifficultyFactors.Describe(f));
     }
