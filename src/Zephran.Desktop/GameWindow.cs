@@ -314,6 +314,8 @@ internal sealed class GameWindow
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
+    private const string MutedNote = "sound off (M)";
+
     /// <summary>Draws one frame; false when a screenshot asked for by the command line could not be written.</summary>
     private bool DrawFrame(GameHost host, SceneRenderer scene, UIRenderer ui, float frameTime, string? finalShot)
     {
@@ -326,7 +328,12 @@ internal sealed class GameWindow
             ui.Draw(host, frameTime);
         }
         if (muted)
-            Raylib.DrawTextEx(ui.Fonts.Regular, "sound off (M)", new Vector2(Raylib.GetScreenWidth() - 130, Raylib.GetScreenHeight() - 24), 16, 0, new Raylib_cs.Color(255, 255, 255, 190));
+        {
+            // Bottom centre: the corners hold the pickup buttons and the version line, and the debug overlay's line
+            // takes the bottom left.
+            float w = Raylib.MeasureTextEx(ui.Fonts.Regular, MutedNote, 16, 0).X;
+            Raylib.DrawTextEx(ui.Fonts.Regular, MutedNote, new Vector2((Raylib.GetScreenWidth() - w) / 2, Raylib.GetScreenHeight() - 22), 16, 0, new Raylib_cs.Color(255, 255, 255, 190));
+        }
         if (replay is not null) watch.DrawBanner(ui.Fonts.Bold, replay, host);
         if (host.DebugDraw.Enabled)
             Raylib.DrawTextEx(ui.Fonts.Regular, $"debug overlay (F3)  {Raylib.GetFPS()} fps", new Vector2(8, Raylib.GetScreenHeight() - 22), 16, 0, new Raylib_cs.Color(255, 255, 255, 200));

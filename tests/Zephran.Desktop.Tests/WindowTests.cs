@@ -118,4 +118,31 @@ public class WindowTests
         int diff = Math.Abs(band.R - sky.R) + Math.Abs(band.G - sky.G) + Math.Abs(band.B - sky.B);
         Assert.True(diff <= 3, $"band {band.R},{band.G},{band.B} against sky {sky.R},{sky.G},{sky.B}");
     }
+
+    [WindowFact]
+    public void TheSoundOffNoteLeavesTheCornerButtonsUncovered()
+    {
+        // The note used to be drawn over the bottom-right pickup button of every level.
+        using TempFolder tmp = GameProcess.NewTempFolder();
+        Picture Run(string name, params string[] extra)
+        {
+            string png = tmp.File(name);
+            var args = new List<string> { "--scene", "02 Level_02", "--frames", "200", "--screenshot", png,
+                "--data-dir", tmp.File("data-" + name), "--size", "1280x800", "--key", "Enter@150" };
+            args.AddRange(extra);
+            GameRun run = GameProcess.Run(args);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+            return new Picture(png);
+        }
+        Picture sound = Run("sound.png"), muted = Run("muted.png", "--key", "M@160");
+        Assert.True(muted.DifferingPixels(sound) > 20, "the note should show somewhere");
+        int covered = 0;
+        for (int y = 690; y < 800; y++)
+            for (int x = 900; x < 1280; x++)
+            {
+                RlColor a = sound[x, y], b = muted[x, y];
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 24) covered++;
+            }
+        Assert.Equal(0, covered);
+    }
 }

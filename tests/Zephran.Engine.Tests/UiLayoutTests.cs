@@ -107,3 +107,84 @@ public class UiLayoutTests
         Assert.False(watcher.pressBeganOverUI);
     }
 }
+
+/// <summary>A scaled group: its children lay out in the unscaled rectangle and are drawn, hit and dragged through
+/// the scale, nested scales multiply, and the pivot stays put.</summary>
+public class UiScaleTests
+{
+    private static RectTransform Rt(float x, float y, float w, float h, float px = 0, float py = 0, float scale = 1f) => new()
+    {
+        anchorMin = System.Numerics.Vector2.Zero, anchorMax = System.Numerics.Vector2.Zero,
+        pivot = new System.Numerics.Vector2(px, py), anchoredPosition = new System.Numerics.Vector2(x, y),
+        sizeDelta = new System.Numerics.Vector2(w, h), scale = scale,
+    };
+
+    [Theory]
+    // group scale, group pivot, child rect expected in canvas units (group at 100,100 sized 200×100; child at 20,10 sized 50×20)
+    [InlineData(1f, 0f, 120f, 110f, 50f, 20f)]
+    [InlineData(2f, 0f, 140f, 120f, 100f, 40f)]
+    [InlineData(2f, 1f, -60f, 20f, 100f, 40f)]
+    [InlineData(0.5f, 0f, 110f, 105f, 25f, 10f)]
+    public void ChildrenOfAScaledGroupGrowAboutTheGroupsPivot(float scale, float pivot, float x, float y, float w, float h)
+    {
+        var canvas = TestScene.Object("Canvas", new Canvas());
+        // With pivot 1 the group's bottom-right corner sits at the anchored position.
+        float gx = pivot == 1f ? 300f : 100f, gy = pivot == 1f ? 200f : 100f;
+        var group = TestScene.Object("Group", Rt(gx, gy, 200, 100, pivot, pivot, scale));
+        group.transform.SetParent(canvas.transform, false);
+        var child = TestScene.Object("Child", Rt(20, 10, 50, 20));
+        child.transform.SetParent(group.transform, false);
+        using Hosting.HeadlessHost host = TestScene.Load(canvas);
+        Rect r = host.With(() => child.GetComponent<RectTransform>()!.CanvasRect);
+        Assert.Equal(x, r.x, 3);
+        Assert.Equal(y, r.y, 3);
+        Assert.Equal(w, r.width, 3);
+        Assert.Equal(h, r.height, 3);
+        Assert.Equal(scale, host.With(() => child.GetComponent<RectTransform>()!.LossyScale), 4);
+    }
+
+    [Fact]
+    public void NestedScalesMultiplyAndTapsAndDragsFollowWhatIsDrawn()
+    {
+        var canvas = TestScene.Object("Canvas", new Canvas());
+        var outer = TestScene.Object("Outer", Rt(0, 0, 400, 300, 0, 0, 1.5f));
+        outer.transform.SetParent(canvas.transform, false);
+        var button = new Button();
+        int clicks = 0;
+        var inner = TestScene.Object("Inner", Rt(100, 100, 100, 40, 0, 0, 2f), new Image(), button);
+        inner.transform.SetParent(outer.transform, false);
+        var slider = new Slider();
+        var track = TestScene.Object("Track", Rt(0, 200, 100, 20), new Image(), slider);
+        track.transform.SetParent(outer.transform, false);
+        using Hosting.HeadlessHost h = TestScene.Load(canvas);
+        button.onClick.AddListener(() => clicks++);
+
+        // Inner: at 150,150 in canvas units, 100·2·1.5 = 300 wide, 120 high.
+        Rect r = h.With(() => inner.GetComponent<RectTransform>()!.CanvasRect);
+        Assert.Equal(new Rect(150, 150, 300, 120), r);
+        Assert.Equal(3f, h.With(() => inner.GetComponent<RectTransform>()!.LossyScale), 4);
+        // Inside only the drawn (scaled) button, not where the unscaled one would be.
+        h.Tap(new System.Numerics.Vector2(420, 260));
+        Assert.Equal(1, clicks);
+        h.Tap(new System.Numerics.Vector2(140, 145));
+        Assert.Equal(1, clicks);
+
+        // The track is drawn from x 0 to 150: a press at 75 is the middle.
+        h.PointerDown(new System.Numerics.Vector2(75, 315));
+        h.PointerUp(new System.Numerics.Vector2(75, 315));
+        Assert.Equal(0.5f, slider.value, 3);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void ANonsenseScaleLaysOutAsUnscaled(float scale)
+    {
+        var canvas = TestScene.Object("Canvas", new Canvas());
+        var group = TestScene.Object("Group", Rt(10, 10, 100, 50, 0, 0, scale));
+        group.transform.SetParent(canvas.transform, false);
+        using Hosting.HeadlessHost h = TestScene.Load(canvas);
+        Assert.Equal(new Rect(10, 10, 100, 50), h.With(() => group.GetComponent<RectTransform>()!.CanvasRect));
+    }
+}

@@ -39,7 +39,6 @@ internal sealed class UIRenderer : IDisposable
         {
             // A canvas inside another one is drawn with its parent's tree.
             if (canvas.transform.parent?.gameObject.GetComponentInParent<Canvas>() is not null) continue;
-            scale = canvas.ScreenTransform().Scale;
             DrawTree(canvas.gameObject, 1f);
         }
         Rlgl.DrawRenderBatchActive();
@@ -61,7 +60,8 @@ internal sealed class UIRenderer : IDisposable
 
     private void DrawObject(GameObject g, RectTransform rt, float alpha)
     {
-        Rect sr = rt.ScreenRect;
+        // A scaled group draws its outlines, corners and text larger with it.
+        Rect sr = rt.GetScreenRect(out scale);
         var r = new RlRect(sr.x, sr.y, sr.width, sr.height);
         Selectable? selectable = g.GetComponent<Selectable>();
         bool drewImage = false;

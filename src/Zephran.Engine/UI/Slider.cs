@@ -23,6 +23,13 @@ public sealed class Slider : Selectable
         }
     }
 
+    /// <summary>Shows a value set elsewhere (a stored setting) without reporting it as the player's change.</summary>
+    public void SetValueWithoutNotify(float v)
+    {
+        v = Math.Clamp(v, minValue, maxValue);
+        valueField = wholeNumbers ? MathF.Round(v) : v;
+    }
+
     public float normalizedValue => maxValue == minValue ? 0 : (valueField - minValue) / (maxValue - minValue);
 
     internal override void PointerDown(Vector2 p) => SetFromPoint(p);

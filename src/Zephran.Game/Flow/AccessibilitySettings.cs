@@ -9,6 +9,10 @@ public static class AccessibilitySettings
 {
     public const string COLOUR_BLIND_PALETTE_KEY = "colour_blind_palette";
     public const string REDUCE_FLASHING_KEY = "reduce_flashing";
+    public const string INTERFACE_SCALE_KEY = "interface_scale";
+    public const int MinInterfaceScale = 100;
+    public const int MaxInterfaceScale = 200;
+    public const int InterfaceScaleStep = 10;
 
     public static bool ColourBlindPalette
     {
@@ -29,6 +33,26 @@ public static class AccessibilitySettings
             PlayerPrefs.Save();
             Apply();
         }
+    }
+
+    /// <summary>The chosen interface scale in percent, in steps of ten; a stored value out of range (a hand-edited
+    /// file) is brought into it.</summary>
+    public static int InterfaceScalePercent
+    {
+        get => Snap(PlayerPrefs.GetInt(INTERFACE_SCALE_KEY, MinInterfaceScale));
+        set
+        {
+            int v = Snap(value);
+            if (v == InterfaceScalePercent && PlayerPrefs.HasKey(INTERFACE_SCALE_KEY)) return;
+            PlayerPrefs.SetInt(INTERFACE_SCALE_KEY, v);
+            PlayerPrefs.Save();
+        }
+    }
+
+    private static int Snap(int percent)
+    {
+        int v = Math.Clamp(percent, MinInterfaceScale, MaxInterfaceScale);
+        return (int)MathF.Round(v / (float)InterfaceScaleStep) * InterfaceScaleStep;
     }
 
     /// <summary>Hands the choices the renderer needs to the host (bolts and beams are drawn by the front end).</summary>

@@ -127,7 +127,10 @@ public sealed class DebriefPanel : Component
         const int side = LevelDebrief.Side, middle = side / 2, radius = 10;
         cells = new Image[side * side];
         nodes = new Node?[side * side];
-        Rect area = heatMap!.CanvasRect;
+        // The cells are laid out inside the map, so in its own units: a scaled-up window scales them with it.
+        Rect drawn = heatMap!.CanvasRect;
+        float k = heatMap.LossyScale;
+        var area = new Rect(0, 0, drawn.width / k, drawn.height / k);
         // The hexagon spans 2·radius across and 2·radius rows of 0.8662 down, from these corners of the world.
         float xMin = middle * 1.5f - radius, zMax = (middle + radius) * 0.8662f;
         float width = 2f * radius, height = 2f * radius * 0.8662f;

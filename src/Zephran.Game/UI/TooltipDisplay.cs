@@ -51,10 +51,12 @@ public sealed class TooltipDisplay : Component
         float w = label.text.Length * label.fontSize * characterWidth + 24f;
         float h = label.fontSize + 16f;
         panelRect.sizeDelta = new Vector2(w, h);
-        // Below and right of the pointer; flipped to the other side near the canvas edges.
+        // Below and right of the pointer; flipped to the other side near the canvas edges. A tip grown by the
+        // interface scale takes that much more room.
+        float k = panelRect.scale > 0 ? panelRect.scale : 1f;
         float x = at.X + 14f, y = at.Y + 22f;
-        if (x + w > bounds.width - 4f) x = at.X - 14f - w;
-        if (y + h > bounds.height - 4f) y = at.Y - 10f - h;
+        if (x + w * k > bounds.width - 4f) x = at.X - 14f - w * k;
+        if (y + h * k > bounds.height - 4f) y = at.Y - 10f - h * k;
         panelRect.anchorMin = Vector2.Zero;
         panelRect.anchorMax = Vector2.Zero;
         panelRect.pivot = Vector2.Zero;

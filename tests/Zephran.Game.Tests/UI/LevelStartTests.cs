@@ -76,6 +76,35 @@ public class LevelStartTests
     }
 
     [Fact]
+    public void WhileThePanelHoldsTheGameTheHudBehindItTakesNoTapAndNoKey()
+    {
+        // The panel stops the level to be read: nothing behind it may be bought, paused or opened meanwhile.
+        using HeadlessHost h = Attended("02 Level_02");
+        h.RunSeconds(2.4f);
+        Assert.True(h.Find(Info).activeInHierarchy);
+        int credits = h.With(() => Zephran.Game.Economy.CreditManager.Instance()!.credit);
+        Vector2 gun = h.ScreenPointOfUI("Level HUD/HUD/Upgrades/Machine Gun");
+        Vector2 menu = h.ScreenPointOfUI("Level HUD/HUD/Top Bar/Menu Button");
+        h.Tap(gun);
+        h.Tap(menu);
+        h.PressKey(Key.Alpha3);
+        h.PressKey(Key.P);
+        h.Step(3);
+        Assert.False(h.Find("Level HUD/Dialogs/Upgrade Confirm/Confirm").activeSelf);
+        Assert.False(h.Find("Level HUD/Dialogs/Menu/Dialog").activeSelf);
+        Assert.False(h.Find("Level HUD/Dialogs/Paused").activeSelf);
+        Assert.True(h.Find(Info).activeInHierarchy);
+        Assert.Equal(credits, h.With(() => Zephran.Game.Economy.CreditManager.Instance()!.credit));
+
+        // Once Start is pressed the same tap offers the upgrade.
+        h.TapUI(Info + "/Panel/Start Button");
+        h.Step();
+        h.Tap(gun);
+        h.Step();
+        Assert.True(h.Find("Level HUD/Dialogs/Upgrade Confirm/Confirm").activeSelf);
+    }
+
+    [Fact]
     public void WithNobodyWatchingThePanelNeverStopsTheLevel()
     {
         using HeadlessHost h = ContentScene.Load("02 Level_01");

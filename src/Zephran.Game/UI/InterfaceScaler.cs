@@ -1,0 +1,246 @@
+using Zephran.Engine.UI;
+using Zephran.Game.Flow;
+
+namespace Zephran.Game.UI;
+
+/// <summary>
+/// Grows pieces of the interface by the player's interface scale. Each piece is scaled about its own anchor (a
+/// button column pinned to the top-left corner grows away from that corner), so pieces pinned to different edges
+/// grow apart rather than into each other. A strip across the screen (the top bar) grows in height and its pieces
+/// grow about their own anchors. Where the window is too small for the chosen scale, the scale is lowered to the
+/// largest that keeps every piece inside the window and, for pieces that share one scale, clear of each other.
+/// </summary>
+public sealed class InterfaceScaler : Component
+{
+    /// <summary>The groups, each scaled as one: paths of its pieces separated by '|', from this object's parent, or
+    /// from a top-level object when a path starts with "/". A piece stretched over its whole parent is a see-through
+    /// holder: the pieces inside it are scaled instead.</summary>
+    public List<string> groups = new();
+
+    /// <summary>Groups shown together (the HUD): no piece of a group may cover another piece of it or of an earlier
+    /// group, so earlier groups get the room first. Otherwise (dialogs, shown one at a time) each group only has to
+    /// stay inside the window.</summary>
+    public bool together;
+
+    /// <summary>Pieces that are not scaled here but must not be covered by the groups either (a menu's central panel),
+    /// by the same paths as <see cref="groups"/>; only with <see cref="together"/>.</summary>
+    public List<string> keepClearOf = new();
+
+    /// <summary>The largest scale of each group, by its place in <see cref="groups"/> (none where missing or 0): the
+    /// panels in the board's corners stay small enough to leave the board in view.</summary>
+    public List<float> limits = new();
+
+    /// <summary>How far below the chosen scale a group may go when even the plain layout does not fit the window.</summary>
+    public float minimumScale = 0.9f;
+
+    /// <summary>Scale without moving: for pieces that code places (tooltips, info windows).</summary>
+    public bool inPlace;
+
+    /// <summary>Room kept free at the window edges, in canvas units.</summary>
+    public float margin = 4f;
+
+    /// <summary>The scale the player chose, and the smallest scale any piece got, after the last layout.</summary>
+    [NonSerialized] public float chosenScale = 1f;
+    [NonSerialized] public float fittedScale = 1f;
+
+    private sealed class Piece
+    {
+        public RectTransform rt = null!;
+        public Vector2 position;
+        public Vector2 size;
+        public int set;
+        public bool strip;
+        public int stripIndex = -1;
+        public float applied = 1f;
+        public Rect plain;
+    }
+
+    private readonly List<Piece> pieces = new();
+    private readonly List<RectTransform> obstacles = new();
+    private int sets;
+    private bool resolved;
+    private Vector2 laidOutFor;
+    private float laidOutScale = -1f;
+
+    public override void Start() => Resolve();
+
+    public override void Update() => Layout(false);
+
+    /// <summary>Lays the pieces out again now (after a change of the setting, or from a test).</summary>
+    public void Refresh() => Layout(true);
+
+    private void Layout(bool force)
+    {
+        if (!resolved) Resolve();
+        // A drag on the scale slider would otherwise move the slider under the pointer as the panel grows.
+        if (!force && Input.GetMouseButton(0)) return;
+        Canvas? canvas = GetComponentInParent<Canvas>() ?? FirstCanvas();
+        if (canvas == null) return;
+        Rect bounds = canvas.CanvasSize;
+        float chosen = AccessibilitySettings.InterfaceScalePercent / 100f;
+        if (!force && bounds.size == laidOutFor && chosen == laidOutScale) return;
+        laidOutFor = bounds.size;
+        laidOutScale = chosen;
+        chosenScale = chosen;
+        fittedScale = chosen;
+        for (int set = 0; set < sets; set++)
+        {
+            float limit = set < limits.Count && limits[set] > 0 ? MathF.Max(1f, limits[set]) : float.MaxValue;
+            Apply(set, 1f);
+            for (int i = 0; i < pieces.Count; i++)
+                if (pieces[i].set == set) pieces[i].plain = pieces[i].rt.CanvasRect;
+            float s = Fit(set, MathF.Min(chosen, limit), bounds);
+            Apply(set, s);
+            if (s < fittedScale) fittedScale = s;
+        }
+    }
+
+    // The pieces of this scaler sit under their own canvases (the scaler may live beside them rather than in one).
+    private Canvas? FirstCanvas()
+    {
+        for (int i = 0; i < pieces.Count; i++)
+            if (pieces[i].rt.canvas is Canvas c) return c;
+        return null;
+    }
+
+    private float Fit(int set, float chosen, Rect bounds)
+    {
+        if (Fits(set, chosen, bounds)) return chosen;
+        float lo = MathF.Min(minimumScale, chosen), hi = chosen;
+        // Nothing fits (a window far too small): keep the layout as designed rather than shrink it for nothing.
+        if (!Fits(set, lo, bounds)) return MathF.Min(1f, chosen);
+        for (int i = 0; i < 12; i++)
+        {
+            float mid = (lo + hi) / 2f;
+            if (Fits(set, mid, bounds)) lo = mid;
+            else hi = mid;
+        }
+        // Whole percent, so the options panel and the layout agree.
+        return MathF.Floor(lo * 100f + 0.001f) / 100f;
+    }
+
+    private bool Fits(int set, float s, Rect bounds)
+    {
+        Apply(set, s);
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            Piece p = pieces[i];
+            if (p.set != set) continue;
+            Rect r = p.rt.CanvasRect;
+            if (inPlace)
+            {
+                // Code puts these where they fit (and parks them off-screen when hidden): only their size must fit.
+                if (r.width > bounds.width - 2 * margin || r.height > bounds.height - 2 * margin) return false;
+                continue;
+            }
+            // A piece designed nearer the edge than the margin (a version line in the corner) may stay that near,
+            // or nearer when it shrinks.
+            Rect q0 = p.plain;
+            float k = MathF.Min(1f, s);
+            float x0 = bounds.x + Math.Clamp(q0.x - bounds.x, 0f, margin) * k - 0.01f;
+            float y0 = bounds.y + Math.Clamp(q0.y - bounds.y, 0f, margin) * k - 0.01f;
+            float x1 = bounds.xMax - Math.Clamp(bounds.xMax - q0.xMax, 0f, margin) * k + 0.01f;
+            float y1 = bounds.yMax - Math.Clamp(bounds.yMax - q0.yMax, 0f, margin) * k + 0.01f;
+            // A strip spans the window's width by design; only its height has to fit.
+            if ((!p.strip && (r.x < x0 || r.xMax > x1)) || r.y < y0 || r.yMax > y1) return false;
+            if (!together) continue;
+            for (int j = 0; j < pieces.Count; j++)
+            {
+                Piece q = pieces[j];
+                if (j == i || q.set > set || (q.set == set && j < i) || q.stripIndex == i || p.stripIndex == j) continue;
+                if (Overlap(r, q.rt.CanvasRect)) return false;
+            }
+            for (int j = 0; j < obstacles.Count; j++)
+                if (Overlap(r, obstacles[j].CanvasRect)) return false;
+        }
+        return true;
+    }
+
+    private static bool Overlap(Rect a, Rect b) =>
+        MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 0.5f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 0.5f;
+
+    private void Apply(int set, float s)
+    {
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            Piece p = pieces[i];
+            if (p.set != set) continue;
+            p.applied = s;
+            if (p.strip)
+            {
+                // The strip keeps its full width; its height grows and its pieces grow inside it.
+                p.rt.sizeDelta = new Vector2(p.size.X, p.size.Y * s);
+                p.rt.anchoredPosition = p.position * s;
+                continue;
+            }
+            p.rt.scale = s;
+            // Growing about the anchor: the gap to the anchored edge grows with the piece. A piece at its anchor may
+            // be placed by code (the confirmation pair), so it is not moved.
+            if (!inPlace && p.position != Vector2.Zero) p.rt.anchoredPosition = p.position * s;
+        }
+    }
+
+    private void Resolve()
+    {
+        resolved = true;
+        pieces.Clear();
+        obstacles.Clear();
+        sets = 0;
+        foreach (string path in keepClearOf)
+        {
+            if (Locate(path.Trim())?.gameObject.GetComponent<RectTransform>() is RectTransform o) obstacles.Add(o);
+            else Debug.LogWarning($"InterfaceScaler on '{gameObject.name}': keepClearOf has '{path}', which is not a UI element in the scene");
+        }
+        foreach (string group in groups)
+        {
+            foreach (string path in group.Split('|'))
+            {
+                Transform? t = Locate(path.Trim());
+                if (t == null)
+                {
+                    Debug.LogWarning($"InterfaceScaler on '{gameObject.name}': groups has '{path}', which is not in the scene");
+                    continue;
+                }
+                Collect(t, sets, -1);
+            }
+            sets++;
+        }
+    }
+
+    private Transform? Locate(string path)
+    {
+        if (!path.StartsWith('/')) return transform.parent?.Find(path);
+        int slash = path.IndexOf('/', 1);
+        string top = slash < 0 ? path[1..] : path[1..slash];
+        Transform? root = GameObject.Find(top)?.transform;
+        return root == null || slash < 0 ? root : root.Find(path[(slash + 1)..]);
+    }
+
+    private void Collect(Transform t, int set, int strip)
+    {
+        RectTransform? rt = t.gameObject.GetComponent<RectTransform>();
+        bool stretchedX = rt != null && rt.anchorMin.X == 0f && rt.anchorMax.X == 1f;
+        bool stretchedY = rt != null && rt.anchorMin.Y == 0f && rt.anchorMax.Y == 1f;
+        if (rt == null || (stretchedX && stretchedY) || t.gameObject.GetComponent<Canvas>() != null)
+        {
+            for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), set, strip);
+            return;
+        }
+        var piece = new Piece { rt = rt, position = rt.anchoredPosition, size = rt.sizeDelta, set = set, stripIndex = strip };
+        if (stretchedX && strip < 0 && rt.anchorMin.Y == rt.anchorMax.Y)
+        {
+            piece.strip = true;
+            pieces.Add(piece);
+            int index = pieces.Count - 1;
+            for (int i = 0; i < t.childCount; i++)
+            {
+                RectTransform? c = t.GetChild(i).gameObject.GetComponent<RectTransform>();
+                // Edge lines stretched along the strip stay as they are.
+                if (c != null && c.anchorMin.X == c.anchorMax.X) Collect(t.GetChild(i), set, index);
+                else if (c == null) Collect(t.GetChild(i), set, index);
+            }
+            return;
+        }
+        pieces.Add(piece);
+    }
+}
