@@ -109,6 +109,21 @@ public class TutorialTests
     }
 
     [Fact]
+    public void TheCreditBubblesWaitForTheShipsBarsBubblesToGoRatherThanCoverThem()
+    {
+        using Level1 l = Level1Scene();
+        HeadlessHost h = l.Host;
+        h.RunSeconds(13f);
+        Assert.True(Shown(h, "Health Bubble"));
+        l.Credits.credit = 30;
+        h.Step();
+        Assert.False(Shown(h, "Upgrade Bubble") || Shown(h, "Credit Bubble"));
+        h.RunSeconds(7.5f);
+        Assert.False(Shown(h, "Health Bubble"));
+        Assert.True(Shown(h, "Upgrade Bubble") && Shown(h, "Credit Bubble"));
+    }
+
+    [Fact]
     public void SavingUpThreeTimesThePriceAlsoPutsTheCreditBubblesAway()
     {
         using Level1 l = Level1Scene();

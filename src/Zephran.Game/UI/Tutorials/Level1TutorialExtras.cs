@@ -55,7 +55,10 @@ public sealed class Level1TutorialExtras : Component
         int credit = creditManager != null ? creditManager.credit : 0;
         if (credit >= upgradeCost && nextUpgradeCostText!.color != unaffordableColor)
         {
-            if (tutHelpBool && SceneManager.GetActiveScene().name == FirstLevelScene)
+            // The upgrade bubble stands where the hull and shield bubbles do, just under the bars; while those
+            // are up it would hide the hull lesson, so it waits for them to go.
+            bool shipLessonShowing = !zephranActive && shipHealthAndShieldActive;
+            if (tutHelpBool && !shipLessonShowing && SceneManager.GetActiveScene().name == FirstLevelScene)
             {
                 tutHelpBool = false;
                 Show(upgradeSpeechBubble, true);
