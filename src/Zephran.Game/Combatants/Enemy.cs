@@ -67,7 +67,10 @@ public class Enemy : LivingEntity
         creditManager = CreditManager.Instance();
         soundEffectsManager = SoundEffectsManager.Instance();
         // Copies are always made from templates, which never wake, so each enemy is scaled exactly once.
-        startingHealth *= DifficultyFactors.InEffect().enemyHealth;
+        DifficultyFactors.Factors difficulty = DifficultyFactors.InEffect();
+        startingHealth *= difficulty.enemyHealth;
+        speed *= difficulty.enemySpeed;
+        if (difficulty.killPay != 1f) destroyValue = (int)MathF.Round(destroyValue * difficulty.killPay);
     }
 
     /// <summary>Does nothing here: each family chooses its own target at start-up.</summary>

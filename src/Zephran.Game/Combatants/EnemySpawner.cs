@@ -1,3 +1,5 @@
+using Zephran.Game.Flow;
+
 namespace Zephran.Game.Combatants;
 
 /// <summary>Creates the enemies of its scripted waves, one at a time, and removes itself when the last wave is
@@ -24,6 +26,9 @@ public class EnemySpawner : Component
     [NonSerialized] public int sumEnemies;
     [NonSerialized] public float nextSpawnTime;
     [NonSerialized] public float nextWaveTime;
+    /// <summary>The difficulty's factor on every wave's gap between enemies (1 as designed). Kept here rather
+    /// than written into the waves, so the content's numbers stay what the level was designed with.</summary>
+    [NonSerialized] public float spawnGapFactor = 1f;
 
     public override void Awake()
     {
@@ -33,6 +38,9 @@ public class EnemySpawner : Component
 
     public override void Start()
     {
+        DifficultyFactors.Factors difficulty = DifficultyFactors.InEffect();
+        spawnGapFactor = difficulty.spawnGap;
+        startWaveTime *= difficulty.firstWave;
         NextWave();
         wavesRemaining = waves.Length;
         nextWaveTime = startWaveTime + Time.time + WaveDuration(currentWave);
@@ -47,7 +55,7 @@ public class EnemySpawner : Component
         if (enemiesRemainingToSpawn > 0 && now > nextSpawnTime && currentWave is not null)
         {
             enemiesRemainingToSpawn--;
-            nextSpawnTime = now + currentWave.timeBetweenSpawns;
+            nextSpawnTime = now + currentWave.timeBetweenSpawns * spawnGapFactor;
             if (currentWave.enemy != null)
             {
                 GameObject copy = Instantiate(currentWave.enemy!, transform.position, transform.rotation);
@@ -89,5 +97,5 @@ public class EnemySpawner : Component
         }
     }
 
-    private static float WaveDuration(Wave? w) => w is null ? 0f : w.timeToNextWave + w.timeBetweenSpawns * w.enemyCount;
+    private float WaveDuration(Wave? w) => w is null ? 0f : w.timeToNextWave + w.timeBetweenSpawns * spawnGapFactor * w.enemyCount;
 }

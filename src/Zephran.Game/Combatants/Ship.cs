@@ -33,7 +33,10 @@ public class Ship : LivingEntity
         fullHealth = startingHealth != 0 ? startingHealth / startingHealth : 1f;
         fullShield = 1.0f;
         modalManager = ModalManager.Instance();
-        shipDamageFactor = DifficultyFactors.InEffect().shipDamage;
+        DifficultyFactors.Factors difficulty = DifficultyFactors.InEffect();
+        shipDamageFactor = difficulty.shipDamage;
+        shieldRegenerateTimeGap *= difficulty.shieldWait;
+        fullShield *= difficulty.shipShield;
     }
 
     public override void Start()
@@ -41,6 +44,7 @@ public class Ship : LivingEntity
         musicManager = MusicManager.Instance();
         soundEffectsManager = SoundEffectsManager.Instance();
         health.Value = fullHealth;
+        if (shield.Value > fullShield) shield.Value = fullShield;
         StartCoroutine(RegenerateShieldOverTime());
         OnDeath += OnShipDeath;
     }

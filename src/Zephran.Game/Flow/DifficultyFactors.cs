@@ -15,6 +15,22 @@ public sealed class DifficultyFactors : Component
         public float enemyHealth = 1f;
         /// <summary>Damage to the Ship is multiplied by this.</summary>
         public float shipDamage = 1f;
+        /// <summary>Enemy walking speed is multiplied by this: they reach the Ship before the craft can thin them out.</summary>
+        public float enemySpeed = 1f;
+        /// <summary>The gap between two enemies of a wave is multiplied by this, so a wave arrives in a tighter
+        /// pack; the wave's timer shrinks with it, which pulls the next wave in too.</summary>
+        public float spawnGap = 1f;
+        /// <summary>The wait before a portal's first wave is multiplied by this.</summary>
+        public float firstWave = 1f;
+        /// <summary>The quiet time the Ship needs before its shield recharges is multiplied by this, so hits that
+        /// come in quick succession wear through to the hull.</summary>
+        public float shieldWait = 1f;
+        /// <summary>The Ship's shield holds this much of its designed charge, so fewer hits are forgiven before
+        /// they reach the hull.</summary>
+        public float shipShield = 1f;
+        /// <summary>The credits an enemy pays when it is killed are multiplied by this (rounded), so upgrades
+        /// come later and the craft fights the middle of a level with less.</summary>
+        public float killPay = 1f;
     }
 
     public Factors normal = new() { name = "NORMAL" };
@@ -50,10 +66,30 @@ public sealed class DifficultyFactors : Component
         return d != null ? d.Selected : AsDesigned;
     }
 
-    /// <summary>One line for the level's opening panel.</summary>
-    public static string Describe(Factors f) =>
-        f.enemyHealth == 1f && f.shipDamage == 1f
-            ? $"Difficulty: {f.name}"
-            : string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Difficulty: {f.name}  ·  enemy health ×{f.enemyHealth:0.##}  ·  damage to the Ship ×{f.shipDamage:0.##}");
+    /// <summary>One line for the level's opening panel: the difficulty and each factor that is not as designed.</summary>
+    public static string Describe(Factors f)
+    {
+        var line = new System.Text.StringBuilder("Difficulty: ").Append(f.name);
+        Part(line, "enemy health", f.enemyHealth);
+        Part(line, "hits on the Ship", f.shipDamage);
+        Part(line, "enemy speed", f.enemySpeed);
+        Part(line, "gaps in a wave", f.spawnGap);
+        Part(line, "first-wave wait", f.firstWave);
+        // A Ship without a shield has nothing to recharge.
+        if (f.shipShield == 0f) line.Append("  ·  no Ship shield");
+        else
+        {
+            Part(line, "shield recharge wait", f.shieldWait);
+            Part(line, "Ship shield", f.shipShield);
+        }
+        Part(line, "kill pay", f.killPay);
+        return line.ToString();
+    }
+
+    private static void Part(System.Text.StringBuilder line, string what, float factor)
+    {
+        if (factor == 1f) return;
+        line.Append("  ·  ").Append(what).Append(" ×")
+            .Append(factor.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
+    }
 }

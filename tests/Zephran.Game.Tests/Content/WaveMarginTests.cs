@@ -1,12 +1,14 @@
 using Zephran.Engine;
 using Zephran.Engine.Content;
 using Zephran.Game.Combatants;
+using Zephran.Game.Flow;
 
 namespace Zephran.Game.Tests.Content;
 
 /// <summary>A wave's timer runs <c>timeBetweenSpawns × enemyCount + timeToNextWave</c> from the frame it is loaded,
 /// while each of its enemies can come up to one frame late. If the lateness adds up past the timer, the next wave
-/// cuts this one short, the missing enemies stay in the level's sum and the level can never be won.</summary>
+/// cuts this one short, the missing enemies stay in the level's sum and the level can never be won. The harder
+/// difficulties shrink every gap between spawns, so the margin is taken at the tightest of them.</summary>
 public class WaveMarginTests
 {
     private static IEnumerable<string> LevelNames() =>
@@ -25,6 +27,8 @@ public class WaveMarginTests
         Assert.NotEmpty(spawners);
         // Even with every frame as long as the longest frame the clock accepts, each enemy is late by at most that.
         const float worstLateness = TimeState.MaximumDeltaTime;
+        DifficultyFactors bands = lib.GetTemplate("flow/difficulty").GetComponent<DifficultyFactors>()!;
+        float tightest = MathF.Min(bands.normal.spawnGap, MathF.Min(bands.hard.spawnGap, bands.insane.spawnGap));
         foreach (EnemySpawner s in spawners)
         {
             Assert.NotEmpty(s.waves);
@@ -34,7 +38,7 @@ public class WaveMarginTests
                 string where = $"{scene}, {s.gameObject.name}, wave {i + 1}";
                 Assert.True(w.enemyCount > 0, $"{where} has no enemies");
                 Assert.True(w.enemy != null && w.enemy!.GetComponent<Enemy>() is not null, $"{where} has no enemy template");
-                float margin = w.timeToNextWave + w.timeBetweenSpawns - w.enemyCount * worstLateness;
+                float margin = w.timeToNextWave + w.timeBetweenSpawns * tightest - w.enemyCount * worstLateness;
                 Assert.True(margin > 0.5f, $"{where}: only {margin:0.00} s to spare for frame drift");
             }
         }
