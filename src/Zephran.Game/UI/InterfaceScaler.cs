@@ -211,12 +211,17 @@ public sealed class InterfaceScaler : Component
         }
         foreach (string group in groups)
         {
-            foreach (string path in group.Split('|'))
+            foreach (string entry in group.Split('|'))
             {
-                Transform? t = Locate(path.Trim());
+                // "?" marks a piece another template brings, which a scene may leave out (the level's opening panel
+                // is not in the dialog previews).
+                string path = entry.Trim();
+                bool optional = path.StartsWith('?');
+                if (optional) path = path[1..];
+                Transform? t = Locate(path);
                 if (t == null)
                 {
-                    Debug.LogWarning($"InterfaceScaler on '{gameObject.name}': groups has '{path}', which is not in the scene");
+                    if (!optional) Debug.LogWarning($"InterfaceScaler on '{gameObject.name}': groups has '{path}', which is not in the scene");
                     continue;
                 }
                 Collect(t, sets, -1);
