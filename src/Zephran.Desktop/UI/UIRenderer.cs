@@ -20,10 +20,22 @@ internal sealed class UIRenderer : IDisposable
     private float frameTime;
     private int screenW, screenH;
 
-    public UIRenderer(Action<string> log) => fonts = new Fonts(log);
+    private readonly DrawBatch? batch;
+
+    /// <param name="batch">The batch the window draws through, to count the interface's draw calls; may be null.</param>
+    public UIRenderer(Action<string> log, DrawBatch? batch = null)
+    {
+        fonts = new Fonts(log);
+        this.batch = batch;
+    }
 
     public Fonts Fonts => fonts;
     public long DrawTicks { get; private set; }
+    /// <summary>Where the interface's drawing time goes, by kind of work.</summary>
+    public UIDrawParts Parts { get; } = new();
+    /// <summary>Draw calls and vertices the interface has handed to the GPU so far (counted only with a batch).</summary>
+    public long DrawCalls { get; private set; }
+    public long Vertices { get; private set; }
     private readonly List<Canvas> canvases = new();
 
     public void Draw(GameHost game, float deltaTime)
@@ -32,7 +44,9 @@ internal sealed class UIRenderer : IDisposable
         frameTime = deltaTime;
         screenW = game.Screen.width;
         screenH = game.Screen.height;
+        Parts.Begin(UIPart.Submit);
         Rlgl.DrawRenderBatchActive();
+        Parts.Switch(UIPart.Layout);
         Rlgl.DisableBackfaceCulling();
         game.UI.Canvases(canvases);
         foreach (Canvas canvas in canvases)
@@ -41,7 +55,7 @@ internal sealed class UIRenderer : IDisposable
             if (canvas.transform.parent?.gameObject.GetComponentInParent<Canvas>() is not null) continue;
             DrawTree(canvas.gameObject, 1f);
         }
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.EnableBackfaceCulling();
         DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
@@ -69,6 +83,7 @@ internal sealed class UIRenderer : IDisposable
         {
             Component c = g.Components[i];
             if (c.IsDestroyed || !c.enabled) continue;
+            Parts.Switch(PartOf(c));
             switch (c)
             {
                 case EngineImage img:
@@ -86,7 +101,37 @@ internal sealed class UIRenderer : IDisposable
                 case ProgressGroup pg: DrawStars(pg, r, alpha); break;
                 case Text text: DrawText(text, r, alpha); break;
             }
+            Parts.Switch(UIPart.Layout);
         }
+    }
+
+    private static UIPart PartOf(Component c) => c switch
+    {
+        EngineImage img => img.shape is ImageShape.Rectangle or ImageShape.Rounded ? UIPart.Boxes : UIPart.Shapes,
+        ProgressGroup => UIPart.Shapes,
+        Text => UIPart.TextLayout,
+        _ => UIPart.Boxes,
+    };
+
+    /// <summary>Hands what is batched to the GPU, counting it.</summary>
+    private void Flush()
+    {
+        UIPart was = Parts.Switch(UIPart.Submit);
+        if (batch is not null)
+        {
+            (int draws, int vertices) = batch.Pending;
+            DrawCalls += draws;
+            Vertices += vertices;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Parts.Switch(was);
+    }
+
+    private void SoftShadow(RlRect r, float radius, float px, float alpha, float drop)
+    {
+        UIPart was = Parts.Switch(UIPart.Shadows);
+        Draw2D.SoftShadow(r, radius, px, alpha, drop);
+        Parts.Switch(was);
     }
 
     // ---- images ----
@@ -107,7 +152,7 @@ internal sealed class UIRenderer : IDisposable
             return;
         }
         if (boxy && IsPanel(r, color, img.fillAmount))
-            Draw2D.SoftShadow(r, radius, 2.5f * scale, 0.55f * color.a * alpha, 4f * scale);
+            SoftShadow(r, radius, 2.5f * scale, 0.55f * color.a * alpha, 4f * scale);
 
         float fill = Math.Clamp(img.fillAmount, 0f, 1f);
         RlColor rc = Draw2D.Rl(color, alpha);
@@ -135,10 +180,10 @@ internal sealed class UIRenderer : IDisposable
                     RlRect clip = img.fillMethod == FillMethod.Horizontal
                         ? new RlRect(r.X, r.Y, r.Width * fill, r.Height)
                         : new RlRect(r.X, r.Y + r.Height * (1 - fill), r.Width, r.Height * fill);
-                    Rlgl.DrawRenderBatchActive();
+                    Flush();
                     Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
                     FillShape(img, r, radius, rc);
-                    Rlgl.DrawRenderBatchActive();
+                    Flush();
                     Raylib.EndScissorMode();
                     break;
             }
@@ -210,7 +255,7 @@ internal sealed class UIRenderer : IDisposable
     {
         float lift = pressed ? 0 : 3f * scale;
         RlRect body = pressed ? new RlRect(r.X, r.Y + 2f * scale, r.Width, r.Height) : r;
-        if (!pressed) Draw2D.SoftShadow(r, radius, 1.5f * scale, 0.5f * color.a * alpha, 2f * scale);
+        if (!pressed) SoftShadow(r, radius, 1.5f * scale, 0.5f * color.a * alpha, 2f * scale);
         // A darker lip under the face makes the button look pressable.
         Draw2D.Rounded(new RlRect(body.X, body.Y + lift * 0.6f, body.Width, body.Height), radius, Draw2D.Rl(ColorUtil.Darken(color, 0.35f), alpha));
         Draw2D.Rounded(new RlRect(body.X, body.Y, body.Width * Math.Clamp(fill, 0, 1), body.Height), radius, Draw2D.Rl(color, alpha));
@@ -357,6 +402,7 @@ internal sealed class UIRenderer : IDisposable
         var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)(light ? 110 * alpha * t.color.a : 0));
         foreach (string line in lines)
         {
+            Parts.Switch(UIPart.TextLayout);
             float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
             float x = t.alignment switch
             {
@@ -364,6 +410,7 @@ internal sealed class UIRenderer : IDisposable
                 TextAlignment.Right => r.X + r.Width - w,
                 _ => r.X + (r.Width - w) / 2,
             };
+            Parts.Switch(UIPart.Text);
             if (shadow.A > 0) Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + MathF.Max(1f, size * 0.06f))), size, spacing, shadow);
             Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, col);
             y += lineH;
