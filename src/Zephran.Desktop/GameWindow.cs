@@ -108,9 +108,11 @@ internal sealed class GameWindow
                 host.Step(GameHost.FixedDeltaTime);
                 long step = System.Diagnostics.Stopwatch.GetTimestamp() - t;
                 fencePasses = fenced;
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
                 DrawFrame(host, sceneRenderer, ui, GameHost.FixedDeltaTime, null);
                 PassTimes p = lastPasses;
                 p.Step = step;
+                p.DrawBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
                 return p;
             }, ui);
             if (options.AudioCheck) AudioCheck.Start(host);

@@ -14,6 +14,8 @@ namespace Zephran.Desktop;
 internal struct PassTimes
 {
     public long Step, World, Interface, Present;
+    /// <summary>Bytes the drawing of the frame allocated.</summary>
+    public long DrawBytes;
 
     public readonly long Total => Step + World + Interface + Present;
 }
@@ -69,6 +71,8 @@ internal static class RenderBench
             $"render bench interface: {empty.DrawCalls:0.#} draw calls and {empty.Vertices:0} vertices a frame empty, {crowded.DrawCalls:0.#} and {crowded.Vertices:0} with the crowd; by kind of work (CPU, ms per frame, unwaited runs):"));
         o.WriteLine(empty.PartLine("empty"));
         o.WriteLine(crowded.PartLine($"{CrowdSize} enemies"));
+        o.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"render bench drawing allocates {empty.DrawBytes:0} bytes a frame empty, {crowded.DrawBytes:0} with the crowd; text layouts made {empty.Layouts:0.00} and {crowded.Layouts:0.00} a frame"));
         return 0;
     }
 
@@ -77,7 +81,7 @@ internal static class RenderBench
         public double[] Frames = [];
         public double[][] Passes = [];
         public double[] Parts = new double[UIDrawParts.Count];
-        public double DrawCalls, Vertices;
+        public double DrawCalls, Vertices, Layouts, DrawBytes;
 
         public string PassLine(string name)
         {
@@ -112,14 +116,22 @@ internal static class RenderBench
         var run = new Phase();
         for (int i = 0; i < WarmFrames; i++) frame(false);
         ui.Parts.Reset();
-        (long draws0, long vertices0) = (ui.DrawCalls, ui.Vertices);
-        var times = new List<double>();
+        (long draws0, long vertices0, long layouts0) = (ui.DrawCalls, ui.Vertices, ui.LayoutsBuilt);
+        var times = new List<double>(4096);
+        long bytes = 0;
         long end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
-        while (Stopwatch.GetTimestamp() < end) times.Add(Ms(frame(false).Total));
+        while (Stopwatch.GetTimestamp() < end)
+        {
+            PassTimes p = frame(false);
+            times.Add(Ms(p.Total));
+            bytes += p.DrawBytes;
+        }
         run.Frames = Sorted(times);
         for (int i = 0; i < UIDrawParts.Count; i++) run.Parts[i] = Ms(ui.Parts[(UIPart)i]) / Math.Max(1, times.Count);
         run.DrawCalls = (ui.DrawCalls - draws0) / (double)Math.Max(1, times.Count);
         run.Vertices = (ui.Vertices - vertices0) / (double)Math.Max(1, times.Count);
+        run.Layouts = (ui.LayoutsBuilt - layouts0) / (double)Math.Max(1, times.Count);
+        run.DrawBytes = bytes / (double)Math.Max(1, times.Count);
 
         var passes = new List<double>[5];
         for (int i = 0; i < passes.Length; i++) passes[i] = new List<double>();

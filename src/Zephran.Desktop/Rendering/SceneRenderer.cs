@@ -275,7 +275,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             instancedShader.SetTint(g.Color);
             instancedShader.SetEmission(g.Emission);
-            foreach (Mesh part in Unit(g.Shape, g.Coarse).Parts) Raylib.DrawMeshInstanced(part, instancedShader.Material, g.Transforms, g.Count);
+            IReadOnlyList<Mesh> parts = Unit(g.Shape, g.Coarse).Parts;
+            // An index loop: a foreach over a read-only list boxes its enumerator.
+            for (int i = 0; i < parts.Count; i++) Raylib.DrawMeshInstanced(parts[i], instancedShader.Material, g.Transforms, g.Count);
             g.Count = 0;
         }
         activeGroups.Clear();

@@ -48,6 +48,11 @@ internal sealed class UIRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Parts.Switch(UIPart.Layout);
         Rlgl.DisableBackfaceCulling();
+        // Shapes come from the font texture while the interface is drawn, so text and shapes batch together.
+        Texture2D shapes = Raylib.GetShapesTexture();
+        RlRect shapesRec = Raylib.GetShapesTextureRectangle();
+        if (fonts.ShapesTexture is (Texture2D texture, RlRect white)) Raylib.SetShapesTexture(texture, white);
+        Draw2D.FollowShapesTexture();
         game.UI.Canvases(canvases);
         foreach (Canvas canvas in canvases)
         {
@@ -56,6 +61,8 @@ internal sealed class UIRenderer : IDisposable
             DrawTree(canvas.gameObject, 1f);
         }
         Flush();
+        Raylib.SetShapesTexture(shapes, shapesRec);
+        Draw2D.FollowShapesTexture();
         Rlgl.EnableBackfaceCulling();
         DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
@@ -231,22 +238,35 @@ internal sealed class UIRenderer : IDisposable
 
     private static Vector2 Centre(RlRect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 
+    // Kept between frames: the corners of the shape being drawn, and of a star's shadow.
+    private readonly List<Vector2> points = new(64);
+    private readonly List<Vector2> shadowPoints = new(10);
+
     /// <summary>The corners of the shapes drawn as polygons, the same for fill and outline so the two always match;
     /// null for the boxy shapes.</summary>
-    private static IReadOnlyList<Vector2>? ShapePolygon(ImageShape shape, RlRect r)
+    private List<Vector2>? ShapePolygon(ImageShape shape, RlRect r)
     {
         Vector2 c = Centre(r);
         float m = MathF.Min(r.Width, r.Height) / 2;
-        return shape switch
+        switch (shape)
         {
-            ImageShape.Circle => Draw2D.Ellipse(c, r.Width / 2, r.Height / 2),
-            ImageShape.Star => Draw2D.Star(c + new Vector2(0, m * 0.06f), m),
-            ImageShape.Hexagon => Draw2D.RegularPolygon(c, m, m, 6, -MathF.PI / 2),
-            ImageShape.Triangle => new[] { new Vector2(c.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), new Vector2(r.X, r.Y + r.Height) },
-            ImageShape.TriangleDown => new[] { new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y), new Vector2(c.X, r.Y + r.Height) },
-            ImageShape.TriangleLeft => new[] { new Vector2(r.X, c.Y), new Vector2(r.X + r.Width, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height) },
-            _ => null,
-        };
+            case ImageShape.Circle: return Draw2D.Ellipse(points, c, r.Width / 2, r.Height / 2);
+            case ImageShape.Star: return Draw2D.Star(points, c + new Vector2(0, m * 0.06f), m);
+            case ImageShape.Hexagon: return Draw2D.RegularPolygon(points, c, m, m, 6, -MathF.PI / 2);
+            case ImageShape.Triangle: return Corners(new Vector2(c.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), new Vector2(r.X, r.Y + r.Height));
+            case ImageShape.TriangleDown: return Corners(new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y), new Vector2(c.X, r.Y + r.Height));
+            case ImageShape.TriangleLeft: return Corners(new Vector2(r.X, c.Y), new Vector2(r.X + r.Width, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height));
+            default: return null;
+        }
+    }
+
+    private List<Vector2> Corners(Vector2 a, Vector2 b, Vector2 c)
+    {
+        points.Clear();
+        points.Add(a);
+        points.Add(b);
+        points.Add(c);
+        return points;
     }
 
     // ---- controls ----
@@ -360,11 +380,11 @@ internal sealed class UIRenderer : IDisposable
             float m = size / 2;
             List<Vector2> pts = pg.markShape switch
             {
-                ImageShape.Circle => Draw2D.Ellipse(c, m, m),
-                ImageShape.Hexagon => Draw2D.RegularPolygon(c, m, m, 6, -MathF.PI / 2),
-                _ => Draw2D.Star(c + new Vector2(0, m * 0.06f), m),
+                ImageShape.Circle => Draw2D.Ellipse(points, c, m, m),
+                ImageShape.Hexagon => Draw2D.RegularPolygon(points, c, m, m, 6, -MathF.PI / 2),
+                _ => Draw2D.Star(points, c + new Vector2(0, m * 0.06f), m),
             };
-            if (on) Draw2D.Polygon(Draw2D.Star(c + new Vector2(0, m * 0.06f + 3 * scale), m), c, new RlColor((byte)0, (byte)0, (byte)0, (byte)(60 * alpha)));
+            if (on) Draw2D.Polygon(Draw2D.Star(shadowPoints, c + new Vector2(0, m * 0.06f + 3 * scale), m), c, new RlColor((byte)0, (byte)0, (byte)0, (byte)(60 * alpha)));
             if (on)
             {
                 Draw2D.Polygon(pts, c, Draw2D.Rl(pg.onColor, alpha));
@@ -381,62 +401,46 @@ internal sealed class UIRenderer : IDisposable
 
     // ---- text ----
 
-    private void DrawText(Text t, RlRect r, float alpha)
+    private readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
+
+    /// <summary>Text layouts made so far (a text that changes every frame shows here).</summary>
+    public long LayoutsBuilt { get; private set; }
+
+    private unsafe void DrawText(Text t, RlRect r, float alpha)
     {
         if (string.IsNullOrEmpty(t.text) || t.color.a * alpha <= 0.003f) return;
         Font font = fonts.Get(t.bold);
-        float size = MathF.Max(4f, t.fontSize * scale);
-        List<string> lines = Wrap(font, t.text, size, r.Width);
-        float lineH = size * 1.18f;
-        // Shrink text that would spill out of its box, but not below two thirds of its size.
-        for (int tries = 0; tries < 6 && lines.Count * lineH > r.Height * 1.05f && size > t.fontSize * scale * 0.67f; tries++)
+        TextLayout layout = layouts.GetValue(t, static _ => new TextLayout());
+        if (!layout.Fits(t, scale, r))
         {
-            size *= 0.92f;
-            lineH = size * 1.18f;
-            lines = Wrap(font, t.text, size, r.Width);
+            layout.Build(t, scale, r, fonts);
+            LayoutsBuilt++;
         }
+        Parts.Switch(UIPart.Text);
+        float size = layout.Size;
+        float lineH = size * 1.18f;
         float spacing = fonts.Spacing(size);
-        float y = r.Y + (r.Height - lines.Count * lineH) / 2 + (lineH - size) / 2;
+        int count = layout.Lines.Count;
+        float y = r.Y + (r.Height - count * lineH) / 2 + (lineH - size) / 2;
         RlColor col = Draw2D.Rl(t.color, alpha);
         bool light = t.color.r + t.color.g + t.color.b > 1.6f;
         var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)(light ? 110 * alpha * t.color.a : 0));
-        foreach (string line in lines)
+        for (int i = 0; i < count; i++)
         {
-            Parts.Switch(UIPart.TextLayout);
-            float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
+            float w = layout.Widths[i];
             float x = t.alignment switch
             {
                 TextAlignment.Left => r.X,
                 TextAlignment.Right => r.X + r.Width - w,
                 _ => r.X + (r.Width - w) / 2,
             };
-            Parts.Switch(UIPart.Text);
-            if (shadow.A > 0) Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + MathF.Max(1f, size * 0.06f))), size, spacing, shadow);
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, col);
+            fixed (byte* line = layout.Lines[i])
+            {
+                if (shadow.A > 0) Raylib.DrawTextEx(font, (sbyte*)line, new Vector2(MathF.Round(x), MathF.Round(y + MathF.Max(1f, size * 0.06f))), size, spacing, shadow);
+                Raylib.DrawTextEx(font, (sbyte*)line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, col);
+            }
             y += lineH;
         }
-    }
-
-    private List<string> Wrap(Font font, string text, float size, float width)
-    {
-        var lines = new List<string>();
-        float spacing = fonts.Spacing(size);
-        foreach (string para in text.Replace("\r", "", StringComparison.Ordinal).Split('\n'))
-        {
-            string current = "";
-            foreach (string word in para.Split(' '))
-            {
-                string attempt = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && Raylib.MeasureTextEx(font, attempt, size, spacing).X > width)
-                {
-                    lines.Add(current);
-                    current = word;
-                }
-                else current = attempt;
-            }
-            lines.Add(current);
-        }
-        return lines;
     }
 
     public void Dispose() => fonts.Dispose();
