@@ -36,6 +36,7 @@ public sealed class Pathfinding : Component
             NodeHeap open = openSet;
             open.Clear();
             int closed = grid.NextSearchStamp();
+            startNode.openStamp = closed;
             open.Add(startNode);
 
             while (open.Count > 0)
@@ -57,15 +58,20 @@ public sealed class Pathfinding : Component
                     if ((!ignoreUnwalkable && !neighbour.walkable) || neighbour.closedStamp == closed) continue;
 
                     float newMovementCostToNeighbour = currentNode.gCost + stepCosts[k] + neighbour.movementPenalty;
-                    bool inOpenSet = open.Contains(neighbour);
-                    if (newMovementCostToNeighbour < neighbour.gCost || !inOpenSet)
+                    if (neighbour.openStamp != closed)
                     {
+                        neighbour.openStamp = closed;
                         neighbour.gCost = newMovementCostToNeighbour;
                         neighbour.hCost = grid.CostBetween(neighbour, targetNode);
                         neighbour.parent = currentNode;
-
-                        if (!inOpenSet) open.Add(neighbour);
-                        else open.UpdateItem(neighbour);
+                        open.Add(neighbour);
+                    }
+                    else if (newMovementCostToNeighbour < neighbour.gCost)
+                    {
+                        // Same target, so the same heuristic as when it was queued.
+                        neighbour.gCost = newMovementCostToNeighbour;
+                        neighbour.parent = currentNode;
+                        open.UpdateItem(neighbour);
                     }
                 }
             }
@@ -146,12 +152,6 @@ public sealed class Pathfinding : Component
         {
             item.queuedTotal = item.gCost + item.hCost;
             SortUp(item);
-        }
-
-        public bool Contains(Node item)
-        {
-            int index = item.HeapIndex;
-            return index >= 0 && index < count && ReferenceEquals(items[index], item);
         }
 
         // Both sifts move the item along its path with a hole instead of swapping at each level: the same comparisons
