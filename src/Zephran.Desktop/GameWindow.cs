@@ -191,7 +191,7 @@ internal sealed class GameWindow
             {
                 double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency / measured;
                 Console.Out.WriteLine($"profile: {measured} frames, step {stepTicks * f:0.00} ms, draw {drawTicks * f:0.00} ms " +
-                    $"(3D {sceneRenderer.DrawTicks * f:0.00}: board {sceneRenderer.StaticTicks * f:0.00}, models {sceneRenderer.DynamicTicks * f:0.00}, effects {sceneRenderer.EffectTicks * f:0.00}; UI {ui.DrawTicks * f:0.00}), static batch rebuilt {sceneRenderer.StaticBatchRebuilds} times ({sceneRenderer.StaticVertices} vertices), " +
+                    $"(3D {sceneRenderer.DrawTicks * f:0.00}: board {sceneRenderer.StaticTicks * f:0.00}, models {sceneRenderer.DynamicTicks * f:0.00}, effects {sceneRenderer.EffectTicks * f:0.00}; UI {ui.DrawTicks * f:0.00}), static batch rebuilt {sceneRenderer.StaticBatchRebuilds} times ({sceneRenderer.StaticVertices} vertices, {sceneRenderer.StaticTrianglesLeftOut} triangles its cameras see from behind left out), " +
                     $"{sceneRenderer.StaticCount} static and {sceneRenderer.DynamicCount} moving models");
             }
             if (options.AudioCheck)
