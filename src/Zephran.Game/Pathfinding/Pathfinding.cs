@@ -8,7 +8,7 @@ namespace Zephran.Game.Pathfinding;
 /// overwrites the nodes it reaches, and costs are counted from whatever the start node last held.
 /// Searches run often (every chasing enemy re-paths as its target moves), so nothing is allocated but the answer:
 /// neighbours and step costs come from the grid, the closed set is a stamp on the nodes, and the open heap and the
-/// retrace buffers are kept from one search to the next.
+/// retrace buffers are kept from one search to the next; a mover that keeps its own route arrays gets its answer in one.
 /// </summary>
 public sealed class Pathfinding : Component
 {
@@ -71,11 +71,11 @@ public sealed class Pathfinding : Component
             }
         }
 
-        if (pathSuccess) waypoints = RetracePath(startNode, targetNode);
+        if (pathSuccess) waypoints = RetracePath(startNode, targetNode, request.buffers);
         callback(new PathResult(waypoints, pathSuccess, request.callback));
     }
 
-    private Vector3[] RetracePath(Node startNode, Node endNode)
+    private Vector3[] RetracePath(Node startNode, Node endNode, RouteBuffers? buffers)
     {
         List<Node> path = pathBuffer;
         path.Clear();
@@ -89,7 +89,7 @@ public sealed class Pathfinding : Component
         SimplifyPath(path, waypointBuffer);
         if (waypointBuffer.Count == 0) return Array.Empty<Vector3>();
         // The simplified list runs from the target back; the answer runs from the start.
-        var waypoints = new Vector3[waypointBuffer.Count];
+        Vector3[] waypoints = buffers?.Route(waypointBuffer.Count) ?? new Vector3[waypointBuffer.Count];
         for (int i = 0; i < waypoints.Length; i++) waypoints[i] = waypointBuffer[waypoints.Length - 1 - i];
         return waypoints;
     }
