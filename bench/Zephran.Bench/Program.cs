@@ -2,9 +2,9 @@ using BenchmarkDotNet.Running;
 using Zephran.Bench;
 using Zephran.Bench.Content;
 
-if (args.Length == 2 && args[0] == FirstLoad.Option)
+if (args.Length is 2 or 3 && args[0] == FirstLoad.Option)
 {
-    FirstLoad.Child(args[1], Console.Out);
+    FirstLoad.Child(args[1], args.Length == 3 && args[2] == "after-title", Console.Out);
     return;
 }
 if (args.Length == 1 && args[0] == "frames")
