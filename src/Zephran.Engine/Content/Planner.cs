@@ -312,7 +312,8 @@ internal sealed class Planner
     private ValuePlan ReadField(JsonElement v, FieldInfo f, string path)
     {
         Type t = f.FieldType;
-        if (f.IsDefined(typeof(BoardRowsAttribute), false) && v.ValueKind == JsonValueKind.Object && v.TryGetProperty("legend", out _))
+        FieldRules rules = FieldRules.Of(f);
+        if (rules.BoardRows && v.ValueKind == JsonValueKind.Object && v.TryGetProperty("legend", out _))
         {
             if (t.IsArray && t.GetArrayRank() == 1) return new ArrayPlan(t.GetElementType()!, ReadBoardRows(v, t.GetElementType()!, path));
             if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return new ListPlan(t, ReadBoardRows(v, t.GetGenericArguments()[0], path));
@@ -320,16 +321,27 @@ internal sealed class Planner
         }
         ValuePlan plan = ReadValue(v, t, path);
         if (plan is not ConstPlan { Value: object value }) return plan;
-        if (f.GetCustomAttribute<LimitAttribute>() is LimitAttribute limit)
+        if (rules.Limit is LimitAttribute limit)
         {
             double d = Convert.ToDouble(value, CultureInfo.InvariantCulture);
             if (!(d >= limit.Min && d <= limit.Max))
                 throw Error(path, $"expected {f.Name} from {limit.Min.ToString(CultureInfo.InvariantCulture)} to {limit.Max.ToString(CultureInfo.InvariantCulture)}, found {v.GetRawText()}");
         }
         // Empty is "not set yet": a template leaves it to the copies that place it.
-        if (value is string { Length: > 0 } scene && f.IsDefined(typeof(SceneNameAttribute)) && !lib.HasScene(scene))
+        if (value is string { Length: > 0 } scene && rules.SceneName && !lib.HasScene(scene))
             throw Error(path, NoSuchScene(scene));
         return plan;
+    }
+
+    /// <summary>The attributes that hold a field to rules, read once per field: a board's 331 tiles would otherwise
+    /// read the same metadata for every tile, which is most of what planning a level costs the first time.</summary>
+    private sealed record FieldRules(bool BoardRows, LimitAttribute? Limit, bool SceneName)
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<FieldInfo, FieldRules> Known = new();
+
+        public static FieldRules Of(FieldInfo f) =>
+            Known.TryGetValue(f, out FieldRules? r) ? r : Known.GetOrAdd(f, new FieldRules(
+                f.IsDefined(typeof(BoardRowsAttribute), false), f.GetCustomAttribute<LimitAttribute>(), f.IsDefined(typeof(SceneNameAttribute))));
     }
 
     private string NoSuchScene(string scene) =>
@@ -393,9 +405,12 @@ internal sealed class Planner
         !t.IsPrimitive && !t.IsEnum && t != typeof(decimal) && t != typeof(Vector2) && t != typeof(Vector3) && t != typeof(Vector4) &&
         t != typeof(Quaternion) && t != typeof(Color) && t != typeof(LayerMask) && t != typeof(Rect) && IsRecordType(t);
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> RecordTypes = new();
+
     private static bool IsRecordType(Type t) =>
-        t.IsDefined(typeof(SerializableAttribute), false) && !typeof(EngineObject).IsAssignableFrom(t) &&
-        (t.IsValueType || (t.IsClass && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null));
+        RecordTypes.TryGetValue(t, out bool known) ? known : RecordTypes.GetOrAdd(t,
+            t.IsDefined(typeof(SerializableAttribute), false) && !typeof(EngineObject).IsAssignableFrom(t) &&
+            (t.IsValueType || (t.IsClass && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null)));
 
     /// <summary>A record of named fields; with <paramref name="merge"/> it changes an existing record (an override),
     /// nested records included, instead of starting from the constructor's defaults.</summary>
