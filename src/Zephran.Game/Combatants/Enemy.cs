@@ -310,7 +310,9 @@ public class Enemy : LivingEntity
             }
             if (enemy.followingPath)
             {
-                transform.rotation = Quaternion.Identity;
+                // Already so on every step but the first; setting it again would only tell every part of the body
+                // that it moved, which the step below does anyway.
+                if (transform.parent is not null || !IsIdentity(transform.localRotation)) transform.rotation = Quaternion.Identity;
                 Vector3 dir = VectorMath.NormalizedOrZero(path.lookPoints[pathIndex] - transform.position);
                 transform.Translate(dir * Time.deltaTime * enemy.speed, Space.Self);
             }
@@ -319,6 +321,10 @@ public class Enemy : LivingEntity
         }
 
         public void Reset() => Rewind();
+
+        private static bool IsIdentity(Quaternion q) =>
+            BitConverter.SingleToUInt32Bits(q.X) == 0 && BitConverter.SingleToUInt32Bits(q.Y) == 0
+            && BitConverter.SingleToUInt32Bits(q.Z) == 0 && BitConverter.SingleToUInt32Bits(q.W) == BitConverter.SingleToUInt32Bits(1f);
     }
 
     /// <summary>One attack; the types replace it.</summary>
