@@ -116,6 +116,9 @@ public sealed class HexGrid : Component
 
     private int searchStamp;
 
+    /// <summary>The stamp of the latest search on this grid, from whichever search component made it.</summary>
+    internal int LatestSearchStamp => searchStamp;
+
     /// <summary>A stamp no node carries yet, for a new search's closed set.</summary>
     internal int NextSearchStamp()
     {
