@@ -81,12 +81,28 @@ public abstract class Component : EngineObject
     public Coroutine StartCoroutine(IEnumerator routine) => Host.Current.Scheduler.Start(this, routine, null);
 
     /// <summary>Starts the parameterless sequence method of this name, so it can later be stopped by name.</summary>
-    public Coroutine StartCoroutine(string methodName)
+    public Coroutine StartCoroutine(string methodName) => Host.Current.Scheduler.Start(this, SequenceOf(methodName), methodName);
+
+    /// <summary>Stops every running sequence of this name on this component, then starts the method of that name
+    /// from its beginning, exactly as <see cref="StopCoroutine(string)"/> and <see cref="StartCoroutine(string)"/> in a
+    /// row would. No handle is given out, so the engine reuses the handle's object once the run is over: for
+    /// sequences restarted many times a second.</summary>
+    public void RestartCoroutine(string methodName)
+    {
+        Scheduler scheduler = Host.Current.Scheduler;
+        scheduler.StopByName(this, methodName);
+        scheduler.StartUnheld(this, SequenceOf(methodName), methodName);
+    }
+
+    /// <summary>Whether <paramref name="routine"/> is running as one of this component's sequences.</summary>
+    public bool IsCoroutineRunning(IEnumerator routine) => Host.Current.Scheduler.IsRunning(this, routine);
+
+    private IEnumerator SequenceOf(string methodName)
     {
         MethodInfo m = FindMethod(methodName) ?? throw new MissingMethodException(GetType().Name, methodName);
         if (m.Invoke(this, BindingFlags.DoNotWrapExceptions, null, null, null) is not IEnumerator e)
             throw new InvalidOperationException($"{GetType().Name}.{methodName} does not return a sequence.");
-        return Host.Current.Scheduler.Start(this, e, methodName);
+        return e;
     }
 
     /// <summary>Starts a sequence under a name, for sequences that take arguments.</summary>

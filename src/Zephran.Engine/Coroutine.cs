@@ -9,20 +9,24 @@ public sealed class Coroutine
     // otherwise make a stack and its array.
     internal NestedSequences Stack;
 
-    internal Coroutine(Component owner, IEnumerator routine, string? name)
+    internal Coroutine(Component owner, IEnumerator routine, string? name, bool recyclable)
     {
         Owner = owner;
         Routine = routine;
         Name = name;
+        Recyclable = recyclable;
         Stack.Push(routine);
     }
 
-    public Component Owner { get; }
-    public IEnumerator Routine { get; }
-    public string? Name { get; }
+    public Component Owner { get; private set; }
+    public IEnumerator Routine { get; private set; }
+    public string? Name { get; private set; }
     public bool IsRunning { get; internal set; } = true;
     /// <summary>Still counted among the scheduler's running sequences and its owner's.</summary>
     internal bool Listed { get; set; }
+    /// <summary>Never given to a caller, so once swept out of the running list nothing can still refer to it and
+    /// the scheduler may use the object again for another start.</summary>
+    internal bool Recyclable { get; private set; }
 
     /// <summary>Scaled game-clock time at which a pending "wait seconds" is over.</summary>
     internal double WakeAt { get; set; }
@@ -31,6 +35,23 @@ public sealed class Coroutine
     internal Coroutine? WaitingFor { get; set; }
     /// <summary>Frame in which the current wait began; a wait always lasts into a later frame.</summary>
     internal int WaitFrame { get; set; }
+
+    /// <summary>Makes a recycled handle a fresh start of <paramref name="routine"/>, as if newly made.</summary>
+    internal void Reuse(Component owner, IEnumerator routine, string? name)
+    {
+        Owner = owner;
+        Routine = routine;
+        Name = name;
+        IsRunning = true;
+        Listed = false;
+        WakeAt = 0;
+        WaitingFrame = false;
+        ResumeFrame = 0;
+        WaitingFor = null;
+        WaitFrame = 0;
+        Stack.Clear();
+        Stack.Push(routine);
+    }
 
     /// <summary>Takes over the nested sequences of an earlier, stopped run of the same routine.</summary>
     internal void RestoreStack(Stack<IEnumerator> stack)

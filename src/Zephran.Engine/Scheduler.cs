@@ -15,6 +15,10 @@ public sealed class Scheduler
     private readonly Dictionary<Component, List<Coroutine>> byOwner = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<List<Coroutine>> spareLists = new();
     private Coroutine[] tickBatch = Array.Empty<Coroutine>();
+    // Handles of finished restarts (which no caller holds), ready for the next one.
+    private readonly Stack<Coroutine> spareHandles = new();
+    // Ticks and advances in progress: while one is, a swept handle may still be in its hands and is not recycled.
+    private int busy;
     private readonly List<DelayedCall> delayed = new();
     private readonly List<DelayedCall> due = new();
     // A routine stopped inside a nested sequence keeps that nesting, so starting it again resumes the inner one.
@@ -24,10 +28,25 @@ public sealed class Scheduler
 
     public int RunningCount => running.Count - stopped;
 
-    internal Coroutine Start(Component owner, IEnumerator routine, string? name)
+    internal Coroutine Start(Component owner, IEnumerator routine, string? name) => Start(owner, routine, name, recyclable: false);
+
+    /// <summary>Starts a sequence whose handle the caller drops, so the handle's object can serve a later start once
+    /// this run has been swept out.</summary>
+    internal void StartUnheld(Component owner, IEnumerator routine, string name) => Start(owner, routine, name, recyclable: true);
+
+    private Coroutine Start(Component owner, IEnumerator routine, string? name, bool recyclable)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var c = new Coroutine(owner, routine, name);
+        Coroutine c;
+        if (recyclable && spareHandles.Count > 0)
+        {
+            c = spareHandles.Pop();
+            c.Reuse(owner, routine, name);
+        }
+        else
+        {
+            c = new Coroutine(owner, routine, name, recyclable);
+        }
         if (suspended.TryGetValue(routine, out Stack<IEnumerator>? nested))
         {
             suspended.Remove(routine);
@@ -86,6 +105,14 @@ public sealed class Scheduler
             if (i < mine.Count && ReferenceEquals(mine[i].Routine, routine)) Stop(mine[i]);
     }
 
+    internal bool IsRunning(Component owner, IEnumerator routine)
+    {
+        if (!byOwner.TryGetValue(owner, out List<Coroutine>? mine)) return false;
+        foreach (Coroutine c in mine)
+            if (c.IsRunning && ReferenceEquals(c.Routine, routine)) return true;
+        return false;
+    }
+
     internal void StopAll(Component owner)
     {
         if (!byOwner.TryGetValue(owner, out List<Coroutine>? mine)) return;
@@ -126,7 +153,7 @@ public sealed class Scheduler
         double now = host.Time.time;
         if (stopped > 0)
         {
-            running.RemoveAll(c => !c.Listed);
+            Sweep();
             stopped = 0;
         }
         // The sequences running now, in start order; those started during the tick wait for the next one.
@@ -135,12 +162,14 @@ public sealed class Scheduler
         tickBatch = Array.Empty<Coroutine>();
         if (batch.Length < n) batch = new Coroutine[Math.Max(n, batch.Length * 2)];
         running.CopyTo(batch);
+        busy++;
         try
         {
             for (int i = 0; i < n; i++) Resume(batch[i], now);
         }
         finally
         {
+            busy--;
             Array.Clear(batch, 0, n);
             if (batch.Length > tickBatch.Length) tickBatch = batch;
         }
@@ -171,6 +200,20 @@ public sealed class Scheduler
         due.Clear();
     }
 
+    /// <summary>Drops the stopped sequences from the running list, keeping the order of the others; the handles of
+    /// unheld ones are kept for reuse unless a tick or an advance further up the stack may still hold them.</summary>
+    private void Sweep()
+    {
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            Coroutine c = running[i];
+            if (c.Listed) running[kept++] = c;
+            else if (c.Recyclable && busy == 0) spareHandles.Push(c);
+        }
+        running.RemoveRange(kept, running.Count - kept);
+    }
+
     private void Resume(Coroutine c, double now)
     {
         {
@@ -191,6 +234,19 @@ public sealed class Scheduler
     }
 
     private void Advance(Coroutine c)
+    {
+        busy++;
+        try
+        {
+            Step(c);
+        }
+        finally
+        {
+            busy--;
+        }
+    }
+
+    private void Step(Coroutine c)
     {
         c.WaitingFrame = false;
         while (c.IsRunning && c.Stack.Count > 0)

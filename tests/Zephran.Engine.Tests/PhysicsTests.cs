@@ -92,6 +92,56 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void ACrowdMovingInAndOutOfOneCell_IsFoundOnceEach_InTheOrderItCameIn_AndNeverWhereItLeft()
+    {
+        // Twenty balls in one grid cell; a seeded walk sends them away and back, switches some off and on, and
+        // after every step the overlap at home must list exactly those at home, in the order they arrived.
+        const int count = 20;
+        Vector3 home = new(0.5f, 0, 0.5f), away = new(9.5f, 0, 9.5f);
+        GameObject[] balls = Enumerable.Range(0, count).Select(i => Ball($"B{i}", home, radius: 0.1f)).ToArray();
+        using Hosting.HeadlessHost h = TestScene.Load(balls);
+        var atHome = balls.Select(b => b.name).ToList();
+        uint seed = 2463534242;
+        h.With(() =>
+        {
+            for (int step = 0; step < 400; step++)
+            {
+                seed ^= seed << 13;
+                seed ^= seed >> 17;
+                seed ^= seed << 5;
+                GameObject b = balls[seed % count];
+                bool there = atHome.Contains(b.name);
+                if (seed % 7 == 0 && b.activeSelf)
+                {
+                    b.SetActive(false);
+                    atHome.Remove(b.name);
+                }
+                else if (!b.activeSelf)
+                {
+                    b.SetActive(true);
+                    if (b.transform.position == home) atHome.Add(b.name);
+                }
+                else if (there && seed % 3 == 0)
+                {
+                    // A small step inside the cell takes the ball out of its place and back in at the end.
+                    b.transform.position = home + new Vector3(0.01f * (step % 5), 0, 0);
+                    b.transform.position = home;
+                    atHome.Remove(b.name);
+                    atHome.Add(b.name);
+                }
+                else
+                {
+                    b.transform.position = there ? away : home;
+                    if (there) atHome.Remove(b.name);
+                    else atHome.Add(b.name);
+                }
+                string[] found = Physics.Physics.OverlapSphere(home, 0.5f).Select(c => c.name).ToArray();
+                Assert.True(atHome.SequenceEqual(found), $"step {step}: found {string.Join(" ", found)}, expected {string.Join(" ", atHome)}");
+            }
+        });
+    }
+
+    [Fact]
     public void AColliderThatGrowsInPlaceIsFoundWhereItNowReaches()
     {
         GameObject ball = Ball("Ball", Vector3.Zero);

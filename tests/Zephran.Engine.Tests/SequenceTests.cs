@@ -189,6 +189,65 @@ public class SequenceTests
         }
     }
 
+    // Frames at which the "Ticker" sequence is restarted; some restarts come in consecutive frames, so a handle
+    // swept out at one tick is ready for the next restart.
+    [Theory]
+    [InlineData(new[] { 1, 2, 3, 4, 5, 6 })]
+    [InlineData(new[] { 2, 9, 10, 31, 32, 33, 60 })]
+    [InlineData(new[] { 0, 0, 5, 5, 40 })]
+    public void ARestartIsAStopAndAStartInARow(int[] restartAt)
+    {
+        var restarted = new Seq();
+        var stoppedAndStarted = new Seq();
+        using Hosting.HeadlessHost h = TestScene.Load(TestScene.Object("A", restarted), TestScene.Object("B", stoppedAndStarted));
+        h.Step();
+        h.With(() =>
+        {
+            restarted.StartCoroutine("Ticker");
+            stoppedAndStarted.StartCoroutine("Ticker");
+        });
+        for (int frame = 0; frame <= 80; frame++)
+        {
+            foreach (int at in restartAt)
+            {
+                if (at != frame) continue;
+                h.With(() =>
+                {
+                    restarted.RestartCoroutine("Ticker");
+                    stoppedAndStarted.StopCoroutine("Ticker");
+                    stoppedAndStarted.StartCoroutine("Ticker");
+                });
+            }
+            h.Step();
+            Assert.Equal(stoppedAndStarted.log.Count, restarted.log.Count);
+        }
+        Assert.Equal(2, h.Game.Scheduler.RunningCount);
+    }
+
+    [Fact]
+    public void AHandleAGameKeptIsNeverReusedForARestart()
+    {
+        (Hosting.HeadlessHost h, Seq s) = Setup();
+        using (h)
+        {
+            Coroutine kept = h.With(() => s.StartCoroutine("Ticker"));
+            // Restarted often enough that the scheduler has handles of finished restarts to reuse.
+            for (int i = 0; i < 5; i++)
+            {
+                h.With(() => s.RestartCoroutine("Ticker"));
+                h.Step();
+            }
+            Assert.False(kept.IsRunning);
+            h.With(() => s.StartCoroutine(s.Counting("c", 0.5f)));
+            // Stopping the old handle must not stop the sequence running now, whatever object it runs in.
+            h.With(() => s.StopCoroutine(kept));
+            int ticks = s.log.Count(l => l == "tick");
+            h.RunSeconds(1.1f);
+            Assert.True(s.log.Count(l => l == "tick") >= ticks + 2);
+            Assert.Contains("c:2", s.log);
+        }
+    }
+
     [Fact]
     public void DelayedCallsRunOnceOnScaledTime_AndCanBeCancelled()
     {

@@ -12,7 +12,7 @@ public sealed class PhysicsWorld
 
     private readonly List<Entry> entries = new();
     private readonly Dictionary<Collider, Entry> byCollider = new();
-    private readonly Dictionary<long, List<Entry>> cells = new();
+    private readonly Dictionary<long, Bucket> cells = new();
     private HashSet<(Collider, Collider)> touching = new();
     private HashSet<(Collider, Collider)> touchingNow = new();
     private int queryStamp;
@@ -195,7 +195,6 @@ public sealed class PhysicsWorld
         e.Version = e.Collider.transform.Version;
         e.Shape = e.Collider.ShapeStamp;
         (int x0, int z0, int x1, int z1) = CellRange(min, max);
-        e.Cells.Clear();
         if (e.Huge) hugeCount--;
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerQuery)
         {
@@ -208,16 +207,17 @@ public sealed class PhysicsWorld
             for (int z = z0; z <= z1; z++)
             {
                 long k = CellKey(x, z);
-                if (!cells.TryGetValue(k, out List<Entry>? list)) cells[k] = list = new List<Entry>();
-                list.Add(e);
-                e.Cells.Add(k);
+                if (!cells.TryGetValue(k, out Bucket? bucket)) cells[k] = bucket = new Bucket();
+                bucket.Add(e);
+                e.Cells.Add(bucket);
             }
     }
 
-    private void Unbucket(Entry e)
+    private static void Unbucket(Entry e)
     {
-        foreach (long k in e.Cells)
-            if (cells.TryGetValue(k, out List<Entry>? list)) list.Remove(e);
+        // Its places in the buckets go stale at once; they are skipped and swept out later.
+        e.Ticket++;
+        foreach (Bucket b in e.Cells) b.Left();
         e.Cells.Clear();
     }
 
@@ -239,9 +239,13 @@ public sealed class PhysicsWorld
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                if (!cells.TryGetValue(CellKey(x, z), out List<Entry>? list)) continue;
-                foreach (Entry e in list)
-                    if (e.Stamp != stamp) { e.Stamp = stamp; found.Add(e); }
+                if (!cells.TryGetValue(CellKey(x, z), out Bucket? bucket)) continue;
+                List<Bucket.Place> places = bucket.Places;
+                for (int i = 0; i < places.Count; i++)
+                {
+                    Entry e = places[i].Entry;
+                    if (places[i].Ticket == e.Ticket && e.Stamp != stamp) { e.Stamp = stamp; found.Add(e); }
+                }
             }
         return found;
     }
@@ -251,6 +255,41 @@ public sealed class PhysicsWorld
 
     private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f) / CellSize);
     private static long CellKey(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    /// <summary>
+    /// The colliders in one grid cell, in the order they came in. A collider that moves leaves a stale place behind
+    /// and takes a new one at the end, which keeps the order a removal and an append would give without searching
+    /// the list on every move (a crowd shares a few cells); stale places are swept out, in order, once they are half
+    /// of the list or before it would grow.
+    /// </summary>
+    private sealed class Bucket
+    {
+        public readonly record struct Place(Entry Entry, int Ticket);
+
+        public readonly List<Place> Places = new();
+        private int stale;
+
+        public void Add(Entry e)
+        {
+            // Stale places make room before the list would grow, so it never holds more than its colliders did.
+            if (stale > 0 && Places.Count == Places.Capacity) Sweep();
+            Places.Add(new Place(e, e.Ticket));
+        }
+
+        public void Left()
+        {
+            if (++stale > 8 && stale * 2 >= Places.Count) Sweep();
+        }
+
+        private void Sweep()
+        {
+            int kept = 0;
+            for (int i = 0; i < Places.Count; i++)
+                if (Places[i].Ticket == Places[i].Entry.Ticket) Places[kept++] = Places[i];
+            Places.RemoveRange(kept, Places.Count - kept);
+            stale = 0;
+        }
+    }
 
     private sealed class Entry(Collider collider)
     {
@@ -271,7 +310,9 @@ public sealed class PhysicsWorld
             if (capsule is not null) return capsule.center != k.A || capsule.radius != k.B.X || capsule.height != k.B.Y;
             return !k.Same(Collider.ShapeStamp);
         }
-        public List<long> Cells { get; } = new();
+        public List<Bucket> Cells { get; } = new();
+        /// <summary>Changes whenever the collider leaves its buckets: a place in a bucket with an older ticket is stale.</summary>
+        public int Ticket { get; set; }
         public bool Huge { get; set; }
         public int Stamp { get; set; }
     }

@@ -44,6 +44,9 @@ public sealed class ParticleSystem : Component
         isPlaying = true;
         playedFor = 0;
         emitDebt = 0;
+        // Room for as many as can be out at once, made now rather than by doubling in later frames.
+        int most = (int)Math.Min(maxParticles, burstCount + Math.Ceiling(rateOverTime * startLifetime) + 1);
+        if (particles.Capacity < most) particles.Capacity = most;
         Emit(burstCount);
     }
 

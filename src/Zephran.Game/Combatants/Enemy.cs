@@ -197,6 +197,13 @@ public class Enemy : LivingEntity
 
     // Made once: every re-path would otherwise make a new delegate for the same method.
     private Action<Vector3[], bool>? pathFound;
+    // A chasing enemy re-paths several times a second: its routes, its path and the routine that walks it are kept
+    // and refilled rather than made anew each time.
+    private readonly RouteBuffers routes = new();
+    private RouteFollower? follower;
+    // The path before the current one, emptied, to be refilled by the next route: each new route is still a Path
+    // other than the one it replaces.
+    private GamePath? retiredPath;
 
     public IEnumerator UpdatePath()
     {
@@ -205,60 +212,119 @@ public class Enemy : LivingEntity
         Vector3 targetPosOld = Vector3.Zero;
         if (Exists(target))
         {
-            PathRequestManager.RequestPath(new PathRequest(transform.position, target!.position, pathFound), ignoreUnwalkable);
+            PathRequestManager.RequestPath(new PathRequest(transform.position, target!.position, pathFound) { buffers = routes }, ignoreUnwalkable);
             targetPosOld = target.position;
         }
         while (hasTarget)
         {
             if (Exists(target) && (target!.position - targetPosOld).LengthSquared() > 0.25f)
             {
-                PathRequestManager.RequestPath(new PathRequest(transform.position, target.position, pathFound), ignoreUnwalkable);
+                PathRequestManager.RequestPath(new PathRequest(transform.position, target.position, pathFound) { buffers = routes }, ignoreUnwalkable);
                 targetPosOld = target.position;
             }
             yield return null;
         }
     }
 
-    public void OnPathFound(Vector3[] waypoints, bool pathSuccessful)
+    public virtual void OnPathFound(Vector3[] waypoints, bool pathSuccessful)
     {
-        if (!pathSuccessful || gameObject == null || !gameObject.activeInHierarchy) return;
-        path = new GamePath(waypoints, transform.position, turnDst);
-        StopCoroutine("FollowPath");
-        StartCoroutine("FollowPath");
+        if (!pathSuccessful || gameObject == null || !gameObject.activeInHierarchy)
+        {
+            routes.Release(waypoints);
+            return;
+        }
+        GamePath? next = retiredPath;
+        // The old route is done with: the follower is restarted on the new one below.
+        if (path is not null) routes.Release(path);
+        retiredPath = path;
+        if (next is null) next = new GamePath(waypoints, transform.position, turnDst, routes);
+        else next.Rebuild(waypoints, transform.position, turnDst, routes);
+        path = next;
+        RestartCoroutine("FollowPath");
     }
 
+    /// <summary>Walks <see cref="path"/> from its first look point. Each call rewinds the enemy's one follower unless
+    /// that follower is running (then a new one is made), so a restart costs no new routine.</summary>
     public virtual IEnumerator FollowPath()
     {
-        followingPath = true;
-        int pathIndex = 0;
-        if (path is null || path.lookPoints.Length == 0)
+        if (follower is null || IsCoroutineRunning(follower)) return follower = new RouteFollower(this);
+        follower.Rewind();
+        return follower;
+    }
+
+    /// <summary>The walk along the enemy's path, one step a frame: on start it faces the first look point; each frame
+    /// it moves on past every boundary crossed (or look point sat on) and steps toward the current look point, until
+    /// the finish line is crossed or <see cref="followingPath"/> is cleared; it ends one frame after that. With no
+    /// route to walk it ends one frame after starting.</summary>
+    private sealed class RouteFollower(Enemy enemy) : IEnumerator
+    {
+        private const int Fresh = 0, EndingNext = 1, Walking = 2;
+        private int state = Fresh;
+        private int pathIndex;
+
+        public object? Current => null;
+
+        public void Rewind()
         {
-            yield return null;
-            yield break;
+            state = Fresh;
+            pathIndex = 0;
         }
-        transform.LookAt(path.lookPoints[0]);
-        while (followingPath)
+
+        public bool MoveNext()
         {
+            Transform transform = enemy.transform;
+            switch (state)
+            {
+                case Fresh:
+                    enemy.followingPath = true;
+                    pathIndex = 0;
+                    if (enemy.path is null || enemy.path.lookPoints.Length == 0)
+                    {
+                        state = EndingNext;
+                        return true;
+                    }
+                    transform.LookAt(enemy.path.lookPoints[0]);
+                    break;
+                case Walking:
+                    break;
+                default:
+                    state = -1;
+                    return false;
+            }
+            if (!enemy.followingPath)
+            {
+                state = EndingNext;
+                return true;
+            }
+            GamePath path = enemy.path!;
             Vector2 pos2D = new(transform.position.X, transform.position.Z);
             // Sitting on the look point leaves no direction to walk in, so it counts as crossed.
             while (path.turnBoundaries[pathIndex].HasCrossedLine(pos2D) || path.HasReachedLookPoint(pathIndex, transform.position))
             {
                 if (pathIndex == path.finishLineIndex)
                 {
-                    followingPath = false;
+                    enemy.followingPath = false;
                     break;
                 }
                 pathIndex++;
             }
-            if (followingPath)
+            if (enemy.followingPath)
             {
-                transform.rotation = Quaternion.Identity;
+                // Already so on every step but the first; setting it again would only tell every part of the body
+                // that it moved, which the step below does anyway.
+                if (transform.parent is not null || !IsIdentity(transform.localRotation)) transform.rotation = Quaternion.Identity;
                 Vector3 dir = VectorMath.NormalizedOrZero(path.lookPoints[pathIndex] - transform.position);
-                transform.Translate(dir * Time.deltaTime * speed, Space.Self);
+                transform.Translate(dir * Time.deltaTime * enemy.speed, Space.Self);
             }
-            yield return null;
+            state = Walking;
+            return true;
         }
-        yield return null;
+
+        public void Reset() => Rewind();
+
+        private static bool IsIdentity(Quaternion q) =>
+            BitConverter.SingleToUInt32Bits(q.X) == 0 && BitConverter.SingleToUInt32Bits(q.Y) == 0
+            && BitConverter.SingleToUInt32Bits(q.Z) == 0 && BitConverter.SingleToUInt32Bits(q.W) == BitConverter.SingleToUInt32Bits(1f);
     }
 
     /// <summary>One attack; the types replace it.</summary>

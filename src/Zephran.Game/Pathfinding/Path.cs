@@ -7,16 +7,37 @@ namespace Zephran.Game.Pathfinding;
 /// </summary>
 public sealed class Path
 {
-    public readonly Vector3[] lookPoints;
-    public readonly Line[] turnBoundaries;
-    public readonly int finishLineIndex;
+    public Vector3[] lookPoints;
+    public Line[] turnBoundaries;
+    public int finishLineIndex;
 
     public Path(Vector3[] waypoints, Vector3 startPos, float turnDst)
+        : this(waypoints, startPos, turnDst, null)
+    {
+    }
+
+    /// <summary>A path whose boundary array comes from a mover's own <paramref name="buffers"/>.</summary>
+    public Path(Vector3[] waypoints, Vector3 startPos, float turnDst, RouteBuffers? buffers)
     {
         lookPoints = waypoints;
-        turnBoundaries = new Line[lookPoints.Length];
-        finishLineIndex = turnBoundaries.Length - 1;
+        turnBoundaries = buffers?.Boundaries(waypoints.Length) ?? new Line[waypoints.Length];
+        Build(startPos, turnDst);
+    }
 
+    /// <summary>Makes this path the route <paramref name="waypoints"/> from <paramref name="startPos"/>, as a new path
+    /// would be, for a mover that keeps one path object and re-paths often. Nothing of the previous route is left:
+    /// the boundary array is one of exactly the new length. The previous arrays are the caller's to give back first
+    /// (<see cref="RouteBuffers.Release(Path)"/>).</summary>
+    public void Rebuild(Vector3[] waypoints, Vector3 startPos, float turnDst, RouteBuffers buffers)
+    {
+        lookPoints = waypoints;
+        turnBoundaries = buffers.Boundaries(waypoints.Length);
+        Build(startPos, turnDst);
+    }
+
+    private void Build(Vector3 startPos, float turnDst)
+    {
+        finishLineIndex = turnBoundaries.Length - 1;
         Vector2 previousPoint = V3ToV2(startPos);
         for (int i = 0; i < lookPoints.Length; i++)
         {

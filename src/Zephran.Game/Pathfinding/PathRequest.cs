@@ -6,11 +6,14 @@ public struct PathRequest
     public Vector3 pathStart;
     public Vector3 pathEnd;
     public Action<Vector3[], bool> callback;
+    /// <summary>Where the answer's array comes from, when the mover keeps its own; otherwise a new one is made.</summary>
+    public RouteBuffers? buffers;
 
     public PathRequest(Vector3 _start, Vector3 _end, Action<Vector3[], bool> _callback)
     {
         pathStart = _start;
         pathEnd = _end;
         callback = _callback;
+        buffers = null;
     }
 }

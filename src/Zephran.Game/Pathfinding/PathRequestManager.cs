@@ -47,7 +47,7 @@ public sealed class PathRequestManager : Component
             Debug.LogError("There needs to be one active PathRequestManager script on a GameObject in your scene.");
             return;
         }
-        manager.pathfinding.FindPath(request, manager.finish ?? manager.FinishProcessingPath, ignoreUnwalkable);
+        manager.pathfinding.FindPathOrRepeat(request, manager.finish ?? manager.FinishProcessingPath, ignoreUnwalkable);
     }
 
     public void FinishProcessingPath(PathResult result)

@@ -8,7 +8,7 @@ namespace Zephran.Game.Pathfinding;
 /// overwrites the nodes it reaches, and costs are counted from whatever the start node last held.
 /// Searches run often (every chasing enemy re-paths as its target moves), so nothing is allocated but the answer:
 /// neighbours and step costs come from the grid, the closed set is a stamp on the nodes, and the open heap and the
-/// retrace buffers are kept from one search to the next.
+/// retrace buffers are kept from one search to the next; a mover that keeps its own route arrays gets its answer in one.
 /// </summary>
 public sealed class Pathfinding : Component
 {
@@ -22,13 +22,52 @@ public sealed class Pathfinding : Component
         grid = GetComponent<HexGrid>()!;
     }
 
-    public void FindPath(PathRequest request, Action<PathResult> callback, bool ignoreUnwalkable)
+    // What the last search was asked and whether it got there; its route stays in waypointBuffer. Like the grid's
+    // search stamp, this is the search's own bookkeeping, not part of what a run shows, so a replay's fingerprint
+    // leaves it out: answering a repeat from the last search must not make a run look different.
+    private Node? lastStart, lastTarget;
+    [Zephran.Engine.Replays.NotPartOfRun] private float lastStartCost;
+    [Zephran.Engine.Replays.NotPartOfRun] private bool lastIgnoreUnwalkable, lastSuccess;
+    // The grid's search stamp after the last search; another stamp means someone has searched the grid since.
+    [Zephran.Engine.Replays.NotPartOfRun] private int lastStamp = -1;
+
+    public void FindPath(PathRequest request, Action<PathResult> callback, bool ignoreUnwalkable) =>
+        Search(request, callback, ignoreUnwalkable, mayRepeat: false);
+
+    /// <summary>
+    /// Answers as <see cref="FindPath"/> does, but a request that only repeats the search made just before it is
+    /// answered from that search. A crowd standing on one cell asks this many times in a frame. A search's route,
+    /// and everything it leaves in the nodes, follow from its start and target cells, the cost the start node holds,
+    /// and whether unwalkable cells are ignored: every other node it reaches is overwritten on first reach, the start
+    /// is closed before anything could change it, and the closed stamps only ever mean "closed in this search". So
+    /// when these four match the last search's and no search has run on the grid since (nothing else writes the
+    /// nodes' costs), searching again would find the same route and write the same values into the same nodes; the
+    /// answer is copied instead.
+    /// </summary>
+    public void FindPathOrRepeat(PathRequest request, Action<PathResult> callback, bool ignoreUnwalkable) =>
+        Search(request, callback, ignoreUnwalkable, mayRepeat: true);
+
+    private void Search(PathRequest request, Action<PathResult> callback, bool ignoreUnwalkable, bool mayRepeat)
     {
         Vector3[] waypoints = Array.Empty<Vector3>();
         bool pathSuccess = false;
 
         Node startNode = grid.GetNodeFromWorldPoint(request.pathStart);
         Node targetNode = grid.GetNodeFromWorldPoint(request.pathEnd);
+
+        if (mayRepeat && lastStamp == grid.LatestSearchStamp && ReferenceEquals(startNode, lastStart) && ReferenceEquals(targetNode, lastTarget)
+            && ignoreUnwalkable == lastIgnoreUnwalkable
+            && BitConverter.SingleToUInt32Bits(startNode.gCost) == BitConverter.SingleToUInt32Bits(lastStartCost))
+        {
+            if (lastSuccess) waypoints = Answer(request.buffers);
+            callback(new PathResult(waypoints, lastSuccess, request.callback));
+            return;
+        }
+        lastStart = startNode;
+        lastTarget = targetNode;
+        lastStartCost = startNode.gCost;
+        lastIgnoreUnwalkable = ignoreUnwalkable;
+        lastSuccess = false;
 
         if (ignoreUnwalkable || (startNode.walkable && targetNode.walkable))
         {
@@ -77,11 +116,13 @@ public sealed class Pathfinding : Component
             }
         }
 
-        if (pathSuccess) waypoints = RetracePath(startNode, targetNode);
+        if (pathSuccess) waypoints = RetracePath(startNode, targetNode, request.buffers);
+        lastSuccess = pathSuccess;
+        lastStamp = grid.LatestSearchStamp;
         callback(new PathResult(waypoints, pathSuccess, request.callback));
     }
 
-    private Vector3[] RetracePath(Node startNode, Node endNode)
+    private Vector3[] RetracePath(Node startNode, Node endNode, RouteBuffers? buffers)
     {
         List<Node> path = pathBuffer;
         path.Clear();
@@ -93,9 +134,15 @@ public sealed class Pathfinding : Component
         }
         path.Add(startNode);
         SimplifyPath(path, waypointBuffer);
+        return Answer(buffers);
+    }
+
+    /// <summary>The last search's route as a new array (or one of the mover's own).</summary>
+    private Vector3[] Answer(RouteBuffers? buffers)
+    {
         if (waypointBuffer.Count == 0) return Array.Empty<Vector3>();
         // The simplified list runs from the target back; the answer runs from the start.
-        var waypoints = new Vector3[waypointBuffer.Count];
+        Vector3[] waypoints = buffers?.Route(waypointBuffer.Count) ?? new Vector3[waypointBuffer.Count];
         for (int i = 0; i < waypoints.Length; i++) waypoints[i] = waypointBuffer[waypoints.Length - 1 - i];
         return waypoints;
     }

@@ -152,4 +152,55 @@ public class SearchHistoryTests
         }
         SameHistory(game, plain, History());
     }
+
+    /// <summary>Every node's costs and parent, to compare two boards after the same history.</summary>
+    private static string NodeState(HexGrid grid)
+    {
+        var b = new System.Text.StringBuilder();
+        for (int x = 0; x < grid.GridSizeX; x++)
+            for (int y = 0; y < grid.GridSizeY; y++)
+            {
+                Node n = grid.NodeAt(x, y);
+                b.Append(BitConverter.SingleToUInt32Bits(n.gCost)).Append(',').Append(BitConverter.SingleToUInt32Bits(n.hCost))
+                    .Append(',').Append(n.parent is null ? "-" : $"{n.parent.gridX}:{n.parent.gridY}").Append(' ');
+            }
+        return b.ToString();
+    }
+
+    [Fact]
+    public void RequestsThatRepeatTheSearchJustMade_GetItsRoute_AndLeaveTheNodesAsSearchingAgainWould()
+    {
+        // A wall with a gap, so routes bend and searches reach far.
+        GameObject[] Wall() => Enumerable.Range(2, 12).Where(i => i != 9).Select(i => BoardFixture.Obstacle(8, i)).ToArray();
+        using HeadlessHost game = BoardFixture.Host(Wall()), plain = BoardFixture.Host(Wall());
+        HexGrid gameGrid = game.Grid(), plainGrid = plain.Grid();
+        (int, int) a = (3, 6), b = (4, 6), target = (14, 7), rock = (8, 5);
+        // A crowd's frame: several asking from one cell in a row, a neighbour in between, the same cell again (its
+        // cost now left by the neighbour's search), the same pair with unwalkable cells ignored and not, a blocked
+        // target asked twice, a cell asking for itself twice, and the reverse of a pair right after it.
+        var asks = new List<((int X, int Y) From, (int X, int Y) To, bool Ignore)>
+        {
+            (a, target, false), (a, target, false), (a, target, false),
+            (b, target, false), (a, target, false), (a, target, false),
+            (a, target, true), (a, target, true), (a, target, false),
+            (a, rock, false), (a, rock, false), (rock, target, true), (rock, target, true),
+            (target, target, false), (target, target, false),
+            (b, a, false), (b, a, false), (a, b, false),
+        };
+        int k = 0;
+        foreach (((int X, int Y) from, (int X, int Y) to, bool ignore) in asks)
+        {
+            Vector3 f = BoardFixture.CellCentre(from.X, from.Y), t = BoardFixture.CellCentre(to.X, to.Y);
+            PathResult expected = PlainSearch(plainGrid, f, t, ignore);
+            Vector3[]? got = null;
+            bool ok = false;
+            game.With(() => PathRequestManager.RequestPath(new PathRequest(f, t, (p, s) => (got, ok) = (p, s)), ignore));
+            Assert.True(NodeState(plainGrid) == NodeState(gameGrid), $"ask {k} {from}->{to}: the nodes differ");
+            game.Step();
+            Assert.True(got is not null, $"ask {k}: no answer");
+            Assert.True(expected.success == ok, $"ask {k} {from}->{to}: success {ok}, expected {expected.success}");
+            Assert.True(expected.path.SequenceEqual(got!), $"ask {k} {from}->{to}: waypoints differ");
+            k++;
+        }
+    }
 }
