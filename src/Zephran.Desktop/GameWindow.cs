@@ -114,7 +114,7 @@ internal sealed class GameWindow
                 p.Step = step;
                 p.DrawBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
                 return p;
-            }, ui);
+            }, sceneRenderer, ui);
             if (options.AudioCheck) AudioCheck.Start(host);
             host.DebugDraw.Enabled = options.DebugOverlay;
             double pending = 0;
