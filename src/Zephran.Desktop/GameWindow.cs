@@ -334,11 +334,10 @@ internal sealed class GameWindow
         bool ok = true;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 20, 255));
         long t1, t2;
         using (Host.Use(host))
         {
-            scene.Draw(host);
+            scene.Draw(host, new Raylib_cs.Color(12, 14, 20, 255));
             if (fencePasses) GpuFence.Wait();
             t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             ui.Draw(host, frameTime);

@@ -72,7 +72,8 @@ internal sealed class SceneRenderer : IDisposable
         public readonly Animator? Animator = animator;
     }
 
-    public void Draw(GameHost game)
+    /// <param name="background">The window's colour where no camera draws.</param>
+    public void Draw(GameHost game, Raylib_cs.Color background)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         World world = game.World;
@@ -83,6 +84,10 @@ internal sealed class SceneRenderer : IDisposable
             if (all[i] is EngineCamera cam && !cam.IsDestroyed && cam.isActiveAndEnabled) cameras.Add(cam);
         FollowCameras();
         RefreshStaticBatch();
+        // The first camera clears the whole window itself; clearing it before as well would be one more full-screen
+        // fill for nothing.
+        Rect first = cameras.Count > 0 ? cameras[0].pixelRect : default;
+        if (first.width < 1 || first.height < 1) Raylib.ClearBackground(background);
         for (int i = 0; i < cameras.Count; i++) DrawCamera(game, cameras[i], i == 0);
         Rlgl.DrawRenderBatchActive();
         DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
