@@ -48,10 +48,6 @@ internal sealed class UIRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Parts.Switch(UIPart.Layout);
         Rlgl.DisableBackfaceCulling();
-        // Shapes come from the font texture while the interface is drawn, so text and shapes batch together.
-        Texture2D shapes = Raylib.GetShapesTexture();
-        RlRect shapesRec = Raylib.GetShapesTextureRectangle();
-        if (fonts.ShapesTexture is (Texture2D texture, RlRect white)) Raylib.SetShapesTexture(texture, white);
         Draw2D.FollowShapesTexture();
         game.UI.Canvases(canvases);
         foreach (Canvas canvas in canvases)
@@ -61,8 +57,6 @@ internal sealed class UIRenderer : IDisposable
             DrawTree(canvas.gameObject, 1f);
         }
         Flush();
-        Raylib.SetShapesTexture(shapes, shapesRec);
-        Draw2D.FollowShapesTexture();
         Rlgl.EnableBackfaceCulling();
         DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
