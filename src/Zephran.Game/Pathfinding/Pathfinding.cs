@@ -7,8 +7,9 @@ namespace Zephran.Game.Pathfinding;
 /// before returning. The working costs live in the grid's nodes and are not reset between searches: a search only
 /// overwrites the nodes it reaches, and costs are counted from whatever the start node last held.
 /// Searches run often (every chasing enemy re-paths as its target moves), so nothing is allocated but the answer:
-/// neighbours and step costs come from the grid, the closed set is a stamp on the nodes, and the open heap and the
-/// retrace buffers are kept from one search to the next; a mover that keeps its own route arrays gets its answer in one.
+/// neighbours and step costs come from the grid, the closed set and the open heap's membership are stamps on the
+/// nodes, and the open heap and the retrace buffers are kept from one search to the next; a mover that keeps its own
+/// route arrays gets its answer in one.
 /// </summary>
 public sealed class Pathfinding : Component
 {
@@ -74,6 +75,7 @@ public sealed class Pathfinding : Component
             open.Clear();
             int closed = grid.NextSearchStamp();
             open.Add(startNode);
+            startNode.openedStamp = closed;
 
             while (open.Count > 0)
             {
@@ -94,15 +96,20 @@ public sealed class Pathfinding : Component
                     if ((!ignoreUnwalkable && !neighbour.walkable) || neighbour.closedStamp == closed) continue;
 
                     float newMovementCostToNeighbour = currentNode.gCost + stepCosts[k] + neighbour.movementPenalty;
-                    bool inOpenSet = open.Contains(neighbour);
-                    if (newMovementCostToNeighbour < neighbour.gCost || !inOpenSet)
+                    if (neighbour.openedStamp != closed)
                     {
                         neighbour.gCost = newMovementCostToNeighbour;
                         neighbour.hCost = grid.CostBetween(neighbour, targetNode);
                         neighbour.parent = currentNode;
-
-                        if (!inOpenSet) open.Add(neighbour);
-                        else open.UpdateItem(neighbour);
+                        neighbour.openedStamp = closed;
+                        open.Add(neighbour);
+                    }
+                    else if (newMovementCostToNeighbour < neighbour.gCost)
+                    {
+                        // Its distance to the target was set when it was queued in this search and has not changed.
+                        neighbour.gCost = newMovementCostToNeighbour;
+                        neighbour.parent = currentNode;
+                        open.UpdateItem(neighbour);
                     }
                 }
             }
@@ -191,12 +198,6 @@ public sealed class Pathfinding : Component
         {
             item.queuedTotal = item.gCost + item.hCost;
             SortUp(item);
-        }
-
-        public bool Contains(Node item)
-        {
-            int index = item.HeapIndex;
-            return index >= 0 && index < count && ReferenceEquals(items[index], item);
         }
 
         // Both sifts move the item along its path with a hole instead of swapping at each level: the same comparisons
