@@ -18,6 +18,11 @@ if (args.Length == 3 && args[0] == "alloc")
     Zephran.Bench.Frame.AllocationSampler.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2] == "churn", Console.Out);
     return;
 }
+if (args.Length == 1 && args[0] == "astar")
+{
+    Zephran.Bench.Pathfinding.InterleavedSearch.Run(Console.Out);
+    return;
+}
 if (args.Length >= 1 && args[0] == "report")
 {
     Report.Run(args[1..], Console.Out);

@@ -40,6 +40,8 @@ public static class Report
             if (key.StartsWith("OneFrame", StringComparison.Ordinal) || key.StartsWith("Load", StringComparison.Ordinal) || key.StartsWith("Open", StringComparison.Ordinal))
                 output.WriteLine($"{key}: {v.Ns / 1e6:0.000} ms, {v.Bytes} B");
 
+        Pathfinding.InterleavedSearch.Run(output);
+
         output.WriteLine();
         FrameReport.Run(output);
         output.WriteLine();

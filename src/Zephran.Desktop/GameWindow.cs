@@ -78,6 +78,8 @@ internal sealed class GameWindow
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
             Seed = options.Seed ?? new GameHostOptions().Seed,
+            // The render benchmark draws the level as it is played, without the opening panel that pauses it.
+            Unattended = options.BenchRender is not null ? true : null,
         };
         hostOptions.AudioOutput = audio;
         hostOptions.LogSink = Program.Log;
@@ -87,8 +89,9 @@ internal sealed class GameWindow
         Zephran.Game.Autoplay.Pilot? pilot = Zephran.Game.Autoplay.Pilot.Create(options.Pilot);
         // With a pilot the window also says at exit how the run stands, as a headless run does.
         Zephran.Game.Autoplay.RunWatcher? watcher = pilot is null ? null : new Zephran.Game.Autoplay.RunWatcher();
+        var batch = new DrawBatch();
         var sceneRenderer = new SceneRenderer();
-        var ui = new UIRenderer(Program.LogLine);
+        var ui = new UIRenderer(Program.LogLine, batch);
         int exitCode = 0;
         try
         {
@@ -98,16 +101,20 @@ internal sealed class GameWindow
                 host.LoadFirstScene(firstScene);
             }
             else replay.Begin(host);
-            if (options.BenchRender is float benchSeconds) return RenderBench.Run(host, scenes, benchSeconds, () =>
+            if (options.BenchRender is float benchSeconds) return RenderBench.Run(host, scenes, benchSeconds, fenced =>
             {
                 UpdateScreen(host);
+                long t = System.Diagnostics.Stopwatch.GetTimestamp();
                 host.Step(GameHost.FixedDeltaTime);
+                long step = System.Diagnostics.Stopwatch.GetTimestamp() - t;
+                fencePasses = fenced;
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
                 DrawFrame(host, sceneRenderer, ui, GameHost.FixedDeltaTime, null);
-            }, () =>
-            {
-                double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-                return $"drawing so far: 3D {sceneRenderer.DrawTicks * f:0} ms (board {sceneRenderer.StaticTicks * f:0}, models {sceneRenderer.DynamicTicks * f:0}, effects {sceneRenderer.EffectTicks * f:0}), UI {ui.DrawTicks * f:0} ms; {sceneRenderer.DynamicCount} moving models";
-            });
+                PassTimes p = lastPasses;
+                p.Step = step;
+                p.DrawBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                return p;
+            }, ui);
             if (options.AudioCheck) AudioCheck.Start(host);
             host.DebugDraw.Enabled = options.DebugOverlay;
             double pending = 0;
@@ -196,6 +203,7 @@ internal sealed class GameWindow
             ui.Dispose();
             sceneRenderer.Dispose();
             host.Dispose();
+            batch.Dispose();
             Raylib.CloseWindow();
             if (scratch is not null) ReplayWatch.RemoveScratch(scratch);
         }
@@ -316,16 +324,26 @@ internal sealed class GameWindow
 
     private const string MutedNote = "sound off (M)";
 
+    // The render benchmark's split of the last frame, and whether to wait for the GPU between passes.
+    private PassTimes lastPasses;
+    private bool fencePasses;
+
     /// <summary>Draws one frame; false when a screenshot asked for by the command line could not be written.</summary>
     private bool DrawFrame(GameHost host, SceneRenderer scene, UIRenderer ui, float frameTime, string? finalShot)
     {
         bool ok = true;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 20, 255));
+        long t1, t2;
         using (Host.Use(host))
         {
             scene.Draw(host);
+            if (fencePasses) GpuFence.Wait();
+            t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             ui.Draw(host, frameTime);
+            if (fencePasses) GpuFence.Wait();
+            t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         }
         if (muted)
         {
@@ -349,6 +367,7 @@ internal sealed class GameWindow
         }
         Raylib.EndDrawing();
         host.AfterDraw();
+        lastPasses = new PassTimes { World = t1 - t0, Interface = t2 - t1, Present = System.Diagnostics.Stopwatch.GetTimestamp() - t2 };
         return ok;
     }
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Zephran.Desktop.Rendering;
+using Zephran.Desktop.UI;
 using Zephran.Engine;
 using Zephran.Engine.Content;
 using Zephran.Game.Board;
@@ -7,17 +9,31 @@ using Zephran.Game.Demo;
 
 namespace Zephran.Desktop;
 
+/// <summary>Stopwatch ticks one frame spent in each pass: the step, the 3D view, the interface, and the rest up to
+/// the shown frame (overlays and the buffer swap, which also waits for any rasterising still pending).</summary>
+internal struct PassTimes
+{
+    public long Step, World, Interface, Present;
+    /// <summary>Bytes the drawing of the frame allocated.</summary>
+    public long DrawBytes;
+
+    public readonly long Total => Step + World + Interface + Present;
+}
+
 /// <summary>
 /// What drawing a crowd costs: the loaded level with its spawners removed is run and drawn for some seconds, then a
 /// hundred enemies are added (chasing as in play) and it runs as long again; each frame is timed from the start of
 /// its step to the end of its drawing, and the median and 99th percentile of both runs are printed side by side.
+/// After each run, half as long again with the GPU waited for after every pass splits the frame into its passes,
+/// and the interface's own time is split by the kind of thing drawn.
 /// </summary>
 internal static class RenderBench
 {
     public const int CrowdSize = 100;
     private const int WarmFrames = 60;
 
-    public static int Run(GameHost host, ISceneSource scenes, float seconds, Action frame, Func<string> drawing)
+    /// <param name="frame">Steps and draws one frame; with true, waits for the GPU after each pass.</param>
+    public static int Run(GameHost host, ISceneSource scenes, float seconds, Func<bool, PassTimes> frame, UIRenderer ui)
     {
         if (scenes is not ContentLibrary lib)
         {
@@ -33,35 +49,111 @@ internal static class RenderBench
             return 1;
         }
         using (Host.Use(host)) Crowd.RemoveSpawners(host.World);
-        double[] empty = Measure(frame, seconds);
-        Console.Out.WriteLine("render bench, empty: " + drawing());
+        Phase empty = Measure(frame, ui, seconds);
         using (Host.Use(host))
         {
             uint seed = 2463534242;
             Crowd.Spawn(host.World, Crowd.Cells(grid, ship.transform.position), lib.GetTemplate("enemies/enemy1b"), CrowdSize, still: false, ref seed);
         }
-        double[] crowded = Measure(frame, seconds);
-        Console.Out.WriteLine("render bench, with the crowd: " + drawing());
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        Phase crowded = Measure(frame, ui, seconds);
+        TextWriter o = Console.Out;
+        o.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"render bench ({Raylib_cs.Raylib.GetScreenWidth()} × {Raylib_cs.Raylib.GetScreenHeight()}, {seconds:0.#} s each): " +
-            $"empty median {Percentile(empty, 0.5):0.00} ms, p99 {Percentile(empty, 0.99):0.00} ms ({empty.Length} frames); " +
-            $"{CrowdSize} enemies median {Percentile(crowded, 0.5):0.00} ms, p99 {Percentile(crowded, 0.99):0.00} ms ({crowded.Length} frames); " +
-            $"ratio {Percentile(crowded, 0.5) / Percentile(empty, 0.5):0.00}× median, {Percentile(crowded, 0.99) / Percentile(empty, 0.99):0.00}× p99"));
+            $"empty median {Percentile(empty.Frames, 0.5):0.00} ms, p99 {Percentile(empty.Frames, 0.99):0.00} ms ({empty.Frames.Length} frames); " +
+            $"{CrowdSize} enemies median {Percentile(crowded.Frames, 0.5):0.00} ms, p99 {Percentile(crowded.Frames, 0.99):0.00} ms ({crowded.Frames.Length} frames); " +
+            $"ratio {Percentile(crowded.Frames, 0.5) / Percentile(empty.Frames, 0.5):0.00}× median, {Percentile(crowded.Frames, 0.99) / Percentile(empty.Frames, 0.99):0.00}× p99"));
+        o.WriteLine(GpuFence.Available
+            ? "render bench passes, the GPU waited for after each (median ms):  step     3D     UI   rest  frame"
+            : "render bench passes (no glFinish found: rasterising falls into 'rest'; median ms):  step     3D     UI   rest  frame");
+        o.WriteLine(empty.PassLine("empty"));
+        o.WriteLine(crowded.PassLine($"{CrowdSize} enemies"));
+        o.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"render bench interface: {empty.DrawCalls:0.#} draw calls and {empty.Vertices:0} vertices a frame empty, {crowded.DrawCalls:0.#} and {crowded.Vertices:0} with the crowd; by kind of work (CPU, ms per frame, unwaited runs):"));
+        o.WriteLine(empty.PartLine("empty"));
+        o.WriteLine(crowded.PartLine($"{CrowdSize} enemies"));
+        o.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"render bench drawing allocates {empty.DrawBytes:0} bytes a frame empty, {crowded.DrawBytes:0} with the crowd; text layouts made {empty.Layouts:0.00} and {crowded.Layouts:0.00} a frame"));
         return 0;
     }
 
-    private static double[] Measure(Action frame, float seconds)
+    private sealed class Phase
     {
-        for (int i = 0; i < WarmFrames; i++) frame();
-        var times = new List<double>();
+        public double[] Frames = [];
+        public double[][] Passes = [];
+        public double[] Parts = new double[UIDrawParts.Count];
+        public double DrawCalls, Vertices, Layouts, DrawBytes;
+
+        public string PassLine(string name)
+        {
+            var s = new System.Text.StringBuilder(string.Create(CultureInfo.InvariantCulture, $"  {name,-12}"));
+            foreach (double[] p in Passes) s.Append(string.Create(CultureInfo.InvariantCulture, $" {Percentile(p, 0.5),6:0.00}"));
+            return s.ToString();
+        }
+
+        public string PartLine(string name)
+        {
+            var s = new System.Text.StringBuilder(string.Create(CultureInfo.InvariantCulture, $"  {name,-12}"));
+            for (int i = 0; i < Parts.Length; i++)
+                s.Append(string.Create(CultureInfo.InvariantCulture, $" {PartName((UIPart)i)} {Parts[i]:0.00}"));
+            s.Append(string.Create(CultureInfo.InvariantCulture, $"; all {Parts.Sum():0.00}"));
+            return s.ToString();
+        }
+    }
+
+    private static string PartName(UIPart p) => p switch
+    {
+        UIPart.Layout => "layout",
+        UIPart.TextLayout => "text layout",
+        UIPart.Text => "text",
+        UIPart.Boxes => "boxes",
+        UIPart.Shadows => "shadows",
+        UIPart.Shapes => "shapes",
+        _ => "submit",
+    };
+
+    private static Phase Measure(Func<bool, PassTimes> frame, UIRenderer ui, float seconds)
+    {
+        var run = new Phase();
+        for (int i = 0; i < WarmFrames; i++) frame(false);
+        ui.Parts.Reset();
+        (long draws0, long vertices0, long layouts0) = (ui.DrawCalls, ui.Vertices, ui.LayoutsBuilt);
+        var times = new List<double>(4096);
+        long bytes = 0;
         long end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
         while (Stopwatch.GetTimestamp() < end)
         {
-            long t = Stopwatch.GetTimestamp();
-            frame();
-            times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            PassTimes p = frame(false);
+            times.Add(Ms(p.Total));
+            bytes += p.DrawBytes;
         }
-        double[] sorted = times.ToArray();
+        run.Frames = Sorted(times);
+        for (int i = 0; i < UIDrawParts.Count; i++) run.Parts[i] = Ms(ui.Parts[(UIPart)i]) / Math.Max(1, times.Count);
+        run.DrawCalls = (ui.DrawCalls - draws0) / (double)Math.Max(1, times.Count);
+        run.Vertices = (ui.Vertices - vertices0) / (double)Math.Max(1, times.Count);
+        run.Layouts = (ui.LayoutsBuilt - layouts0) / (double)Math.Max(1, times.Count);
+        run.DrawBytes = bytes / (double)Math.Max(1, times.Count);
+
+        var passes = new List<double>[5];
+        for (int i = 0; i < passes.Length; i++) passes[i] = new List<double>();
+        end = Stopwatch.GetTimestamp() + (long)(seconds / 2 * Stopwatch.Frequency);
+        while (Stopwatch.GetTimestamp() < end)
+        {
+            PassTimes p = frame(true);
+            passes[0].Add(Ms(p.Step));
+            passes[1].Add(Ms(p.World));
+            passes[2].Add(Ms(p.Interface));
+            passes[3].Add(Ms(p.Present));
+            passes[4].Add(Ms(p.Total));
+        }
+        run.Passes = Array.ConvertAll(passes, Sorted);
+        return run;
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private static double[] Sorted(List<double> values)
+    {
+        double[] sorted = values.ToArray();
         Array.Sort(sorted);
         return sorted;
     }

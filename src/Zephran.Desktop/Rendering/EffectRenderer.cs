@@ -129,8 +129,10 @@ internal sealed class EffectRenderer
     {
         if (effect.Bolts.Count == 0) return;
         Rlgl.Begin(DrawMode.Triangles);
-        foreach (LightningBoltEffect.Bolt bolt in effect.Bolts)
+        // Index loops: a foreach over a read-only list boxes its enumerator, every frame.
+        for (int b = 0; b < effect.Bolts.Count; b++)
         {
+            LightningBoltEffect.Bolt bolt = effect.Bolts[b];
             float age = now - bolt.At;
             float life = effect.boltLifetime <= 0 ? 0.25f : effect.boltLifetime;
             float fade = Math.Clamp(1f - age / life, 0f, 1f);
@@ -222,9 +224,14 @@ internal sealed class EffectRenderer
     {
         if (marks.Lines.Count == 0 && marks.Rings.Count == 0) return;
         Rlgl.Begin(DrawMode.Triangles);
-        foreach (MarkLine l in marks.Lines) FlatRibbon(l.From, l.To, l.Width, l.Color.ToRaylib());
-        foreach (MarkRing r in marks.Rings)
+        for (int k = 0; k < marks.Lines.Count; k++)
         {
+            MarkLine l = marks.Lines[k];
+            FlatRibbon(l.From, l.To, l.Width, l.Color.ToRaylib());
+        }
+        for (int k = 0; k < marks.Rings.Count; k++)
+        {
+            MarkRing r = marks.Rings[k];
             const int Segments = 40;
             Raylib_cs.Color c = r.Color.ToRaylib();
             for (int i = 0; i < Segments; i++)
@@ -254,14 +261,16 @@ internal sealed class EffectRenderer
     private static void DrawDebug(DebugDrawList list)
     {
         Rlgl.DisableDepthTest();
-        foreach (DebugCube cube in list.Cubes)
+        for (int k = 0; k < list.Cubes.Count; k++)
         {
+            DebugCube cube = list.Cubes[k];
             if (cube.Solid) Raylib.DrawCubeV(cube.Center, cube.Size, cube.Color.ToRaylib());
             else Raylib.DrawCubeWiresV(cube.Center, cube.Size, cube.Color.ToRaylib());
         }
         Rlgl.Begin(DrawMode.Lines);
-        foreach (DebugLine line in list.Lines)
+        for (int k = 0; k < list.Lines.Count; k++)
         {
+            DebugLine line = list.Lines[k];
             Vertex(line.From, line.Color.ToRaylib());
             Vertex(line.To, line.Color.ToRaylib());
         }

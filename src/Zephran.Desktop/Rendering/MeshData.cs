@@ -56,6 +56,39 @@ internal sealed class MeshData
         }
     }
 
+    /// <summary>Takes out the triangles facing straight down (undersides of tiles and caps) and returns the highest
+    /// corner of those taken out, or negative infinity when there were none. A camera above that height sees them
+    /// from behind, where they are culled, so the picture does not change; they only cost their corners' shading.</summary>
+    public float RemoveDownwardFaces()
+    {
+        float top = float.NegativeInfinity;
+        int kept = 0;
+        for (int i = 0; i + 2 < Positions.Count; i += 3)
+        {
+            Vector3 a = Positions[i], b = Positions[i + 1], c = Positions[i + 2];
+            Vector3 n = VectorMath.NormalizedOrZero(Vector3.Cross(b - a, c - a));
+            if (n.Y < -0.9999f && MathF.Abs(n.X) < 1e-4f && MathF.Abs(n.Z) < 1e-4f)
+            {
+                top = MathF.Max(top, MathF.Max(a.Y, MathF.Max(b.Y, c.Y)));
+                continue;
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                Positions[kept] = Positions[i + k];
+                Normals[kept] = Normals[i + k];
+                Colors[kept] = Colors[i + k];
+                Emission[kept] = Emission[i + k];
+                kept++;
+            }
+        }
+        int extra = Positions.Count - kept;
+        Positions.RemoveRange(kept, extra);
+        Normals.RemoveRange(kept, extra);
+        Colors.RemoveRange(kept, extra);
+        Emission.RemoveRange(kept, extra);
+        return top;
+    }
+
     public static uint Pack(Color c)
     {
         static uint B(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

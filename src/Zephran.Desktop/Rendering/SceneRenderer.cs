@@ -77,11 +77,18 @@ internal sealed class SceneRenderer : IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         World world = game.World;
         CollectModels(world);
-        RefreshStaticBatch();
         cameras.Clear();
         IReadOnlyList<Component> all = world.AllComponents;
         for (int i = 0; i < all.Count; i++)
             if (all[i] is EngineCamera cam && !cam.IsDestroyed && cam.isActiveAndEnabled) cameras.Add(cam);
+        RefreshStaticBatch();
+        if (!keepUndersides && SeenFromBelow())
+        {
+            // From now on the batch keeps its undersides: a camera has gone below them.
+            keepUndersides = true;
+            staticSignature = long.MinValue;
+            RefreshStaticBatch();
+        }
         for (int i = 0; i < cameras.Count; i++) DrawCamera(game, cameras[i], i == 0);
         Rlgl.DrawRenderBatchActive();
         DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
@@ -112,6 +119,19 @@ internal sealed class SceneRenderer : IDisposable
         return h.Demoted;
     }
 
+    // The highest corner of the downward faces left out of the static batch, and whether they are kept after all.
+    private float undersidesTop = float.NegativeInfinity;
+    private bool keepUndersides;
+
+    /// <summary>Whether a camera is not well above the downward faces left out of the batch (so it might see them from
+    /// the front). The margin covers faces a hair off straight down seen from far to the side.</summary>
+    private bool SeenFromBelow()
+    {
+        foreach (EngineCamera cam in cameras)
+            if (cam.transform.position.Y <= undersidesTop + 0.5f) return true;
+        return false;
+    }
+
     private void RefreshStaticBatch()
     {
         long sig = statics.Count;
@@ -121,10 +141,14 @@ internal sealed class SceneRenderer : IDisposable
         staticSignature = sig;
         staticBatch?.Dispose();
         staticBatch = null;
+        undersidesTop = float.NegativeInfinity;
         if (statics.Count == 0) return;
         var data = new MeshData();
         foreach (ModelRenderer m in statics)
             data.Append(Shapes.Get(m.shape, Small(m)), ModelMatrix(m, Matrix4x4.Identity), MeshData.Pack(m.color), m.emission);
+        // The board is seen from above: the undersides of its tiles are culled in every frame, yet their corners
+        // would still be shaded, a quarter of the board's work.
+        undersidesTop = keepUndersides ? float.NegativeInfinity : data.RemoveDownwardFaces();
         staticBatch = new GpuMesh(data);
         StaticBatchRebuilds++;
     }
@@ -275,7 +299,9 @@ internal sealed class SceneRenderer : IDisposable
         {
             instancedShader.SetTint(g.Color);
             instancedShader.SetEmission(g.Emission);
-            foreach (Mesh part in Unit(g.Shape, g.Coarse).Parts) Raylib.DrawMeshInstanced(part, instancedShader.Material, g.Transforms, g.Count);
+            IReadOnlyList<Mesh> parts = Unit(g.Shape, g.Coarse).Parts;
+            // An index loop: a foreach over a read-only list boxes its enumerator.
+            for (int i = 0; i < parts.Count; i++) Raylib.DrawMeshInstanced(parts[i], instancedShader.Material, g.Transforms, g.Count);
             g.Count = 0;
         }
         activeGroups.Clear();

@@ -14,13 +14,15 @@ internal sealed class IconPainter
         "target", "battery",
     };
 
+    private readonly List<Vector2> star = new(10);
+
     public void Draw(string name, RlRect r, RlColor c)
     {
         float s = MathF.Min(r.Width, r.Height);
         Vector2 o = new(r.X + r.Width / 2, r.Y + r.Height / 2);
         float t = MathF.Max(1.5f, s * 0.12f);
         Vector2 P(float x, float y) => o + new Vector2(x, y) * s; // x, y in -0.5 .. 0.5
-        void L(float x0, float y0, float x1, float y1) => Raylib.DrawLineEx(P(x0, y0), P(x1, y1), t, c);
+        void L(float x0, float y0, float x1, float y1) => Draw2D.Line(P(x0, y0), P(x1, y1), t, c);
         void Bar(float x, float y, float w, float h) => Raylib.DrawRectangleRec(new RlRect(o.X + x * s, o.Y + y * s, w * s, h * s), c);
 
         switch (name.ToLowerInvariant())
@@ -93,7 +95,7 @@ internal sealed class IconPainter
                 {
                     float a = k * MathF.PI / 4;
                     Vector2 d = new(MathF.Cos(a), MathF.Sin(a));
-                    Raylib.DrawLineEx(o + d * s * 0.24f, o + d * s * 0.4f, s * 0.13f, c);
+                    Draw2D.Line(o + d * s * 0.24f, o + d * s * 0.4f, s * 0.13f, c);
                 }
                 break;
             case "restart":
@@ -113,7 +115,7 @@ internal sealed class IconPainter
                 Raylib.DrawRing(P(0.04f, 0), s * 0.28f, s * 0.28f + t * 0.7f, -50, 50, 12, c);
                 break;
             case "star":
-                Draw2D.Polygon(Draw2D.Star(o, s * 0.42f), o, c);
+                Draw2D.Polygon(Draw2D.Star(star, o, s * 0.42f), o, c);
                 break;
             case "home":
                 Raylib.DrawTriangle(P(-0.36f, -0.02f), P(0.36f, -0.02f), P(0f, -0.36f), c);

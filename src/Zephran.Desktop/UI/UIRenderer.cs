@@ -20,10 +20,22 @@ internal sealed class UIRenderer : IDisposable
     private float frameTime;
     private int screenW, screenH;
 
-    public UIRenderer(Action<string> log) => fonts = new Fonts(log);
+    private readonly DrawBatch? batch;
+
+    /// <param name="batch">The batch the window draws through, to count the interface's draw calls; may be null.</param>
+    public UIRenderer(Action<string> log, DrawBatch? batch = null)
+    {
+        fonts = new Fonts(log);
+        this.batch = batch;
+    }
 
     public Fonts Fonts => fonts;
     public long DrawTicks { get; private set; }
+    /// <summary>Where the interface's drawing time goes, by kind of work.</summary>
+    public UIDrawParts Parts { get; } = new();
+    /// <summary>Draw calls and vertices the interface has handed to the GPU so far (counted only with a batch).</summary>
+    public long DrawCalls { get; private set; }
+    public long Vertices { get; private set; }
     private readonly List<Canvas> canvases = new();
 
     public void Draw(GameHost game, float deltaTime)
@@ -32,8 +44,15 @@ internal sealed class UIRenderer : IDisposable
         frameTime = deltaTime;
         screenW = game.Screen.width;
         screenH = game.Screen.height;
+        Parts.Begin(UIPart.Submit);
         Rlgl.DrawRenderBatchActive();
+        Parts.Switch(UIPart.Layout);
         Rlgl.DisableBackfaceCulling();
+        // Shapes come from the font texture while the interface is drawn, so text and shapes batch together.
+        Texture2D shapes = Raylib.GetShapesTexture();
+        RlRect shapesRec = Raylib.GetShapesTextureRectangle();
+        if (fonts.ShapesTexture is (Texture2D texture, RlRect white)) Raylib.SetShapesTexture(texture, white);
+        Draw2D.FollowShapesTexture();
         game.UI.Canvases(canvases);
         foreach (Canvas canvas in canvases)
         {
@@ -41,7 +60,9 @@ internal sealed class UIRenderer : IDisposable
             if (canvas.transform.parent?.gameObject.GetComponentInParent<Canvas>() is not null) continue;
             DrawTree(canvas.gameObject, 1f);
         }
-        Rlgl.DrawRenderBatchActive();
+        Flush();
+        Raylib.SetShapesTexture(shapes, shapesRec);
+        Draw2D.FollowShapesTexture();
         Rlgl.EnableBackfaceCulling();
         DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
@@ -69,6 +90,7 @@ internal sealed class UIRenderer : IDisposable
         {
             Component c = g.Components[i];
             if (c.IsDestroyed || !c.enabled) continue;
+            Parts.Switch(PartOf(c));
             switch (c)
             {
                 case EngineImage img:
@@ -86,7 +108,37 @@ internal sealed class UIRenderer : IDisposable
                 case ProgressGroup pg: DrawStars(pg, r, alpha); break;
                 case Text text: DrawText(text, r, alpha); break;
             }
+            Parts.Switch(UIPart.Layout);
         }
+    }
+
+    private static UIPart PartOf(Component c) => c switch
+    {
+        EngineImage img => img.shape is ImageShape.Rectangle or ImageShape.Rounded ? UIPart.Boxes : UIPart.Shapes,
+        ProgressGroup => UIPart.Shapes,
+        Text => UIPart.TextLayout,
+        _ => UIPart.Boxes,
+    };
+
+    /// <summary>Hands what is batched to the GPU, counting it.</summary>
+    private void Flush()
+    {
+        UIPart was = Parts.Switch(UIPart.Submit);
+        if (batch is not null)
+        {
+            (int draws, int vertices) = batch.Pending;
+            DrawCalls += draws;
+            Vertices += vertices;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Parts.Switch(was);
+    }
+
+    private void SoftShadow(RlRect r, float radius, float px, float alpha, float drop)
+    {
+        UIPart was = Parts.Switch(UIPart.Shadows);
+        Draw2D.SoftShadow(r, radius, px, alpha, drop);
+        Parts.Switch(was);
     }
 
     // ---- images ----
@@ -107,7 +159,7 @@ internal sealed class UIRenderer : IDisposable
             return;
         }
         if (boxy && IsPanel(r, color, img.fillAmount))
-            Draw2D.SoftShadow(r, radius, 2.5f * scale, 0.55f * color.a * alpha, 4f * scale);
+            SoftShadow(r, radius, 2.5f * scale, 0.55f * color.a * alpha, 4f * scale);
 
         float fill = Math.Clamp(img.fillAmount, 0f, 1f);
         RlColor rc = Draw2D.Rl(color, alpha);
@@ -135,10 +187,10 @@ internal sealed class UIRenderer : IDisposable
                     RlRect clip = img.fillMethod == FillMethod.Horizontal
                         ? new RlRect(r.X, r.Y, r.Width * fill, r.Height)
                         : new RlRect(r.X, r.Y + r.Height * (1 - fill), r.Width, r.Height * fill);
-                    Rlgl.DrawRenderBatchActive();
+                    Flush();
                     Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
                     FillShape(img, r, radius, rc);
-                    Rlgl.DrawRenderBatchActive();
+                    Flush();
                     Raylib.EndScissorMode();
                     break;
             }
@@ -186,22 +238,35 @@ internal sealed class UIRenderer : IDisposable
 
     private static Vector2 Centre(RlRect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 
+    // Kept between frames: the corners of the shape being drawn, and of a star's shadow.
+    private readonly List<Vector2> points = new(64);
+    private readonly List<Vector2> shadowPoints = new(10);
+
     /// <summary>The corners of the shapes drawn as polygons, the same for fill and outline so the two always match;
     /// null for the boxy shapes.</summary>
-    private static IReadOnlyList<Vector2>? ShapePolygon(ImageShape shape, RlRect r)
+    private List<Vector2>? ShapePolygon(ImageShape shape, RlRect r)
     {
         Vector2 c = Centre(r);
         float m = MathF.Min(r.Width, r.Height) / 2;
-        return shape switch
+        switch (shape)
         {
-            ImageShape.Circle => Draw2D.Ellipse(c, r.Width / 2, r.Height / 2),
-            ImageShape.Star => Draw2D.Star(c + new Vector2(0, m * 0.06f), m),
-            ImageShape.Hexagon => Draw2D.RegularPolygon(c, m, m, 6, -MathF.PI / 2),
-            ImageShape.Triangle => new[] { new Vector2(c.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), new Vector2(r.X, r.Y + r.Height) },
-            ImageShape.TriangleDown => new[] { new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y), new Vector2(c.X, r.Y + r.Height) },
-            ImageShape.TriangleLeft => new[] { new Vector2(r.X, c.Y), new Vector2(r.X + r.Width, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height) },
-            _ => null,
-        };
+            case ImageShape.Circle: return Draw2D.Ellipse(points, c, r.Width / 2, r.Height / 2);
+            case ImageShape.Star: return Draw2D.Star(points, c + new Vector2(0, m * 0.06f), m);
+            case ImageShape.Hexagon: return Draw2D.RegularPolygon(points, c, m, m, 6, -MathF.PI / 2);
+            case ImageShape.Triangle: return Corners(new Vector2(c.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height), new Vector2(r.X, r.Y + r.Height));
+            case ImageShape.TriangleDown: return Corners(new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y), new Vector2(c.X, r.Y + r.Height));
+            case ImageShape.TriangleLeft: return Corners(new Vector2(r.X, c.Y), new Vector2(r.X + r.Width, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height));
+            default: return null;
+        }
+    }
+
+    private List<Vector2> Corners(Vector2 a, Vector2 b, Vector2 c)
+    {
+        points.Clear();
+        points.Add(a);
+        points.Add(b);
+        points.Add(c);
+        return points;
     }
 
     // ---- controls ----
@@ -210,7 +275,7 @@ internal sealed class UIRenderer : IDisposable
     {
         float lift = pressed ? 0 : 3f * scale;
         RlRect body = pressed ? new RlRect(r.X, r.Y + 2f * scale, r.Width, r.Height) : r;
-        if (!pressed) Draw2D.SoftShadow(r, radius, 1.5f * scale, 0.5f * color.a * alpha, 2f * scale);
+        if (!pressed) SoftShadow(r, radius, 1.5f * scale, 0.5f * color.a * alpha, 2f * scale);
         // A darker lip under the face makes the button look pressable.
         Draw2D.Rounded(new RlRect(body.X, body.Y + lift * 0.6f, body.Width, body.Height), radius, Draw2D.Rl(ColorUtil.Darken(color, 0.35f), alpha));
         Draw2D.Rounded(new RlRect(body.X, body.Y, body.Width * Math.Clamp(fill, 0, 1), body.Height), radius, Draw2D.Rl(color, alpha));
@@ -315,11 +380,11 @@ internal sealed class UIRenderer : IDisposable
             float m = size / 2;
             List<Vector2> pts = pg.markShape switch
             {
-                ImageShape.Circle => Draw2D.Ellipse(c, m, m),
-                ImageShape.Hexagon => Draw2D.RegularPolygon(c, m, m, 6, -MathF.PI / 2),
-                _ => Draw2D.Star(c + new Vector2(0, m * 0.06f), m),
+                ImageShape.Circle => Draw2D.Ellipse(points, c, m, m),
+                ImageShape.Hexagon => Draw2D.RegularPolygon(points, c, m, m, 6, -MathF.PI / 2),
+                _ => Draw2D.Star(points, c + new Vector2(0, m * 0.06f), m),
             };
-            if (on) Draw2D.Polygon(Draw2D.Star(c + new Vector2(0, m * 0.06f + 3 * scale), m), c, new RlColor((byte)0, (byte)0, (byte)0, (byte)(60 * alpha)));
+            if (on) Draw2D.Polygon(Draw2D.Star(shadowPoints, c + new Vector2(0, m * 0.06f + 3 * scale), m), c, new RlColor((byte)0, (byte)0, (byte)0, (byte)(60 * alpha)));
             if (on)
             {
                 Draw2D.Polygon(pts, c, Draw2D.Rl(pg.onColor, alpha));
@@ -336,60 +401,46 @@ internal sealed class UIRenderer : IDisposable
 
     // ---- text ----
 
-    private void DrawText(Text t, RlRect r, float alpha)
+    private readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
+
+    /// <summary>Text layouts made so far (a text that changes every frame shows here).</summary>
+    public long LayoutsBuilt { get; private set; }
+
+    private unsafe void DrawText(Text t, RlRect r, float alpha)
     {
         if (string.IsNullOrEmpty(t.text) || t.color.a * alpha <= 0.003f) return;
         Font font = fonts.Get(t.bold);
-        float size = MathF.Max(4f, t.fontSize * scale);
-        List<string> lines = Wrap(font, t.text, size, r.Width);
-        float lineH = size * 1.18f;
-        // Shrink text that would spill out of its box, but not below two thirds of its size.
-        for (int tries = 0; tries < 6 && lines.Count * lineH > r.Height * 1.05f && size > t.fontSize * scale * 0.67f; tries++)
+        TextLayout layout = layouts.GetValue(t, static _ => new TextLayout());
+        if (!layout.Fits(t, scale, r))
         {
-            size *= 0.92f;
-            lineH = size * 1.18f;
-            lines = Wrap(font, t.text, size, r.Width);
+            layout.Build(t, scale, r, fonts);
+            LayoutsBuilt++;
         }
+        Parts.Switch(UIPart.Text);
+        float size = layout.Size;
+        float lineH = size * 1.18f;
         float spacing = fonts.Spacing(size);
-        float y = r.Y + (r.Height - lines.Count * lineH) / 2 + (lineH - size) / 2;
+        int count = layout.Lines.Count;
+        float y = r.Y + (r.Height - count * lineH) / 2 + (lineH - size) / 2;
         RlColor col = Draw2D.Rl(t.color, alpha);
         bool light = t.color.r + t.color.g + t.color.b > 1.6f;
         var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)(light ? 110 * alpha * t.color.a : 0));
-        foreach (string line in lines)
+        for (int i = 0; i < count; i++)
         {
-            float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
+            float w = layout.Widths[i];
             float x = t.alignment switch
             {
                 TextAlignment.Left => r.X,
                 TextAlignment.Right => r.X + r.Width - w,
                 _ => r.X + (r.Width - w) / 2,
             };
-            if (shadow.A > 0) Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + MathF.Max(1f, size * 0.06f))), size, spacing, shadow);
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, col);
+            fixed (byte* line = layout.Lines[i])
+            {
+                if (shadow.A > 0) Raylib.DrawTextEx(font, (sbyte*)line, new Vector2(MathF.Round(x), MathF.Round(y + MathF.Max(1f, size * 0.06f))), size, spacing, shadow);
+                Raylib.DrawTextEx(font, (sbyte*)line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, col);
+            }
             y += lineH;
         }
-    }
-
-    private List<string> Wrap(Font font, string text, float size, float width)
-    {
-        var lines = new List<string>();
-        float spacing = fonts.Spacing(size);
-        foreach (string para in text.Replace("\r", "", StringComparison.Ordinal).Split('\n'))
-        {
-            string current = "";
-            foreach (string word in para.Split(' '))
-            {
-                string attempt = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && Raylib.MeasureTextEx(font, attempt, size, spacing).X > width)
-                {
-                    lines.Add(current);
-                    current = word;
-                }
-                else current = attempt;
-            }
-            lines.Add(current);
-        }
-        return lines;
     }
 
     public void Dispose() => fonts.Dispose();

@@ -124,7 +124,7 @@ public sealed class HexGrid : Component
     {
         if (searchStamp == int.MaxValue)
         {
-            foreach (Node n in Grid) n.closedStamp = n.openedStamp = 0;
+            foreach (Node n in Grid) n.closedStamp = n.openStamp = 0;
             searchStamp = 0;
         }
         return ++searchStamp;

@@ -25,9 +25,9 @@ public sealed class Node : IHeapItem<Node>
     /// equals that search's stamp, so no search needs a set of its own.</summary>
     internal int closedStamp;
 
-    /// <summary>The search that last queued this node. A node that search has not closed is in its open heap exactly
-    /// when this equals the search's stamp: only closing takes a node out of the heap.</summary>
-    internal int openedStamp;
+    /// <summary>The search that last queued this node. A node queued in the current search and not yet closed is in
+    /// the open heap (it leaves it only by being closed), so this answers "in the open set?" without touching the heap.</summary>
+    internal int openStamp;
 
     /// <summary>gCost + hCost as they were when the search last queued or re-queued this node; the open heap orders by
     /// it, so each comparison is one read instead of two reads and a sum (the same sum, so the same order).</summary>

@@ -74,8 +74,8 @@ public sealed class Pathfinding : Component
             NodeHeap open = openSet;
             open.Clear();
             int closed = grid.NextSearchStamp();
+            startNode.openStamp = closed;
             open.Add(startNode);
-            startNode.openedStamp = closed;
 
             while (open.Count > 0)
             {
@@ -96,17 +96,17 @@ public sealed class Pathfinding : Component
                     if ((!ignoreUnwalkable && !neighbour.walkable) || neighbour.closedStamp == closed) continue;
 
                     float newMovementCostToNeighbour = currentNode.gCost + stepCosts[k] + neighbour.movementPenalty;
-                    if (neighbour.openedStamp != closed)
+                    if (neighbour.openStamp != closed)
                     {
+                        neighbour.openStamp = closed;
                         neighbour.gCost = newMovementCostToNeighbour;
                         neighbour.hCost = grid.CostBetween(neighbour, targetNode);
                         neighbour.parent = currentNode;
-                        neighbour.openedStamp = closed;
                         open.Add(neighbour);
                     }
                     else if (newMovementCostToNeighbour < neighbour.gCost)
                     {
-                        // Its distance to the target was set when it was queued in this search and has not changed.
+                        // Same target, so the same heuristic as when it was queued.
                         neighbour.gCost = newMovementCostToNeighbour;
                         neighbour.parent = currentNode;
                         open.UpdateItem(neighbour);
