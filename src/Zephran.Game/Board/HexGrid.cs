@@ -114,7 +114,9 @@ public sealed class HexGrid : Component
     internal float CostBetween(Node nodeA, Node nodeB) =>
         costTable[Math.Abs(nodeA.gridX - nodeB.gridX) * (gridSizeY + 1) + Math.Abs(nodeA.gridY - nodeB.gridY)];
 
-    private int searchStamp;
+    // How many searches ran says nothing about the run (a repeated request may be answered without one), so a
+    // replay's fingerprint leaves it out.
+    [Zephran.Engine.Replays.NotPartOfRun] private int searchStamp;
 
     /// <summary>The stamp of the latest search on this grid, from whichever search component made it.</summary>
     internal int LatestSearchStamp => searchStamp;

@@ -23,12 +23,14 @@ public sealed class Pathfinding : Component
         grid = GetComponent<HexGrid>()!;
     }
 
-    // What the last search was asked and whether it got there; its route stays in waypointBuffer.
+    // What the last search was asked and whether it got there; its route stays in waypointBuffer. Like the grid's
+    // search stamp, this is the search's own bookkeeping, not part of what a run shows, so a replay's fingerprint
+    // leaves it out: answering a repeat from the last search must not make a run look different.
     private Node? lastStart, lastTarget;
-    private float lastStartCost;
-    private bool lastIgnoreUnwalkable, lastSuccess;
+    [Zephran.Engine.Replays.NotPartOfRun] private float lastStartCost;
+    [Zephran.Engine.Replays.NotPartOfRun] private bool lastIgnoreUnwalkable, lastSuccess;
     // The grid's search stamp after the last search; another stamp means someone has searched the grid since.
-    private int lastStamp = -1;
+    [Zephran.Engine.Replays.NotPartOfRun] private int lastStamp = -1;
 
     public void FindPath(PathRequest request, Action<PathResult> callback, bool ignoreUnwalkable) =>
         Search(request, callback, ignoreUnwalkable, mayRepeat: false);
