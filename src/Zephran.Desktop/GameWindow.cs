@@ -114,7 +114,7 @@ internal sealed class GameWindow
                 p.Step = step;
                 p.DrawBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
                 return p;
-            }, ui);
+            }, sceneRenderer, ui);
             if (options.AudioCheck) AudioCheck.Start(host);
             host.DebugDraw.Enabled = options.DebugOverlay;
             double pending = 0;
@@ -191,7 +191,7 @@ internal sealed class GameWindow
             {
                 double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency / measured;
                 Console.Out.WriteLine($"profile: {measured} frames, step {stepTicks * f:0.00} ms, draw {drawTicks * f:0.00} ms " +
-                    $"(3D {sceneRenderer.DrawTicks * f:0.00}: board {sceneRenderer.StaticTicks * f:0.00}, models {sceneRenderer.DynamicTicks * f:0.00}, effects {sceneRenderer.EffectTicks * f:0.00}; UI {ui.DrawTicks * f:0.00}), static batch rebuilt {sceneRenderer.StaticBatchRebuilds} times ({sceneRenderer.StaticVertices} vertices), " +
+                    $"(3D {sceneRenderer.DrawTicks * f:0.00}: board {sceneRenderer.StaticTicks * f:0.00}, models {sceneRenderer.DynamicTicks * f:0.00}, effects {sceneRenderer.EffectTicks * f:0.00}; UI {ui.DrawTicks * f:0.00}), static batch rebuilt {sceneRenderer.StaticBatchRebuilds} times ({sceneRenderer.StaticVertices} vertices, {sceneRenderer.StaticTrianglesLeftOut} triangles its cameras see from behind left out), " +
                     $"{sceneRenderer.StaticCount} static and {sceneRenderer.DynamicCount} moving models");
             }
             if (options.AudioCheck)
@@ -334,11 +334,10 @@ internal sealed class GameWindow
         bool ok = true;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 20, 255));
         long t1, t2;
         using (Host.Use(host))
         {
-            scene.Draw(host);
+            scene.Draw(host, new Raylib_cs.Color(12, 14, 20, 255));
             if (fencePasses) GpuFence.Wait();
             t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             ui.Draw(host, frameTime);

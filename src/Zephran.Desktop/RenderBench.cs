@@ -33,7 +33,7 @@ internal static class RenderBench
     private const int WarmFrames = 60;
 
     /// <param name="frame">Steps and draws one frame; with true, waits for the GPU after each pass.</param>
-    public static int Run(GameHost host, ISceneSource scenes, float seconds, Func<bool, PassTimes> frame, UIRenderer ui)
+    public static int Run(GameHost host, ISceneSource scenes, float seconds, Func<bool, PassTimes> frame, SceneRenderer world, UIRenderer ui)
     {
         if (scenes is not ContentLibrary lib)
         {
@@ -49,13 +49,13 @@ internal static class RenderBench
             return 1;
         }
         using (Host.Use(host)) Crowd.RemoveSpawners(host.World);
-        Phase empty = Measure(frame, ui, seconds);
+        Phase empty = Measure(frame, world, ui, seconds);
         using (Host.Use(host))
         {
             uint seed = 2463534242;
             Crowd.Spawn(host.World, Crowd.Cells(grid, ship.transform.position), lib.GetTemplate("enemies/enemy1b"), CrowdSize, still: false, ref seed);
         }
-        Phase crowded = Measure(frame, ui, seconds);
+        Phase crowded = Measure(frame, world, ui, seconds);
         TextWriter o = Console.Out;
         o.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"render bench ({Raylib_cs.Raylib.GetScreenWidth()} × {Raylib_cs.Raylib.GetScreenHeight()}, {seconds:0.#} s each): " +
@@ -67,6 +67,9 @@ internal static class RenderBench
             : "render bench passes (no glFinish found: rasterising falls into 'rest'; median ms):  step     3D     UI   rest  frame");
         o.WriteLine(empty.PassLine("empty"));
         o.WriteLine(crowded.PassLine($"{CrowdSize} enemies"));
+        o.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"render bench 3D by kind of work (CPU, ms per frame, unwaited runs): empty board {empty.Board:0.00}, models {empty.Models:0.00} ({empty.MovingModels} moving), effects {empty.Effects:0.00}; " +
+            $"{CrowdSize} enemies board {crowded.Board:0.00}, models {crowded.Models:0.00} ({crowded.MovingModels} moving), effects {crowded.Effects:0.00}"));
         o.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"render bench interface: {empty.DrawCalls:0.#} draw calls and {empty.Vertices:0} vertices a frame empty, {crowded.DrawCalls:0.#} and {crowded.Vertices:0} with the crowd; by kind of work (CPU, ms per frame, unwaited runs):"));
         o.WriteLine(empty.PartLine("empty"));
@@ -81,7 +84,8 @@ internal static class RenderBench
         public double[] Frames = [];
         public double[][] Passes = [];
         public double[] Parts = new double[UIDrawParts.Count];
-        public double DrawCalls, Vertices, Layouts, DrawBytes;
+        public double DrawCalls, Vertices, Layouts, DrawBytes, Board, Models, Effects;
+        public int MovingModels;
 
         public string PassLine(string name)
         {
@@ -111,12 +115,13 @@ internal static class RenderBench
         _ => "submit",
     };
 
-    private static Phase Measure(Func<bool, PassTimes> frame, UIRenderer ui, float seconds)
+    private static Phase Measure(Func<bool, PassTimes> frame, SceneRenderer world, UIRenderer ui, float seconds)
     {
         var run = new Phase();
         for (int i = 0; i < WarmFrames; i++) frame(false);
         ui.Parts.Reset();
         (long draws0, long vertices0, long layouts0) = (ui.DrawCalls, ui.Vertices, ui.LayoutsBuilt);
+        (long board0, long models0, long effects0) = (world.StaticTicks, world.DynamicTicks, world.EffectTicks);
         var times = new List<double>(4096);
         long bytes = 0;
         long end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
@@ -131,6 +136,10 @@ internal static class RenderBench
         run.DrawCalls = (ui.DrawCalls - draws0) / (double)Math.Max(1, times.Count);
         run.Vertices = (ui.Vertices - vertices0) / (double)Math.Max(1, times.Count);
         run.Layouts = (ui.LayoutsBuilt - layouts0) / (double)Math.Max(1, times.Count);
+        run.Board = Ms(world.StaticTicks - board0) / Math.Max(1, times.Count);
+        run.Models = Ms(world.DynamicTicks - models0) / Math.Max(1, times.Count);
+        run.Effects = Ms(world.EffectTicks - effects0) / Math.Max(1, times.Count);
+        run.MovingModels = world.DynamicCount;
         run.DrawBytes = bytes / (double)Math.Max(1, times.Count);
 
         var passes = new List<double>[5];

@@ -56,22 +56,21 @@ internal sealed class MeshData
         }
     }
 
-    /// <summary>Takes out the triangles facing straight down (undersides of tiles and caps) and returns the highest
-    /// corner of those taken out, or negative infinity when there were none. A camera above that height sees them
-    /// from behind, where they are culled, so the picture does not change; they only cost their corners' shading.</summary>
-    public float RemoveDownwardFaces()
+    /// <summary>Takes out the triangles every one of <paramref name="eyes"/> sees from behind, by more than
+    /// <paramref name="margin"/> (the distance from the eye to the triangle's plane, on its back side), and returns
+    /// how many went. Culling would drop them in every frame seen from there anyway; kept, they cost their corners'
+    /// shading and their setup. An eye moved by less than the margin still sees each of them from behind.</summary>
+    public int RemoveFacesTurnedAway(IReadOnlyList<Vector3> eyes, float margin)
     {
-        float top = float.NegativeInfinity;
+        if (eyes.Count == 0) return 0;
         int kept = 0;
         for (int i = 0; i + 2 < Positions.Count; i += 3)
         {
             Vector3 a = Positions[i], b = Positions[i + 1], c = Positions[i + 2];
             Vector3 n = VectorMath.NormalizedOrZero(Vector3.Cross(b - a, c - a));
-            if (n.Y < -0.9999f && MathF.Abs(n.X) < 1e-4f && MathF.Abs(n.Z) < 1e-4f)
-            {
-                top = MathF.Max(top, MathF.Max(a.Y, MathF.Max(b.Y, c.Y)));
-                continue;
-            }
+            bool away = n != Vector3.Zero;
+            for (int e = 0; away && e < eyes.Count; e++) away = Vector3.Dot(eyes[e] - a, n) < -margin;
+            if (away) continue;
             for (int k = 0; k < 3; k++)
             {
                 Positions[kept] = Positions[i + k];
@@ -81,12 +80,12 @@ internal sealed class MeshData
                 kept++;
             }
         }
-        int extra = Positions.Count - kept;
-        Positions.RemoveRange(kept, extra);
-        Normals.RemoveRange(kept, extra);
-        Colors.RemoveRange(kept, extra);
-        Emission.RemoveRange(kept, extra);
-        return top;
+        int removed = Positions.Count - kept;
+        Positions.RemoveRange(kept, removed);
+        Normals.RemoveRange(kept, removed);
+        Colors.RemoveRange(kept, removed);
+        Emission.RemoveRange(kept, removed);
+        return removed / 3;
     }
 
     public static uint Pack(Color c)

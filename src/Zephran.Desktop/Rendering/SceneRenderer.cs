@@ -72,7 +72,8 @@ internal sealed class SceneRenderer : IDisposable
         public readonly Animator? Animator = animator;
     }
 
-    public void Draw(GameHost game)
+    /// <param name="background">The window's colour where no camera draws.</param>
+    public void Draw(GameHost game, Raylib_cs.Color background)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         World world = game.World;
@@ -81,14 +82,12 @@ internal sealed class SceneRenderer : IDisposable
         IReadOnlyList<Component> all = world.AllComponents;
         for (int i = 0; i < all.Count; i++)
             if (all[i] is EngineCamera cam && !cam.IsDestroyed && cam.isActiveAndEnabled) cameras.Add(cam);
+        FollowCameras();
         RefreshStaticBatch();
-        if (!keepUndersides && SeenFromBelow())
-        {
-            // From now on the batch keeps its undersides: a camera has gone below them.
-            keepUndersides = true;
-            staticSignature = long.MinValue;
-            RefreshStaticBatch();
-        }
+        // The first camera clears the whole window itself; clearing it before as well would be one more full-screen
+        // fill for nothing.
+        Rect first = cameras.Count > 0 ? cameras[0].pixelRect : default;
+        if (first.width < 1 || first.height < 1) Raylib.ClearBackground(background);
         for (int i = 0; i < cameras.Count; i++) DrawCamera(game, cameras[i], i == 0);
         Rlgl.DrawRenderBatchActive();
         DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
@@ -119,16 +118,35 @@ internal sealed class SceneRenderer : IDisposable
         return h.Demoted;
     }
 
-    // The highest corner of the downward faces left out of the static batch, and whether they are kept after all.
-    private float undersidesTop = float.NegativeInfinity;
-    private bool keepUndersides;
+    // The static batch leaves out the faces its cameras see from behind (half of every boulder, the undersides and
+    // far sides of the tiles), for the cameras where they stood when it was built; a camera moved by half the
+    // margin, or a camera more or fewer, and it is built whole again. Cameras on the move get the whole batch; it
+    // is trimmed again once they have stood still for a while, so a moving camera costs two builds, not one a frame.
+    private const float TurnedAwayMargin = 0.5f;
+    private const int StillFramesBeforeTrimming = 30;
+    private readonly List<Vector3> builtEyes = new();
+    private readonly List<Vector3> lastEyes = new();
+    private int stillFrames;
 
-    /// <summary>Whether a camera is not well above the downward faces left out of the batch (so it might see them from
-    /// the front). The margin covers faces a hair off straight down seen from far to the side.</summary>
-    private bool SeenFromBelow()
+    public int StaticTrianglesLeftOut { get; private set; }
+
+    private void FollowCameras()
     {
-        foreach (EngineCamera cam in cameras)
-            if (cam.transform.position.Y <= undersidesTop + 0.5f) return true;
+        bool moved = cameras.Count != lastEyes.Count;
+        for (int i = 0; !moved && i < cameras.Count; i++) moved = cameras[i].transform.position != lastEyes[i];
+        lastEyes.Clear();
+        foreach (EngineCamera cam in cameras) lastEyes.Add(cam.transform.position);
+        stillFrames = moved ? 0 : stillFrames + 1;
+        bool trimmed = builtEyes.Count > 0;
+        if (trimmed && FarFromBuiltEyes()) staticSignature = long.MinValue;
+        else if (!trimmed && stillFrames == StillFramesBeforeTrimming) staticSignature = long.MinValue;
+    }
+
+    private bool FarFromBuiltEyes()
+    {
+        if (cameras.Count != builtEyes.Count) return true;
+        for (int i = 0; i < cameras.Count; i++)
+            if (Vector3.DistanceSquared(cameras[i].transform.position, builtEyes[i]) > TurnedAwayMargin * TurnedAwayMargin / 4) return true;
         return false;
     }
 
@@ -141,14 +159,14 @@ internal sealed class SceneRenderer : IDisposable
         staticSignature = sig;
         staticBatch?.Dispose();
         staticBatch = null;
-        undersidesTop = float.NegativeInfinity;
+        builtEyes.Clear();
         if (statics.Count == 0) return;
         var data = new MeshData();
         foreach (ModelRenderer m in statics)
             data.Append(Shapes.Get(m.shape, Small(m)), ModelMatrix(m, Matrix4x4.Identity), MeshData.Pack(m.color), m.emission);
-        // The board is seen from above: the undersides of its tiles are culled in every frame, yet their corners
-        // would still be shaded, a quarter of the board's work.
-        undersidesTop = keepUndersides ? float.NegativeInfinity : data.RemoveDownwardFaces();
+        if (stillFrames >= StillFramesBeforeTrimming)
+            foreach (EngineCamera cam in cameras) builtEyes.Add(cam.transform.position);
+        StaticTrianglesLeftOut = data.RemoveFacesTurnedAway(builtEyes, TurnedAwayMargin);
         staticBatch = new GpuMesh(data);
         StaticBatchRebuilds++;
     }

@@ -90,19 +90,28 @@ internal sealed class Fonts : IDisposable
         white = default;
         Image a = Raylib.LoadImageFromTexture(regular.Texture);
         Image b = separateBold ? Raylib.LoadImageFromTexture(bold.Texture) : default;
-        if (a.Format != PixelFormat.UncompressedGrayAlpha || (separateBold && b.Format != PixelFormat.UncompressedGrayAlpha))
+        // A driver that cannot read a texture back (GLES) gives no pixels: each face then keeps its own.
+        if (a.Data is null || a.Format != PixelFormat.UncompressedGrayAlpha ||
+            (separateBold && (b.Data is null || b.Format != PixelFormat.UncompressedGrayAlpha)))
         {
             Raylib.UnloadImage(a);
             if (separateBold) Raylib.UnloadImage(b);
             return false;
         }
         int width = Math.Max(Math.Max(a.Width, separateBold ? b.Width : 0), WhiteSize);
-        int whiteY = a.Height + (separateBold ? b.Height : 0);
+        // The square starts on a multiple of its size, so each of its mipmaps is whole texels of white.
+        int whiteY = (a.Height + (separateBold ? b.Height : 0) + WhiteSize - 1) / WhiteSize * WhiteSize;
         int height = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(whiteY + WhiteSize));
         width = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)width);
         // Grey-and-alpha texels; empty ones are white with no cover, as raylib makes its atlases.
         int bytes = width * height * 2;
         byte* data = (byte*)Raylib.MemAlloc((uint)bytes);
+        if (data is null)
+        {
+            Raylib.UnloadImage(a);
+            if (separateBold) Raylib.UnloadImage(b);
+            return false;
+        }
         for (int i = 0; i < bytes; i += 2)
         {
             data[i] = 255;
@@ -115,6 +124,12 @@ internal sealed class Fonts : IDisposable
         var combined = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         texture = Raylib.LoadTextureFromImage(combined);
         Raylib.UnloadImage(combined);
+        if (texture.Id == 0)
+        {
+            Raylib.UnloadImage(a);
+            if (separateBold) Raylib.UnloadImage(b);
+            return false;
+        }
         Smooth(ref texture);
 
         Raylib.UnloadTexture(regular.Texture);
