@@ -52,14 +52,32 @@ public sealed class GameObject : EngineObject
 
     public bool activeSelf => activeSelfValue;
 
-    public bool activeInHierarchy
+    public bool activeInHierarchy => ChainActive() && !IsTemplate && !IsDestroyed;
+
+    // Whether this object's own flag and every ancestor's are on. It is asked for every component and sequence every
+    // frame, so it is kept, and forgotten (for the object and everything below it) when one of those flags is
+    // switched or the object is re-parented. An object whose value is kept always has its ancestors' kept too.
+    private bool chainActive;
+    private bool chainKnown;
+
+    private bool ChainActive()
     {
-        get
+        if (!chainKnown)
         {
-            for (Transform? t = transform; t is not null; t = t.parent)
-                if (!t.gameObject.activeSelfValue) return false;
-            return !IsTemplate && !IsDestroyed;
+            Transform? p = transform.parent;
+            chainActive = activeSelfValue && (p is null || p.gameObject.ChainActive());
+            chainKnown = true;
         }
+        return chainActive;
+    }
+
+    /// <summary>Drops the kept value of this object and of everything below it.</summary>
+    internal void ForgetChain()
+    {
+        if (!chainKnown) return; // nothing below is kept either
+        chainKnown = false;
+        IReadOnlyList<Transform> children = transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.ForgetChain();
     }
 
     public bool CompareTag(string t) => tag == t;
@@ -69,6 +87,7 @@ public sealed class GameObject : EngineObject
         if (activeSelfValue == value) return;
         bool wasActive = activeInHierarchy;
         activeSelfValue = value;
+        ForgetChain();
         bool nowActive = activeInHierarchy;
         if (wasActive != nowActive) world?.OnActiveChanged(this, nowActive);
     }
@@ -78,6 +97,7 @@ public sealed class GameObject : EngineObject
     {
         if (world is not null) throw new InvalidOperationException("Only loose objects can be switched silently.");
         activeSelfValue = value;
+        ForgetChain();
     }
 
     internal void OnParentChanged() => world?.OnHierarchyChanged(this);

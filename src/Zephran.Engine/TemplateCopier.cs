@@ -6,16 +6,33 @@ namespace Zephran.Engine;
 /// inside the copied tree are redirected to the copy; those that point outside are kept.</summary>
 public static class TemplateCopier
 {
+    // Kept per thread for the next copy (games copy enemies and effects all the time); a copy made while another is
+    // under way on the same thread gets fresh ones.
+    [ThreadStatic] private static Dictionary<EngineObject, EngineObject>? keptMap;
+    [ThreadStatic] private static List<(Component From, Component To)>? keptPairs;
+
     public static GameObject Copy(GameObject original)
     {
-        var map = new Dictionary<EngineObject, EngineObject>();
-        var pairs = new List<(Component From, Component To)>();
-        GameObject copy = CopyStructure(original, map, pairs);
-        foreach ((Component from, Component to) in pairs)
-            foreach (FieldInfo f in SerializedFields.Of(from.GetType()))
-                f.SetValue(to, SerializedFields.Copy(f.GetValue(from), map));
-        copy.SetActiveSilently(original.activeSelf);
-        return copy;
+        Dictionary<EngineObject, EngineObject> map = keptMap ?? new Dictionary<EngineObject, EngineObject>();
+        List<(Component From, Component To)> pairs = keptPairs ?? new List<(Component From, Component To)>();
+        keptMap = null;
+        keptPairs = null;
+        try
+        {
+            GameObject copy = CopyStructure(original, map, pairs);
+            foreach ((Component from, Component to) in pairs)
+                foreach (FieldInfo f in SerializedFields.Of(from.GetType()))
+                    f.SetValue(to, SerializedFields.Copy(f.GetValue(from), map));
+            copy.SetActiveSilently(original.activeSelf);
+            return copy;
+        }
+        finally
+        {
+            map.Clear();
+            pairs.Clear();
+            keptMap = map;
+            keptPairs = pairs;
+        }
     }
 
     private static GameObject CopyStructure(GameObject src, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
@@ -25,8 +42,11 @@ public static class TemplateCopier
         dst.transform.localPosition = src.transform.localPosition;
         dst.transform.localRotation = src.transform.localRotation;
         dst.transform.localScale = src.transform.localScale;
-        foreach (Component c in src.Components)
+        // By index: a foreach over the read-only views would box an enumerator for every object copied.
+        IReadOnlyList<Component> components = src.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            Component c = components[i];
             if (c.IsDestroyed) continue;
             var nc = (Component)Activator.CreateInstance(c.GetType())!;
             nc.enabled = c.enabled;
@@ -34,8 +54,10 @@ public static class TemplateCopier
             map[c] = nc;
             pairs.Add((c, nc));
         }
-        foreach (Transform child in src.transform.Children)
+        IReadOnlyList<Transform> children = src.transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            Transform child = children[i];
             if (child.gameObject.IsDestroyed) continue;
             GameObject cc = CopyStructure(child.gameObject, map, pairs);
             cc.SetActiveSilently(child.gameObject.activeSelf);

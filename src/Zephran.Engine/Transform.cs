@@ -135,6 +135,7 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        gameObject.ForgetChain();
         if (worldPositionStays)
         {
             rotation = r;

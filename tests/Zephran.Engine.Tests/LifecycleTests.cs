@@ -49,6 +49,45 @@ public class LifecycleTests
     private static HeadlessHost HostWith(Func<IEnumerable<GameObject>> build) =>
         new(new InlineSceneSource().Add("test", build));
 
+    // Seeds for a walk of switches and re-parentings over a small tree.
+    [Theory]
+    [InlineData(2463534242u)]
+    [InlineData(88172645u)]
+    [InlineData(7u)]
+    public void ActiveInHierarchyFollowsEverySwitchAndReparenting(uint seed)
+    {
+        GameObject[] all = Enumerable.Range(0, 7).Select(i => new GameObject($"N{i}")).ToArray();
+        for (int i = 1; i < all.Length; i++) all[i].transform.SetParent(all[(i - 1) / 2].transform, false);
+        using HeadlessHost h = TestScene.Load(all[0]);
+        // An object is active in the hierarchy when it and every object above it are switched on.
+        static bool AllOn(GameObject o)
+        {
+            for (Transform? t = o.transform; t is not null; t = t.parent)
+                if (!t.gameObject.activeSelf) return false;
+            return true;
+        }
+        for (int step = 0; step < 300; step++)
+        {
+            seed ^= seed << 13;
+            seed ^= seed >> 17;
+            seed ^= seed << 5;
+            GameObject o = all[seed % (uint)all.Length];
+            if (seed % 3 == 0)
+            {
+                // Under another object that is not below it, or up to the top.
+                GameObject p = all[(seed / 3) % (uint)all.Length];
+                if (p.transform.IsChildOf(o.transform)) o.transform.SetParent(null);
+                else o.transform.SetParent(p.transform);
+            }
+            else
+            {
+                o.SetActive(!o.activeSelf);
+            }
+            foreach (GameObject x in all)
+                Assert.True(AllOn(x) == x.activeInHierarchy, $"step {step}: {x.name} active {x.activeInHierarchy}, expected {AllOn(x)}");
+        }
+    }
+
     [Fact]
     public void ComponentsWakeStartAndUpdateInOrder_AndCopiesMadeDuringAFrameStartOnTheNext()
     {

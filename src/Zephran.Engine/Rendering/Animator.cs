@@ -24,11 +24,16 @@ public sealed class Animator : Component
         if (CurrentState.Length == 0) CurrentState = defaultState;
     }
 
+    private const int KeptTriggers = 256;
+
     public void SetTrigger(string name)
     {
         triggers.Add(name);
+        // Room for the whole kept history at the first trigger: chasing enemies set one every frame, and growing the
+        // list by doubling up to the cap would leave a trail of arrays behind each of them.
+        if (fired.Capacity == 0) fired.Capacity = KeptTriggers + 1;
         fired.Add(name);
-        if (fired.Count > 256) fired.RemoveRange(0, 128);
+        if (fired.Count > KeptTriggers) fired.RemoveRange(0, KeptTriggers / 2);
         Evaluate();
     }
 

@@ -7,8 +7,9 @@ namespace Zephran.Game.Pathfinding;
 /// before returning. The working costs live in the grid's nodes and are not reset between searches: a search only
 /// overwrites the nodes it reaches, and costs are counted from whatever the start node last held.
 /// Searches run often (every chasing enemy re-paths as its target moves), so nothing is allocated but the answer:
-/// neighbours and step costs come from the grid, the closed set is a stamp on the nodes, and the open heap and the
-/// retrace buffers are kept from one search to the next; a mover that keeps its own route arrays gets its answer in one.
+/// neighbours and step costs come from the grid, the closed set and the open heap's membership are stamps on the
+/// nodes, and the open heap and the retrace buffers are kept from one search to the next; a mover that keeps its own
+/// route arrays gets its answer in one.
 /// </summary>
 public sealed class Pathfinding : Component
 {
