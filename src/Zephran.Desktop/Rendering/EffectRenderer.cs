@@ -8,13 +8,14 @@ using EngineCamera = Zephran.Engine.Rendering.Camera;
 namespace Zephran.Desktop.Rendering;
 
 /// <summary>Glowing things drawn after the models: particles, trails, lightning bolts, then world bars and the debug overlay.
-/// Everything goes to raylib's batch as quads, each the pair of triangles (0, 1, 2) and (0, 2, 3): a quad hands over
-/// four corners where two triangles hand over six, and a dying crowd's sparks are thousands of them a frame, every
+/// Particles go into a mesh of their own (<see cref="SparkMesh"/>); the rest to raylib's batch as quads, each the
+/// pair of triangles (0, 1, 2) and (0, 2, 3): a quad hands over four corners where two triangles hand over six, every
 /// corner a call into raylib and a vertex for the software rasteriser's single vertex thread.</summary>
-internal sealed class EffectRenderer
+internal sealed class EffectRenderer : IDisposable
 {
-    private const int DiscSides = 8;
+    private const int DiscSides = SparkMesh.Sides;
 
+    private readonly SparkMesh sparks = new();
     private readonly List<Vector3> boltPoints = new();
     private Vector3 camRight, camUp, camPos;
     // The directions of a disc's rim corners facing the camera, worked out once a frame for every particle.
@@ -51,6 +52,7 @@ internal sealed class EffectRenderer
             }
         }
         Rlgl.DrawRenderBatchActive();
+        sparks.Draw();
         Raylib.EndBlendMode();
 
         // Bars and the overlay read best over everything, with ordinary blending.
@@ -66,35 +68,20 @@ internal sealed class EffectRenderer
         if (game.DebugDraw.Enabled) DrawDebug(game.DebugDraw);
     }
 
+    public void Dispose() => sparks.Dispose();
+
     private void DrawParticles(ParticleSystem ps)
     {
         IReadOnlyList<ParticleSystem.Particle> list = ps.Particles;
         if (list.Count == 0) return;
-        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < list.Count; i++)
         {
             ParticleSystem.Particle p = list[i];
             EngineColor col = ps.ColorAt(p);
             float r = p.size * 0.5f * (1f - 0.4f * (p.lifetime <= 0 ? 1 : p.age / p.lifetime));
-            Disc(p.position, r * 2.2f, col.WithAlpha(col.a * 0.35f));
-            Disc(p.position, r, ColorUtil.Lighten(col, 0.35f));
-        }
-        Rlgl.End();
-    }
-
-    /// <summary>A camera-facing disc, bright in the middle and fading to nothing at the rim: eight triangles from
-    /// the middle, two to a quad.</summary>
-    private void Disc(Vector3 center, float radius, EngineColor color)
-    {
-        Raylib_cs.Color inner = color.ToRaylib();
-        Raylib_cs.Color outer = color.ToRaylib(0f);
-        for (int k = 0; k < DiscSides; k += 2)
-        {
-            Vertex(center, inner);
-            Rlgl.Color4ub(outer.R, outer.G, outer.B, outer.A);
-            Vertex(center + discRim[k] * radius);
-            Vertex(center + discRim[k + 1] * radius);
-            Vertex(center + discRim[k + 2] * radius);
+            // Camera-facing discs, bright in the middle and fading to nothing at the rim: a halo, then the core.
+            sparks.Add(p.position, r * 2.2f, discRim, col.WithAlpha(col.a * 0.35f).ToRaylib());
+            sparks.Add(p.position, r, discRim, ColorUtil.Lighten(col, 0.35f).ToRaylib());
         }
     }
 

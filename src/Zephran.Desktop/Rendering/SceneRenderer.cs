@@ -381,5 +381,6 @@ internal sealed class SceneRenderer : IDisposable
         unitMeshes.Clear();
         shader.Dispose();
         instancedShader.Dispose();
+        effects.Dispose();
     }
 }
