@@ -16,24 +16,31 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly LitShader shader = new();
     private readonly LitShader instancedShader = new(instanced: true);
-    // Opaque moving models drawn together: one draw per shape, cut, colour and glow instead of one per model, which
-    // is what a software rasteriser pays for most.
-    private readonly Dictionary<(MeshShape Shape, int Level, uint Color, float Emission), InstanceGroup> groups = new();
+    // Opaque moving models drawn together: one draw per shape, cut, opacity and glow instead of one per model, which
+    // is what a software rasteriser pays for most. Each copy carries its own colour (LitShader), so a crowd whose
+    // tints blend from pose to pose is still one draw per part, and no new group is made for every shade it passes.
+    private readonly Dictionary<(MeshShape Shape, int Level, byte Alpha, float Emission), InstanceGroup> groups = new();
     private readonly List<InstanceGroup> activeGroups = new();
 
-    private sealed class InstanceGroup(MeshShape shape, int level, Raylib_cs.Color color, float emission)
+    private sealed class InstanceGroup(MeshShape shape, int level, byte alpha, float emission)
     {
         public readonly MeshShape Shape = shape;
         public readonly int Level = level;
-        public readonly Raylib_cs.Color Color = color;
+        public readonly Raylib_cs.Color Tint = new((byte)255, (byte)255, (byte)255, alpha);
         public readonly float Emission = emission;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
 
-        public void Add(in Matrix4x4 m)
+        /// <param name="m">The copy's model matrix in raylib's layout.</param>
+        public void Add(in Matrix4x4 m, Raylib_cs.Color color)
         {
             if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
-            Transforms[Count++] = m;
+            ref Matrix4x4 t = ref Transforms[Count++];
+            t = m;
+            // The bottom row (always 0, 0, 0, 1 for a model) carries the colour, as raylib would hand it over.
+            t.M41 = color.R / 255f;
+            t.M42 = color.G / 255f;
+            t.M43 = color.B / 255f;
         }
     }
     private readonly Dictionary<(MeshShape, int), GpuMesh> unitMeshes = new();
@@ -307,10 +314,10 @@ internal sealed class SceneRenderer : IDisposable
             Raylib_cs.Color c = m.color.ToRaylib();
             ModelState state = modelStates.GetValue(m, NewModelState);
             Matrix4x4 world = ModelMatrix(m, AnimatorPose(m, state));
-            var key = (m.shape, LevelOf(m, world, state), (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24), m.emission);
-            if (!groups.TryGetValue(key, out InstanceGroup? group)) groups[key] = group = new InstanceGroup(m.shape, key.Item2, c, m.emission);
+            var key = (m.shape, LevelOf(m, world, state), c.A, m.emission);
+            if (!groups.TryGetValue(key, out InstanceGroup? group)) groups[key] = group = new InstanceGroup(m.shape, key.Item2, c.A, m.emission);
             if (group.Count == 0) activeGroups.Add(group);
-            group.Add(CameraMath.ToRaylib(world));
+            group.Add(CameraMath.ToRaylib(world), c);
         }
         DrawGroups(eye);
         if (transparents.Count > 0)
@@ -350,7 +357,7 @@ internal sealed class SceneRenderer : IDisposable
         instancedShader.SetViewPosition(eye);
         foreach (InstanceGroup g in activeGroups)
         {
-            instancedShader.SetTint(g.Color);
+            instancedShader.SetTint(g.Tint);
             instancedShader.SetEmission(g.Emission);
             IReadOnlyList<Mesh> parts = Unit(g.Shape, g.Level).Parts;
             // An index loop: a foreach over a read-only list boxes its enumerator.
