@@ -54,6 +54,9 @@ public abstract class Component : EngineObject
     public virtual void OnTriggerEnter(Collider other) { }
     public virtual void OnTriggerExit(Collider other) { }
 
+    /// <summary>Sizes what the component will need when it wakes, for a copy made ahead of the frame that places it.</summary>
+    internal virtual void PrepareAhead() { }
+
     // ---- look-ups ----
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();

@@ -207,6 +207,25 @@ public sealed class GameObject : EngineObject
     public static GameObject Instantiate(GameObject original, Transform parent) =>
         Host.Current.World.Instantiate(original, null, null, parent);
 
+    /// <summary>A loose copy of a template, not yet in any scene (nothing of it runs): placed later with
+    /// <see cref="PlaceCopy"/>, it behaves exactly like the copy <see cref="Instantiate(GameObject)"/> would make then.</summary>
+    public static GameObject CopyAhead(GameObject original)
+    {
+        GameObject copy = World.CopyOf(original);
+        copy.PrepareAhead();
+        return copy;
+    }
+
+    private void PrepareAhead()
+    {
+        for (int i = 0; i < components.Count; i++) components[i].PrepareAhead();
+        IReadOnlyList<Transform> children = transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.PrepareAhead();
+    }
+
+    public static GameObject PlaceCopy(GameObject copy, Vector3 position, Quaternion rotation) =>
+        Host.Current.World.PlaceCopy(copy, position, rotation, null);
+
     /// <summary>Removes the object (and its children) at the end of this frame, or after a delay in scaled seconds.</summary>
     public static void Destroy(EngineObject? o, float delay = 0f) => Host.Current.World.Destroy(o, delay);
 

@@ -101,7 +101,7 @@ public sealed class World
     // A snapshot of an object's components, for walks during which callbacks may add or remove some.
     private List<Component> RentComponents(GameObject o)
     {
-        List<Component> list = componentLists.Count > 0 ? componentLists.Pop() : new List<Component>();
+        List<Component> list = componentLists.Count > 0 ? componentLists.Pop() : new List<Component>(KeptListRoom);
         for (int i = 0; i < o.Components.Count; i++) list.Add(o.Components[i]);
         return list;
     }
@@ -112,7 +112,11 @@ public sealed class World
         componentLists.Push(list);
     }
 
-    private List<GameObject> RentObjects() => objectLists.Count > 0 ? objectLists.Pop() : new List<GameObject>();
+    // Kept lists start with room for a whole enemy or pickup, so that the first bigger tree placed in the middle of
+    // a level does not grow one.
+    private const int KeptListRoom = 32;
+
+    private List<GameObject> RentObjects() => objectLists.Count > 0 ? objectLists.Pop() : new List<GameObject>(KeptListRoom);
 
     private void Return(List<GameObject> list)
     {
@@ -234,11 +238,29 @@ public sealed class World
     // ---- copying templates ----
 
     /// <summary>Copies a template (or a live object) into the scene, at a position and rotation or at its own.</summary>
-    public GameObject Instantiate(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
+    public GameObject Instantiate(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent) =>
+        Place(CopyOf(original), position, rotation, parent);
+
+    internal static GameObject CopyOf(GameObject original)
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed) throw new InvalidOperationException($"Cannot copy '{original.name}': it was destroyed.");
-        GameObject copy = TemplateCopier.Copy(original);
+        return TemplateCopier.Copy(original);
+    }
+
+    /// <summary>Brings a copy made earlier with <see cref="GameObject.CopyAhead"/> into the scene, exactly as
+    /// <see cref="Instantiate"/> would have brought a fresh one: what a spawner knows it will need can be copied at
+    /// load, so the frame that places it builds nothing.</summary>
+    public GameObject PlaceCopy(GameObject copy, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        ArgumentNullException.ThrowIfNull(copy);
+        if (copy.world is not null || copy.IsTemplate || copy.IsDestroyed || copy.transform.parent is not null)
+            throw new InvalidOperationException($"'{copy.name}' is not a loose copy waiting to be placed.");
+        return Place(copy, position, rotation, parent);
+    }
+
+    private GameObject Place(GameObject copy, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
         if (parent is not null) copy.transform.SetParent(parent, false);
         if (position.HasValue) copy.transform.position = position.Value;
         if (rotation.HasValue) copy.transform.rotation = rotation.Value;

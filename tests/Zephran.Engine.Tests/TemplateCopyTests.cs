@@ -81,4 +81,45 @@ public class TemplateCopyTests
         Assert.True(copy.activeInHierarchy && !copy.IsTemplate && copy.world == h.World);
         Assert.True(t.IsTemplate && t.world is null);
     }
+
+    private sealed class Wakes : Component
+    {
+        [NonSerialized] public int awoken, started;
+        public override void Awake() => awoken++;
+        public override void Start() => started++;
+    }
+
+    [Fact]
+    public void ACopyMadeAheadSleepsUntilPlaced_ThenJoinsTheSceneAsAFreshCopyWouldHave()
+    {
+        var original = TestScene.Object("Crate", new Wakes(), new Physics.SphereCollider { radius = 0.5f });
+        original.tag = "Loot";
+        using Hosting.HeadlessHost h = TestScene.Load(original);
+        GameObject early = h.With(() => GameObject.CopyAhead(original));
+        Wakes wakes = early.GetComponent<Wakes>()!;
+        GameObject later = h.With(() => GameObject.Instantiate(original));
+        h.Step();
+
+        // Made ahead, it is nowhere yet: nothing of it ran, and neither look-ups nor physics see it.
+        Assert.Equal((0, 0), (wakes.awoken, wakes.started));
+        Assert.Null(early.world);
+        var far = new Vector3(20, 0, 0);
+        h.With(() => Assert.Empty(Physics.Physics.OverlapSphere(far, 1f)));
+
+        GameObject placed = h.With(() => GameObject.PlaceCopy(early, far, Quaternion.Identity));
+        Assert.Same(early, placed);
+        Assert.Equal((1, 0), (wakes.awoken, wakes.started));
+        h.Step();
+        Assert.Equal((1, 1), (wakes.awoken, wakes.started));
+        Assert.Equal(far, placed.transform.position);
+        h.With(() =>
+        {
+            Assert.Same(placed, Assert.Single(Physics.Physics.OverlapSphere(far, 1f)).gameObject);
+            // It takes its place in the scene's order when it is placed, not when it was copied.
+            Assert.Equal(new[] { original, later, placed }, GameObject.FindGameObjectsWithTag("Loot"));
+            // Placing is once only, and only for loose copies.
+            Assert.Throws<InvalidOperationException>(() => GameObject.PlaceCopy(placed, far, Quaternion.Identity));
+            Assert.Throws<InvalidOperationException>(() => GameObject.PlaceCopy(original, far, Quaternion.Identity));
+        });
+    }
 }

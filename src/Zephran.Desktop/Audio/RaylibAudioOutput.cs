@@ -33,6 +33,14 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
     /// <summary>Voices started on the device (not counting the ones dropped while silent).</summary>
     public int PlayedCount { get; private set; }
 
+    // A one-shot's sound alias, in a holder the voice keeps: the engine hands finished one-shot voices on to the
+    // next one-shot, and the holder goes with them, so a shot fired does not box a handle each time.
+    private sealed class PlayingAlias
+    {
+        public Sound Sound;
+        public bool Loaded;
+    }
+
     private sealed class LoopingStream
     {
         public Music Music;
@@ -68,7 +76,9 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
             Sound alias = Raylib.LoadSoundAlias(SoundFor(voice.Clip));
             Raylib.SetSoundVolume(alias, volume);
             Raylib.PlaySound(alias);
-            voice.OutputHandle = alias;
+            if (voice.OutputHandle is not PlayingAlias holder) voice.OutputHandle = holder = new PlayingAlias();
+            holder.Sound = alias;
+            holder.Loaded = true;
         }
         PlayedCount++;
     }
@@ -97,10 +107,12 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         if (!IsAvailable || disposed) return;
         if (loops.Remove(voice, out LoopingStream? loop)) Unload(loop);
-        else if (voice.OutputHandle is Sound alias)
+        else if (voice.OutputHandle is PlayingAlias { Loaded: true } holder)
         {
-            Raylib.StopSound(alias);
-            Raylib.UnloadSoundAlias(alias);
+            Raylib.StopSound(holder.Sound);
+            Raylib.UnloadSoundAlias(holder.Sound);
+            holder.Loaded = false;
+            return;
         }
         voice.OutputHandle = null;
     }
@@ -115,7 +127,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
         if (!IsAvailable || disposed) return;
         volume = Math.Clamp(volume, 0f, 1f);
         if (loops.TryGetValue(voice, out LoopingStream? loop)) Raylib.SetMusicVolume(loop.Music, volume);
-        else if (voice.OutputHandle is Sound alias) Raylib.SetSoundVolume(alias, volume);
+        else if (voice.OutputHandle is PlayingAlias { Loaded: true } holder) Raylib.SetSoundVolume(holder.Sound, volume);
     }
 
     public void Update()

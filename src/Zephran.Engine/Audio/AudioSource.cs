@@ -12,7 +12,6 @@ public sealed class AudioSource : Component
     public bool mute;
 
     private Voice? main;
-    private readonly List<Voice> oneShots = new();
     private float appliedVolume = -1f;
 
     public bool isPlaying => (main is not null && !main.Finished) || Host.Current.Audio.IsDelayed(this);
@@ -53,8 +52,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot is null) return;
-        oneShots.RemoveAll(v => v.Finished);
-        oneShots.Add(Host.Current.Audio.Start(oneShot, Heard * volumeScale, false));
+        Host.Current.Audio.StartOneShot(oneShot, Heard * volumeScale);
     }
 
     public override void Update()

@@ -5,6 +5,8 @@ public sealed class AudioSystem : IDisposable
 {
     private readonly List<Voice> voices = new();
     private readonly List<Voice> ticking = new();
+    // Finished one-shots, to carry the next ones: a game fires them all the time, and nothing keeps them.
+    private readonly Stack<Voice> spareOneShots = new();
     private readonly List<(AudioSource Source, float Remaining)> delayed = new();
 
     public AudioSystem(IAudioOutput output) => Output = output;
@@ -33,11 +35,31 @@ public sealed class AudioSystem : IDisposable
     internal Voice Start(AudioClip clip, float volume, bool loop)
     {
         var v = new Voice(clip, volume, loop);
+        Begin(v);
+        return v;
+    }
+
+    /// <summary>Starts a sound played once that no caller keeps, on a finished one-shot's voice when there is one.</summary>
+    internal void StartOneShot(AudioClip clip, float volume)
+    {
+        if (!spareOneShots.TryPop(out Voice? v))
+        {
+            Begin(new Voice(clip, volume, false) { Reusable = true });
+            return;
+        }
+        v.Clip = clip;
+        v.Volume = volume;
+        v.Position = 0f;
+        v.Finished = false;
+        Begin(v);
+    }
+
+    private void Begin(Voice v)
+    {
         voices.Add(v);
-        History.Add((clip.name, volume));
+        History.Add((v.Clip.name, v.Volume));
         if (History.Count > 2000) History.RemoveRange(0, 1000);
         Output.Start(v);
-        return v;
     }
 
     internal void Stop(Voice v)
@@ -46,6 +68,7 @@ public sealed class AudioSystem : IDisposable
         v.Finished = true;
         voices.Remove(v);
         Output.Stop(v);
+        if (v.Reusable) spareOneShots.Push(v);
     }
 
     internal void SetVolume(Voice v, float volume)

@@ -22,6 +22,11 @@ public abstract class Collider : Component
     /// <summary>The shape's own size and offset, so the spatial grid notices a collider that grew without moving.
     /// Compared on every query, so it is the raw numbers rather than a hash of them.</summary>
     internal abstract ShapeKey ShapeStamp { get; }
+
+    /// <summary>Where the physics world keeps this collider; made once and kept while the collider lives.</summary>
+    internal PhysicsWorld.Entry? physicsEntry;
+
+    internal override void PrepareAhead() => physicsEntry ??= new PhysicsWorld.Entry(this);
 }
 
 /// <summary>Up to seven numbers that fix a collider's shape.</summary>

@@ -33,7 +33,10 @@ public sealed class PhysicsWorld
         if (enabled)
         {
             if (byCollider.ContainsKey(col)) return;
-            var e = new Entry(col);
+            // A collider keeps its entry for when it is switched on again, or was given one when copied ahead.
+            Entry e = col.physicsEntry ??= new Entry(col);
+            e.Version = -1;
+            e.Stamp = 0;
             entries.Add(e);
             byCollider[col] = e;
             Insert(e);
@@ -262,7 +265,7 @@ public sealed class PhysicsWorld
     /// the list on every move (a crowd shares a few cells); stale places are swept out, in order, once they are half
     /// of the list or before it would grow.
     /// </summary>
-    private sealed class Bucket
+    internal sealed class Bucket
     {
         public readonly record struct Place(Entry Entry, int Ticket);
 
@@ -291,7 +294,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    private sealed class Entry(Collider collider)
+    internal sealed class Entry(Collider collider)
     {
         public Collider Collider { get; } = collider;
         public int Version { get; set; } = -1;
@@ -310,7 +313,8 @@ public sealed class PhysicsWorld
             if (capsule is not null) return capsule.center != k.A || capsule.radius != k.B.X || capsule.height != k.B.Y;
             return !k.Same(Collider.ShapeStamp);
         }
-        public List<Bucket> Cells { get; } = new();
+        // Most colliders lie across a few cells; room for them is made with the entry, not on first insertion.
+        public List<Bucket> Cells { get; } = new(4);
         /// <summary>Changes whenever the collider leaves its buckets: a place in a bucket with an older ticket is stale.</summary>
         public int Ticket { get; set; }
         public bool Huge { get; set; }

@@ -44,11 +44,18 @@ public sealed class ParticleSystem : Component
         isPlaying = true;
         playedFor = 0;
         emitDebt = 0;
-        // Room for as many as can be out at once, made now rather than by doubling in later frames.
-        int most = (int)Math.Min(maxParticles, burstCount + Math.Ceiling(rateOverTime * startLifetime) + 1);
-        if (particles.Capacity < most) particles.Capacity = most;
+        MakeRoom();
         Emit(burstCount);
     }
+
+    // Room for as many as can be out at once, made now rather than by doubling in later frames.
+    private void MakeRoom()
+    {
+        int most = (int)Math.Min(maxParticles, burstCount + Math.Ceiling(rateOverTime * startLifetime) + 1);
+        if (particles.Capacity < most) particles.Capacity = most;
+    }
+
+    internal override void PrepareAhead() => MakeRoom();
 
     /// <summary>Stops emitting; particles already out fade on their own.</summary>
     public void Stop() => isPlaying = false;

@@ -18,9 +18,15 @@ public class PickupSpawner : Component
     [NonSerialized] public int pickupsRemaining;
     [NonSerialized] public float nextPickupTime;
     [NonSerialized] public float nextSpawnTime;
+    // One copy of each entry's pickup, made when the level starts: the frame a pickup appears then builds nothing.
+    // An entry that spawns a second time copies its template there and then, as before.
+    [NonSerialized] private GameObject?[] ahead = Array.Empty<GameObject?>();
 
     public override void Start()
     {
+        ahead = new GameObject?[pickups.Length];
+        for (int i = 0; i < pickups.Length; i++)
+            if (pickups[i]?.pickup is { } template && template != null) ahead[i] = GameObject.CopyAhead(template);
         NextPickup();
         pickupsRemaining = pickups.Length;
         nextPickupTime = Time.time + (currentPickup?.timeToNextPickup ?? 0f);
@@ -32,7 +38,7 @@ public class PickupSpawner : Component
         if (!(Time.time > startPickupTime) || pickupsRemaining <= 0 || currentPickup is null) return;
         if (Time.time > nextSpawnTime)
         {
-            if (currentPickup.pickup != null) Instantiate(currentPickup.pickup!, transform.position, transform.rotation);
+            if (currentPickup.pickup != null) Spawn(currentPickup.pickup!);
             nextSpawnTime = Time.time + currentPickup.timeToNextPickup;
         }
         if (pickupsRemaining > 0 && Time.time > nextPickupTime)
@@ -41,6 +47,20 @@ public class PickupSpawner : Component
             nextPickupTime = Time.time + currentPickup.timeToNextPickup;
             NextPickup();
         }
+    }
+
+    private void Spawn(GameObject template)
+    {
+        // The entry playing now: the last one the schedule reached.
+        int index = Math.Min(currentPickupNumber, pickups.Length) - 1;
+        GameObject? copy = index >= 0 && index < ahead.Length ? ahead[index] : null;
+        if (copy is null)
+        {
+            Instantiate(template, transform.position, transform.rotation);
+            return;
+        }
+        ahead[index] = null;
+        GameObject.PlaceCopy(copy, transform.position, transform.rotation);
     }
 
     private void NextPickup()

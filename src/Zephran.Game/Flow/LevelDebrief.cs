@@ -28,13 +28,31 @@ public sealed class LevelDebrief : Component
     [NonSerialized] public readonly float[] heat = new float[Side * Side];
     [NonSerialized] public bool finished;
 
+    /// <summary>The most points one enemy's path keeps: a longer life thins the path to every other point and
+    /// samples half as often from then on, so the shape of the route stays and the memory stays bounded.</summary>
+    public const int TrailRoom = 256;
+
     private sealed class Tracked
     {
         public Enemy enemy = null!;
         public string kind = "";
         public readonly List<Vector3> trail = new();
         public float sampledAt;
+        public float every;
         public LevelDebrief owner = null!;
+
+        public void Sample(Vector3 at, float now)
+        {
+            if (trail.Count == TrailRoom)
+            {
+                int kept = 0;
+                for (int i = 0; i < trail.Count; i += 2) trail[kept++] = trail[i];
+                trail.RemoveRange(kept, trail.Count - kept);
+                every *= 2f;
+            }
+            trail.Add(at);
+            sampledAt = now;
+        }
 
         public void Died()
         {
@@ -124,15 +142,11 @@ public sealed class LevelDebrief : Component
             if (e == null) continue;
             if (!tracked.TryGetValue(e, out Tracked? t))
             {
-                t = new Tracked { enemy = e, kind = EnemyNames.Kind(e), owner = this, sampledAt = float.NegativeInfinity };
+                t = new Tracked { enemy = e, kind = EnemyNames.Kind(e), owner = this, sampledAt = float.NegativeInfinity, every = sampleEvery };
                 e.OnDeath += t.Died;
                 tracked.Add(e, t);
             }
-            if (now - t.sampledAt >= sampleEvery)
-            {
-                t.trail.Add(e.transform.position);
-                t.sampledAt = now;
-            }
+            if (now - t.sampledAt >= t.every) t.Sample(e.transform.position, now);
         }
         // Enemies that are gone (dead, or spent in a leap at the Ship) are kept no longer.
         goneBuffer.Clear();
@@ -165,6 +179,9 @@ public sealed class LevelDebrief : Component
             if (n.gridX >= 0 && n.gridX < Side && n.gridY >= 0 && n.gridY < Side) heat[n.gridX * Side + n.gridY] += share;
         }
     }
+
+    /// <summary>How many points of an enemy's path are kept (for checks of the bound).</summary>
+    internal int TrailLength(Enemy e) => tracked.TryGetValue(e, out Tracked? t) ? t.trail.Count : 0;
 
     private int PickupCount() => pickups == null ? 0 : pickups.numberOfMedkits + pickups.numberOfEnergyCapsules + pickups.numberOfLightningBlasts;
 

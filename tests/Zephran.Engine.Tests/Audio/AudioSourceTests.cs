@@ -93,4 +93,41 @@ public class AudioSourceTests
             Assert.Equal(0.6f, music.Volume);
         }
     }
+
+    [Fact]
+    public void OneShotsThatFinishedCarryTheNextOnes_WhileTheSourcesOwnClipPlaysOnUntouched()
+    {
+        var tune = new AudioClip("tune", new float[44100], 44100);
+        var blip = new AudioClip("blip", new float[441], 44100);
+        var chirp = new AudioClip("chirp", new float[882], 44100);
+        var output = new ListeningOutput();
+        (HeadlessHost h, AudioSource s) = HostWithSource(tune, output);
+        using (h)
+        {
+            h.With(() =>
+            {
+                s.Play();
+                s.PlayOneShot(blip, 0.5f);
+            });
+            Voice music = Assert.Single(h.Game.Audio.Voices, v => v.Loop);
+            h.RunSeconds(0.1f); // the blip (10 ms) is over
+            Assert.DoesNotContain(h.Game.Audio.Voices, v => v.Clip == blip);
+            h.With(() =>
+            {
+                s.PlayOneShot(chirp, 1f);
+                s.PlayOneShot(blip, 0.25f);
+            });
+            // Each sound still playing is the one asked for, from its start, at its own volume.
+            Voice chirping = Assert.Single(h.Game.Audio.Voices, v => v.Clip == chirp);
+            Voice blipping = Assert.Single(h.Game.Audio.Voices, v => v.Clip == blip);
+            Assert.NotSame(chirping, blipping);
+            Assert.All(new[] { chirping, blipping }, v => Assert.False(v.Finished || v.Loop || v.Position > 0f));
+            Assert.Equal((1f, 0.25f), (chirping.Volume, blipping.Volume));
+            h.RunSeconds(0.1f);
+            Assert.Same(music, Assert.Single(h.Game.Audio.Voices));
+            Assert.False(music.Finished);
+            Assert.Same(tune, music.Clip);
+            Assert.Equal(new[] { "tune", "blip", "chirp", "blip" }, output.Started);
+        }
+    }
 }
