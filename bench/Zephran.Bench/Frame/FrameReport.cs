@@ -22,6 +22,13 @@ public static class FrameReport
 
     private static void Measure(TextWriter output, string label, int enemies, bool churn)
     {
+        // The same minute played once untimed first, on a scene of its own. The runtime moves a method to its final,
+        // fastest form only after it has run a while by the clock, and here a minute of frames passes in two or three
+        // seconds: measured cold, the minute's first frames and the first waves of each kind of work run on code still
+        // being compiled, several times slower, and they alone decide the 99th percentile. A player's minute, at
+        // 60 frames a second, meets that only in its first seconds.
+        using (var warm = new StressScene(enemies, churn))
+            for (int i = 0; i < Frames + 300; i++) warm.Step();
         using var scene = new StressScene(enemies, churn);
         for (int i = 0; i < 300; i++) scene.Step();
         var times = new double[Frames];

@@ -63,6 +63,7 @@ public sealed class HexGrid : Component
     private void CreateGrid()
     {
         grid = new Node[gridSizeX, gridSizeY];
+        store = new NodeStore(gridSizeX * gridSizeY);
         for (int i = 0; i < gridSizeX; i++)
         {
             for (int j = 0; j < gridSizeY; j++)
@@ -79,7 +80,7 @@ public sealed class HexGrid : Component
                     movementPenalty = penalty;
                 }
 
-                grid[i, j] = new Node(walkable, worldPoint, i, j, movementPenalty);
+                grid[i, j] = new Node(store, i * gridSizeY + j, walkable, worldPoint, i, j, movementPenalty);
             }
         }
         // Every cost between two cells depends only on how far apart they are in columns and rows, so it is worked
@@ -88,13 +89,23 @@ public sealed class HexGrid : Component
         for (int dx = 0; dx <= gridSizeX; dx++)
             for (int dy = 0; dy <= gridSizeY; dy++)
                 costTable[dx * (gridSizeY + 1) + dy] = Cost(dx, dy);
-        foreach (Node n in grid)
+        // The neighbours of every cell, in the order GetNeighbours lists them, one run of slots per cell in one
+        // table, with the step cost to each beside it.
+        neighbourStart = new int[store.nodes.Length + 1];
+        var slots = new List<int>(store.nodes.Length * 6);
+        var costs = new List<float>(store.nodes.Length * 6);
+        foreach (Node n in store.nodes)
         {
-            List<Node> list = GetNeighbours(n);
-            n.neighbours = list.ToArray();
-            n.stepCosts = new float[list.Count];
-            for (int k = 0; k < list.Count; k++) n.stepCosts[k] = StepCost(n, list[k]);
+            neighbourStart[n.slot] = slots.Count;
+            foreach (Node m in GetNeighbours(n))
+            {
+                slots.Add(m.slot);
+                costs.Add(StepCost(n, m));
+            }
         }
+        neighbourStart[^1] = slots.Count;
+        neighbourSlots = slots.ToArray();
+        neighbourCosts = costs.ToArray();
     }
 
     /// <summary>Step cost and heuristic alike. Not the world distance: a step along a row costs 0.5 and one across
@@ -109,10 +120,25 @@ public sealed class HexGrid : Component
     }
 
     private float[] costTable = Array.Empty<float>();
+    private NodeStore? store;
+    private int[] neighbourStart = Array.Empty<int>();
+    private int[] neighbourSlots = Array.Empty<int>();
+    private float[] neighbourCosts = Array.Empty<float>();
 
-    /// <summary><see cref="StepCost"/> between two of this grid's nodes, read from the table.</summary>
-    internal float CostBetween(Node nodeA, Node nodeB) =>
-        costTable[Math.Abs(nodeA.gridX - nodeB.gridX) * (gridSizeY + 1) + Math.Abs(nodeA.gridY - nodeB.gridY)];
+    /// <summary><see cref="StepCost"/> for every distance in columns dx and rows dy, at dx * <see cref="CostStride"/> + dy:
+    /// the search's heuristic, read instead of taking a root.</summary>
+    internal float[] CostTable => costTable;
+    internal int CostStride => gridSizeY + 1;
+
+    /// <summary>The nodes as flat tables, by slot.</summary>
+    internal NodeStore Store => store ?? throw new InvalidOperationException($"The grid on '{name}' has not been built yet.");
+
+    /// <summary>The neighbours of the node in slot s are <see cref="NeighbourSlots"/>[NeighbourStart[s] ..
+    /// NeighbourStart[s + 1]], in <see cref="GetNeighbours"/>' order, with the step cost to each at the same index of
+    /// <see cref="NeighbourCosts"/>.</summary>
+    internal int[] NeighbourStart => neighbourStart;
+    internal int[] NeighbourSlots => neighbourSlots;
+    internal float[] NeighbourCosts => neighbourCosts;
 
     // How many searches ran says nothing about the run (a repeated request may be answered without one), so a
     // replay's fingerprint leaves it out.
@@ -121,15 +147,17 @@ public sealed class HexGrid : Component
     /// <summary>The stamp of the latest search on this grid, from whichever search component made it.</summary>
     internal int LatestSearchStamp => searchStamp;
 
-    /// <summary>A stamp no node carries yet, for a new search's closed set.</summary>
+    /// <summary>A stamp s such that no cell is marked s or s + 1 yet, for a new search's open and closed marks.</summary>
     internal int NextSearchStamp()
     {
-        if (searchStamp == int.MaxValue)
+        if (searchStamp >= int.MaxValue - 2)
         {
-            foreach (Node n in Grid) n.closedStamp = n.openStamp = 0;
+            SearchCell[] cells = Store.cells;
+            for (int i = 0; i < cells.Length; i++) cells[i].mark = 0;
             searchStamp = 0;
         }
-        return ++searchStamp;
+        searchStamp += 2;
+        return searchStamp;
     }
 
     /// <summary>Debug overlay: a small cube on every node, white where the craft can go and red where it cannot.</summary>

@@ -4,19 +4,23 @@ namespace Zephran.Game.Pathfinding;
 
 /// <summary>
 /// A* over the hex grid. A search runs to its end inside <see cref="FindPath"/> and answers through the callback
-/// before returning. The working costs live in the grid's nodes and are not reset between searches: a search only
-/// overwrites the nodes it reaches, and costs are counted from whatever the start node last held.
+/// before returning. The working costs live in the grid's search cells (what each node's costs read) and are not
+/// reset between searches: a search only overwrites the cells it reaches, and costs are counted from whatever the
+/// start cell last held.
 /// Searches run often (every chasing enemy re-paths as its target moves), so nothing is allocated but the answer:
-/// neighbours and step costs come from the grid, the closed set and the open heap's membership are stamps on the
-/// nodes, and the open heap and the retrace buffers are kept from one search to the next; a mover that keeps its own
-/// route arrays gets its answer in one.
+/// neighbours and step costs come from the grid's tables, the closed set and the open heap's membership are marks in
+/// the cells, and the open heap and the retrace buffers are kept from one search to the next; a mover that keeps its
+/// own route arrays gets its answer in one. The search reads only flat tables indexed by slot, small enough to stay
+/// in the processor's nearest cache while a crowd re-paths.
 /// </summary>
 public sealed class Pathfinding : Component
 {
     private HexGrid grid;
-    private NodeHeap? openSet;
-    private readonly List<Node> pathBuffer = new();
-    private readonly List<Vector3> waypointBuffer = new();
+    private OpenSet? openSet;
+    // The last route, simplified, from the target back to the start: waypointCount entries of waypointBuffer.
+    private int[] pathBuffer = Array.Empty<int>();
+    private Vector3[] waypointBuffer = Array.Empty<Vector3>();
+    [Zephran.Engine.Replays.NotPartOfRun] private int waypointCount;
 
     public override void Awake()
     {
@@ -69,107 +73,138 @@ public sealed class Pathfinding : Component
         lastStartCost = startNode.gCost;
         lastIgnoreUnwalkable = ignoreUnwalkable;
         lastSuccess = false;
+        waypointCount = 0;
 
         if (ignoreUnwalkable || (startNode.walkable && targetNode.walkable))
         {
-            if (openSet is null || openSet.Capacity < grid.MaxSize) openSet = new NodeHeap(grid.MaxSize);
-            NodeHeap open = openSet;
-            open.Clear();
-            int closed = grid.NextSearchStamp();
-            startNode.openStamp = closed;
-            open.Add(startNode);
-
-            while (open.Count > 0)
-            {
-                Node currentNode = open.RemoveFirst();
-                currentNode.closedStamp = closed;
-
-                if (currentNode == targetNode)
-                {
-                    pathSuccess = true;
-                    break;
-                }
-
-                Node[] neighbours = currentNode.neighbours;
-                float[] stepCosts = currentNode.stepCosts;
-                for (int k = 0; k < neighbours.Length; k++)
-                {
-                    Node neighbour = neighbours[k];
-                    if ((!ignoreUnwalkable && !neighbour.walkable) || neighbour.closedStamp == closed) continue;
-
-                    float newMovementCostToNeighbour = currentNode.gCost + stepCosts[k] + neighbour.movementPenalty;
-                    if (neighbour.openStamp != closed)
-                    {
-                        neighbour.openStamp = closed;
-                        neighbour.gCost = newMovementCostToNeighbour;
-                        neighbour.hCost = grid.CostBetween(neighbour, targetNode);
-                        neighbour.parent = currentNode;
-                        open.Add(neighbour);
-                    }
-                    else if (newMovementCostToNeighbour < neighbour.gCost)
-                    {
-                        // Same target, so the same heuristic as when it was queued.
-                        neighbour.gCost = newMovementCostToNeighbour;
-                        neighbour.parent = currentNode;
-                        open.UpdateItem(neighbour);
-                    }
-                }
-            }
+            if (openSet is null || openSet.Capacity < grid.MaxSize) openSet = new OpenSet(grid.MaxSize);
+            pathSuccess = Run(openSet, startNode.slot, targetNode.slot, ignoreUnwalkable);
         }
 
-        if (pathSuccess) waypoints = RetracePath(startNode, targetNode, request.buffers);
+        if (pathSuccess) waypoints = RetracePath(startNode.slot, targetNode.slot, request.buffers);
         lastSuccess = pathSuccess;
         lastStamp = grid.LatestSearchStamp;
         callback(new PathResult(waypoints, pathSuccess, request.callback));
     }
 
-    private Vector3[] RetracePath(Node startNode, Node endNode, RouteBuffers? buffers)
+    /// <summary>The search itself, from slot <paramref name="start"/> until <paramref name="target"/> is closed or
+    /// nothing is left open; it leaves its costs and parents in the grid's cells.</summary>
+    private bool Run(OpenSet open, int start, int target, bool ignoreUnwalkable)
     {
-        List<Node> path = pathBuffer;
-        path.Clear();
-        Node currentNode = endNode;
-        while (currentNode != startNode)
+        NodeStore store = grid.Store;
+        NodeFacts[] facts = store.facts;
+        SearchCell[] cells = store.cells;
+        int[] neighbourStart = grid.NeighbourStart, neighbourSlots = grid.NeighbourSlots;
+        float[] neighbourCosts = grid.NeighbourCosts, costTable = grid.CostTable;
+        int stride = grid.CostStride;
+        int targetX = facts[target].x, targetY = facts[target].y;
+
+        open.Clear();
+        int queued = grid.NextSearchStamp(), closed = queued + 1;
+        ref SearchCell startCell = ref cells[start];
+        startCell.mark = queued;
+        open.Add(start, startCell.g + startCell.h, startCell.h);
+
+        while (open.Count > 0)
         {
-            path.Add(currentNode);
-            currentNode = currentNode.parent!;
+            int current = open.RemoveFirst();
+            ref SearchCell currentCell = ref cells[current];
+            currentCell.mark = closed;
+            if (current == target) return true;
+
+            float currentCost = currentCell.g;
+            int end = neighbourStart[current + 1];
+            for (int k = neighbourStart[current]; k < end; k++)
+            {
+                int neighbour = neighbourSlots[k];
+                ref NodeFacts fact = ref facts[neighbour];
+                if (!ignoreUnwalkable && !fact.walkable) continue;
+                ref SearchCell cell = ref cells[neighbour];
+                int mark = cell.mark;
+                if (mark == closed) continue;
+
+                float newMovementCostToNeighbour = currentCost + neighbourCosts[k] + fact.penalty;
+                if (mark != queued)
+                {
+                    cell.mark = queued;
+                    cell.g = newMovementCostToNeighbour;
+                    cell.h = costTable[Math.Abs(fact.x - targetX) * stride + Math.Abs(fact.y - targetY)];
+                    cell.parent = current + 1;
+                    open.Add(neighbour, newMovementCostToNeighbour + cell.h, cell.h);
+                }
+                else if (newMovementCostToNeighbour < cell.g)
+                {
+                    // Same target, so the same heuristic as when it was queued.
+                    cell.g = newMovementCostToNeighbour;
+                    cell.parent = current + 1;
+                    open.Raise(neighbour, newMovementCostToNeighbour + cell.h);
+                }
+            }
         }
-        path.Add(startNode);
-        SimplifyPath(path, waypointBuffer);
+        return false;
+    }
+
+    private Vector3[] RetracePath(int start, int end, RouteBuffers? buffers)
+    {
+        NodeStore store = grid.Store;
+        SearchCell[] cells = store.cells;
+        if (pathBuffer.Length < cells.Length) pathBuffer = new int[cells.Length];
+        int[] path = pathBuffer;
+        int length = 0;
+        for (int current = end; current != start; current = cells[current].parent - 1) path[length++] = current;
+        path[length++] = start;
+        SimplifyPath(store, path, length);
         return Answer(buffers);
     }
 
     /// <summary>The last search's route as a new array (or one of the mover's own).</summary>
     private Vector3[] Answer(RouteBuffers? buffers)
     {
-        if (waypointBuffer.Count == 0) return Array.Empty<Vector3>();
+        int count = waypointCount;
+        if (count == 0) return Array.Empty<Vector3>();
         // The simplified list runs from the target back; the answer runs from the start.
-        Vector3[] waypoints = buffers?.Route(waypointBuffer.Count) ?? new Vector3[waypointBuffer.Count];
-        for (int i = 0; i < waypoints.Length; i++) waypoints[i] = waypointBuffer[waypoints.Length - 1 - i];
+        Vector3[] waypoints = buffers?.Route(count) ?? new Vector3[count];
+        for (int i = 0; i < waypoints.Length; i++) waypoints[i] = waypointBuffer[count - 1 - i];
         return waypoints;
     }
 
     /// <summary>Keeps only the cells where the route changes direction (walking from the target back to the start),
     /// so a straight run becomes its far end.</summary>
-    private static void SimplifyPath(List<Node> path, List<Vector3> waypoints)
+    private void SimplifyPath(NodeStore store, int[] path, int length)
     {
-        waypoints.Clear();
-        Vector2 directionOld = Vector2.Zero;
-        for (int i = 1; i < path.Count; i++)
+        if (waypointBuffer.Length < length) waypointBuffer = new Vector3[Math.Max(length, store.cells.Length)];
+        NodeFacts[] facts = store.facts;
+        int count = 0;
+        int oldX = 0, oldY = 0;
+        for (int i = 1; i < length; i++)
         {
-            Vector2 directionNew = new(path[i - 1].gridX - path[i].gridX, path[i - 1].gridY - path[i].gridY);
-            if (directionNew != directionOld) waypoints.Add(path[i - 1].worldPosition);
-            directionOld = directionNew;
+            ref NodeFacts later = ref facts[path[i - 1]];
+            ref NodeFacts earlier = ref facts[path[i]];
+            int newX = later.x - earlier.x, newY = later.y - earlier.y;
+            if (newX != oldX || newY != oldY) waypointBuffer[count++] = store.nodes[path[i - 1]].worldPosition;
+            oldX = newX;
+            oldY = newY;
         }
+        waypointCount = count;
     }
 
     /// <summary>
     /// The open set: the same binary heap and the same order as <see cref="Heap{T}"/> over nodes (lower total first,
-    /// then lower heuristic; equals never pass each other), written out for nodes so the search's innermost loop makes
-    /// no interface calls.
+    /// then lower heuristic; equals never pass each other), over slots, each entry carrying the total and heuristic it
+    /// is ordered by, so sifting reads nothing outside its own array.
     /// </summary>
-    private sealed class NodeHeap(int capacity)
+    private sealed class OpenSet(int capacity)
     {
-        private readonly Node[] items = new Node[capacity];
+        private struct Entry
+        {
+            public float total;
+            public float h;
+            public int slot;
+        }
+
+        private readonly Entry[] items = new Entry[capacity];
+        // Where each slot sits in items while it is queued.
+        private readonly int[] index = new int[capacity];
         private int count;
 
         public int Capacity => items.Length;
@@ -177,80 +212,79 @@ public sealed class Pathfinding : Component
 
         public void Clear() => count = 0;
 
-        public void Add(Node item)
+        public void Add(int slot, float total, float h)
         {
-            item.queuedTotal = item.gCost + item.hCost;
-            item.HeapIndex = count;
-            items[count] = item;
-            SortUp(item);
+            SortUp(new Entry { total = total, h = h, slot = slot }, count);
             count++;
         }
 
-        public Node RemoveFirst()
+        public int RemoveFirst()
         {
-            Node first = items[0];
+            int first = items[0].slot;
             count--;
-            items[0] = items[count];
-            items[0].HeapIndex = 0;
-            SortDown(items[0]);
+            if (count > 0) SortDown(items[count]);
             return first;
         }
 
-        public void UpdateItem(Node item)
+        /// <summary>A queued slot's total fell (its heuristic is unchanged); it only ever moves up.</summary>
+        public void Raise(int slot, float total)
         {
-            item.queuedTotal = item.gCost + item.hCost;
-            SortUp(item);
+            int at = index[slot];
+            Entry e = items[at];
+            e.total = total;
+            SortUp(e, at);
         }
 
-        // Both sifts move the item along its path with a hole instead of swapping at each level: the same comparisons
-        // and the same final arrangement as swapping, with half the writes.
-        private void SortDown(Node item)
+        /// <summary>Whether <paramref name="a"/> is searched before <paramref name="b"/>: lower total, then lower
+        /// heuristic; equals are not, so neither passes the other.</summary>
+        private static bool Before(in Entry a, in Entry b) => a.total != b.total ? a.total < b.total : a.h < b.h;
+
+        // Both sifts move the entry along its path with a hole instead of swapping at each level: the same comparisons
+        // and the same final arrangement as swapping, with half the writes. SortDown starts from the top.
+        private void SortDown(Entry item)
         {
-            Node[] a = items;
+            Entry[] a = items;
             int n = count;
-            int index = item.HeapIndex;
-            float f = item.queuedTotal, h = item.hCost;
+            int at = 0;
             while (true)
             {
-                int left = index * 2 + 1;
+                int left = at * 2 + 1;
                 if (left >= n) break;
                 int right = left + 1;
                 int swapIndex = left;
-                Node child = a[left];
+                Entry child = a[left];
                 if (right < n)
                 {
-                    Node r = a[right];
-                    if (r.queuedTotal != child.queuedTotal ? r.queuedTotal < child.queuedTotal : r.hCost < child.hCost)
+                    Entry r = a[right];
+                    if (Before(r, child))
                     {
                         swapIndex = right;
                         child = r;
                     }
                 }
-                if (!(child.queuedTotal != f ? child.queuedTotal < f : child.hCost < h)) break;
-                a[index] = child;
-                child.HeapIndex = index;
-                index = swapIndex;
+                if (!Before(child, item)) break;
+                a[at] = child;
+                index[child.slot] = at;
+                at = swapIndex;
             }
-            a[index] = item;
-            item.HeapIndex = index;
+            a[at] = item;
+            index[item.slot] = at;
         }
 
-        private void SortUp(Node item)
+        private void SortUp(Entry item, int at)
         {
-            Node[] a = items;
-            int index = item.HeapIndex;
-            float f = item.queuedTotal, h = item.hCost;
-            while (index > 0)
+            Entry[] a = items;
+            while (at > 0)
             {
-                int parentIndex = (index - 1) / 2;
-                Node parent = a[parentIndex];
-                if (!(f != parent.queuedTotal ? f < parent.queuedTotal : h < parent.hCost)) break;
-                a[index] = parent;
-                parent.HeapIndex = index;
-                index = parentIndex;
+                int parentIndex = (at - 1) / 2;
+                Entry parent = a[parentIndex];
+                if (!Before(item, parent)) break;
+                a[at] = parent;
+                index[parent.slot] = at;
+                at = parentIndex;
             }
-            a[index] = item;
-            item.HeapIndex = index;
+            a[at] = item;
+            index[item.slot] = at;
         }
     }
 }

@@ -153,6 +153,40 @@ public class SearchHistoryTests
         SameHistory(game, plain, History());
     }
 
+    [Fact]
+    public void CellsChangedAfterTheBoardIsBuilt_AreSearchedAsTheyNowStand()
+    {
+        using HeadlessHost game = BoardFixture.Host(), plain = BoardFixture.Host();
+        HexGrid gameGrid = game.Grid(), plainGrid = plain.Grid();
+        (int X, int Y) from = (3, 6), to = (14, 7);
+        // Between searches, on both boards alike: a wall with a gap, then a costly strip along it, then the wall
+        // taken down again with the strip left.
+        var changes = new List<Action<HexGrid>>
+        {
+            _ => { },
+            g => { for (int y = 2; y < 14; y++) if (y != 9) g.NodeAt(8, y).walkable = false; },
+            g => { for (int y = 0; y < 16; y++) g.NodeAt(9, y).movementPenalty = 5; },
+            g => { for (int y = 2; y < 14; y++) g.NodeAt(8, y).walkable = true; },
+        };
+        var routes = new List<Vector3[]>();
+        int k = 0;
+        foreach (Action<HexGrid> change in changes)
+        {
+            change(gameGrid);
+            change(plainGrid);
+            Vector3 f = BoardFixture.CellCentre(from.X, from.Y), t = BoardFixture.CellCentre(to.X, to.Y);
+            PathResult expected = PlainSearch(plainGrid, f, t, false);
+            PathResult actual = Search(game, f, t, false);
+            Assert.True(expected.success && actual.success, $"change {k}: no route");
+            Assert.True(expected.path.SequenceEqual(actual.path), $"change {k}: waypoints differ");
+            Assert.True(NodeState(plainGrid) == NodeState(gameGrid), $"change {k}: the nodes differ");
+            routes.Add(actual.path);
+            k++;
+        }
+        // Each change did move the route, so the search read the cells as changed.
+        for (int i = 1; i < routes.Count; i++) Assert.False(routes[i].SequenceEqual(routes[i - 1]), $"change {i} left the route as it was: {string.Join(" ", routes[i])}");
+    }
+
     /// <summary>Every node's costs and parent, to compare two boards after the same history.</summary>
     private static string NodeState(HexGrid grid)
     {
