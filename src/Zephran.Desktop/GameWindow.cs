@@ -46,6 +46,7 @@ internal sealed class GameWindow
         bool vsync = settings.Vsync && !options.NoVsync;
         (int width, int height) = options.Size ?? (replay is not null ? (replay.Replay.ScreenWidth, replay.Replay.ScreenHeight) :
             scripted ? (1280, 800) : (settings.Width, settings.Height));
+        NativeHeap.KeepFreedMemory(m => Program.Log(new LogEntry(LogLevel.Info, m)));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("ZEPHRAN_MSAA") == "1" ? ConfigFlags.Msaa4xHint : 0) | (!scripted && vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, "Zephran");
@@ -101,7 +102,7 @@ internal sealed class GameWindow
                 host.LoadFirstScene(firstScene);
             }
             else replay.Begin(host);
-            if (options.BenchRender is float benchSeconds) return RenderBench.Run(host, scenes, benchSeconds, fenced =>
+            if (options.BenchRender is float benchSeconds) return RenderBench.Run(host, scenes, benchSeconds, options.Screenshot, (fenced, shot) =>
             {
                 UpdateScreen(host);
                 long t = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -109,7 +110,7 @@ internal sealed class GameWindow
                 long step = System.Diagnostics.Stopwatch.GetTimestamp() - t;
                 fencePasses = fenced;
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
-                DrawFrame(host, sceneRenderer, ui, GameHost.FixedDeltaTime, null);
+                if (!DrawFrame(host, sceneRenderer, ui, GameHost.FixedDeltaTime, shot)) return null;
                 PassTimes p = lastPasses;
                 p.Step = step;
                 p.DrawBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;

@@ -32,8 +32,14 @@ internal static class RenderBench
     public const int CrowdSize = 100;
     private const int WarmFrames = 60;
 
-    /// <param name="frame">Steps and draws one frame; with true, waits for the GPU after each pass.</param>
-    public static int Run(GameHost host, ISceneSource scenes, float seconds, Func<bool, PassTimes> frame, SceneRenderer world, UIRenderer ui)
+    /// <summary>Frames stepped before each picture: the crowd has walked off its cells by then.</summary>
+    private const int ShotFrames = 90;
+
+    /// <param name="shot">With a file, the bench takes pictures instead of timing: the level empty, then with the crowd,
+    /// each after the same number of frames, and a close-up of the crowd, so two builds can be compared pixel by pixel.</param>
+    /// <param name="frame">Steps and draws one frame; with true, waits for the GPU after each pass; with a file, also
+    /// writes the frame there. Null when that picture could not be written.</param>
+    public static int Run(GameHost host, ISceneSource scenes, float seconds, string? shot, Func<bool, string?, PassTimes?> frame, SceneRenderer world, UIRenderer ui)
     {
         if (scenes is not ContentLibrary lib)
         {
@@ -49,12 +55,9 @@ internal static class RenderBench
             return 1;
         }
         using (Host.Use(host)) Crowd.RemoveSpawners(host.World);
+        if (shot is not null) return Pictures(host, grid, ship, lib, shot, frame);
         Phase empty = Measure(frame, world, ui, seconds);
-        using (Host.Use(host))
-        {
-            uint seed = 2463534242;
-            Crowd.Spawn(host.World, Crowd.Cells(grid, ship.transform.position), lib.GetTemplate("enemies/enemy1b"), CrowdSize, still: false, ref seed);
-        }
+        SpawnCrowd(host, grid, ship, lib);
         Phase crowded = Measure(frame, world, ui, seconds);
         TextWriter o = Console.Out;
         o.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -71,6 +74,8 @@ internal static class RenderBench
             $"render bench 3D by kind of work (CPU, ms per frame, unwaited runs): empty board {empty.Board:0.00}, models {empty.Models:0.00} ({empty.MovingModels} moving), effects {empty.Effects:0.00}; " +
             $"{CrowdSize} enemies board {crowded.Board:0.00}, models {crowded.Models:0.00} ({crowded.MovingModels} moving), effects {crowded.Effects:0.00}"));
         o.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"render bench moving models hand over {empty.ModelVertices:0} corners and {empty.ModelTriangles:0} triangles a frame empty, {crowded.ModelVertices:0} and {crowded.ModelTriangles:0} with the crowd"));
+        o.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"render bench interface: {empty.DrawCalls:0.#} draw calls and {empty.Vertices:0} vertices a frame empty, {crowded.DrawCalls:0.#} and {crowded.Vertices:0} with the crowd; by kind of work (CPU, ms per frame, unwaited runs):"));
         o.WriteLine(empty.PartLine("empty"));
         o.WriteLine(crowded.PartLine($"{CrowdSize} enemies"));
@@ -79,12 +84,48 @@ internal static class RenderBench
         return 0;
     }
 
+    private static void SpawnCrowd(GameHost host, HexGrid grid, GameObject ship, ContentLibrary lib)
+    {
+        using (Host.Use(host))
+        {
+            uint seed = 2463534242;
+            Crowd.Spawn(host.World, Crowd.Cells(grid, ship.transform.position), lib.GetTemplate("enemies/enemy1b"), CrowdSize, still: false, ref seed);
+        }
+    }
+
+    private static int Pictures(GameHost host, HexGrid grid, GameObject ship, ContentLibrary lib, string shot, Func<bool, string?, PassTimes?> frame)
+    {
+        string stem = Path.Combine(Path.GetDirectoryName(shot) ?? "", Path.GetFileNameWithoutExtension(shot));
+        string emptyShot = stem + "-empty.png", closeUp = stem + "-closeup.png";
+        for (int i = 1; i < ShotFrames; i++) frame(false, null);
+        if (frame(false, emptyShot) is null) return Unwritten(emptyShot);
+        SpawnCrowd(host, grid, ship, lib);
+        for (int i = 1; i < ShotFrames; i++) frame(false, null);
+        if (frame(false, shot) is null) return Unwritten(shot);
+        // The middle of the window's upper half, four times as large: the crowd's nearest ring, pixel by pixel.
+        Raylib_cs.Image img = Raylib_cs.Raylib.LoadImage(shot);
+        int w = img.Width / 4, h = img.Height / 4;
+        Raylib_cs.Raylib.ImageCrop(ref img, new Raylib_cs.Rectangle((img.Width - w) / 2f, img.Height / 4f - h / 2f, w, h));
+        Raylib_cs.Raylib.ImageResizeNN(ref img, w * 4, h * 4);
+        bool ok = Raylib_cs.Raylib.ExportImage(img, closeUp);
+        Raylib_cs.Raylib.UnloadImage(img);
+        if (!ok) return Unwritten(closeUp);
+        Console.Out.WriteLine($"render bench pictures (after {ShotFrames} frames each): {emptyShot}, {shot}, {closeUp}");
+        return 0;
+    }
+
+    private static int Unwritten(string path)
+    {
+        Console.Error.WriteLine($"Zephran: could not write the screenshot '{path}'.");
+        return 1;
+    }
+
     private sealed class Phase
     {
         public double[] Frames = [];
         public double[][] Passes = [];
         public double[] Parts = new double[UIDrawParts.Count];
-        public double DrawCalls, Vertices, Layouts, DrawBytes, Board, Models, Effects;
+        public double DrawCalls, Vertices, Layouts, DrawBytes, Board, Models, Effects, ModelVertices, ModelTriangles;
         public int MovingModels;
 
         public string PassLine(string name)
@@ -115,19 +156,20 @@ internal static class RenderBench
         _ => "submit",
     };
 
-    private static Phase Measure(Func<bool, PassTimes> frame, SceneRenderer world, UIRenderer ui, float seconds)
+    private static Phase Measure(Func<bool, string?, PassTimes?> frame, SceneRenderer world, UIRenderer ui, float seconds)
     {
         var run = new Phase();
-        for (int i = 0; i < WarmFrames; i++) frame(false);
+        for (int i = 0; i < WarmFrames; i++) frame(false, null);
         ui.Parts.Reset();
         (long draws0, long vertices0, long layouts0) = (ui.DrawCalls, ui.Vertices, ui.LayoutsBuilt);
         (long board0, long models0, long effects0) = (world.StaticTicks, world.DynamicTicks, world.EffectTicks);
+        (long corners0, long triangles0) = (world.ModelVertices, world.ModelTriangles);
         var times = new List<double>(4096);
         long bytes = 0;
         long end = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
         while (Stopwatch.GetTimestamp() < end)
         {
-            PassTimes p = frame(false);
+            PassTimes p = frame(false, null) ?? default;
             times.Add(Ms(p.Total));
             bytes += p.DrawBytes;
         }
@@ -140,6 +182,8 @@ internal static class RenderBench
         run.Models = Ms(world.DynamicTicks - models0) / Math.Max(1, times.Count);
         run.Effects = Ms(world.EffectTicks - effects0) / Math.Max(1, times.Count);
         run.MovingModels = world.DynamicCount;
+        run.ModelVertices = (world.ModelVertices - corners0) / (double)Math.Max(1, times.Count);
+        run.ModelTriangles = (world.ModelTriangles - triangles0) / (double)Math.Max(1, times.Count);
         run.DrawBytes = bytes / (double)Math.Max(1, times.Count);
 
         var passes = new List<double>[5];
@@ -147,7 +191,7 @@ internal static class RenderBench
         end = Stopwatch.GetTimestamp() + (long)(seconds / 2 * Stopwatch.Frequency);
         while (Stopwatch.GetTimestamp() < end)
         {
-            PassTimes p = frame(true);
+            PassTimes p = frame(true, null) ?? default;
             passes[0].Add(Ms(p.Step));
             passes[1].Add(Ms(p.World));
             passes[2].Add(Ms(p.Interface));

@@ -15,8 +15,39 @@ public class ShapesTests
     [InlineData(MeshShape.Torus)]
     public void EveryTriangleFacesOutwardAndItsNormalsAgree(MeshShape shape)
     {
-        CheckOutward(shape, Shapes.Build(shape));
-        CheckOutward(shape, Shapes.BuildCoarse(shape));
+        for (int level = 0; level < Shapes.Levels; level++) CheckOutward(shape, Shapes.Get(shape, level));
+    }
+
+    [Theory]
+    [InlineData(MeshShape.Sphere)]
+    [InlineData(MeshShape.Cylinder)]
+    [InlineData(MeshShape.Cone)]
+    [InlineData(MeshShape.Capsule)]
+    [InlineData(MeshShape.Torus)]
+    public void EachLevelOfARoundShapeIsLighterAndKeepsItsSize(MeshShape shape)
+    {
+        for (int level = 1; level < Shapes.Levels; level++)
+        {
+            MeshData finer = Shapes.Get(shape, level - 1), coarser = Shapes.Get(shape, level);
+            Assert.True(coarser.TriangleCount < finer.TriangleCount, $"{shape} level {level} is not lighter than {level - 1}");
+            // Corners lie on the true surface, so a coarser cut keeps the height and the widest reach of the finest,
+            // but for the little a ring of corners falls short of an equator it does not sample.
+            MeshData fine = Shapes.Get(shape, Shapes.Fine);
+            AssertNear(Extent(fine, p => p.Y), Extent(coarser, p => p.Y), shape, level);
+            AssertNear(Extent(fine, p => new Vector2(p.X, p.Z).Length()), Extent(coarser, p => new Vector2(p.X, p.Z).Length()), shape, level);
+        }
+    }
+
+    private static void AssertNear(float expected, float actual, MeshShape shape, int level) =>
+        Assert.True(MathF.Abs(actual - expected) <= 0.03f * expected, $"{shape} level {level}: {actual} where the finest cut has {expected}");
+
+    private static float Extent(MeshData m, Func<Vector3, float> f) => m.Positions.Max(f) - MathF.Min(0, m.Positions.Min(f));
+
+    [Fact]
+    public void ShapesWithoutCurvesHaveOneCut()
+    {
+        foreach (MeshShape shape in new[] { MeshShape.Box, MeshShape.HexPrism, MeshShape.Plane })
+            Assert.Same(Shapes.Get(shape, Shapes.Fine), Shapes.Get(shape, Shapes.Levels - 1));
     }
 
     private static void CheckOutward(MeshShape shape, MeshData m)

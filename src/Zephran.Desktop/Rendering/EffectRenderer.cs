@@ -7,11 +7,19 @@ using EngineCamera = Zephran.Engine.Rendering.Camera;
 
 namespace Zephran.Desktop.Rendering;
 
-/// <summary>Glowing things drawn after the models: particles, trails, lightning bolts, then world bars and the debug overlay.</summary>
-internal sealed class EffectRenderer
+/// <summary>Glowing things drawn after the models: particles, trails, lightning bolts, then world bars and the debug overlay.
+/// Particles go into a mesh of their own (<see cref="SparkMesh"/>); the rest to raylib's batch as quads, each the
+/// pair of triangles (0, 1, 2) and (0, 2, 3): a quad hands over four corners where two triangles hand over six, every
+/// corner a call into raylib and a vertex for the software rasteriser's single vertex thread.</summary>
+internal sealed class EffectRenderer : IDisposable
 {
+    private const int DiscSides = SparkMesh.Sides;
+
+    private readonly SparkMesh sparks = new();
     private readonly List<Vector3> boltPoints = new();
     private Vector3 camRight, camUp, camPos;
+    // The directions of a disc's rim corners facing the camera, worked out once a frame for every particle.
+    private readonly Vector3[] discRim = new Vector3[DiscSides + 1];
     private bool softBolts;
 
     public void Draw(GameHost game, EngineCamera cam)
@@ -19,6 +27,11 @@ internal sealed class EffectRenderer
         camRight = cam.transform.right;
         camUp = cam.transform.up;
         camPos = cam.transform.position;
+        for (int k = 0; k <= DiscSides; k++)
+        {
+            float a = k * MathF.Tau / DiscSides;
+            discRim[k] = camRight * MathF.Cos(a) + camUp * MathF.Sin(a);
+        }
         float now = game.Time.time;
         World world = game.World;
         softBolts = game.Display.reduceFlashing;
@@ -39,6 +52,7 @@ internal sealed class EffectRenderer
             }
         }
         Rlgl.DrawRenderBatchActive();
+        sparks.Draw();
         Raylib.EndBlendMode();
 
         // Bars and the overlay read best over everything, with ordinary blending.
@@ -54,36 +68,20 @@ internal sealed class EffectRenderer
         if (game.DebugDraw.Enabled) DrawDebug(game.DebugDraw);
     }
 
+    public void Dispose() => sparks.Dispose();
+
     private void DrawParticles(ParticleSystem ps)
     {
         IReadOnlyList<ParticleSystem.Particle> list = ps.Particles;
         if (list.Count == 0) return;
-        Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i < list.Count; i++)
         {
             ParticleSystem.Particle p = list[i];
             EngineColor col = ps.ColorAt(p);
             float r = p.size * 0.5f * (1f - 0.4f * (p.lifetime <= 0 ? 1 : p.age / p.lifetime));
-            Disc(p.position, r * 2.2f, col.WithAlpha(col.a * 0.35f));
-            Disc(p.position, r, ColorUtil.Lighten(col, 0.35f));
-        }
-        Rlgl.End();
-    }
-
-    /// <summary>A camera-facing disc, bright in the middle and fading to nothing at the rim.</summary>
-    private void Disc(Vector3 center, float radius, EngineColor color)
-    {
-        const int sides = 8;
-        Raylib_cs.Color inner = color.ToRaylib();
-        Raylib_cs.Color outer = color.ToRaylib(0f);
-        for (int k = 0; k < sides; k++)
-        {
-            float a0 = k * MathF.Tau / sides, a1 = (k + 1) * MathF.Tau / sides;
-            Vector3 p0 = center + (camRight * MathF.Cos(a0) + camUp * MathF.Sin(a0)) * radius;
-            Vector3 p1 = center + (camRight * MathF.Cos(a1) + camUp * MathF.Sin(a1)) * radius;
-            Vertex(center, inner);
-            Vertex(p0, outer);
-            Vertex(p1, outer);
+            // Camera-facing discs, bright in the middle and fading to nothing at the rim: a halo, then the core.
+            sparks.Add(p.position, r * 2.2f, discRim, col.WithAlpha(col.a * 0.35f).ToRaylib());
+            sparks.Add(p.position, r, discRim, ColorUtil.Lighten(col, 0.35f).ToRaylib());
         }
     }
 
@@ -93,11 +91,23 @@ internal sealed class EffectRenderer
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
+    /// <summary>A corner in the colour of the one before.</summary>
+    private static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    /// <summary>The quad a, b, c, d in one colour: the triangles (a, b, c) and (a, c, d).</summary>
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Raylib_cs.Color color)
+    {
+        Vertex(a, color);
+        Vertex(b);
+        Vertex(c);
+        Vertex(d);
+    }
+
     private void DrawTrail(TrailRenderer tr, float now)
     {
         IReadOnlyList<(Vector3 Point, float At)> pts = tr.Points;
         if (pts.Count < 2) return;
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         for (int i = 1; i < pts.Count; i++)
         {
             float f0 = tr.time <= 0 ? 1 : Math.Clamp(1f - (now - pts[i - 1].At) / tr.time, 0, 1);
@@ -118,17 +128,15 @@ internal sealed class EffectRenderer
         Vector3 sa = side * wa * 0.5f, sb = side * wb * 0.5f;
         Raylib_cs.Color rca = ca.ToRaylib(), rcb = cb.ToRaylib();
         Vertex(a - sa, rca);
-        Vertex(a + sa, rca);
+        Vertex(a + sa);
         Vertex(b + sb, rcb);
-        Vertex(a - sa, rca);
-        Vertex(b + sb, rcb);
-        Vertex(b - sb, rcb);
+        Vertex(b - sb);
     }
 
     private void DrawBolts(LightningBoltEffect effect, float now)
     {
         if (effect.Bolts.Count == 0) return;
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         // Index loops: a foreach over a read-only list boxes its enumerator, every frame.
         for (int b = 0; b < effect.Bolts.Count; b++)
         {
@@ -201,7 +209,7 @@ internal sealed class EffectRenderer
         float w = bar.width, h = bar.height;
         float fill = Math.Clamp(bar.fillAmount, 0f, 1f);
         Vector3 left = c - camRight * w * 0.5f;
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         float pad = h * 0.18f;
         Quad(left - camRight * pad, w + 2 * pad, h + 2 * pad, bar.backgroundColor);
         if (fill > 0) Quad(left, w * fill, h, bar.fillColor);
@@ -214,16 +222,14 @@ internal sealed class EffectRenderer
     {
         Raylib_cs.Color c = color.ToRaylib();
         Vector3 u = camUp * h * 0.5f, r = camRight * w;
-        Vector3 a = leftMid - u, b = leftMid + u, cc = leftMid + u + r, d = leftMid - u + r;
-        Vertex(a, c); Vertex(b, c); Vertex(cc, c);
-        Vertex(a, c); Vertex(cc, c); Vertex(d, c);
+        Quad(leftMid - u, leftMid + u, leftMid + u + r, leftMid - u + r, c);
     }
 
     /// <summary>Board marks as flat ribbons lying in the board's plane, so they read as painted on the ground.</summary>
     private static void DrawMarks(WorldMarkList marks)
     {
         if (marks.Lines.Count == 0 && marks.Rings.Count == 0) return;
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         for (int k = 0; k < marks.Lines.Count; k++)
         {
             MarkLine l = marks.Lines[k];
@@ -240,8 +246,7 @@ internal sealed class EffectRenderer
                 Vector3 d0 = new(MathF.Cos(a0), 0, MathF.Sin(a0)), d1 = new(MathF.Cos(a1), 0, MathF.Sin(a1));
                 float inner = MathF.Max(0f, r.Radius - r.Width * 0.5f), outer = r.Radius + r.Width * 0.5f;
                 Vector3 i0 = r.Centre + d0 * inner, o0 = r.Centre + d0 * outer, i1 = r.Centre + d1 * inner, o1 = r.Centre + d1 * outer;
-                Vertex(i0, c); Vertex(o0, c); Vertex(o1, c);
-                Vertex(i0, c); Vertex(o1, c); Vertex(i1, c);
+                Quad(i0, o0, o1, i1, c);
             }
         }
         Rlgl.End();
@@ -254,8 +259,7 @@ internal sealed class EffectRenderer
         if (d.LengthSquared() < 1e-8f) return;
         d = Vector3.Normalize(d);
         Vector3 side = new Vector3(-d.Z, 0, d.X) * (width * 0.5f);
-        Vertex(a - side, c); Vertex(a + side, c); Vertex(b + side, c);
-        Vertex(a - side, c); Vertex(b + side, c); Vertex(b - side, c);
+        Quad(a - side, a + side, b + side, b - side, c);
     }
 
     private static void DrawDebug(DebugDrawList list)

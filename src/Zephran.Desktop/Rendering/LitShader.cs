@@ -24,14 +24,16 @@ internal sealed class LitShader : IDisposable
         {
             vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragColor = Shade(world, n);
+            fragColor = Shade(vertexColor * colDiffuse, world, n);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     // Many copies of one shape in one draw: each copy's model matrix arrives as a per-instance attribute. The normal
     // matrix is its cofactor matrix (the inverse transpose times the determinant, which the normalising cancels), three
-    // cross products instead of an inverse for every corner.
+    // cross products instead of an inverse for every corner. A model matrix's bottom row is always 0, 0, 0, 1 and
+    // takes no part in placing a corner, so it carries the copy's colour instead (red, green, blue; the alpha is the
+    // draw's): copies in every shade of a colour change are one draw.
     private const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -47,7 +49,8 @@ internal sealed class LitShader : IDisposable
             mat3 m = mat3(instanceTransform);
             mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             vec3 n = normalize(cofactor * vertexNormal) * sign(dot(m[0], cofactor[0]));
-            fragColor = Shade(world, n);
+            vec4 tint = vec4(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3], colDiffuse.a);
+            fragColor = Shade(vertexColor * tint, world, n);
             gl_Position = mvp * vec4(world, 1.0);
         }
         """;
@@ -62,9 +65,8 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform float emission;
         out vec4 fragColor;
-        vec4 Shade(vec3 world, vec3 n)
+        vec4 Shade(vec4 base, vec3 world, vec3 n)
         {
-            vec4 base = vertexColor * colDiffuse;
             float e = clamp(max(emission, vertexTexCoord.x), 0.0, 1.0);
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);

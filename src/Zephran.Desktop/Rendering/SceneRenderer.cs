@@ -16,29 +16,38 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly LitShader shader = new();
     private readonly LitShader instancedShader = new(instanced: true);
-    // Opaque moving models drawn together: one draw per shape, colour and glow instead of one per model, which is
-    // what a software rasteriser pays for most.
-    private readonly Dictionary<(MeshShape Shape, bool Coarse, uint Color, float Emission), InstanceGroup> groups = new();
+    // Opaque moving models drawn together: one draw per shape, cut, opacity and glow instead of one per model, which
+    // is what a software rasteriser pays for most. Each copy carries its own colour (LitShader), so a crowd whose
+    // tints blend from pose to pose is still one draw per part, and no new group is made for every shade it passes.
+    private readonly Dictionary<(MeshShape Shape, int Level, byte Alpha, float Emission), InstanceGroup> groups = new();
     private readonly List<InstanceGroup> activeGroups = new();
 
-    private sealed class InstanceGroup(MeshShape shape, bool coarse, Raylib_cs.Color color, float emission)
+    private sealed class InstanceGroup(MeshShape shape, int level, byte alpha, float emission)
     {
         public readonly MeshShape Shape = shape;
-        public readonly bool Coarse = coarse;
-        public readonly Raylib_cs.Color Color = color;
+        public readonly int Level = level;
+        public readonly Raylib_cs.Color Tint = new((byte)255, (byte)255, (byte)255, alpha);
         public readonly float Emission = emission;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
 
-        public void Add(in Matrix4x4 m)
+        /// <param name="m">The copy's model matrix in raylib's layout.</param>
+        public void Add(in Matrix4x4 m, Raylib_cs.Color color)
         {
             if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
-            Transforms[Count++] = m;
+            ref Matrix4x4 t = ref Transforms[Count++];
+            t = m;
+            // The bottom row (always 0, 0, 0, 1 for a model) carries the colour, as raylib would hand it over.
+            t.M41 = color.R / 255f;
+            t.M42 = color.G / 255f;
+            t.M43 = color.B / 255f;
         }
     }
-    private readonly Dictionary<(MeshShape, bool), GpuMesh> unitMeshes = new();
+    private readonly Dictionary<(MeshShape, int), GpuMesh> unitMeshes = new();
     private readonly EffectRenderer effects = new();
-    private readonly ConditionalWeakTable<ModelRenderer, AnimatorLink> animators = new();
+    private readonly ConditionalWeakTable<ModelRenderer, ModelState> modelStates = new();
+    private static readonly ConditionalWeakTable<ModelRenderer, ModelState>.CreateValueCallback NewModelState =
+        r => new ModelState(r.gameObject.GetComponentInParent<Animator>());
     private readonly List<ModelRenderer> statics = new();
     private readonly List<ModelRenderer> dynamics = new();
     private readonly List<EngineCamera> cameras = new();
@@ -51,6 +60,10 @@ internal sealed class SceneRenderer : IDisposable
     public long StaticTicks { get; private set; }
     public long DynamicTicks { get; private set; }
     public long EffectTicks { get; private set; }
+    /// <summary>Corners and triangles the moving models have handed to the GPU so far: what a software
+    /// rasteriser's single vertex thread works through.</summary>
+    public long ModelVertices { get; private set; }
+    public long ModelTriangles { get; private set; }
     public int StaticVertices => staticBatch?.Parts.Sum(p => p.VertexCount) ?? 0;
     public int StaticCount => statics.Count;
     public int DynamicCount => dynamics.Count;
@@ -67,9 +80,11 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly ConditionalWeakTable<ModelRenderer, StaticHistory> history = new();
 
-    private sealed class AnimatorLink(Animator? animator)
+    /// <summary>What the renderer keeps per moving model: the animator above it and the cut it was drawn with.</summary>
+    private sealed class ModelState(Animator? animator)
     {
         public readonly Animator? Animator = animator;
+        public int Level = -1;
     }
 
     /// <param name="background">The window's colour where no camera draws.</param>
@@ -184,9 +199,9 @@ internal sealed class SceneRenderer : IDisposable
     /// every model under an animator pops briefly when a state begins; a model on the animator's own object
     /// then pulses, bobs or sways (by the state's name) until it returns to the resting state. Models further down
     /// are left alone after the pop, since content poses those itself.</summary>
-    private Matrix4x4 AnimatorPose(ModelRenderer m)
+    private static Matrix4x4 AnimatorPose(ModelRenderer m, ModelState state)
     {
-        Animator? a = animators.GetValue(m, r => new AnimatorLink(r.gameObject.GetComponentInParent<Animator>())).Animator;
+        Animator? a = state.Animator;
         if (a is null || a.IsDestroyed || !a.isActiveAndEnabled || a.CurrentState.Length == 0) return Matrix4x4.Identity;
         float t = a.StateTime;
         bool entered = a.FiredTriggers.Count > 0 || a.CurrentState != a.defaultState;
@@ -217,12 +232,34 @@ internal sealed class SceneRenderer : IDisposable
         return MathF.Max(MathF.Abs(extent.X), MathF.Max(MathF.Abs(extent.Y), MathF.Abs(extent.Z))) < 1.2f;
     }
 
-    private GpuMesh Unit(MeshShape shape, bool coarse)
+    // The camera being drawn, for sizing models on screen: its eye, its forward axis and the pixels a unit spans one
+    // unit in front of it.
+    private Vector3 viewEye, viewForward;
+    private float pixelsPerUnit;
+
+    /// <summary>The cut a model is drawn with: the coarsest that keeps its outline true to the pixel on screen, never
+    /// finer than its size in the world gives it.</summary>
+    private int LevelOf(ModelRenderer m, in Matrix4x4 world, ModelState state)
     {
-        if (!unitMeshes.TryGetValue((shape, coarse), out GpuMesh? g))
+        if (!Shapes.IsRound(m.shape)) return Shapes.Fine;
+        // The unit mesh's axes are the matrix's first three rows (row vectors); its round outline lies across x and z,
+        // and a sphere's also along y. Cylinders and cones stand on their origin, so their middle is half way up y.
+        Vector3 ax = new(world.M11, world.M12, world.M13), ay = new(world.M21, world.M22, world.M23), az = new(world.M31, world.M32, world.M33);
+        float across = MathF.Max(ax.LengthSquared(), az.LengthSquared());
+        if (m.shape == MeshShape.Sphere) across = MathF.Max(across, ay.LengthSquared());
+        Vector3 centre = world.Translation + (m.shape is MeshShape.Cylinder or MeshShape.Cone ? ay * 0.5f : Vector3.Zero);
+        float depth = Vector3.Dot(centre - viewEye, viewForward);
+        float radius = depth > 0.01f ? 0.5f * MathF.Sqrt(across) * pixelsPerUnit / depth : float.PositiveInfinity;
+        state.Level = Detail.Choose(state.Level, radius, Small(m) ? Shapes.Coarse : Shapes.Fine, Detail.ErrorFor(m.shape));
+        return state.Level;
+    }
+
+    private GpuMesh Unit(MeshShape shape, int level)
+    {
+        if (!unitMeshes.TryGetValue((shape, level), out GpuMesh? g))
         {
-            g = new GpuMesh(Shapes.Get(shape, coarse));
-            unitMeshes[(shape, coarse)] = g;
+            g = new GpuMesh(Shapes.Get(shape, level));
+            unitMeshes[(shape, level)] = g;
         }
         return g;
     }
@@ -254,6 +291,9 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         Vector3 eye = cam.transform.position;
+        viewEye = eye;
+        viewForward = cam.transform.forward;
+        pixelsPerUnit = px.height / (2f * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad));
         shader.SetViewPosition(eye);
         shader.SetTint(new Raylib_cs.Color(255, 255, 255, 255));
         shader.SetEmission(0f);
@@ -272,10 +312,12 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             Raylib_cs.Color c = m.color.ToRaylib();
-            var key = (m.shape, Small(m), (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24), m.emission);
-            if (!groups.TryGetValue(key, out InstanceGroup? group)) groups[key] = group = new InstanceGroup(m.shape, key.Item2, c, m.emission);
+            ModelState state = modelStates.GetValue(m, NewModelState);
+            Matrix4x4 world = ModelMatrix(m, AnimatorPose(m, state));
+            var key = (m.shape, LevelOf(m, world, state), c.A, m.emission);
+            if (!groups.TryGetValue(key, out InstanceGroup? group)) groups[key] = group = new InstanceGroup(m.shape, key.Item2, c.A, m.emission);
             if (group.Count == 0) activeGroups.Add(group);
-            group.Add(CameraMath.ToRaylib(ModelMatrix(m, AnimatorPose(m))));
+            group.Add(CameraMath.ToRaylib(world), c);
         }
         DrawGroups(eye);
         if (transparents.Count > 0)
@@ -315,11 +357,16 @@ internal sealed class SceneRenderer : IDisposable
         instancedShader.SetViewPosition(eye);
         foreach (InstanceGroup g in activeGroups)
         {
-            instancedShader.SetTint(g.Color);
+            instancedShader.SetTint(g.Tint);
             instancedShader.SetEmission(g.Emission);
-            IReadOnlyList<Mesh> parts = Unit(g.Shape, g.Coarse).Parts;
+            IReadOnlyList<Mesh> parts = Unit(g.Shape, g.Level).Parts;
             // An index loop: a foreach over a read-only list boxes its enumerator.
-            for (int i = 0; i < parts.Count; i++) Raylib.DrawMeshInstanced(parts[i], instancedShader.Material, g.Transforms, g.Count);
+            for (int i = 0; i < parts.Count; i++)
+            {
+                Raylib.DrawMeshInstanced(parts[i], instancedShader.Material, g.Transforms, g.Count);
+                ModelVertices += (long)parts[i].VertexCount * g.Count;
+                ModelTriangles += (long)parts[i].TriangleCount * g.Count;
+            }
             g.Count = 0;
         }
         activeGroups.Clear();
@@ -327,10 +374,11 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawModel(ModelRenderer m)
     {
-        Matrix4x4 world = ModelMatrix(m, AnimatorPose(m));
+        ModelState state = modelStates.GetValue(m, NewModelState);
+        Matrix4x4 world = ModelMatrix(m, AnimatorPose(m, state));
         shader.SetTint(m.color.ToRaylib());
         shader.SetEmission(m.emission);
-        Unit(m.shape, Small(m)).Draw(shader.Material, CameraMath.ToRaylib(world));
+        Unit(m.shape, LevelOf(m, world, state)).Draw(shader.Material, CameraMath.ToRaylib(world));
     }
 
     public void Dispose()
@@ -340,5 +388,6 @@ internal sealed class SceneRenderer : IDisposable
         unitMeshes.Clear();
         shader.Dispose();
         instancedShader.Dispose();
+        effects.Dispose();
     }
 }

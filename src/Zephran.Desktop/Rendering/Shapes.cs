@@ -12,22 +12,45 @@ internal static class Shapes
 {
     public const float HexCircumradius = 0.57735027f;
 
-    private static readonly Dictionary<(MeshShape, bool), MeshData> cache = new();
+    /// <summary>How many cuts of each round shape there are: <see cref="Fine"/>, <see cref="Coarse"/> and two lighter
+    /// ones for parts only a few pixels across.</summary>
+    public const int Levels = 4;
+    public const int Fine = 0, Coarse = 1;
+
+    /// <summary>Corners round the outline at each level (the fine sphere has 20, the rest 24).</summary>
+    public static int RoundSegments(int level) => level switch { 0 => 24, 1 => 10, 2 => 8, _ => 6 };
+
+    /// <summary>Whether the shape's levels differ at all: boxes, prisms and planes have one cut.</summary>
+    public static bool IsRound(MeshShape shape) =>
+        shape is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Cone or MeshShape.Capsule or MeshShape.Torus;
+
+    private static readonly Dictionary<(MeshShape, int), MeshData> cache = new();
 
     /// <summary>The unit mesh; <paramref name="coarse"/> picks a lighter tessellation for small props in the
     /// board batch, where thousands of corners would otherwise be shaded every frame.</summary>
-    public static MeshData Get(MeshShape shape, bool coarse = false)
+    public static MeshData Get(MeshShape shape, bool coarse = false) => Get(shape, coarse ? Coarse : Fine);
+
+    /// <summary>The unit mesh cut at <paramref name="level"/> (0 the finest, up to <see cref="Levels"/> - 1).</summary>
+    public static MeshData Get(MeshShape shape, int level)
     {
+        level = IsRound(shape) ? Math.Clamp(level, 0, Levels - 1) : Fine;
         lock (cache)
         {
-            if (!cache.TryGetValue((shape, coarse), out MeshData? m))
+            if (!cache.TryGetValue((shape, level), out MeshData? m))
             {
-                m = coarse ? BuildCoarse(shape) : Build(shape);
-                cache[(shape, coarse)] = m;
+                m = Build(shape, level);
+                cache[(shape, level)] = m;
             }
             return m;
         }
     }
+
+    public static MeshData Build(MeshShape shape, int level) => level switch
+    {
+        Fine => Build(shape),
+        Coarse => BuildCoarse(shape),
+        _ => BuildLight(shape, RoundSegments(level)),
+    };
 
     public static MeshData BuildCoarse(MeshShape shape) => shape switch
     {
@@ -36,6 +59,18 @@ internal static class Shapes
         MeshShape.Cone => Cylinder(10, 0.5f, 0f),
         MeshShape.Capsule => Capsule(4, 10),
         MeshShape.Torus => Torus(14, 7, 0.4f, 0.1f),
+        _ => Build(shape),
+    };
+
+    /// <summary>The coarse cut's proportions with fewer corners round the outline.</summary>
+    private static MeshData BuildLight(MeshShape shape, int segments) => shape switch
+    {
+        MeshShape.Sphere => Sphere((int)MathF.Round(segments * 0.7f), segments),
+        MeshShape.Cylinder => Cylinder(segments, 0.5f, 0.5f),
+        MeshShape.Cone => Cylinder(segments, 0.5f, 0f),
+        MeshShape.Capsule => Capsule(Math.Max(2, (int)MathF.Round(segments * 0.4f)), segments),
+        // Sides in fours, so the tube keeps its top, bottom, inside and outside and the ring its thickness.
+        MeshShape.Torus => Torus((int)MathF.Round(segments * 1.4f), segments >= 8 ? 8 : 4, 0.4f, 0.1f),
         _ => Build(shape),
     };
 
