@@ -70,4 +70,24 @@ public class DetailTests
         }
         Assert.True(Detail.RoundedError > Detail.EdgedError);
     }
+
+    [Theory]
+    // A spark a few pixels across is a diamond, a glow a little larger a hexagon; anything larger, or not sized at
+    // all (behind the eye, no camera height), keeps the finest cut.
+    [InlineData(2f, 4)]
+    [InlineData(3.4f, 4)]
+    [InlineData(3.5f, 6)]
+    [InlineData(7.4f, 6)]
+    [InlineData(7.5f, 8)]
+    [InlineData(400f, 8)]
+    [InlineData(float.PositiveInfinity, 8)]
+    [InlineData(float.NaN, 8)]
+    public void ADiscGetsTheFewestSidesThatKeepItsRimTrue(float radius, int sides)
+    {
+        int cut = SparkMesh.CutFor(radius);
+        Assert.Equal(sides, SparkMesh.SideCounts[cut]);
+        // and the rim of that cut is within a pixel of the circle wherever it could be checked
+        if (float.IsFinite(radius) && cut > 0)
+            Assert.True(radius * (1f - MathF.Cos(MathF.PI / sides)) <= Detail.RoundedError);
+    }
 }
