@@ -11,14 +11,14 @@ public class DetailTests
     [Theory]
     // A part seen for the first time gets the coarsest cut its size allows, never finer than its floor.
     [InlineData(-1, 1000f, 0, 0)]
-    [InlineData(-1, 1000f, 1, 1)]
+    [InlineData(-1, 1000f, Shapes.Coarse, Shapes.Coarse)]
     [InlineData(-1, 1f, 0, Shapes.Levels - 1)]
     [InlineData(-1, float.NaN, 0, 0)]
-    [InlineData(-1, float.PositiveInfinity, 1, 1)]
+    [InlineData(-1, float.PositiveInfinity, Shapes.Coarse, Shapes.Coarse)]
     // Drawn before at a cut that is now too coarse: finer at once.
-    [InlineData(3, 1000f, 1, 1)]
+    [InlineData(Shapes.Levels - 1, 1000f, Shapes.Coarse, Shapes.Coarse)]
     // A floor above the cut drawn before (the part grew in the world) wins.
-    [InlineData(0, 1f, 1, Shapes.Levels - 1)]
+    [InlineData(0, 1f, Shapes.Coarse, Shapes.Levels - 1)]
     public void ThePartGetsTheCoarsestCutThatFits(int current, float radius, int finest, int expected) =>
         Assert.Equal(expected, Detail.Choose(current, radius, finest, Error));
 
@@ -26,6 +26,7 @@ public class DetailTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
     public void NearALimitThePartKeepsItsCut(int level)
     {
         float limit = Limit(level);
