@@ -11,14 +11,14 @@ public class DetailTests
     [Theory]
     // A part seen for the first time gets the coarsest cut its size allows, never finer than its floor.
     [InlineData(-1, 1000f, 0, 0)]
-    [InlineData(-1, 1000f, 1, 1)]
+    [InlineData(-1, 1000f, Shapes.Coarse, Shapes.Coarse)]
     [InlineData(-1, 1f, 0, Shapes.Levels - 1)]
     [InlineData(-1, float.NaN, 0, 0)]
-    [InlineData(-1, float.PositiveInfinity, 1, 1)]
+    [InlineData(-1, float.PositiveInfinity, Shapes.Coarse, Shapes.Coarse)]
     // Drawn before at a cut that is now too coarse: finer at once.
-    [InlineData(3, 1000f, 1, 1)]
+    [InlineData(Shapes.Levels - 1, 1000f, Shapes.Coarse, Shapes.Coarse)]
     // A floor above the cut drawn before (the part grew in the world) wins.
-    [InlineData(0, 1f, 1, Shapes.Levels - 1)]
+    [InlineData(0, 1f, Shapes.Coarse, Shapes.Levels - 1)]
     public void ThePartGetsTheCoarsestCutThatFits(int current, float radius, int finest, int expected) =>
         Assert.Equal(expected, Detail.Choose(current, radius, finest, Error));
 
@@ -26,6 +26,7 @@ public class DetailTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
     public void NearALimitThePartKeepsItsCut(int level)
     {
         float limit = Limit(level);
@@ -69,5 +70,25 @@ public class DetailTests
             Assert.Equal(Error, r * (1f - MathF.Cos(MathF.PI / Shapes.RoundSegments(level))), 3);
         }
         Assert.True(Detail.RoundedError > Detail.EdgedError);
+    }
+
+    [Theory]
+    // A spark a few pixels across is a diamond, a glow a little larger a hexagon; anything larger, or not sized at
+    // all (behind the eye, no camera height), keeps the finest cut.
+    [InlineData(2f, 4)]
+    [InlineData(3.4f, 4)]
+    [InlineData(3.5f, 6)]
+    [InlineData(7.4f, 6)]
+    [InlineData(7.5f, 8)]
+    [InlineData(400f, 8)]
+    [InlineData(float.PositiveInfinity, 8)]
+    [InlineData(float.NaN, 8)]
+    public void ADiscGetsTheFewestSidesThatKeepItsRimTrue(float radius, int sides)
+    {
+        int cut = SparkMesh.CutFor(radius);
+        Assert.Equal(sides, SparkMesh.SideCounts[cut]);
+        // and the rim of that cut is within a pixel of the circle wherever it could be checked
+        if (float.IsFinite(radius) && cut > 0)
+            Assert.True(radius * (1f - MathF.Cos(MathF.PI / sides)) <= Detail.RoundedError);
     }
 }

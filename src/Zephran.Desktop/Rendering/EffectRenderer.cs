@@ -13,13 +13,14 @@ namespace Zephran.Desktop.Rendering;
 /// corner a call into raylib and a vertex for the software rasteriser's single vertex thread.</summary>
 internal sealed class EffectRenderer : IDisposable
 {
-    private const int DiscSides = SparkMesh.Sides;
-
-    private readonly SparkMesh sparks = new();
+    // One mesh per cut of a disc (SparkMesh.SideCounts), each with the directions of its rim corners facing the
+    // camera, worked out once a frame for every particle.
+    private readonly SparkMesh[] sparks = Array.ConvertAll(SparkMesh.SideCounts, n => new SparkMesh(n));
+    private readonly Vector3[][] discRims = Array.ConvertAll(SparkMesh.SideCounts, n => new Vector3[n + 1]);
     private readonly List<Vector3> boltPoints = new();
-    private Vector3 camRight, camUp, camPos;
-    // The directions of a disc's rim corners facing the camera, worked out once a frame for every particle.
-    private readonly Vector3[] discRim = new Vector3[DiscSides + 1];
+    private Vector3 camRight, camUp, camPos, camForward;
+    // Pixels a unit spans one unit in front of the camera, for sizing discs on screen.
+    private float pixelsPerUnit;
     private bool softBolts;
 
     public void Draw(GameHost game, EngineCamera cam)
@@ -27,10 +28,17 @@ internal sealed class EffectRenderer : IDisposable
         camRight = cam.transform.right;
         camUp = cam.transform.up;
         camPos = cam.transform.position;
-        for (int k = 0; k <= DiscSides; k++)
+        camForward = cam.transform.forward;
+        pixelsPerUnit = cam.pixelRect.height / (2f * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad));
+        for (int cut = 0; cut < discRims.Length; cut++)
         {
-            float a = k * MathF.Tau / DiscSides;
-            discRim[k] = camRight * MathF.Cos(a) + camUp * MathF.Sin(a);
+            Vector3[] rim = discRims[cut];
+            int sides = rim.Length - 1;
+            for (int k = 0; k <= sides; k++)
+            {
+                float a = k * MathF.Tau / sides;
+                rim[k] = camRight * MathF.Cos(a) + camUp * MathF.Sin(a);
+            }
         }
         float now = game.Time.time;
         World world = game.World;
@@ -52,7 +60,7 @@ internal sealed class EffectRenderer : IDisposable
             }
         }
         Rlgl.DrawRenderBatchActive();
-        sparks.Draw();
+        foreach (SparkMesh mesh in sparks) mesh.Draw();
         Raylib.EndBlendMode();
 
         // Bars and the overlay read best over everything, with ordinary blending.
@@ -68,7 +76,10 @@ internal sealed class EffectRenderer : IDisposable
         if (game.DebugDraw.Enabled) DrawDebug(game.DebugDraw);
     }
 
-    public void Dispose() => sparks.Dispose();
+    public void Dispose()
+    {
+        foreach (SparkMesh mesh in sparks) mesh.Dispose();
+    }
 
     private void DrawParticles(ParticleSystem ps)
     {
@@ -80,9 +91,18 @@ internal sealed class EffectRenderer : IDisposable
             EngineColor col = ps.ColorAt(p);
             float r = p.size * 0.5f * (1f - 0.4f * (p.lifetime <= 0 ? 1 : p.age / p.lifetime));
             // Camera-facing discs, bright in the middle and fading to nothing at the rim: a halo, then the core.
-            sparks.Add(p.position, r * 2.2f, discRim, col.WithAlpha(col.a * 0.35f).ToRaylib());
-            sparks.Add(p.position, r, discRim, ColorUtil.Lighten(col, 0.35f).ToRaylib());
+            float depth = Vector3.Dot(p.position - camPos, camForward);
+            float pixels = depth > 0.01f ? pixelsPerUnit / depth : float.PositiveInfinity;
+            AddDisc(p.position, r * 2.2f, pixels, col.WithAlpha(col.a * 0.35f).ToRaylib());
+            AddDisc(p.position, r, pixels, ColorUtil.Lighten(col, 0.35f).ToRaylib());
         }
+    }
+
+    /// <param name="pixels">Pixels a unit spans at the disc's depth.</param>
+    private void AddDisc(Vector3 center, float radius, float pixels, Raylib_cs.Color inner)
+    {
+        int cut = SparkMesh.CutFor(radius * pixels);
+        sparks[cut].Add(center, radius, discRims[cut], inner);
     }
 
     private static void Vertex(Vector3 p, Raylib_cs.Color c)

@@ -12,13 +12,14 @@ internal static class Shapes
 {
     public const float HexCircumradius = 0.57735027f;
 
-    /// <summary>How many cuts of each round shape there are: <see cref="Fine"/>, <see cref="Coarse"/> and two lighter
-    /// ones for parts only a few pixels across.</summary>
-    public const int Levels = 4;
-    public const int Fine = 0, Coarse = 1;
+    /// <summary>How many cuts of each round shape there are: <see cref="Fine"/>, one between it and
+    /// <see cref="Coarse"/> for a large part that does not fill the screen (an enemy's body), <see cref="Coarse"/>,
+    /// and two lighter ones for parts only a few pixels across.</summary>
+    public const int Levels = 5;
+    public const int Fine = 0, Coarse = 2;
 
     /// <summary>Corners round the outline at each level (the fine sphere has 20, the rest 24).</summary>
-    public static int RoundSegments(int level) => level switch { 0 => 24, 1 => 10, 2 => 8, _ => 6 };
+    public static int RoundSegments(int level) => level switch { 0 => 24, 1 => 16, 2 => 10, 3 => 8, _ => 6 };
 
     /// <summary>Whether the shape's levels differ at all: boxes, prisms and planes have one cut.</summary>
     public static bool IsRound(MeshShape shape) =>

@@ -3,21 +3,36 @@ using Raylib_cs;
 namespace Zephran.Desktop.Rendering;
 
 /// <summary>
-/// The frame's glowing discs (every particle's halo and core) in one mesh of our own, drawn with raylib's default
+/// The frame's glowing discs of one cut (every particle's halo and core) in a mesh of our own, drawn with raylib's default
 /// shader exactly as its batch would draw them. Through the batch each corner was two calls into raylib (colour,
 /// then position), and the triangles shared none: a crowd dying against the Ship puts some 1 300 discs on screen,
-/// 26 000 calls a frame. Here the corners are written straight into the mesh's memory, ten to a disc (the middle and
-/// the rim, the first rim corner again at the end, as the batch had it), and the discs' triangles share them.
+/// 26 000 calls a frame. Here the corners are written straight into the mesh's memory, the sides and two more to a
+/// disc (the middle and the rim, the first rim corner again at the end, as the batch had it), and the discs' triangles share them.
 /// Additive blending without depth writes adds the same to every pixel in any order, so drawing the discs apart
-/// from the trails and bolts among which they were listed changes nothing on screen.
+/// from the trails and bolts among which they were listed changes nothing on screen; nor does drawing the small
+/// discs, cut with fewer sides (<see cref="CutFor"/>), in meshes of their own.
 /// </summary>
-internal sealed unsafe class SparkMesh : IDisposable
+internal sealed unsafe class SparkMesh(int sides) : IDisposable
 {
-    public const int Sides = 8;
-    private const int CornersPerDisc = Sides + 2;
-    private const int TrianglesPerDisc = Sides;
+    /// <summary>The side counts discs are cut with, finest first.</summary>
+    public static readonly int[] SideCounts = [8, 6, 4];
+
+    public readonly int Sides = sides;
+    private int CornersPerDisc => Sides + 2;
+    private int TrianglesPerDisc => Sides;
     /// <summary>As many discs as 16-bit indices can reach; more in a frame are drawn in several goes.</summary>
-    private const int Capacity = 65535 / CornersPerDisc;
+    private int Capacity => 65535 / CornersPerDisc;
+
+    /// <summary>Which of <see cref="SideCounts"/> (its index) a disc of <paramref name="radiusPixels"/> on screen is cut with: the
+    /// fewest sides whose straight rim stays within <see cref="Detail.RoundedError"/> of the circle. The rim fades
+    /// to nothing, so even that much does not show; a spark a few pixels across costs half the triangles of a puff
+    /// of smoke, and a crowd dying against the Ship puts well over a thousand of them on screen.</summary>
+    public static int CutFor(float radiusPixels)
+    {
+        int i = 0;
+        while (i + 1 < SideCounts.Length && radiusPixels * (1f - MathF.Cos(MathF.PI / SideCounts[i + 1])) <= Detail.RoundedError) i++;
+        return i;
+    }
 
     private Mesh mesh;
     private Material material;
