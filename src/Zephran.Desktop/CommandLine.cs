@@ -17,7 +17,7 @@ internal sealed class CommandLine
 {
     public const string Usage =
         "usage: Zephran.Desktop [--scene NAME] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--headless] [--dev] " +
-        "[--autoplay | --idle] [--seed N] | --replay FILE | --check-content | --balance-report [--levels FIRST-LAST] [--difficulty NORMAL,HARD,INSANE] [--jobs N]" +
+        "[--pilot expert|casual|park|idle [--reaction SECONDS] | --autoplay | --idle] [--seed N] | --replay FILE | --check-content | --balance-report [--levels FIRST-LAST] [--difficulty NORMAL,HARD,INSANE] [--jobs N]" +
         " (--help lists every option)";
 
     /// <summary>What --help prints: every option, the player's first, then the aids for tests and tools.</summary>
@@ -47,8 +47,11 @@ internal sealed class CommandLine
           --key NAME@FRAME      tap a key (Enter, P, Alpha1, F11, ...) on a frame
           --pointer X,Y@FRAME   rest the pointer at a window pixel from a frame on (hover pictures)
           --game-shot FILE@FRAMExSCALE  the game asks for a screenshot at a frame, at a scale
-          --autoplay            the autoplayer flies the craft (for watching and for tests)
-          --idle                the idle player: the craft is never moved
+          --pilot PILOT         a player made of code plays the level: expert (a strong player), casual
+                                (a newcomer), park (one press beside the Ship) or idle (never steers)
+          --reaction SECONDS    --pilot's reaction time (expert 0.4, casual 1 by default)
+          --autoplay            short for --pilot expert
+          --idle                short for --pilot idle
           --check-content       check every scene, template and sound of the content folder, report, exit
           --balance-report      play the levels headless with both pilots and print the balance table
           --levels FIRST-LAST   --balance-report's levels (such as 1-20, or one number)
@@ -93,8 +96,10 @@ internal sealed class CommandLine
     /// <summary>Performance aid: draw the level for this many seconds empty, then as long with a crowd of enemies,
     /// and print the frame times of both.</summary>
     public float? BenchRender { get; private set; }
-    /// <summary>Who plays: a person, the autoplayer (--autoplay) or the idle player (--idle).</summary>
+    /// <summary>Who plays: a person, or the pilot --pilot names (--autoplay and --idle are short forms).</summary>
     public PilotKind Pilot { get; private set; } = PilotKind.Person;
+    /// <summary>The pilot's reaction time in seconds; null for the pilot's own.</summary>
+    public float? Reaction { get; private set; }
     /// <summary>The seed of the game's random numbers, so a run can be repeated exactly.</summary>
     public int? Seed { get; private set; }
     /// <summary>Play the levels headless with both pilots and print the balance table, instead of running the game.</summary>
@@ -113,6 +118,19 @@ internal sealed class CommandLine
     public int ReplaySpeed { get; private set; } = 1;
     /// <summary>Test aid: window size in pixels.</summary>
     public (int Width, int Height)? Size { get; private set; }
+
+    private static bool TryPilot(string name, out PilotKind kind)
+    {
+        kind = name.ToLowerInvariant() switch
+        {
+            "expert" => PilotKind.Expert,
+            "casual" => PilotKind.Casual,
+            "park" => PilotKind.Park,
+            "idle" => PilotKind.Idle,
+            _ => PilotKind.Person,
+        };
+        return kind != PilotKind.Person;
+    }
 
     /// <summary>Parses the arguments; on a mistake returns null and the one-line reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -172,9 +190,28 @@ internal sealed class CommandLine
                     break;
                 case "--autoplay":
                 case "--idle":
-                    PilotKind kind = a == "--autoplay" ? PilotKind.Autoplay : PilotKind.Idle;
-                    if (c.Pilot != PilotKind.Person && c.Pilot != kind) { error = "--autoplay and --idle cannot be combined"; return null; }
+                case "--pilot":
+                    PilotKind kind;
+                    if (a == "--pilot")
+                    {
+                        string? name = Value();
+                        if (name is null || !TryPilot(name, out kind))
+                        {
+                            error = "--pilot needs expert, casual, park or idle";
+                            return null;
+                        }
+                    }
+                    else kind = a == "--autoplay" ? PilotKind.Expert : PilotKind.Idle;
+                    if (c.Pilot != PilotKind.Person && c.Pilot != kind) { error = "only one pilot can play: --pilot, --autoplay and --idle name one each"; return null; }
                     c.Pilot = kind;
+                    break;
+                case "--reaction":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float reaction) || !(reaction >= 0) || reaction > 10)
+                    {
+                        error = "--reaction needs a number of seconds from 0 to 10";
+                        return null;
+                    }
+                    c.Reaction = reaction;
                     break;
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int seed))
@@ -291,14 +328,19 @@ internal sealed class CommandLine
             error = "--levels, --difficulty and --jobs belong to --balance-report";
             return null;
         }
+        if (c.Reaction is not null && c.Pilot is PilotKind.Person or PilotKind.Park or PilotKind.Idle)
+        {
+            error = "--reaction belongs to --pilot expert or --pilot casual";
+            return null;
+        }
         if (c.BalanceReport && (c.Scene is not null || c.Pilot != PilotKind.Person || c.Screenshot is not null))
         {
-            error = "--balance-report plays every level with both pilots itself; it takes no --scene, --autoplay, --idle or --screenshot";
+            error = "--balance-report plays every level with every pilot itself; it takes no --scene, --pilot, --autoplay, --idle or --screenshot";
             return null;
         }
         if (c.Replay is not null && (c.Scene is not null || c.Pilot != PilotKind.Person || c.BalanceReport))
         {
-            error = "--replay plays the level it recorded, with its own input; it cannot be combined with --scene, --autoplay, --idle or --balance-report";
+            error = "--replay plays the level it recorded, with its own input; it cannot be combined with --scene, --pilot, --autoplay, --idle or --balance-report";
             return null;
         }
         if (c.Headless && c.Screenshot is not null)

@@ -40,14 +40,21 @@ public class CommandLineTests
     [InlineData("--bench-render needs a number of seconds (at most 600)", "--bench-render", "0")]
     [InlineData("--bench-render needs a number of seconds (at most 600)", "--bench-render", "NaN")]
     [InlineData("--bench-render needs a window; it cannot be combined with --headless", "--headless", "--bench-render", "3")]
-    [InlineData("--autoplay and --idle cannot be combined", "--autoplay", "--idle")]
+    [InlineData("only one pilot can play: --pilot, --autoplay and --idle name one each", "--autoplay", "--idle")]
+    [InlineData("only one pilot can play: --pilot, --autoplay and --idle name one each", "--pilot", "casual", "--autoplay")]
+    [InlineData("--pilot needs expert, casual, park or idle", "--pilot", "person")]
+    [InlineData("--pilot needs expert, casual, park or idle", "--pilot")]
+    [InlineData("--reaction needs a number of seconds from 0 to 10", "--pilot", "expert", "--reaction", "-1")]
+    [InlineData("--reaction needs a number of seconds from 0 to 10", "--pilot", "expert", "--reaction", "NaN")]
+    [InlineData("--reaction belongs to --pilot expert or --pilot casual", "--reaction", "1")]
+    [InlineData("--reaction belongs to --pilot expert or --pilot casual", "--pilot", "park", "--reaction", "1")]
     [InlineData("--seed needs a whole number", "--seed", "x")]
     [InlineData("--levels needs FIRST-LAST (such as 1-20) or one level number", "--balance-report", "--levels", "5-2")]
     [InlineData("--levels needs FIRST-LAST (such as 1-20) or one level number", "--balance-report", "--levels", "0-3")]
     [InlineData("--difficulty needs NORMAL, HARD or INSANE, or several separated by commas", "--balance-report", "--difficulty", "EASY")]
     [InlineData("--jobs needs a whole number of at least 1", "--balance-report", "--jobs", "0")]
     [InlineData("--levels, --difficulty and --jobs belong to --balance-report", "--levels", "1-3")]
-    [InlineData("--balance-report plays every level with both pilots itself; it takes no --scene, --autoplay, --idle or --screenshot",
+    [InlineData("--balance-report plays every level with every pilot itself; it takes no --scene, --pilot, --autoplay, --idle or --screenshot",
         "--balance-report", "--autoplay")]
     public void RejectsMistakesWithAReason(string reason, params string[] args)
     {
@@ -57,10 +64,13 @@ public class CommandLineTests
 
     [Theory]
     [InlineData(PilotKind.Person, new string[0])]
-    [InlineData(PilotKind.Autoplay, new[] { "--autoplay" })]
+    [InlineData(PilotKind.Expert, new[] { "--autoplay" })]
     [InlineData(PilotKind.Idle, new[] { "--headless", "--idle" })]
     [InlineData(PilotKind.Idle, new[] { "--idle", "--idle" })]
-    public void ThePilotComesFromAutoplayOrIdle(PilotKind expected, string[] args) =>
+    [InlineData(PilotKind.Casual, new[] { "--pilot", "casual" })]
+    [InlineData(PilotKind.Park, new[] { "--pilot", "PARK" })]
+    [InlineData(PilotKind.Expert, new[] { "--pilot", "expert", "--autoplay" })]
+    public void ThePilotComesFromPilotAutoplayOrIdle(PilotKind expected, string[] args) =>
         Assert.Equal(expected, CommandLine.Parse(args, out _)!.Pilot);
 
     [Fact]
@@ -98,6 +108,7 @@ public class CommandLineTests
             ["NAME"] = "Demo", ["DIR"] = "/tmp/d", ["N"] = "5", ["FILE"] = "a.png", ["WxH"] = "800x600",
             ["X,Y@FRAME"] = "1,2@3", ["FILE@FRAMExSCALE"] = "a.png@3x2", ["FIRST-LAST"] = "1-3",
             ["NORMAL,HARD,INSANE"] = "HARD,INSANE", ["NAME@FRAME"] = "Enter@5",
+            ["PILOT"] = "casual", ["SECONDS"] = "1.5",
         };
         int listed = 0;
         foreach (string line in CommandLine.Help.Split('\n'))
@@ -109,6 +120,7 @@ public class CommandLineTests
             if (words.Length > 1 && samples.TryGetValue(words[1], out string? value)) args.Add(value);
             // The report's own options go with it.
             if (t.Contains("balance-report's", StringComparison.Ordinal)) args.Insert(0, "--balance-report");
+            if (t.Contains("--pilot's", StringComparison.Ordinal)) args.InsertRange(0, new[] { "--pilot", "expert" });
             Assert.True(CommandLine.Parse(args, out string? error) is not null, $"{string.Join(' ', args)}: {error}");
             listed++;
         }

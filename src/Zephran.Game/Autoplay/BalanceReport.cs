@@ -33,7 +33,7 @@ public static class BalanceReport
         var plan = new List<(string Level, PilotKind Player, Difficulty Difficulty)>();
         foreach (string level in levels)
         {
-            foreach (Difficulty d in difficulties) plan.Add((level, PilotKind.Autoplay, d));
+            foreach (Difficulty d in difficulties) plan.Add((level, PilotKind.Expert, d));
             plan.Add((level, PilotKind.Idle, difficulties.Count > 0 ? difficulties[0] : Difficulty.NORMAL));
         }
         var rows = new Row[plan.Count];
@@ -116,7 +116,7 @@ public static class BalanceReport
                     foreach (Row other in rows)
                     {
                         // Where NORMAL already lost all, there is no more to lose; that level fails the first bar.
-                        if (other.Player == PilotKind.Autoplay && other.Difficulty == Difficulty.NORMAL && other.Level == row.Level &&
+                        if (other.Player == PilotKind.Expert && other.Difficulty == Difficulty.NORMAL && other.Level == row.Level &&
                             other.Result.ShipHealth > 0 && !(r.ShipHealth < other.Result.ShipHealth))
                             insaneEasy.Add(row.Level);
                     }

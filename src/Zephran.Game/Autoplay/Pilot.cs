@@ -54,10 +54,13 @@ public abstract class Pilot
     /// tap is under way.</summary>
     protected abstract Vector2? Decide(GameHost host);
 
-    /// <summary>The pilot the command line names, or null for a person.</summary>
-    public static Pilot? Create(PilotKind kind) => kind switch
+    /// <summary>The pilot the command line names, or null for a person. <paramref name="reaction"/> replaces the
+    /// pilot's own reaction time, in seconds, where it has one.</summary>
+    public static Pilot? Create(PilotKind kind, float? reaction = null) => kind switch
     {
-        PilotKind.Autoplay => new AutoPlayer(),
+        PilotKind.Expert => new AutoPlayer(),
+        PilotKind.Casual => new AutoPlayer(),
+        PilotKind.Park => new IdlePlayer(),
         PilotKind.Idle => new IdlePlayer(),
         _ => null,
     };

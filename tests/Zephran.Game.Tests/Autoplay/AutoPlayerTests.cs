@@ -28,7 +28,7 @@ public class AutoPlayerTests
     [InlineData("02 Level_02", 960, 640)]
     public void TheAutoplayerWins(string scene, int width, int height)
     {
-        RunResult r = Play(scene, PilotKind.Autoplay, width: width, height: height);
+        RunResult r = Play(scene, PilotKind.Expert, width: width, height: height);
         Assert.Equal(RunOutcome.Victory, r.Outcome);
         Assert.InRange(r.Stars, 2, 3);
         Assert.True(r.ShipHealth > 0f);
@@ -49,15 +49,15 @@ public class AutoPlayerTests
     [Fact]
     public void TheSameSeedPlaysTheSameRun()
     {
-        RunResult first = Play("02 Level_02", PilotKind.Autoplay, seed: 7);
-        RunResult second = Play("02 Level_02", PilotKind.Autoplay, seed: 7);
+        RunResult first = Play("02 Level_02", PilotKind.Expert, seed: 7);
+        RunResult second = Play("02 Level_02", PilotKind.Expert, seed: 7);
         Assert.Equal(first, second);
     }
 
     /// <summary>Outside a level the pointer stays the person's: in menus a pilot posts nothing, and once a level is
     /// decided it lets go, so the person at the window can pick the next one.</summary>
     [Theory]
-    [InlineData(PilotKind.Autoplay)]
+    [InlineData(PilotKind.Expert)]
     [InlineData(PilotKind.Idle)]
     public void OutsideALevelThePointerIsThePersons(PilotKind kind)
     {
@@ -83,7 +83,7 @@ public class AutoPlayerTests
 
     /// <summary>Both pilots find the level-start panel's close button and tap it, and the level clock runs again.</summary>
     [Theory]
-    [InlineData(PilotKind.Autoplay)]
+    [InlineData(PilotKind.Expert)]
     [InlineData(PilotKind.Idle)]
     public void BothPilotsCloseTheLevelStartPanel(PilotKind kind)
     {

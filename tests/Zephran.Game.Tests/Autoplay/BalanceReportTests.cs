@@ -8,7 +8,7 @@ public class BalanceReportTests
 {
     private static BalanceReport.Row Auto(int level, Difficulty d, float health, int spent = 100, RunOutcome outcome = RunOutcome.Victory,
         int stars = 3, float clock = 120f) =>
-        new($"02 Level_{level:00}", PilotKind.Autoplay, d, new RunResult
+        new($"02 Level_{level:00}", PilotKind.Expert, d, new RunResult
         {
             Scene = $"02 Level_{level:00}", Outcome = outcome, Stars = outcome == RunOutcome.Victory ? stars : 0, ShipHealth = health,
             LevelClock = clock, CreditsSpent = spent, EnemiesKilled = 20, EnemiesTotal = 20,
@@ -74,7 +74,7 @@ public class BalanceReportTests
         // Three runs on two threads: one thread plays two levels in turn.
         IReadOnlyList<BalanceReport.Row> rows = BalanceReport.Run(content, new[] { "02 Level_01" },
             new[] { Difficulty.NORMAL, Difficulty.INSANE }, parallelRuns: 2);
-        Assert.Equal(new[] { PilotKind.Autoplay, PilotKind.Autoplay, PilotKind.Idle }, rows.Select(r => r.Player));
+        Assert.Equal(new[] { PilotKind.Expert, PilotKind.Expert, PilotKind.Idle }, rows.Select(r => r.Player));
         Assert.Equal(new[] { Difficulty.NORMAL, Difficulty.INSANE, Difficulty.NORMAL }, rows.Select(r => r.Difficulty));
         foreach (BalanceReport.Row row in rows)
         {
@@ -87,7 +87,7 @@ public class BalanceReportTests
     [Fact]
     public void AFlatChapterDoesNotTrendDown()
     {
-        List<BalanceReport.Row> rows = Campaign().Select(r => r.Player == PilotKind.Autoplay && r.Difficulty == Difficulty.NORMAL
+        List<BalanceReport.Row> rows = Campaign().Select(r => r.Player == PilotKind.Expert && r.Difficulty == Difficulty.NORMAL
             ? r with { Result = r.Result with { ShipHealth = 1f } } : r).ToList();
         Assert.Contains("FAIL  the autoplayer's Ship health left trends down across each chapter: chapter 1", BalanceReport.Checks(rows));
     }

@@ -72,7 +72,7 @@ public class ReplayTests
     public void AnAutoplayedWinReplaysToTheSameEnd()
     {
         using HeadlessHost rec = RecordingFromTitle("02 Level_01");
-        var run = new PilotedRun(rec.Game, Zephran.Game.Autoplay.Pilot.Create(PilotKind.Autoplay));
+        var run = new PilotedRun(rec.Game, Zephran.Game.Autoplay.Pilot.Create(PilotKind.Expert));
         run.PlayOut(200 * 60);
         Assert.Equal("victory", Outcome(rec));
         rec.RunSeconds(1f);
