@@ -19,4 +19,9 @@ public static class Time
         get => Host.Current.Time.timeScale;
         set => Host.Current.Time.timeScale = value;
     }
+
+    /// <summary>Stops the game from this frame on, this frame included: the scale drops to 0 and the rest of this
+    /// frame's steps see no time pass. For a screen that must hold the game from the moment it appears, such as
+    /// a panel shown as a level loads.</summary>
+    public static void HoldThisFrame() => Host.Current.Time.HoldThisFrame();
 }

@@ -33,6 +33,12 @@ public sealed class TimeState
         TimeExact += deltaTime;
     }
 
+    internal void HoldThisFrame()
+    {
+        timeScale = 0f;
+        deltaTime = 0f;
+    }
+
     internal void MarkLevelStart() => LevelStartExact = TimeExact;
 
     public Replays.TimeSnapshot Capture() => new(TimeExact, LevelStartExact, unscaledTime, frameCount, timeScaleValue);

@@ -1,4 +1,3 @@
-using System.Collections;
 using Zephran.Engine.Audio;
 using Zephran.Game.Audio;
 using Zephran.Game.Flow;
@@ -6,13 +5,14 @@ using Zephran.Game.Flow;
 namespace Zephran.Game.UI;
 
 /// <summary>
-/// The panel that tells the player what this level asks of them. It appears shortly after the level starts and
-/// stops the game until it is closed; closing resumes through the pause toggle, which keeps the game stopped
-/// while the panel is still up. A host with nobody watching never shows it.
+/// The panel that tells the player what this level asks of them. It is up in the level's very first frame and
+/// holds the game from that frame on, so nothing spawns, walks or counts down before the player has read it (it
+/// used to come up a couple of seconds in, while the waves were already on their way and clicks already flew the
+/// craft); closing resumes through the pause toggle, which keeps the game stopped while the panel is still up.
+/// A host with nobody watching never shows it.
 /// </summary>
 public sealed class PreGameInfo : Component
 {
-    public float delayShowTime;
     public GameObject? toSetActiveTrue;
     public AudioClip? infoShowsUpAudio;
 
@@ -27,14 +27,10 @@ public sealed class PreGameInfo : Component
         // behind it. The shared HUD cannot point into each level's own panel, so the panel introduces itself.
         if (pauseButton != null && pauseButton.preGameInfoObject == null) pauseButton.preGameInfoObject = toSetActiveTrue;
         if (Host.Current.Unattended) return;
-        StartCoroutine(ShowAfterDelay());
-    }
-
-    private IEnumerator ShowAfterDelay()
-    {
-        yield return new WaitForSeconds(delayShowTime);
         if (toSetActiveTrue != null) toSetActiveTrue.SetActive(true);
-        Time.timeScale = 0f;
+        // Awake runs in the frame the level loads, after that frame's clock has moved: the whole frame is held,
+        // not only the ones after it.
+        Time.HoldThisFrame();
         OneShot.Play(soundEffectsManager, infoShowsUpAudio);
     }
 

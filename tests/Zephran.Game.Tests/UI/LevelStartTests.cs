@@ -27,12 +27,18 @@ public class LevelStartTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void EachLevelStopsShortlyAfterItStartsWithAPanelSayingWhatItAsksAndStartResumesIt(string scene)
+    public void EachLevelOpensStoppedOnAPanelSayingWhatItAsksAndStartResumesIt(string scene)
     {
         using HeadlessHost h = Attended(scene);
-        Assert.False(h.Find(Info).activeSelf);
-        Assert.Equal(1f, h.Game.Time.timeScale);
-        h.RunSeconds(2.4f);
+        // Up in the first frame, before anything has moved.
+        Assert.True(h.Find(Info).activeInHierarchy);
+        Assert.Equal(0f, h.Game.Time.timeScale);
+        Assert.Equal(0f, h.Game.Time.timeSinceLevelLoad);
+        Vector3 craft = h.FindWithTag("Player")!.transform.position;
+        h.RunSeconds(4f);
+        Assert.Empty(h.Game.World.FindAllWithTag("Enemy"));
+        Assert.Equal(craft, h.FindWithTag("Player")!.transform.position);
+        Assert.Equal(0f, h.Game.Time.timeSinceLevelLoad);
         Assert.True(h.Find(Info).activeInHierarchy);
         Assert.Equal(0f, h.Game.Time.timeScale);
         Assert.Contains(h.Game.Audio.History, c => c.Clip == "sfx/message");
@@ -58,7 +64,6 @@ public class LevelStartTests
     public void PauseAndResumeWhileThePanelIsUpKeepTheGameStoppedUntilStartIsPressed()
     {
         using HeadlessHost h = Attended("02 Level_01");
-        h.RunSeconds(2.4f);
         PauseButton pause = h.Get<PauseButton>("Level HUD/Managers");
         h.With(() => pause.Pause());
         Assert.Equal(0f, h.Game.Time.timeScale);
@@ -80,7 +85,6 @@ public class LevelStartTests
     {
         // The panel stops the level to be read: nothing behind it may be bought, paused or opened meanwhile.
         using HeadlessHost h = Attended("02 Level_02");
-        h.RunSeconds(2.4f);
         Assert.True(h.Find(Info).activeInHierarchy);
         int credits = h.With(() => Zephran.Game.Economy.CreditManager.Instance()!.credit);
         Vector2 gun = h.ScreenPointOfUI("Level HUD/HUD/Upgrades/Machine Gun");
@@ -257,8 +261,6 @@ public class LevelStartTests
     {
         using HeadlessHost h = Attended("02 Level_01");
         var closer = new Zephran.Game.Autoplay.PanelCloser();
-        Assert.Null(closer.Tap(h.Game));
-        h.RunSeconds(2.4f);
         Vector2? tap = closer.Tap(h.Game);
         Assert.Equal(h.ScreenPointOfUI(Info + "/Panel/Start Button"), tap);
         h.Tap(tap!.Value);
