@@ -87,7 +87,7 @@ internal sealed class GameWindow
         var host = new GameHost(hostOptions);
         ReplayRecorder? recorder = replay is null ? GameReplays.Record(host, contentHash) : null;
         // A pilot at the controls takes the pointer; the keys stay with the person watching.
-        Zephran.Game.Autoplay.Pilot? pilot = Zephran.Game.Autoplay.Pilot.Create(options.Pilot, options.Reaction);
+        Zephran.Game.Autoplay.Pilot? pilot = Zephran.Game.Autoplay.Pilot.Create(options.Pilot, options.Reaction, options.Seed ?? 0);
         // With a pilot the window also says at exit how the run stands, as a headless run does.
         Zephran.Game.Autoplay.RunWatcher? watcher = pilot is null ? null : new Zephran.Game.Autoplay.RunWatcher();
         var batch = new DrawBatch();

@@ -200,7 +200,7 @@ public static class Program
         });
         ReplayRecorder recorder = GameReplays.Record(host, contentHash);
         host.LoadFirstScene(scene);
-        var run = new PilotedRun(host, Pilot.Create(options.Pilot, options.Reaction));
+        var run = new PilotedRun(host, Pilot.Create(options.Pilot, options.Reaction, options.Seed ?? 0));
         // A pilot plays the level out (up to the cap) unless told how long to play.
         bool untilDecided = run.Pilot is not null && options.Frames is null;
         int frames = options.Frames ?? (untilDecided ? new RunSettings().MaxFrames : DefaultHeadlessFrames);

@@ -5,16 +5,17 @@ using Zephran.Game.Weapons;
 namespace Zephran.Game.Autoplay;
 
 /// <summary>
-/// A steady, simple player. It closes the level-start panel, keeps the craft on the line from the Ship to the enemy
+/// A player who plays as a person at the screen does. It keeps the craft on the line from the Ship to the enemy
 /// nearest the Ship (a little short of the enemy, never far out), fetches credits and pickups lying near the Ship
 /// while no enemy is close, flies into the Ship to recharge when the craft's energy runs low and the Ship can spare
 /// it, buys upgrades it can afford and uses pickups when they help, each through the button and its confirmation
-/// pair. Nothing in it is random, so a run depends on the seed alone.
+/// pair. Its <see cref="PilotStyle"/> makes it a person: it reads the level-start panel before pressing Start, acts
+/// on what the screen showed a reaction time ago, presses no faster than a hand can, and (the casual style) presses
+/// a little off the mark and shops and heals late. Whatever is random comes from its own generator, seeded per
+/// run, so a run depends on the seed alone and the game's own random numbers are untouched.
 /// </summary>
 public sealed class AutoPlayer : Pilot
 {
-    /// <summary>How often the pilot thinks about where the craft should be, in steps.</summary>
-    private const int ThinkEvery = 15;
     /// <summary>Fewest steps between two flight orders, so the craft is not turned back and forth.</summary>
     private const int OrderGap = 30;
     /// <summary>How far out from the Ship the craft guards, and how close it stays to it.</summary>
@@ -28,11 +29,9 @@ public sealed class AutoPlayer : Pilot
     private const float FullEnergy = 0.95f;
     /// <summary>An enemy this close to the Ship calls the craft out of the Ship however low its charge.</summary>
     private const float Danger = 4.5f;
-    /// <summary>Steps to wait for a confirmation pair the pilot asked for before giving up on it.</summary>
+    /// <summary>Steps to wait, after pressing, for a confirmation pair the pilot asked for before giving up on it.</summary>
     private const int ConfirmPatience = 20;
-    /// <summary>Enemies on the board worth a lightning blast.</summary>
-    private const int Crowd = 5;
-    /// <summary>Or this many enemies this close to the Ship.</summary>
+    /// <summary>Enemies this close to the Ship make a siege worth a lightning blast.</summary>
     private const float Siege = 6f;
     private const int Besiegers = 3;
     /// <summary>No enemy this close to the Ship: time to recharge, or to hunt the last few down.</summary>
@@ -47,6 +46,11 @@ public sealed class AutoPlayer : Pilot
     private const float HuntRange = 5f;
     /// <summary>The most the craft turns round the Ship in one order: a sixth of a circle.</summary>
     private const float MaxTurn = MathF.PI / 3f;
+    private const float StepsPerSecond = 1f / GameHost.FixedDeltaTime;
+
+    private readonly PilotStyle style;
+    private readonly EngineRandom random;
+    private readonly int reactionSteps, gapSteps, readSteps, thinkSteps, shopDelaySteps;
 
     private readonly LevelView view = new();
     private ConfirmPanel? pending;
@@ -55,21 +59,127 @@ public sealed class AutoPlayer : Pilot
     private int lastOrder = int.MinValue / 2;
     private Vector3 lastCell = new(float.NaN);
     private bool recharging;
+    private Scene scene;
+    private int panelSeenAt = -1;
+    private int lastPress = int.MinValue / 2;
+    private int affordableSince = -1;
+
+    /// <summary>The press the pilot has made up its mind to, and when its hand gets there. One at a time: a person
+    /// looks again only once the last thing they decided on is done.</summary>
+    private Vector2 planTap;
+    private int planDue = -1;
+    private ConfirmPanel? planPanel;
+    private bool planIsOrder;
+    private Vector3 planCell;
+
+    /// <summary>The expert with the seed 0.</summary>
+    public AutoPlayer() : this(PilotStyle.Expert) { }
+
+    public AutoPlayer(PilotStyle style, int seed = 0)
+    {
+        this.style = style;
+        random = new EngineRandom(seed);
+        reactionSteps = Steps(style.Reaction);
+        gapSteps = Math.Max(2, Steps(style.PressGap));
+        readSteps = Steps(style.PanelRead);
+        thinkSteps = Math.Max(1, Steps(style.ThinkEvery));
+        shopDelaySteps = Steps(style.ShopDelay);
+    }
+
+    public PilotStyle Style => style;
+
+    private static int Steps(float seconds) => (int)MathF.Round(MathF.Max(0f, seconds) * StepsPerSecond);
 
     protected override bool Plays(GameHost host)
     {
         view.Refresh(host);
+        if (host.Scenes.Active != scene)
+        {
+            // A new level or a restart: the panel is read again and nothing planned for the last one carries over.
+            scene = host.Scenes.Active;
+            panelSeenAt = -1;
+            planDue = -1;
+            pending = null;
+            affordableSince = -1;
+            lastCell = new Vector3(float.NaN);
+            recharging = false;
+        }
         return view.IsLevel && !view.Over;
     }
 
     protected override Vector2? Decide(GameHost host)
     {
-        if (closer.Tap(host) is Vector2 close) return close;
-        if (host.Time.timeScale <= 0f) return null;
-        if (Confirmation() is Vector2 confirm) return confirm;
-        if (Frame % ThinkEvery != 0) return null;
-        return UsePickup() ?? Switch() ?? Buy() ?? Fly();
+        if (closer.Tap(host) is Vector2 close)
+        {
+            // The panel is read first; Start is pressed a reaction after the reading is done.
+            if (panelSeenAt < 0) panelSeenAt = Frame;
+            planDue = -1;
+            if (Frame - panelSeenAt < readSteps + reactionSteps || Frame - lastPress < gapSteps) return null;
+            lastPress = Frame;
+            return close;
+        }
+        panelSeenAt = -1;
+        // Paused, nothing is pressed, and what was about to be done is thought over again afterwards.
+        if (host.Time.timeScale <= 0f)
+        {
+            planDue = -1;
+            return null;
+        }
+        if (planDue < 0 && !Plan(Confirmation())) Plan(Frame % thinkSteps == 0 ? UsePickup() ?? Switch() ?? Buy() ?? Fly() : null);
+        if (planDue < 0 || Frame < planDue || Frame - lastPress < gapSteps) return null;
+        return Press();
     }
+
+    /// <summary>Makes up the pilot's mind to press at <paramref name="tap"/>, a reaction time from now.</summary>
+    private bool Plan(Vector2? tap)
+    {
+        if (tap is not Vector2 p) return false;
+        planTap = Scattered(p);
+        planDue = Frame + reactionSteps;
+        planPanel = offered;
+        planIsOrder = ordered;
+        planCell = orderedCell;
+        offered = null;
+        ordered = false;
+        return true;
+    }
+
+    /// <summary>The planned press, made now; what it asked for is counted from this moment.</summary>
+    private Vector2 Press()
+    {
+        planDue = -1;
+        lastPress = Frame;
+        if (planPanel != null)
+        {
+            pending = planPanel;
+            pendingSince = Frame;
+            planPanel = null;
+        }
+        if (planIsOrder)
+        {
+            lastOrder = Frame;
+            lastCell = planCell;
+            planIsOrder = false;
+        }
+        return planTap;
+    }
+
+    /// <summary>Where a press aimed at <paramref name="p"/> lands: off the mark by up to the style's share of a
+    /// cell's width on the screen, in any direction.</summary>
+    private Vector2 Scattered(Vector2 p)
+    {
+        if (style.Scatter <= 0f || !ordered) return p;
+        Vector2? near = TapTargets.World(orderedCell + new Vector3(0, 0.45f, 0));
+        Vector2? far = TapTargets.World(orderedCell + new Vector3(1f, 0.45f, 0));
+        if (near is not Vector2 a || far is not Vector2 b) return p;
+        float radius = Vector2.Distance(a, b) * style.Scatter * MathF.Sqrt(random.value);
+        float angle = random.value * 2f * MathF.PI;
+        return p + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+    }
+
+    private ConfirmPanel? offered;
+    private bool ordered;
+    private Vector3 orderedCell;
 
     /// <summary>The pair the pilot opened is answered with its confirm button; any other that stands open (a stray
     /// tap) is dismissed, so it never hides the board.</summary>
@@ -92,12 +202,24 @@ public sealed class AutoPlayer : Pilot
     private Vector2? Offer(Vector2? button, ConfirmPanel? panel)
     {
         if (button is null || panel == null) return null;
-        pending = panel;
-        pendingSince = Frame;
+        offered = panel;
         return button;
     }
 
-    private Vector2? Buy() => view.Shop.AffordableUpgrade() is (Vector2 tap, ConfirmPanel panel) ? Offer(tap, panel) : null;
+    /// <summary>The shrewd buy the cheapest upgrade at once; the others the first affordable one from the top of the
+    /// column, once it has been affordable a while.</summary>
+    private Vector2? Buy()
+    {
+        if (view.Shop.AffordableUpgrade(cheapestFirst: style.ShrewdShopper) is not (Vector2 tap, ConfirmPanel panel))
+        {
+            affordableSince = -1;
+            return null;
+        }
+        if (affordableSince < 0) affordableSince = Frame;
+        if (Frame - affordableSince < shopDelaySteps) return null;
+        affordableSince = -1;
+        return Offer(tap, panel);
+    }
 
     /// <summary>A medkit once the Ship has lost more than one repairs (or is badly hurt), a capsule once the craft is
     /// low away from the Ship, a lightning blast into a crowd or a siege of the Ship.</summary>
@@ -107,14 +229,15 @@ public sealed class AutoPlayer : Pilot
         if (p == null) return null;
         float energy = view.Craft!.energy.Value;
         float health = view.Ship!.health.Value;
-        if (p!.numberOfMedkits > 0 && energy >= p.useMedkitEnergyCost && (health <= 1f - p.healthAmount || health < 0.5f))
+        bool early = style.MedkitEarly;
+        if (p!.numberOfMedkits > 0 && energy >= p.useMedkitEnergyCost && ((early && health <= 1f - p.healthAmount) || health < style.MedkitBelow))
             return Offer(TapTargets.Button(p.useMedkitButton), p.confirmPickupUsePanel);
-        if (p.numberOfEnergyCapsules > 0 && !view.Craft.isInShip && (energy <= 1f - p.useEnergyCapsuleReplenish || energy < LowEnergy))
+        if (p.numberOfEnergyCapsules > 0 && !view.Craft.isInShip && ((early && energy <= 1f - p.useEnergyCapsuleReplenish) || energy < style.CapsuleBelow))
             return Offer(TapTargets.Button(p.useEnergyCapsuleButton), p.confirmPickupUsePanel);
         if (p.numberOfLightningBlasts > 0 && energy >= p.useLightningBlastEnergyCost)
         {
             view.NearestEnemy(view.Ship.transform.position, out _, out int enemies);
-            if (enemies >= Crowd || LevelView.EnemiesWithin(view.Ship.transform.position, Siege) >= Besiegers)
+            if (enemies >= style.BlastCrowd || (early && LevelView.EnemiesWithin(view.Ship.transform.position, Siege) >= Besiegers))
                 return Offer(TapTargets.Button(p.useLightningBlastButton), p.confirmPickupUsePanel);
         }
         return null;
@@ -195,8 +318,8 @@ public sealed class AutoPlayer : Pilot
     private Vector2? Order(Vector2? tap, Vector3 cell)
     {
         if (tap is null || Frame - lastOrder < OrderGap) return null;
-        lastOrder = Frame;
-        lastCell = cell;
+        ordered = true;
+        orderedCell = cell;
         return tap;
     }
 }

@@ -55,13 +55,17 @@ public abstract class Pilot
     protected abstract Vector2? Decide(GameHost host);
 
     /// <summary>The pilot the command line names, or null for a person. <paramref name="reaction"/> replaces the
-    /// pilot's own reaction time, in seconds, where it has one.</summary>
-    public static Pilot? Create(PilotKind kind, float? reaction = null) => kind switch
+    /// pilot's own reaction time, in seconds, where it has one; <paramref name="seed"/> seeds what it does at
+    /// random (the casual player's aim).</summary>
+    public static Pilot? Create(PilotKind kind, float? reaction = null, int seed = 0) => kind switch
     {
-        PilotKind.Expert => new AutoPlayer(),
-        PilotKind.Casual => new AutoPlayer(),
-        PilotKind.Park => new IdlePlayer(),
+        PilotKind.Expert => new AutoPlayer(Styled(PilotStyle.Expert, reaction), seed),
+        PilotKind.Casual => new AutoPlayer(Styled(PilotStyle.Casual, reaction), seed),
+        PilotKind.Park => new ParkedPlayer(),
         PilotKind.Idle => new IdlePlayer(),
         _ => null,
     };
+
+    private static PilotStyle Styled(PilotStyle style, float? reaction) =>
+        reaction is float r && float.IsFinite(r) ? style with { Reaction = MathF.Max(0f, r) } : style;
 }

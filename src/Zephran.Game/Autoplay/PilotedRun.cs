@@ -39,6 +39,14 @@ public sealed class PilotedRun
 
     public RunResult Result() => Watcher.Result(Host);
 
+    /// <summary>The pilot's own reaction time in seconds (0 for those that do not react to anything).</summary>
+    public static float ReactionOf(PilotKind pilot) => pilot switch
+    {
+        PilotKind.Expert => PilotStyle.Expert.Reaction,
+        PilotKind.Casual => PilotStyle.Casual.Reaction,
+        _ => 0f,
+    };
+
     /// <summary>Plays one level from its start in a fresh headless host of its own (so runs on several threads keep
     /// apart), at the fixed step and as fast as the machine allows.</summary>
     public static RunResult Play(ISceneSource scenes, string scene, PilotKind pilot, RunSettings settings)
@@ -54,7 +62,7 @@ public sealed class PilotedRun
         });
         if (settings.Difficulty is float d) headless.Game.Preferences.SetFloat(Flow.PreferencesManager.DIFFICULTY_KEY, d);
         headless.LoadScene(scene);
-        var run = new PilotedRun(headless.Game, Pilot.Create(pilot));
+        var run = new PilotedRun(headless.Game, Pilot.Create(pilot, ReactionOf(pilot) + settings.ExtraReaction, settings.Seed));
         return run.PlayOut(settings.MaxFrames);
     }
 }

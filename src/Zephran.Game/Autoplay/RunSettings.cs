@@ -6,6 +6,8 @@ public sealed record RunSettings
 {
     public int Seed { get; init; } = 12345;
     public float? Difficulty { get; init; }
+    /// <summary>Seconds added to the pilot's own reaction time (the report's margin runs); 0 as the pilot is.</summary>
+    public float ExtraReaction { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 800;
     /// <summary>Steps before a run is given up as still running: fifteen minutes at 60 per second, well past the

@@ -53,8 +53,9 @@ internal sealed class Shop
     }
 
     /// <summary>The cheapest upgrade the balance covers (ties by preference) whose button a tap can reach, with its
-    /// confirmation pair; null when none.</summary>
-    public (Vector2 Tap, ConfirmPanel Panel)? AffordableUpgrade()
+    /// confirmation pair; or, not <paramref name="cheapestFirst"/>, the first such from the top of the column, as a
+    /// player who reads down the list buys; null when none.</summary>
+    public (Vector2 Tap, ConfirmPanel Panel)? AffordableUpgrade(bool cheapestFirst = true)
     {
         if (Credits == null) return null;
         int credit = Credits!.credit;
@@ -63,6 +64,7 @@ internal sealed class Shop
         {
             UpgradeManager u = upgrades[i];
             if (!u.upgradeable || u.upgradeCost > credit || u.confirmUpgradePanel == null || preference[i] >= TrackPreference.Length) continue;
+            if (best >= 0 && !cheapestFirst) break;
             if (best >= 0 && (u.upgradeCost > upgrades[best].upgradeCost ||
                               (u.upgradeCost == upgrades[best].upgradeCost && preference[i] > preference[best]))) continue;
             if (TapTargets.Button(upgradeButtons[i]) is null) continue;

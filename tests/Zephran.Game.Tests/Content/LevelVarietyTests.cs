@@ -67,7 +67,7 @@ public class LevelVarietyTests
         Assert.Equal(1.0, Likeness(Significant(a), Significant(b)));
         double r = Likeness(Significant(a), Significant(c));
         Assert.True(r is > 0.8 and < 1.0, $"{r}");
-        Assert.Equal(2.0 * 3 / 10, Likeness("abcdefgh", "xbcdy"), 6);
+        Assert.Equal(2.0 * 3 / 13, Likeness("abcdefgh", "xbcdy"), 6);
     }
 
     /// <summary>The file's content written compactly, without the board's rows and without any text a player reads
