@@ -1,3 +1,5 @@
+using Zephran.Engine.Content;
+
 namespace Zephran.Game.Flow;
 
 /// <summary>
@@ -12,25 +14,25 @@ public sealed class DifficultyFactors : Component
     {
         public string name = "";
         /// <summary>Enemy health is multiplied by this.</summary>
-        public float enemyHealth = 1f;
+        [Limit(0.1, 10)] public float enemyHealth = 1f;
         /// <summary>Damage to the Ship is multiplied by this.</summary>
-        public float shipDamage = 1f;
+        [Limit(0, 10)] public float shipDamage = 1f;
         /// <summary>Enemy walking speed is multiplied by this: they reach the Ship before the craft can thin them out.</summary>
-        public float enemySpeed = 1f;
+        [Limit(0.1, 10)] public float enemySpeed = 1f;
         /// <summary>The gap between two enemies of a wave is multiplied by this, so a wave arrives in a tighter
         /// pack; the wave's timer shrinks with it, which pulls the next wave in too.</summary>
-        public float spawnGap = 1f;
+        [Limit(0.1, 10)] public float spawnGap = 1f;
         /// <summary>The wait before a portal's first wave is multiplied by this.</summary>
-        public float firstWave = 1f;
+        [Limit(0, 10)] public float firstWave = 1f;
         /// <summary>The quiet time the Ship needs before its shield recharges is multiplied by this, so hits that
         /// come in quick succession wear through to the hull.</summary>
-        public float shieldWait = 1f;
+        [Limit(0.1, 10)] public float shieldWait = 1f;
         /// <summary>The Ship's shield holds this much of its designed charge, so fewer hits are forgiven before
         /// they reach the hull.</summary>
-        public float shipShield = 1f;
+        [Limit(0, 1)] public float shipShield = 1f;
         /// <summary>The credits an enemy pays when it is killed are multiplied by this (rounded), so upgrades
         /// come later and the craft fights the middle of a level with less.</summary>
-        public float killPay = 1f;
+        [Limit(0, 10)] public float killPay = 1f;
     }
 
     public Factors normal = new() { name = "NORMAL" };
