@@ -31,9 +31,18 @@ public sealed class LevelCheck : IContentCheck
     public void CheckScene(BuiltScene scene, List<ContentException> problems)
     {
         if (scene.BuildIndex < LevelManager.FirstLevelBuildIndex) return;
+        new Level(scene, Objects(scene), problems).Check();
+    }
+
+    /// <summary>The cells of a built level the grid will find blocked, or null when it has no grid or no whole
+    /// board (which <see cref="CheckScene"/> reports).</summary>
+    internal static BoardCellsCheck? Cells(BuiltScene scene) => new Level(scene, Objects(scene), new List<ContentException>()).LayCells();
+
+    private static List<GameObject> Objects(BuiltScene scene)
+    {
         var all = new List<GameObject>();
         foreach (GameObject r in scene.Roots) Collect(r, all);
-        new Level(scene, all, problems).Check();
+        return all;
     }
 
     private static void Collect(GameObject g, List<GameObject> into)
@@ -142,19 +151,23 @@ public sealed class LevelCheck : IContentCheck
                     $"expected at most {MostCreditsInALevel:N0} credits in a level (starting credit, bundles and every enemy's pay), found {total:N0}"));
         }
 
-        private void CheckCells(Ship? ship, Player? craft)
+        public BoardCellsCheck? LayCells()
         {
             HexGrid? grid = All<HexGrid>().FirstOrDefault();
             if (grid is null)
             {
                 Problem(null, "a level needs its pathfinding grid (a HexGrid): without it nothing can move");
-                return;
+                return null;
             }
             var cells = new BoardCellsCheck(grid.unwalkableMask.value);
-            if (!LayBoard(cells)) return;
+            if (!LayBoard(cells)) return null;
             foreach (GameObject g in objects) cells.AddObject(g);
+            return cells;
+        }
 
-            if (ship is null) return;
+        private void CheckCells(Ship? ship, Player? craft)
+        {
+            if (LayCells() is not BoardCellsCheck cells || ship is null) return;
             (int si, int sj) = BoardCellsCheck.CellOf(ship.transform.position);
             if (!OnBoard(si, sj))
             {
