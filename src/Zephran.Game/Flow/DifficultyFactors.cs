@@ -7,7 +7,7 @@ namespace Zephran.Game.Flow;
 /// includes. NORMAL plays a level as designed. The setting is read from the player's stored difficulty when a
 /// level starts, so a change on the options screen applies from the next level on.
 /// </summary>
-public sealed class DifficultyFactors : Component
+public sealed class DifficultyFactors : Component, ISelfChecking
 {
     [Serializable]
     public sealed class Factors
@@ -29,15 +29,29 @@ public sealed class DifficultyFactors : Component
         [Limit(0.1, 10)] public float shieldWait = 1f;
         /// <summary>The Ship's shield holds this much of its designed charge, so fewer hits are forgiven before
         /// they reach the hull.</summary>
-        [Limit(0, 1)] public float shipShield = 1f;
+        public float shipShield = 1f;
         /// <summary>The credits an enemy pays when it is killed are multiplied by this (rounded), so upgrades
         /// come later and the craft fights the middle of a level with less.</summary>
-        [Limit(0, 10)] public float killPay = 1f;
+        public float killPay = 1f;
     }
 
     public Factors normal = new() { name = "NORMAL" };
     public Factors hard = new() { name = "HARD" };
     public Factors insane = new() { name = "INSANE" };
+
+    /// <summary>Every factor of every difficulty, the ones without a range of their own included, between none and
+    /// ten times the level as designed.</summary>
+    public string? ContentProblem()
+    {
+        foreach ((string which, Factors? f) in new[] { ("normal", normal), ("hard", hard), ("insane", insane) })
+        {
+            if (f is null) return $"expected the factors of {which}, found none";
+            foreach (System.Reflection.FieldInfo field in typeof(Factors).GetFields())
+                if (field.GetValue(f) is float v && !(v >= 0f && v <= 10f))
+                    return $"expected {which}.{field.Name} from 0 to 10, found {v.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+        }
+        return null;
+    }
 
     [ThreadStatic] private static DifficultyFactors? current;
 

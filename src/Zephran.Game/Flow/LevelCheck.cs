@@ -100,21 +100,19 @@ public sealed class LevelCheck : IContentCheck
                     Problem(g, $"expected at least one wave in the EnemySpawner of '{g.name}'");
                     continue;
                 }
-                // When the last enemy leaves the portal: each wave starts when the one before has run its gaps and
-                // its timer, and the last one's enemies come a gap apart.
+                // Each wave starts when the one before has run its gaps and its timer; its enemies are out by the end of
+                // its own gaps (more enemies on a harder difficulty come closer together, so this holds there too).
                 double t = s.startWaveTime * firstWave;
                 for (int w = 0; w < s.waves.Length; w++)
                 {
                     EnemySpawner.Wave wave = s.waves[w];
                     if (wave is null) continue;
                     if (wave.enemy != null) counted += wave.enemyCount;
-                    t += w < s.waves.Length - 1
-                        ? wave.timeToNextWave + wave.timeBetweenSpawns * gap * wave.enemyCount
-                        : wave.timeBetweenSpawns * gap * Math.Max(0, wave.enemyCount - 1);
+                    t += wave.timeBetweenSpawns * gap * wave.enemyCount + (w < s.waves.Length - 1 ? wave.timeToNextWave : 0);
                 }
                 if (t > LongestLevelSeconds)
                     Problem(g, string.Create(CultureInfo.InvariantCulture,
-                        $"expected the waves of '{g.name}' to be out within {Clock(LongestLevelSeconds)} (the longest a level may last), but its last enemy comes at {Clock(t)}"));
+                        $"expected the waves of '{g.name}' to be out within {Clock(LongestLevelSeconds)} (the longest a level may last), but they run until {Clock(t)}"));
             }
             if (counted == 0)
                 Problem(null, "a level needs at least one enemy that counts (a wave with an enemy and an enemyCount above 0): without one it is won at once");
