@@ -40,7 +40,4 @@ public sealed class BuiltScene
     /// <summary>A problem of this scene at <paramref name="obj"/>'s entry, with an optional key below it.</summary>
     public ContentException Problem(GameObject? obj, string problem, string below = "") =>
         new(File, (obj is null ? "$.objects" : PathOf(obj)) + below, problem);
-
-    /// <summary>The name of a template of this check (for messages), or null when the object is not one.</summary>
-    public string? TemplateName(GameObject? template) => template is null ? null : Library.TemplateNameOf(template);
 }

@@ -237,16 +237,6 @@ public sealed class ContentLibrary : ISceneSource
                     add(new ContentException(p.File, path, $"expected {r.Needs.What}; '{r.Name}' is a {refused} ({where} names it as one)"));
     }
 
-    /// <summary>The name of a template built by this library, or null for any other object.</summary>
-    public string? TemplateNameOf(GameObject template)
-    {
-        lock (gate)
-        {
-            foreach ((string name, GameObject t) in templates)
-                if (ReferenceEquals(t, template)) return name;
-            return null;
-        }
-    }
 
     private IEnumerable<string> NamesIn(string folder)
     {

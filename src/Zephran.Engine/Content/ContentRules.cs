@@ -1,9 +1,10 @@
 namespace Zephran.Engine.Content;
 
 /// <summary>
-/// The range content may give a number field. Checked with the rest of the file, so a value that would make the
-/// game allocate without bound (a particle system of two billion particles) is a content error naming its file
-/// and path, not a game that eats all memory when the level starts.
+/// The range content may give a number field (each part of a vector field). Checked with the rest of the file, so a
+/// value that would make the game allocate without bound (a particle system of two billion particles) or never end
+/// (a first wave in 10³⁸ seconds) is a content error naming its file and path, not a game that eats all memory or
+/// waits for ever when the level starts.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class LimitAttribute(double min, double max) : Attribute

@@ -16,7 +16,8 @@ public sealed class Camera : Component, Content.ISelfChecking
 
     /// <summary>A far plane at or before the near one leaves nothing between them to draw.</summary>
     public string? ContentProblem() =>
-        farClipPlane > nearClipPlane ? null : $"expected farClipPlane beyond nearClipPlane ({nearClipPlane}), found {farClipPlane}";
+        farClipPlane > nearClipPlane ? null
+            : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"expected farClipPlane beyond nearClipPlane ({nearClipPlane}), found {farClipPlane}");
 
     /// <summary>The first active camera tagged "MainCamera", else the first active camera.</summary>
     public static Camera? main

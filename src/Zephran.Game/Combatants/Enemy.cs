@@ -25,7 +25,7 @@ public class Enemy : LivingEntity
     }
 
     public float lastDamageTime;
-    [Limit(0.1, 50)] public float speed;
+    [Limit(0, 50)] public float speed;
     [Limit(0, 1)] public float damagePerc = 1.0f;
     [Limit(0, 100_000)] public int destroyValue = 50;
     [Limit(0, 50)] public float attackDistanceThreshold = 2.0f;
