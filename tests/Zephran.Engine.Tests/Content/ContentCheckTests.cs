@@ -33,6 +33,8 @@ public class ContentCheckTests
         { "{ 'objects': [ { 'scale': 0 } ] }", [], Scene, "$.objects[0].scale", "expected a scale between 0.001 and 1000" },
         { "{ 'objects': [ { 'scale': [1, 2000, 1] } ] }", [], Scene, "$.objects[0].scale", "expected a scale between 0.001 and 1000" },
         { "{ 'objects': [ { 'components': [ { 'type': 'Probe', 'speed': 1e400 } ] } ] }", [], Scene, "$.objects[0].components[0].speed", "is too large" },
+        { "{ 'objects': [ { 'components': [ { 'type': 'Probe', 'count': 1e400 } ] } ] }", [], Scene, "$.objects[0].components[0].count", "expected a whole number" },
+        { "{ 'objects': [ { 'position': [0, -1e400, 0] } ] }", [], Scene, "$.objects[0].position[1]", "is too large" },
         { "{ 'objects': [ { 'components': [ { 'type': 'BoxCollider', 'size': [1, -1, 1] } ] } ] }", [],
             Scene, "$.objects[0].components[0].size", "expected each part of size from 0 to 250, found [1, -1, 1]" },
         // what a template field may name
