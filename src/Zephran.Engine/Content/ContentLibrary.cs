@@ -162,7 +162,6 @@ public sealed class ContentLibrary : ISceneSource
             if (sceneNames.Count == 0)
                 Add(new ContentException("content/scenes.json", "$.scenes", "expected at least one scene: the game opens the first scene of the list"));
             var found = new List<ContentException>();
-            foreach (IContentCheck c in checks) c.CheckFolder(this, found);
 
             // The check's builds share one set of templates, made for this pass and dropped after it, so the
             // templates a running scene uses are left as they are.
@@ -236,7 +235,6 @@ public sealed class ContentLibrary : ISceneSource
                 if (r.Needs?.Refuses is string refused && roles.TryGetValue((refused, r.Name), out string? where))
                     add(new ContentException(p.File, path, $"expected {r.Needs.What}; '{r.Name}' is a {refused} ({where} names it as one)"));
     }
-
 
     private IEnumerable<string> NamesIn(string folder)
     {

@@ -7,9 +7,6 @@ namespace Zephran.Engine.Content;
 /// </summary>
 public interface IContentCheck
 {
-    /// <summary>Rules over the folder as a whole, run once per check before any scene.</summary>
-    void CheckFolder(ContentLibrary content, List<ContentException> problems);
-
     /// <summary>Rules over one scene of the lists, built for the check: its objects and their template copies exist
     /// with every field as content set it, but they are in no world and nothing of them has run.</summary>
     void CheckScene(BuiltScene scene, List<ContentException> problems);

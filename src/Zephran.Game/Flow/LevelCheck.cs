@@ -24,10 +24,6 @@ public sealed class LevelCheck : IContentCheck
     /// best difficulty's pay), far below where the balance would turn over.</summary>
     public const long MostCreditsInALevel = 1_000_000_000;
 
-    public void CheckFolder(ContentLibrary content, List<ContentException> problems)
-    {
-    }
-
     public void CheckScene(BuiltScene scene, List<ContentException> problems)
     {
         if (scene.BuildIndex < LevelManager.FirstLevelBuildIndex) return;

@@ -124,10 +124,6 @@ public class ContentCheckTests
     {
         public List<string> Scenes { get; } = new();
 
-        public void CheckFolder(ContentLibrary content, List<ContentException> problems)
-        {
-        }
-
         public void CheckScene(BuiltScene scene, List<ContentException> problems)
         {
             Scenes.Add($"{scene.Name} {scene.BuildIndex}");

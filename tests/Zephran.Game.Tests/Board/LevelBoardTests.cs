@@ -78,10 +78,6 @@ public class LevelBoardTests
     {
         public BoardCellsCheck? Cells { get; private set; }
 
-        public void CheckFolder(ContentLibrary content, List<ContentException> problems)
-        {
-        }
-
         public void CheckScene(BuiltScene built, List<ContentException> problems)
         {
             if (built.Name == scene) Cells = LevelCheck.Cells(built);
