@@ -9,14 +9,10 @@ public static class GameContent
     /// <summary>Environment variable that points at a content folder, for runs outside the repository.</summary>
     public const string EnvironmentVariable = "ZEPHRAN_CONTENT";
 
-    /// <summary>A fresh library, held to the rules of a level (<see cref="Flow.LevelCheck"/>) in its full check, over <paramref name="contentRoot"/>, or over the folder <see cref="FindContentRoot"/> finds.
+    /// <summary>A fresh library over <paramref name="contentRoot"/>, or over the folder <see cref="FindContentRoot"/> finds.
     /// Each call gives its own library; one library may also serve many hosts, as every scene load builds its own templates.</summary>
-    public static ContentLibrary Open(string? contentRoot = null)
-    {
-        var content = new ContentLibrary(contentRoot ?? FindContentRoot(), DesignedBoardLayout.Instance, typeof(GameContent).Assembly);
-        content.AddCheck(new Flow.LevelCheck());
-        return content;
-    }
+    public static ContentLibrary Open(string? contentRoot = null) =>
+        new(contentRoot ?? FindContentRoot(), DesignedBoardLayout.Instance, typeof(GameContent).Assembly);
 
     /// <summary>The content folder: the environment variable when set, else the first "content" folder holding
     /// scenes.json found walking up from the program's folder, then from the current directory.</summary>

@@ -55,6 +55,10 @@ public sealed class ContentLibrary : ISceneSource
         Root = Path.GetFullPath(contentRoot);
         if (!Directory.Exists(Root)) throw new ContentException("content/", "", $"the content folder {Root} does not exist");
         Types = new ComponentTypes(componentAssemblies.Append(typeof(Component).Assembly));
+        foreach (Assembly a in componentAssemblies.Distinct())
+            foreach (Type t in PublicTypes(a))
+                if (t.IsClass && !t.IsAbstract && typeof(IContentCheck).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null)
+                    checks.Add((IContentCheck)Activator.CreateInstance(t)!);
         ReadSceneList();
     }
 
@@ -129,7 +133,21 @@ public sealed class ContentLibrary : ISceneSource
         lock (gate) return GetClipFrom(name, DisplayFile("audio", name), "");
     }
 
-    /// <summary>Adds rules of the game to <see cref="CheckAll"/>.</summary>
+    private static Type[] PublicTypes(Assembly a)
+    {
+        try
+        {
+            return a.GetExportedTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.Where(t => t is { IsPublic: true }).ToArray()!;
+        }
+    }
+
+    /// <summary>Adds rules to <see cref="CheckAll"/>, beside those the library found itself: every public
+    /// <see cref="IContentCheck"/> with a parameterless constructor in the assemblies it was opened with (as the game
+    /// adds what a level needs).</summary>
     public void AddCheck(IContentCheck check)
     {
         lock (gate) checks.Add(check);

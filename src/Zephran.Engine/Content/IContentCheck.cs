@@ -1,9 +1,10 @@
 namespace Zephran.Engine.Content;
 
 /// <summary>
-/// Rules a game adds to the content check: what its scene list and its scenes need beyond being well-formed (a level
-/// that can be won and lost, say). <see cref="ContentLibrary.CheckAll"/> runs them, so the game's start-up and its
-/// content check both refuse what they refuse.
+/// Rules a game adds to the content check: what its scenes need beyond being well-formed (a level that can be won
+/// and lost, say). A library finds every public one with a parameterless constructor in the assemblies it is opened
+/// with, as it finds their components, and <see cref="ContentLibrary.CheckAll"/> runs them, so the game's start-up
+/// and its content check both refuse what they refuse.
 /// </summary>
 public interface IContentCheck
 {
