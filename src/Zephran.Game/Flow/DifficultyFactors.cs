@@ -33,7 +33,7 @@ public sealed class DifficultyFactors : Component, ISelfChecking
         /// <summary>Every wave's number of enemies is multiplied by this (rounded, at least one where the wave has
         /// any), so the same level brings more of them; the gaps between them shrink in step, so a wave takes the
         /// time it was designed to take.</summary>
-        public float enemyCount = 1f;
+        [Limit(0.1, 10)] public float enemyCount = 1f;
         /// <summary>The credits an enemy pays when it is killed are multiplied by this (rounded), so upgrades
         /// come later and the craft fights the middle of a level with less.</summary>
         public float killPay = 1f;
