@@ -32,6 +32,11 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Help);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine($"Zephran {GameVersion.Text}");
+            return 0;
+        }
         try
         {
             return Run(options);

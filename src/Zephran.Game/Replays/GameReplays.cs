@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Security.Cryptography;
 using Zephran.Engine.Replays;
 using Zephran.Game.Flow;
@@ -12,9 +11,7 @@ public static class GameReplays
     public const string FolderName = "Replays";
 
     /// <summary>This build's version, as replays record it.</summary>
-    public static string Version =>
-        typeof(GameReplays).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ??
-        typeof(GameReplays).Assembly.GetName().Version?.ToString() ?? "0";
+    public static string Version => GameVersion.Text;
 
     /// <summary>Starts recording every level run of <paramref name="host"/>.</summary>
     public static ReplayRecorder Record(GameHost host, string contentHash) =>
