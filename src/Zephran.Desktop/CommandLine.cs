@@ -36,6 +36,19 @@ internal sealed class CommandLine
         }
     }
 
+    /// <summary>Every option the parser takes, by its name and aliases.</summary>
+    public static IEnumerable<string> OptionNames
+    {
+        get
+        {
+            foreach (Option o in Definitions.Instance.Root.Options)
+            {
+                yield return o.Name;
+                foreach (string alias in o.Aliases) yield return alias;
+            }
+        }
+    }
+
     /// <summary>--help: print <see cref="Help"/> and exit.</summary>
     public bool ShowHelp { get; private set; }
     /// <summary>--version: print the game's version and exit.</summary>

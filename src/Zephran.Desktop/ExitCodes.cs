@@ -11,7 +11,10 @@ internal static class ExitCodes
     public static readonly (int Code, string Meaning)[] All =
     {
         (Done, "done (also --help, --version and a sound --check-content)"),
-        (CouldNotRun, "the game could not run: no content folder, a window the system would not open, an\n     unexpected error (details in the log), or a --headless --replay that came out differently"),
-        (Mistake, "a mistake in what it was given: an option, a scene name, a replay it cannot play,\n     broken content, or no display to open a window on"),
+        (CouldNotRun, "the game could not run: no content folder beside the program, a window the system would\n" +
+                      "     not open, an unexpected error (details in the log), or a --headless --replay that came\n" +
+                      "     out differently from its recording"),
+        (Mistake, "a mistake in what it was given: an option, a scene name, a replay it cannot play, content\n" +
+                  "     that is broken or missing where ZEPHRAN_CONTENT points, or no display to open a window on"),
     };
 }

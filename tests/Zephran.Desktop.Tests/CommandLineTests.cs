@@ -129,3 +129,36 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(new[] { "-h" }, out _)!.ShowHelp);
     }
 }
+
+/// <summary>The help is written from the parser's own option list, so it names every option the parser takes.</summary>
+public class HelpTests
+{
+    [Fact]
+    public void TheHelpNamesEveryOptionTheParserTakes()
+    {
+        var names = CommandLine.OptionNames.ToList();
+        Assert.Contains("--bench-render", names);
+        Assert.Contains("--replay-speed", names);
+        Assert.Contains("--reaction", names);
+        foreach (string name in names)
+            Assert.Matches($@"(^|\n)  (--[a-z-]+, )?{System.Text.RegularExpressions.Regex.Escape(name)}[ ,]", CommandLine.Help);
+    }
+
+    [Theory]
+    [InlineData("--frames may be given only once", "--frames", "1", "--frames", "2")]
+    [InlineData("unknown option 'true'", "--headless", "true")]
+    [InlineData("--replay-speed needs 1, 2 or 3", "--replay-speed", "4")]
+    public void RepeatsAndStrayValuesAreMistakes(string reason, params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out string? error));
+        Assert.Equal(reason, error);
+    }
+
+    [Fact]
+    public void VersionAndReplaySpeedAreRead()
+    {
+        Assert.True(CommandLine.Parse(new[] { "--version" }, out _)!.ShowVersion);
+        Assert.Equal(3, CommandLine.Parse(new[] { "--replay", "a.zreplay", "--replay-speed", "3" }, out _)!.ReplaySpeed);
+        Assert.Equal(1, CommandLine.Parse(Array.Empty<string>(), out _)!.ReplaySpeed);
+    }
+}

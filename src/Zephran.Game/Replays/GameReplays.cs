@@ -26,6 +26,8 @@ public static class GameReplays
     /// <summary>Why this game cannot play <paramref name="replay"/> faithfully, or null when it can.</summary>
     public static string? Mismatch(Replay replay, string contentHash, ISceneSource scenes)
     {
+        if (replay.GameVersion.Length == 0)
+            return $"it does not say which version of the game recorded it, and this version ({Version}) plays back only its own";
         if (replay.GameVersion != Version)
             return $"it was recorded with version {replay.GameVersion} of the game, this is version {Version}";
         if (replay.ContentHash != contentHash)
