@@ -109,7 +109,7 @@ internal sealed class CommandLine
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
         Definitions d = Definitions.Instance;
-        ParseResult r = d.Root.Parse(args);
+        ParseResult r = d.Root.Parse(args, Definitions.Configuration);
         error = d.FirstMistake(r);
         if (error is not null) return null;
 
@@ -192,6 +192,9 @@ internal sealed class CommandLine
         public static readonly Definitions Instance = new();
 
         public readonly Command Root = new("zephran");
+
+        /// <summary>No response files: an argument starting with '@' is a value like any other.</summary>
+        public static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
         private readonly List<(string Heading, List<Option> Options)> sections = new();
         private readonly Dictionary<Option, string> mistakes = new();
 
@@ -271,7 +274,6 @@ internal sealed class CommandLine
             {
                 OptionResult? o = e.SymbolResult as OptionResult ?? (e.SymbolResult as ArgumentResult)?.Parent as OptionResult;
                 if (o is null || !mistakes.TryGetValue(o.Option, out string? message)) continue;
-                if (o.IdentifierTokenCount > 1 && o.Option.Arity.MaximumNumberOfValues == 1) message = $"{o.Option.Name} may be given only once";
                 int at = o.IdentifierToken is Token id ? IndexOf(tokens, id) : int.MaxValue;
                 if (at < firstAt) (first, firstAt) = (message, at);
             }
@@ -318,7 +320,8 @@ internal sealed class CommandLine
             {
                 Description = description,
                 HelpName = helpName,
-                Arity = ArgumentArity.ExactlyOne,
+                // Once or more, each time with one value: scripts that add to a command line override what it had.
+                Arity = ArgumentArity.OneOrMore,
                 AllowMultipleArgumentsPerToken = false,
             };
             o.CustomParser = result =>

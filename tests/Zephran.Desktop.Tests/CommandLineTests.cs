@@ -145,7 +145,7 @@ public class HelpTests
     }
 
     [Theory]
-    [InlineData("--frames may be given only once", "--frames", "1", "--frames", "2")]
+    [InlineData("unknown option '2'", "--frames", "1", "2")]
     [InlineData("unknown option 'true'", "--headless", "true")]
     [InlineData("--replay-speed needs 1, 2 or 3", "--replay-speed", "4")]
     public void RepeatsAndStrayValuesAreMistakes(string reason, params string[] args)
@@ -155,8 +155,11 @@ public class HelpTests
     }
 
     [Fact]
-    public void VersionAndReplaySpeedAreRead()
+    public void VersionAndReplaySpeedAreRead_AndARepeatedOptionsLastValueCounts()
     {
+        CommandLine c = CommandLine.Parse(new[] { "--size", "800x600", "--frames", "2", "--size", "640x480", "--scene", "@Demo" }, out _)!;
+        Assert.Equal(((int, int)?)(640, 480), c.Size);
+        Assert.Equal("@Demo", c.Scene);
         Assert.True(CommandLine.Parse(new[] { "--version" }, out _)!.ShowVersion);
         Assert.Equal(3, CommandLine.Parse(new[] { "--replay", "a.zreplay", "--replay-speed", "3" }, out _)!.ReplaySpeed);
         Assert.Equal(1, CommandLine.Parse(Array.Empty<string>(), out _)!.ReplaySpeed);
