@@ -34,10 +34,16 @@ for rid in "${rids[@]}"; do
   start=$(date +%s)
   # The SDK's own ReadyToRun replaces build/Precompile.targets here: it precompiles for the target system, and the
   # single file keeps start-up to one file opened. No trimming: content names its component types by reflection.
-  dotnet publish "$project" -c Release -r "$rid" --self-contained true -nologo -v quiet -o "$dir" \
-    -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:ZephranPrecompile=false -p:ZephranRelease=true \
-    -p:DebugType=none -p:GenerateDocumentationFile=false >"$out/$name.publish.log" 2>&1 ||
-    { cat "$out/$name.publish.log" >&2; echo "release: publishing $rid failed" >&2; exit 1; }
+  made=false
+  for attempt in 1 2; do
+    dotnet publish "$project" -c Release -r "$rid" --self-contained true -nologo -v quiet -o "$dir" \
+      -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:ZephranPrecompile=false -p:ZephranRelease=true \
+      -p:DebugType=none -p:GenerateDocumentationFile=false >"$out/$name.publish.log" 2>&1 ||
+      { cat "$out/$name.publish.log" >&2; echo "release: publishing $rid failed" >&2; exit 1; }
+    # Once, on a machine busy with other builds, a publish reported success and left the folder empty: try again.
+    if [ -e "$dir/Zephran.Desktop" ] || [ -e "$dir/Zephran.Desktop.exe" ]; then made=true; break; fi
+  done
+  $made || { cat "$out/$name.publish.log" >&2; echo "release: publishing $rid made no program in $dir" >&2; exit 1; }
   rm -f "$out/$name.publish.log"
 
   exe=Zephran.Desktop; [ "$rid" = win-x64 ] && exe=Zephran.Desktop.exe
