@@ -32,6 +32,11 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Help);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine($"Zephran {GameVersion.Text}");
+            return 0;
+        }
         try
         {
             return Run(options);
@@ -246,7 +251,7 @@ public static class Program
         Console.Out.Write(BalanceReport.Format(rows));
         Console.Out.WriteLine($"{rows.Count} runs on {jobs} threads in {clock.Elapsed.TotalSeconds:0.0} s");
         // A bar that fails fails the command, so a script or CI can stop on it.
-        return BalanceReport.AllHold(BalanceReport.Checks(rows)) ? 0 : 1;
+        return BalanceReport.AllHold(BalanceReport.Checks(rows)) ? ExitCodes.Done : ExitCodes.CouldNotRun;
     }
 
     internal static void Log(LogEntry e)

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Security.Cryptography;
 using Zephran.Engine.Replays;
 using Zephran.Game.Flow;
@@ -12,9 +11,7 @@ public static class GameReplays
     public const string FolderName = "Replays";
 
     /// <summary>This build's version, as replays record it.</summary>
-    public static string Version =>
-        typeof(GameReplays).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ??
-        typeof(GameReplays).Assembly.GetName().Version?.ToString() ?? "0";
+    public static string Version => GameVersion.Text;
 
     /// <summary>Starts recording every level run of <paramref name="host"/>.</summary>
     public static ReplayRecorder Record(GameHost host, string contentHash) =>
@@ -29,6 +26,8 @@ public static class GameReplays
     /// <summary>Why this game cannot play <paramref name="replay"/> faithfully, or null when it can.</summary>
     public static string? Mismatch(Replay replay, string contentHash, ISceneSource scenes)
     {
+        if (replay.GameVersion.Length == 0)
+            return $"it does not say which version of the game recorded it, and this version ({Version}) plays back only its own";
         if (replay.GameVersion != Version)
             return $"it was recorded with version {replay.GameVersion} of the game, this is version {Version}";
         if (replay.ContentHash != contentHash)

@@ -185,7 +185,7 @@ public class ReplayTests
         }
     }
 
-    private static Replay Sample()
+    internal static Replay Sample()
     {
         var r = new Replay
         {
@@ -288,14 +288,14 @@ public class ReplayTests
         Assert.All(kept, f => Assert.NotNull(ReplayFile.Read(Path.Combine(folder, f), out _)));
     }
 
-    private static string Unpacked(byte[] packed)
+    internal static string Unpacked(byte[] packed)
     {
         using var gz = new GZipStream(new MemoryStream(packed), CompressionMode.Decompress);
         using var reader = new StreamReader(gz);
         return reader.ReadToEnd();
     }
 
-    private static byte[] Packed(string text)
+    internal static byte[] Packed(string text)
     {
         using var packed = new MemoryStream();
         using (var gz = new GZipStream(packed, CompressionLevel.Fastest, leaveOpen: true))
