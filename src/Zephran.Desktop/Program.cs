@@ -143,44 +143,12 @@ public static class Program
     /// <summary>Plays a replay at the fastest step and says whether it came out as it was recorded.</summary>
     private static int VerifyReplay(Replay replay, ISceneSource scenes)
     {
-        string scratch = Directory.CreateTempSubdirectory("zephran-replay-").FullName;
-        try
-        {
-            var player = new ReplayPlayer(replay);
-            GameHostOptions o = player.HostOptions(scenes, scratch);
-            o.AudioOutput = new NullAudioOutput();
-            o.LogSink = Log;
-            using var host = new GameHost(o);
-            var watcher = new RunWatcher();
-            player.Begin(host);
-            while (!player.Done(host))
-            {
-                player.BeforeStep(host);
-                host.Step(GameHost.FixedDeltaTime);
-                host.AfterDraw();
-                watcher.AfterStep(host);
-            }
-            string hash;
-            using (Host.Use(host)) hash = StateHash.Compute(host);
-            string outcome = watcher.Outcome.ToString().ToLowerInvariant();
-            bool same = hash == replay.FinalStateHash && outcome == replay.Outcome;
-            Console.Out.WriteLine($"replay: \"{replay.Scene}\" {outcome}, {replay.FrameCount} frames, state {hash} " +
-                (same ? "(the same as recorded)" : $"(recorded: {replay.Outcome}, state {replay.FinalStateHash}: the run came out differently)"));
-            // Like every headless run, it ends with the result line scripts read.
-            Console.Out.WriteLine(watcher.Result(host).ResultLine());
-            return same ? 0 : 1;
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(scratch, true);
-            }
-            catch (IOException)
-            {
-                // A scratch folder left in the temporary folder harms nothing.
-            }
-        }
+        ReplayCheckResult check = ReplayCheck.Run(replay, scenes, Log);
+        Console.Out.WriteLine($"replay: \"{replay.Scene}\" {check.Outcome}, {replay.FrameCount} frames, state {check.StateHash} " +
+            (check.Same ? "(the same as recorded)" : $"(recorded: {replay.Outcome}, state {replay.FinalStateHash}: the run came out differently)"));
+        // Like every headless run, it ends with the result line scripts read.
+        Console.Out.WriteLine(check.ResultLine);
+        return check.Same ? 0 : 1;
     }
 
     private static int RunHeadless(CommandLine options, ISceneSource scenes, string scene, string contentHash)
@@ -204,7 +172,9 @@ public static class Program
         // A pilot plays the level out (up to the cap) unless told how long to play.
         bool untilDecided = run.Pilot is not null && options.Frames is null;
         int frames = options.Frames ?? (untilDecided ? new RunSettings().MaxFrames : DefaultHeadlessFrames);
-        for (int i = 0; i < frames && !host.QuitRequested; i++)
+        // A polite kill ends the run between two frames, as the window's close does, so its replay is kept whole.
+        using var stop = new StopSignals();
+        for (int i = 0; i < frames && !host.QuitRequested && !stop.Requested; i++)
         {
             foreach (ScriptedClick c in options.Clicks)
             {

@@ -22,6 +22,31 @@ public class ReplayProcessTests
         Assert.Equal(LastLine(played.Output), LastLine(check.Output));
     }
 
+    /// <summary>A polite kill (what a desktop session sends a game at logout) ends the run between two frames, so
+    /// the replay it leaves is whole and checks out.</summary>
+    [Fact]
+    public async Task ARunEndedBySigtermChecksOut()
+    {
+        using TempFolder tmp = GameProcess.NewTempFolder();
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { GameProcess.Dll, "--headless", "--scene", "02 Level_01", "--frames", "1000000", "--data-dir", tmp.Path }) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        using System.Diagnostics.Process p = System.Diagnostics.Process.Start(psi)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        await Task.Delay(2500);
+        using (var kill = System.Diagnostics.Process.Start("kill", new[] { "-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill.WaitForExit();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not stop on SIGTERM");
+        string output = await stdout, errors = await stderr;
+        Assert.True(p.ExitCode == 0, errors);
+        string file = Path.Combine(tmp.Path, "Replays", "run-00001.zreplay");
+        Assert.Contains("replay: " + file, output, StringComparison.Ordinal);
+
+        GameRun check = GameProcess.Run(new[] { "--headless", "--replay", file }, withDisplay: false);
+        Assert.True(check.ExitCode == 0, check.Output + check.Errors);
+        Assert.Contains("(the same as recorded)", check.Output, StringComparison.Ordinal);
+    }
+
     private static string LastLine(string output) => output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
 
     [Fact]
