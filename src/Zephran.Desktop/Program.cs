@@ -77,14 +77,13 @@ public static class Program
         Replay? replay = null;
         if (options.Replay is string replayFile)
         {
-            replay = ReplayFile.Read(replayFile, out string problem);
-            string? why = replay is null ? problem : GameReplays.Mismatch(replay, contentHash, scenes);
-            if (why is not null)
+            if (options.Headless) return ReplayCheck.CheckFile(replayFile, scenes, contentHash, Console.Out.WriteLine, m => Console.Error.WriteLine("Zephran: " + m), Log);
+            replay = ReplayCheck.Open(replayFile, scenes, contentHash, out string? why);
+            if (replay is null)
             {
                 Console.Error.WriteLine($"Zephran: this replay cannot be played: {why}.");
                 return 2;
             }
-            if (options.Headless) return VerifyReplay(replay!, scenes);
         }
         string scene = replay?.Scene ?? options.Scene ?? (content.SceneNames.Contains("01a Start") ? "01a Start" : "Demo");
         if (!scenes.HasScene(scene))
@@ -138,17 +137,6 @@ public static class Program
             Console.Out.WriteLine($"Content is sound: {content.SceneNames.Count + content.ExtraSceneNames.Count} scenes with every template and sound checked in {ms:0} ms.");
         }
         return broken == 0;
-    }
-
-    /// <summary>Plays a replay at the fastest step and says whether it came out as it was recorded.</summary>
-    private static int VerifyReplay(Replay replay, ISceneSource scenes)
-    {
-        ReplayCheckResult check = ReplayCheck.Run(replay, scenes, Log);
-        Console.Out.WriteLine($"replay: \"{replay.Scene}\" {check.Outcome}, {replay.FrameCount} frames, state {check.StateHash} " +
-            (check.Same ? "(the same as recorded)" : $"(recorded: {replay.Outcome}, state {replay.FinalStateHash}: the run came out differently)"));
-        // Like every headless run, it ends with the result line scripts read.
-        Console.Out.WriteLine(check.ResultLine);
-        return check.Same ? 0 : 1;
     }
 
     private static int RunHeadless(CommandLine options, ISceneSource scenes, string scene, string contentHash)

@@ -15,6 +15,39 @@ public sealed record ReplayCheckResult(string Outcome, string StateHash, bool Sa
 /// </summary>
 public static class ReplayCheck
 {
+    /// <summary>Exit codes of a check: the run came out as recorded, it came out differently, or the file was refused.</summary>
+    public const int Same = 0, Differs = 1, Refused = 2;
+
+    /// <summary>
+    /// The whole check of a file, as <c>--headless --replay</c> makes it: read (every field checked), matched
+    /// against this game's version and content, played, compared. <paramref name="lines"/> receives the comparison
+    /// and the result line, <paramref name="refusal"/> the one line of a refused file (naming it and what is wrong).
+    /// </summary>
+    public static int CheckFile(string path, ISceneSource scenes, string contentHash, Action<string> lines, Action<string> refusal, Action<LogEntry>? log = null)
+    {
+        Replay? replay = Open(path, scenes, contentHash, out string? why);
+        if (replay is null)
+        {
+            refusal($"this replay cannot be played: {why}.");
+            return Refused;
+        }
+        ReplayCheckResult check = Run(replay!, scenes, log);
+        lines($"replay: \"{replay!.Scene}\" {check.Outcome}, {replay.FrameCount} frames, state {check.StateHash} " +
+              (check.Same ? "(the same as recorded)" : $"(recorded: {replay.Outcome}, state {replay.FinalStateHash}: the run came out differently)"));
+        // Like every headless run, it ends with the result line scripts read.
+        lines(check.ResultLine);
+        return check.Same ? Same : Differs;
+    }
+
+    /// <summary>Reads a replay this game can play faithfully, or says why not (naming the file and, for a malformed
+    /// one, the field); watching and checking open files the same way.</summary>
+    public static Replay? Open(string path, ISceneSource scenes, string contentHash, out string? why)
+    {
+        Replay? replay = ReplayFile.Read(path, out string problem);
+        why = replay is null ? problem : GameReplays.Mismatch(replay, contentHash, scenes) is string m ? $"{path}: {m}" : null;
+        return why is null ? replay : null;
+    }
+
     public static ReplayCheckResult Run(Replay replay, ISceneSource scenes, Action<LogEntry>? log = null)
     {
         string scratch = Directory.CreateTempSubdirectory("zephran-replay-").FullName;
