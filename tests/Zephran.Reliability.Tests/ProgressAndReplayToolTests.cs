@@ -1,6 +1,11 @@
 namespace Zephran.Reliability.Tests;
 
+/// <summary>Runs on its own: the monkey soak beside it measures the process's heap, which these runs would fill.</summary>
+[CollectionDefinition(nameof(ProgressAndReplayToolTests), DisableParallelization = true)]
+public sealed class AloneCollection;
+
 /// <summary>Short runs of the bit-flip and replay-fuzz tools; their long forms are in docs/DEVELOPING.md.</summary>
+[Collection(nameof(ProgressAndReplayToolTests))]
 public sealed class ProgressAndReplayToolTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "zephran-tools-" + Guid.NewGuid().ToString("N"));

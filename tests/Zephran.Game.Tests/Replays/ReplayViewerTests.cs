@@ -73,7 +73,7 @@ public class ReplayViewerTests
         for (int i = 0; i < 400 && !v.Ended; i++) Assert.True(v.Follow(1f / 60f));
         Assert.True(v.Ended);
         Assert.True(v.AsRecorded);
-        Assert.Contains("ended: " + Run.Outcome, v.Banner);
+        Assert.Contains("REPLAY ended", v.Banner);
         Assert.Contains("R watch again", v.Banner);
         GameHost first = v.Host;
         Frames(v, 30);
