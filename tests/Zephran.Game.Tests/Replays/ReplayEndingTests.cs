@@ -24,6 +24,7 @@ public class ReplayEndingTests
         { "Restart", "running" },
         { "Save replay", "victory" },
         { "Details", "victory" },
+        { "D", "victory" },
         { "Escape", "running" },
         { "closed", "running" },
     };
@@ -80,6 +81,14 @@ public class ReplayEndingTests
                 PlayOut(h, PilotKind.Expert);
                 h.RunSeconds(1.5f);
                 h.TapUI(WinPanel + "Details Button");
+                h.RunSeconds(1f);
+                Close(h);
+                break;
+            case "D":
+                // The Details button's key presses the button with a tap of its own, which is not recorded.
+                PlayOut(h, PilotKind.Expert);
+                h.RunSeconds(1.5f);
+                h.PressKey(Key.D);
                 h.RunSeconds(1f);
                 Close(h);
                 break;
