@@ -98,9 +98,11 @@ public sealed class ReplayRecorder : IInputListener
         if (current is null) return;
         // A checker plays no stretch without input longer than a level can last, nor a run longer than it accepts;
         // a run that goes that far ends its recording with the frame before, so what is written still checks out.
-        if (frame - lastEventFrame > Replay.LongestLevelFrames || frame - current.Start.FrameCount > Replay.MaxRunFrames)
+        bool quiet = frame - lastEventFrame > Replay.LongestLevelFrames;
+        if (quiet || frame - current.Start.FrameCount > Replay.MaxRunFrames)
         {
-            host.Log.Info($"The replay of \"{current.Scene}\" ends at frame {frame - 1}: {(frame - lastEventFrame > Replay.LongestLevelFrames ? "nothing was done for longer than a level lasts" : "the run is longer than a replay may be")}.");
+            string why = quiet ? "nothing was done for longer than a level lasts" : "the run is longer than a replay may be";
+            host.Log.Info($"The replay of \"{current.Scene}\" ends at frame {frame - 1}: {why}.");
             EndBeforeThisFrame();
             return;
         }
@@ -200,7 +202,7 @@ public sealed class ReplayRecorder : IInputListener
         List<ReplayEvent> carried = events.GetRange(keep, events.Count - keep);
         events.RemoveRange(keep, events.Count - keep);
         TimeSnapshot before = host.StepStart;
-        if (events.Count > 0 || before.FrameCount - current.Start.FrameCount >= 60)
+        if (WorthKeeping(before.FrameCount))
         {
             current.EndFrame = before.FrameCount;
             current.FinalStateHash = StateHash.Compute(host, before);
@@ -225,10 +227,13 @@ public sealed class ReplayRecorder : IInputListener
 
     private void Close()
     {
-        if (current is null || current.Events.Count == 0 && host.Time.frameCount - current.Start.FrameCount < 60) return;
+        if (current is null || !WorthKeeping(host.Time.frameCount)) return;
         Seal();
         WriteAutomatic();
     }
+
+    /// <summary>A run that did nothing for its first second (a level passed through) is not worth a file.</summary>
+    private bool WorthKeeping(int endFrame) => current!.Events.Count > 0 || endFrame - current.Start.FrameCount >= 60;
 
     private void Seal()
     {
