@@ -34,7 +34,17 @@ public static class GameReplays
             return "it was recorded with other level content than this game has (the levels, tuning or sounds differ)";
         if (!scenes.HasScene(replay.Scene))
             return $"its level \"{replay.Scene}\" is not in this game";
+        // Only levels are recorded; a file naming a menu is not a run of this game.
+        if (IndexOf(scenes, replay.Scene) < LevelManager.FirstLevelBuildIndex)
+            return $"\"{replay.Scene}\" is not a level";
         return null;
+    }
+
+    private static int IndexOf(ISceneSource scenes, string name)
+    {
+        for (int i = 0; i < scenes.SceneNames.Count; i++)
+            if (scenes.SceneNames[i] == name) return i;
+        return -1;
     }
 
     /// <summary>A fingerprint of every file under the content folder, names and bytes, in a fixed order.</summary>
