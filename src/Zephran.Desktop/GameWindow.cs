@@ -46,6 +46,7 @@ internal sealed class GameWindow
         bool vsync = settings.Vsync && !options.NoVsync;
         (int width, int height) = options.Size ?? (replay is not null ? (replay.Replay.ScreenWidth, replay.Replay.ScreenHeight) :
             scripted ? (1280, 800) : (settings.Width, settings.Height));
+        (width, height) = WindowSettings.Clamp(width, height, DisplayCheck.ScreenSize());
         NativeHeap.KeepFreedMemory(m => Program.Log(new LogEntry(LogLevel.Info, m)));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("ZEPHRAN_MSAA") == "1" ? ConfigFlags.Msaa4xHint : 0) | (!scripted && vsync ? ConfigFlags.VSyncHint : 0));
