@@ -120,6 +120,18 @@ public static class SafeFile
                     problem = $"it is {Describe(Kind(opened.Type))}, not a regular file";
                     return ReadOutcome.NotRegular;
                 }
+                if (!UnixFiles.TryLockShared(handle, out error))
+                {
+                    problem = $"it is in use by another program ({UnixFiles.Describe(error)})";
+                    return ReadOutcome.Failed;
+                }
+            }
+            // A regular file's length is its own; one that says it is too long is refused unread. The read below
+            // still counts, in case it grows meanwhile.
+            if (RandomAccess.GetLength(handle) > maxBytes)
+            {
+                problem = $"it holds more than {maxBytes} bytes";
+                return ReadOutcome.TooLarge;
             }
             return ReadCapped(handle, maxBytes, out bytes, out problem);
         }
@@ -142,6 +154,53 @@ public static class SafeFile
     /// <summary>The bytes after a UTF-8 byte-order mark, which some editors put at the start of a file.</summary>
     public static ReadOnlySpan<byte> WithoutByteOrderMark(ReadOnlySpan<byte> bytes) =>
         bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? bytes[3..] : bytes;
+
+    /// <summary>
+    /// Opens a file to add to its end (a log), never through a link and never anything but a regular file: a
+    /// missing file is created exclusively, an existing one is opened only if what was opened is the very regular
+    /// file the name showed. Null with the reason otherwise.
+    /// </summary>
+    public static FileStream? OpenForAppend(string path, out string problem)
+    {
+        problem = "";
+        try
+        {
+            FileKind kind = KindOf(path);
+            if (kind == FileKind.Missing) return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+            if (kind != FileKind.Regular)
+            {
+                problem = $"it is {Describe(kind)}, not a regular file";
+                return null;
+            }
+            if (!UnixFiles.Available) return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            if (!UnixFiles.TryStat(path, out UnixFiles.Status named, out int error))
+            {
+                problem = UnixFiles.Describe(error);
+                return null;
+            }
+            SafeFileHandle? handle = UnixFiles.OpenForAppending(path, out error);
+            if (handle is null)
+            {
+                problem = UnixFiles.Describe(error);
+                return null;
+            }
+            if (!UnixFiles.TryStat(handle, out UnixFiles.Status opened, out error) || opened.Type != UnixFiles.TypeRegular ||
+                opened.Inode != named.Inode || opened.DeviceMajor != named.DeviceMajor || opened.DeviceMinor != named.DeviceMinor)
+            {
+                handle.Dispose();
+                problem = "it was replaced while being opened";
+                return null;
+            }
+            var stream = new FileStream(handle, FileAccess.Write, 1);
+            stream.Seek(0, SeekOrigin.End);
+            return stream;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
 
     private static SafeFileHandle? Open(string path, out string problem)
     {

@@ -17,12 +17,14 @@ internal static class UnixFiles
     // Read-only, without blocking (a FIFO opens at once instead of waiting for a writer), never becoming the
     // controlling terminal, closed in children. These values are the same on x86-64 and ARM64.
     private const int OpenReadFlags = 0x0 | 0x800 | 0x100 | 0x80000;
+    // Write-only at the end, with the same care: a FIFO with no reader fails at once instead of hanging.
+    private const int OpenAppendFlags = 0x1 | 0x400 | 0x800 | 0x100 | 0x80000;
     private const int NoSuchFile = 2, NotADirectory = 20;
 
     public const int TypeMask = 0xF000, TypeRegular = 0x8000, TypeDirectory = 0x4000, TypeLink = 0xA000;
 
     /// <summary>What a statx call found.</summary>
-    public readonly record struct Status(int Type, int Permissions, uint Owner, ulong Inode, uint DeviceMajor, uint DeviceMinor);
+    public readonly record struct Status(int Type, int Permissions, uint Owner, ulong Inode, uint DeviceMajor, uint DeviceMinor, long Size);
 
     private static bool? available;
 
@@ -85,6 +87,34 @@ internal static class UnixFiles
         return fd < 0 ? null : new SafeFileHandle(fd, ownsHandle: true);
     }
 
+    /// <summary>Takes a shared lock without waiting, as .NET's own readers do, so a file another instance of the
+    /// game holds locked while writing is not read half done. False with the error number when it is held.</summary>
+    public static bool TryLockShared(SafeFileHandle handle, out int error)
+    {
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            int r = Flock((int)handle.DangerousGetHandle(), LockShared | LockNoWait);
+            error = r == 0 ? 0 : Marshal.GetLastPInvokeError();
+            return r == 0;
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+    }
+
+    private const int LockShared = 1, LockNoWait = 4;
+
+    /// <summary>Opens an existing file for appending without blocking; null with the error number when it fails.</summary>
+    public static SafeFileHandle? OpenForAppending(string path, out int error)
+    {
+        int fd = Open(NullTerminated(path), OpenAppendFlags, 0);
+        error = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+        return fd < 0 ? null : new SafeFileHandle(fd, ownsHandle: true);
+    }
+
     /// <summary>The effective user of this process.</summary>
     public static uint EffectiveUser() => GetEffectiveUser();
 
@@ -101,7 +131,7 @@ internal static class UnixFiles
         error = 0;
         int mode = BitConverter.ToUInt16(b, 28);
         status = new Status(mode & TypeMask, mode & 0xFFF, BitConverter.ToUInt32(b, 20), BitConverter.ToUInt64(b, 32),
-            BitConverter.ToUInt32(b, 136), BitConverter.ToUInt32(b, 140));
+            BitConverter.ToUInt32(b, 136), BitConverter.ToUInt32(b, 140), (long)BitConverter.ToUInt64(b, 40));
         return true;
     }
 
@@ -117,6 +147,9 @@ internal static class UnixFiles
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int Open(byte[] path, int flags, int mode);
+
+    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static extern int Flock(int fd, int operation);
 
     [DllImport("libc", EntryPoint = "geteuid")]
     private static extern uint GetEffectiveUser();

@@ -14,15 +14,18 @@ public class PreferencesTests : IDisposable
     [Fact]
     public void ValuesSurviveAReloadAndAbsentKeysReadZero()
     {
-        var prefs = new Preferences(FilePath);
+        var log = new Log();
+        var prefs = new Preferences(FilePath, log);
         prefs.SetFloat("master_volume", 0.8f);
         prefs.SetInt("music_on_off", 1);
+        // A value no setting can hold is refused with a line, and the key stays at its default.
         prefs.SetFloat("odd", float.NaN);
+        Assert.Single(log.Errors, e => e.StartsWith("Preference 'odd' was not set", StringComparison.Ordinal));
 
         var again = new Preferences(FilePath);
         Assert.Equal(0.8f, again.GetFloat("master_volume"));
         Assert.Equal(1, again.GetInt("music_on_off"));
-        Assert.True(float.IsNaN(again.GetFloat("odd")));
+        Assert.False(again.HasKey("odd"));
         Assert.Equal(0f, again.GetFloat("difficulty"));
         Assert.Equal(0, again.GetInt("difficulty"));
         Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(folder).Select(Path.GetFileName));

@@ -421,7 +421,7 @@ public sealed class ContentLibrary : ISceneSource
             switch (SafeFile.TryRead(fullPath, MaxFileBytes, out byte[] bytes, out string problem))
             {
                 case ReadOutcome.TooLarge:
-                    throw new ContentException(file, "", $"the file has more than {MaxFileBytes} bytes, the most a content file may have (is it really JSON?)");
+                    throw new ContentException(file, "", $"the file has more than {MaxFileBytes} bytes; a content file has at most {MaxFileBytes} (is it really JSON?)");
                 case ReadOutcome.NotRegular:
                     throw new ContentException(file, "", $"{problem}; content files must be plain files");
                 case ReadOutcome.Read:
