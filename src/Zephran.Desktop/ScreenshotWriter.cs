@@ -77,7 +77,9 @@ internal sealed class ScreenshotWriter
                 continue;
             }
             host.Log.Error($"Screenshot could not be written to '{r.Path}' ({problem}).");
-            notice = $"Screenshot not saved: {LogText.Inert(problem)}";
+            // .NET ends an I/O error with the temporary file's name, which tells the player nothing.
+            int named = problem.IndexOf(" : '", StringComparison.Ordinal);
+            notice = $"Screenshot not saved: {LogText.Inert(named > 0 ? problem[..named] : problem)}";
             noticeUntil = Raylib.GetTime() + NoticeSeconds;
         }
     }
