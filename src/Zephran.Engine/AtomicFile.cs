@@ -11,8 +11,12 @@ namespace Zephran.Engine;
 /// </summary>
 public static class AtomicFile
 {
+    /// <summary>For tests on this thread: an exception to throw in place of the write, as a full disk would.</summary>
+    [ThreadStatic] internal static Func<string, Exception?>? FaultForTests;
+
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
+        if (FaultForTests?.Invoke(path) is Exception fault) throw fault;
         string full = Path.GetFullPath(path);
         string? dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
