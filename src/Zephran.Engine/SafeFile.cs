@@ -214,26 +214,38 @@ public static class SafeFile
         return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
     }
 
+    // The array is sized from the file's own length and read into directly, so a read costs one array of the file's
+    // size, as File.ReadAllBytes does; a file that turns out longer than it said (it grew meanwhile) is read on in
+    // growing steps, still counted against the cap.
     private static ReadOutcome ReadCapped(SafeFileHandle handle, long maxBytes, out byte[] bytes, out string problem)
     {
         bytes = Array.Empty<byte>();
-        var buffer = new byte[(int)Math.Min(maxBytes + 1, 64 * 1024)];
-        using var collected = new MemoryStream();
-        long offset = 0;
+        problem = "";
+        long said = RandomAccess.GetLength(handle);
+        byte[] buffer = new byte[Math.Min(said, maxBytes)];
+        long total = 0;
+        Span<byte> probe = stackalloc byte[1];
         while (true)
         {
-            int n = RandomAccess.Read(handle, buffer, offset);
-            if (n == 0) break;
-            offset += n;
-            if (offset > maxBytes)
+            if (total == buffer.Length)
             {
-                problem = $"it holds more than {maxBytes} bytes";
-                return ReadOutcome.TooLarge;
+                int more = RandomAccess.Read(handle, probe, total);
+                if (more == 0) break;
+                if (total + more > maxBytes)
+                {
+                    problem = $"it holds more than {maxBytes} bytes";
+                    return ReadOutcome.TooLarge;
+                }
+                Array.Resize(ref buffer, (int)Math.Min(maxBytes, Math.Max(4096, buffer.Length * 2L)));
+                buffer[total] = probe[0];
+                total++;
+                continue;
             }
-            collected.Write(buffer, 0, n);
+            int n = RandomAccess.Read(handle, buffer.AsSpan((int)total), total);
+            if (n == 0) break;
+            total += n;
         }
-        bytes = collected.ToArray();
-        problem = "";
+        bytes = total == buffer.Length ? buffer : buffer[..(int)total];
         return ReadOutcome.Read;
     }
 }

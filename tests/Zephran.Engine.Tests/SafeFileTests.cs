@@ -82,6 +82,18 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
+    public void TheCapCountsTheBytesReadNotTheLengthAFileReports()
+    {
+        // A regular file that reports a length of 0 and still holds text, as a file still being written would.
+        const string Reports0 = "/proc/self/status";
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(0, new FileInfo(Reports0).Length);
+        Assert.Equal(ReadOutcome.Read, SafeFile.TryRead(Reports0, 1 << 20, out byte[] whole, out _));
+        Assert.Contains("Name:", System.Text.Encoding.ASCII.GetString(whole), StringComparison.Ordinal);
+        Assert.Equal(ReadOutcome.TooLarge, SafeFile.TryRead(Reports0, 16, out _, out _));
+    }
+
+    [Fact]
     public void TheFallbackFolderMustBeThisUsersOwnWithMode700()
     {
         if (OperatingSystem.IsWindows()) return;
