@@ -94,4 +94,24 @@ public class ComponentFaultTests
         Assert.Single(h.Errors);
         Assert.False(faulty.enabled);
     }
+
+    [Fact]
+    public void AClickListenerThatThrowsIsLoggedOnceAndDroppedWhileTheOthersStillRun()
+    {
+        var faulty = new Faulty();
+        using HeadlessHost h = TestScene.Load(TestScene.Object("Broken", faulty));
+        var clicked = new UI.UIEvent();
+        int fine = 0;
+        clicked.AddListener(() => throw new InvalidOperationException("broken lambda"));
+        clicked.AddListener(faulty.Later);
+        clicked.AddListener(() => fine++);
+        faulty.failIn = "delayed";
+        h.With(clicked.Invoke);
+        h.With(clicked.Invoke);
+        Assert.Equal(2, fine);
+        Assert.Equal(2, h.Errors.Count());
+        Assert.Contains(h.Errors, e => e.StartsWith("The listener ComponentFaultTests.", StringComparison.Ordinal) && e.Contains("broken lambda", StringComparison.Ordinal));
+        Assert.Contains(h.Errors, e => e.StartsWith("'Broken' Faulty.Later failed", StringComparison.Ordinal));
+        Assert.False(faulty.enabled);
+    }
 }
