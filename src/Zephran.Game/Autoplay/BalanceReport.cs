@@ -94,9 +94,9 @@ public static class BalanceReport
     public static string Format(IReadOnlyList<Row> rows)
     {
         var sb = new StringBuilder();
-        const string head = "{0,-12} {1,-15} {2,-8} {3,5} {4,7} {5,7} {6,7} {7,6} {8,8} {9,7} {10,6} {11,8} {12,7} {13,6}";
+        const string head = "{0,-12} {1,-15} {2,-8} {3,5} {4,7} {5,6} {6,7} {7,7} {8,6} {9,8} {10,7} {11,6} {12,8} {13,7} {14,6}";
         sb.AppendLine(string.Format(CultureInfo.InvariantCulture, head,
-            "level", "player", "result", "stars", "health", "shield↓", "contact", "time", "enemies", "earned", "spent", "upgrades", "pickups", "margin"));
+            "level", "player", "result", "stars", "health", "hull↓", "shield↓", "contact", "time", "enemies", "earned", "spent", "upgrades", "pickups", "margin"));
         string? last = null;
         foreach (Row row in rows)
         {
@@ -106,7 +106,7 @@ public static class BalanceReport
                 ? Seconds(m) : "";
             sb.AppendLine(string.Format(CultureInfo.InvariantCulture, head,
                 row.Level == last ? "" : row.Level, PilotName(row.Player) + " " + row.Difficulty, RunResult.OutcomeWord(r.Outcome), r.Stars,
-                Percent(r.ShipHealth), Percent(r.LowestShield), r.FirstContact is float c ? RunResult.Clock(c) : "—", r.ClockText,
+                Percent(r.ShipHealth), Percent(r.HullLost), Percent(r.LowestShield), r.FirstContact is float c ? RunResult.Clock(c) : "—", r.ClockText,
                 $"{r.EnemiesKilled}/{r.EnemiesTotal}", r.CreditsEarned, r.CreditsSpent, Count(r.UpgradesBought), Count(r.PickupsUsed), margin));
             last = row.Level;
         }

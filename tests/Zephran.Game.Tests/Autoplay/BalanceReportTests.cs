@@ -150,8 +150,8 @@ public class BalanceReportTests
         rows[i] = rows[i] with { Result = rows[i].Result with { UpgradesBought = 4, PickupsUsed = 0, LowestShield = 0.35f, FirstContact = 14.5f } };
         string[] lines = BalanceReport.Format(rows).Split('\n');
         Assert.StartsWith("level", lines[0], StringComparison.Ordinal);
-        Assert.Matches(@"^02 Level_01\s+expert NORMAL\s+victory\s+3\s+98%\s+35%\s+0:14\s+2:00\s+20/20\s+0\s+0\s+4\s+0\s+4\.0 s$", lines[1]);
-        Assert.Matches(@"^\s+casual NORMAL\s+victory\s+3\s+78%\s+100%\s+—\s+1:40\s+20/20\s+0\s+0\s+—\s+—\s*$", lines[2]);
+        Assert.Matches(@"^02 Level_01\s+expert NORMAL\s+victory\s+3\s+98%\s+0%\s+35%\s+0:14\s+2:00\s+20/20\s+0\s+0\s+4\s+0\s+4\.0 s$", lines[1]);
+        Assert.Matches(@"^\s+casual NORMAL\s+victory\s+3\s+78%\s+0%\s+100%\s+—\s+1:40\s+20/20\s+0\s+0\s+—\s+—\s*$", lines[2]);
         Assert.Equal(4, lines.Count(l => l.Contains(" NORMAL ", StringComparison.Ordinal)));
     }
 
