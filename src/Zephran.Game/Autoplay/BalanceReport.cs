@@ -304,15 +304,18 @@ public static class BalanceReport
             if (compared > 0)
             {
                 int need = (int)MathF.Ceiling(compared * 18f / 20f);
-                checks.Add(Check($"each tier leaves the expert less Ship health than the tier below on at least {need} of {compared} levels",
+                checks.Add(Check($"each tier costs the expert more Ship health than the tier below on at least {need} of {compared} levels",
                     compared - easier.Count >= need ? new List<string>() : easier));
             }
         }
         return checks;
     }
 
+    /// <summary>Whether a tier cost the expert more of the Ship than the tier below: it left less hull, or it took more
+    /// hull over the run (repairs can bring two runs back to the same bar at the end), or both runs lost it all.</summary>
     private static bool Less(Row tier, Row below) =>
-        tier.Result.ShipHealth < below.Result.ShipHealth || (below.Result.ShipHealth <= 0f && tier.Result.ShipHealth <= 0f);
+        tier.Result.ShipHealth < below.Result.ShipHealth || tier.Result.HullLost > below.Result.HullLost ||
+        (below.Result.ShipHealth <= 0f && tier.Result.ShipHealth <= 0f);
 
     /// <summary>A pilot's wins per chapter against the least each chapter asks (out of its full length, counted in
     /// proportion when only part of a chapter was played).</summary>
