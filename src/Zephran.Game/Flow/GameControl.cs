@@ -57,10 +57,9 @@ public sealed class GameControl : Component
             return;
         }
         var data = new PlayerData { levelReached = levelReached, numberStarsPerLevel = numberStarsPerLevel };
-        byte[] bytes = PlayerDataFile.Write(data);
         try
         {
-            AtomicFile.WriteAllBytes(path, bytes);
+            WriteProgress(path, data);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -79,42 +78,30 @@ public sealed class GameControl : Component
     public void Load()
     {
         string path = FilePath;
-        bool exists;
-        try
-        {
-            exists = File.Exists(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            progressRead = false;
-            Debug.LogError($"Progress could not be read from {path}: {e.Message}");
-            return;
-        }
-        if (!exists)
+        // Only a regular file is read, and only up to the cap: a FIFO there would hang the game and a device never
+        // ends. Anything else at the name is left as it is and never saved over.
+        ReadOutcome outcome = SafeFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string why);
+        if (outcome == ReadOutcome.Missing)
         {
             progressRead = true;
             return;
         }
-        byte[] bytes;
-        try
+        if (outcome == ReadOutcome.TooLarge)
         {
-            if (new FileInfo(path).Length > MaxFileBytes)
-            {
-                string? aside = SetAside(path);
-                progressRead = aside is not null;
-                Debug.LogError($"Progress file {path} is unreadable (far too large to be a progress file)" +
-                               (aside is null ? " and could not be moved aside." : $"; it was kept as {aside}."));
-                return;
-            }
-            bytes = File.ReadAllBytes(path);
+            string? aside = SetAside(path);
+            progressRead = aside is not null;
+            Debug.LogError($"Progress file {path} is unreadable (far too large to be a progress file)" +
+                           (aside is null ? " and could not be moved aside." : $"; it was kept as {aside}."));
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (outcome != ReadOutcome.Read)
         {
             progressRead = false;
-            Debug.LogError($"Progress could not be read from {path} ({e.Message.TrimEnd('.')}); it is kept as it is and not saved over.");
+            Debug.LogError($"Progress could not be read from {path} ({why.TrimEnd('.')}); it is kept as it is and not saved over.");
             return;
         }
         progressRead = true;
+        if (RepairedFromCheck(path, bytes)) return;
         if (!PlayerDataFile.TryRead(bytes, out PlayerData? data, out string problem) || data is null)
         {
             if (PlayerDataFile.TrySalvage(bytes, out PlayerData? salvaged, out int damagedBytes) && salvaged is not null)
@@ -140,12 +127,60 @@ public sealed class GameControl : Component
         if (damage is not null) KeepDamagedAndRepair(path, bytes, damage);
     }
 
+    // A damaged check file is said once a run, not at every visit of the level select.
+    private bool checkProblemTold;
+
+    /// <summary>
+    /// When the check file beside the progress file does not vouch for it, the progress file was damaged (or
+    /// written by something else) since the last save: it is kept aside and the progress comes back from the
+    /// check file's copy, so a flipped bit can neither lock a level nor take a star. True when that happened.
+    /// </summary>
+    private bool RepairedFromCheck(string path, byte[] bytes)
+    {
+        string checkPath = ProgressCheck.PathFor(path);
+        ProgressCheck? check = ProgressCheck.Read(checkPath, out string? problem);
+        if (problem is not null && !checkProblemTold)
+        {
+            checkProblemTold = true;
+            Debug.LogWarning($"Progress check file {checkPath} is damaged ({problem}); it is written anew at the next save.");
+        }
+        if (check?.Best is not ProgressCheck.Copy copy || check.Vouches(bytes)) return false;
+        PlayerData? onDisk = PlayerDataFile.TryRead(bytes, out PlayerData? read, out _) ? read
+            : PlayerDataFile.TrySalvage(bytes, out PlayerData? salvaged, out _) ? salvaged : null;
+        PlayerData restored = ProgressCheck.Restore(copy, onDisk, out string what);
+        string? beyond = PlayerDataFile.Bound(restored, LevelCount);
+        levelReached = restored.levelReached;
+        numberStarsPerLevel = restored.numberStarsPerLevel;
+        KeepDamagedAndRepair(path, bytes, what + (beyond is null ? "" : "; " + beyond));
+        return true;
+    }
+
+    /// <summary>Writes the check file, then the progress file. A save cut off between the two leaves the old
+    /// progress file, which the new check file still vouches for as the save before. A check file that cannot be
+    /// written is removed rather than left vouching for an older save, which would undo this one at the next start;
+    /// if even that fails, the progress file is not written either.</summary>
+    private static void WriteProgress(string path, PlayerData data)
+    {
+        string checkPath = ProgressCheck.PathFor(path);
+        ProgressCheck? before = ProgressCheck.Read(checkPath, out _);
+        try
+        {
+            AtomicFile.WriteAllBytes(checkPath, ProgressCheck.After(before, data).ToBytes());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            File.Delete(checkPath);
+            Debug.LogWarning($"Progress check file {checkPath} could not be written ({e.Message}); it was removed.");
+        }
+        AtomicFile.WriteAllBytes(path, PlayerDataFile.Write(data));
+    }
+
     private void KeepDamagedAndRepair(string path, byte[] original, string damage)
     {
         string? kept = KeepCopy(path, original);
         try
         {
-            AtomicFile.WriteAllBytes(path, PlayerDataFile.Write(new PlayerData { levelReached = levelReached, numberStarsPerLevel = numberStarsPerLevel }));
+            WriteProgress(path, new PlayerData { levelReached = levelReached, numberStarsPerLevel = numberStarsPerLevel });
             Debug.LogError($"Progress file {path} was damaged ({damage}); " +
                            (kept is null ? "no copy of it could be kept; " : $"it was kept as {kept}; ") + "play goes on with the rest.");
         }
@@ -153,6 +188,15 @@ public sealed class GameControl : Component
         {
             Debug.LogError($"Progress file {path} was damaged ({damage}) and could not be repaired on disk: {e.Message}");
         }
+    }
+
+    /// <summary>Reads the stored progress into this run's, once, if nothing has read it yet — as the level-select
+    /// screen does before any level can be chosen. A level started straight from the command line (a scripted
+    /// play-through) wins as one chosen on that screen, and the first level counts as reached.</summary>
+    public void ReadStoredProgressOnce()
+    {
+        if (!progressRead) KeepStoredProgress();
+        if (levelReached < 1) levelReached = 1;
     }
 
     /// <summary>Folds the stored progress into what this run has, keeping the higher level and the better rating of
@@ -209,7 +253,7 @@ public sealed class GameControl : Component
         for (int n = 1; n < 1000; n++)
         {
             string target = n == 1 ? path + ".unreadable" : $"{path}.unreadable-{n}";
-            if (!File.Exists(target)) return target;
+            if (SafeFile.IsFree(target)) return target;
         }
         return null;
     }
