@@ -19,13 +19,13 @@ internal sealed class ReplayWatch
 
     public ReplayWatch(int speed) => this.speed = Math.Clamp(speed, 1, 3);
 
-    /// <summary>Steps the replay for one drawn frame; false when the watcher leaves.</summary>
-    public bool Follow(GameHost host, ReplayPlayer player, float frameTime)
+    /// <summary>Steps the replay for one drawn frame; false when the watcher leaves. The window's own input
+    /// (<paramref name="keys"/>, this frame's) only steers the playback; the recorded input drives the game.</summary>
+    public bool Follow(GameHost host, ReplayPlayer player, float frameTime, WindowInput keys)
     {
-        NativeInputEvents.Discard();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) return false;
-        if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.P)) paused = !paused;
-        if (Raylib.IsKeyPressed(KeyboardKey.F)) speed = speed % 3 + 1;
+        if (keys.Pressed(Key.Escape)) return false;
+        if (keys.Pressed(Key.Space) || keys.Pressed(Key.P)) paused = !paused;
+        if (keys.Pressed(Key.F)) speed = speed % 3 + 1;
         // The game sees the window the recording saw, so the picture is drawn at that size too.
         if (Raylib.GetScreenWidth() != host.Screen.width || Raylib.GetScreenHeight() != host.Screen.height)
             Raylib.SetWindowSize(host.Screen.width, host.Screen.height);
