@@ -20,7 +20,7 @@ internal sealed class FramePacer
     private long lastStart;
 
     // The last frames' lengths and waits, for --profile; null unless asked for.
-    private readonly float[]? intervals, waits;
+    private readonly float[]? intervals, waits, blind;
     private int recorded;
     private long pollCount;
 
@@ -30,6 +30,7 @@ internal sealed class FramePacer
         if (!profile) return;
         intervals = new float[1 << 16];
         waits = new float[1 << 16];
+        blind = new float[1 << 16];
     }
 
     /// <summary>Frames a second; 0 leaves frames unpaced, drawn as fast as they can be.</summary>
@@ -56,8 +57,9 @@ internal sealed class FramePacer
         }
         else deadline = 0;
         long end = Stopwatch.GetTimestamp();
-        if (intervals is not null && waits is not null && lastStart != 0 && recorded < intervals.Length)
+        if (intervals is not null && waits is not null && blind is not null && lastStart != 0 && recorded < intervals.Length)
         {
+            blind[recorded] = (float)(input.LongestUnpolled * 1000.0 / Stopwatch.Frequency);
             intervals[recorded] = (float)((end - lastStart) * 1000.0 / Stopwatch.Frequency);
             waits[recorded] = (float)((end - begin) * 1000.0 / Stopwatch.Frequency);
             pollCount += input.PollsSinceTaken;
@@ -70,7 +72,7 @@ internal sealed class FramePacer
     /// of each was spent waiting (and polling).</summary>
     public string? ProfileLine()
     {
-        if (intervals is null || waits is null || recorded < 2) return null;
+        if (intervals is null || waits is null || blind is null || recorded < 2) return null;
         // The first frames load and warm up; they say nothing about the pace.
         int skip = Math.Min(10, recorded / 2), n = recorded - skip;
         var sorted = new float[n];
@@ -83,9 +85,13 @@ internal sealed class FramePacer
         for (int i = 0; i < n; i++) var += (sorted[i] - mean) * (sorted[i] - mean);
         for (int i = skip; i < recorded; i++) wait += waits[i];
         float Pct(double q) => sorted[Math.Min(n - 1, (int)(q * n))];
+        var unpolled = new float[n];
+        Array.Copy(blind, skip, unpolled, 0, n);
+        Array.Sort(unpolled);
         return string.Create(CultureInfo.InvariantCulture,
             $"pacing: {n} frames at {(Fps > 0 ? Fps.ToString(CultureInfo.InvariantCulture) + " a second" : "no cap")}, frame start to start median {Pct(0.5):0.00} ms, " +
             $"p1 {Pct(0.01):0.00}, p99 {Pct(0.99):0.00}, sd {Math.Sqrt(var / n):0.00} ms; waited {wait / n:0.00} ms a frame, " +
-            $"window polled {(double)pollCount / recorded:0} times a frame");
+            $"window polled {(double)pollCount / recorded:0} times a frame, its longest stretch unpolled median " +
+            $"{unpolled[n / 2]:0.00} ms, p99 {unpolled[Math.Min(n - 1, n * 99 / 100)]:0.00}, max {unpolled[n - 1]:0.00}");
     }
 }

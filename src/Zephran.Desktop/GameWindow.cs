@@ -74,7 +74,9 @@ internal sealed class GameWindow
             Console.Error.WriteLine("Zephran: could not open a window (is a display available?).");
             return 1;
         }
-        NativeHeap.KeepFreedMemoryForSoftwareRendering(GlRenderer.Name(), m => Program.Log(new LogEntry(LogLevel.Info, m)));
+        string? renderer = GlRenderer.Name();
+        softwareRenderer = NativeHeap.IsSoftwareRenderer(renderer);
+        NativeHeap.KeepFreedMemoryForSoftwareRendering(renderer, m => Program.Log(new LogEntry(LogLevel.Info, m)));
         // Escape is the game's back key; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 320);
@@ -235,6 +237,7 @@ internal sealed class GameWindow
     /// <summary>The render benchmark's frame: one step and one drawing, timed by pass.</summary>
     private PassTimes? BenchFrame(bool fenced, string? shot)
     {
+        benching = true;
         UpdateScreen(host);
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         host.Step(GameHost.FixedDeltaTime);
@@ -361,6 +364,9 @@ internal sealed class GameWindow
     // The render benchmark's split of the last frame, and whether to wait for the GPU between passes.
     private PassTimes lastPasses;
     private bool fencePasses;
+    // The benchmark times the passes alone and reads no input.
+    private bool benching;
+    private bool softwareRenderer;
 
     /// <summary>Draws one frame; false when a screenshot asked for by the command line could not be written.</summary>
     private bool DrawFrame(GameHost host, SceneRenderer scene, UIRenderer ui, float frameTime, string? finalShot)
@@ -373,6 +379,7 @@ internal sealed class GameWindow
         {
             scene.Draw(host, new Raylib_cs.Color(12, 14, 20, 255));
             if (fencePasses) GpuFence.Wait();
+            if (!benching) input.PollBetweenPasses();
             t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             ui.Draw(host, frameTime);
             if (fencePasses) GpuFence.Wait();
@@ -397,6 +404,12 @@ internal sealed class GameWindow
         {
             Console.Error.WriteLine($"Zephran: could not write the screenshot '{finalShot}'.");
             ok = false;
+        }
+        if (!benching)
+        {
+            input.PollBetweenPasses();
+            // On a software rasteriser the swap would wait for the picture without a poll; wait for it here instead.
+            if (softwareRenderer) RasterFence.WaitPolling(input);
         }
         Raylib.EndDrawing();
         host.AfterDraw();

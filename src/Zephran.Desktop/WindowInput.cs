@@ -26,11 +26,19 @@ internal sealed class WindowInput
     public int PollsSinceTaken => polls;
     private int polls;
 
+    /// <summary>The longest stretch between two polls since the last frame was taken, in stopwatch ticks: a tap whose
+    /// press and release both fall inside such a stretch is lost (unless the hook caught it).</summary>
+    public long LongestUnpolled { get; private set; }
+    private long lastPoll;
+
     /// <summary>Reads what the window's last poll left in raylib's state. Call it after every poll: raylib's queue of
     /// pressed keys and its wheel are emptied by the next one.</summary>
     public void AfterPoll()
     {
         polls++;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (lastPoll != 0 && now - lastPoll > LongestUnpolled) LongestUnpolled = now - lastPoll;
+        lastPoll = now;
         Vector2 at = Raylib.GetMousePosition();
         if (NativeInputEvents.Installed) NativeInputEvents.MoveInto(collected);
         else
@@ -52,6 +60,16 @@ internal sealed class WindowInput
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) collected.Add(InputEvent.Wheel(wheel));
+    }
+
+    /// <summary>Polls the window in the middle of drawing a frame, between its passes, so the drawing is not one long
+    /// stretch without a poll. What is queued for drawing is handed over first: a resize the poll takes in resets
+    /// raylib's projection, which must not reach draws made for the old one.</summary>
+    public void PollBetweenPasses()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.PollInputEvents();
+        AfterPoll();
     }
 
     /// <summary>Without window events: raylib's queue of pressed keys still holds a key tapped inside one poll, so a
@@ -80,6 +98,7 @@ internal sealed class WindowInput
         (frame, collected) = (collected, frame);
         collected.Clear();
         polls = 0;
+        LongestUnpolled = 0;
         return frame;
     }
 

@@ -18,7 +18,7 @@ public static partial class Program
     {
         string? game = null, content = null;
         int taps = 100;
-        double hold = -1;
+        double hold = -1, measure = 0;
         bool background = false, hookOff = true;
         for (int i = 0; i < args.Length; i++)
         {
@@ -29,10 +29,11 @@ public static partial class Program
                 case "--content": content = Next(); break;
                 case "--taps": taps = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--hold-ms": hold = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--seconds": measure = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--background": background = true; break;
                 case "--hook-on": hookOff = false; break;
                 default:
-                    Console.Error.WriteLine("usage: --game PATH/Zephran.Desktop.dll [--content DIR] [--taps N] [--hold-ms MS] [--background] [--hook-on]");
+                    Console.Error.WriteLine("usage: --game PATH/Zephran.Desktop.dll [--content DIR] [--taps N] [--hold-ms MS] [--seconds S] [--background] [--hook-on]");
                     return 2;
             }
         }
@@ -81,6 +82,8 @@ public static partial class Program
             // Two to four frames apart, at no fixed phase of the frame.
             Wait(period * (2 + 2 * random.NextDouble()));
         }
+        // With --seconds the frames are timed that long in all, taps or none.
+        while (wall.Elapsed.TotalSeconds < measure) Thread.Sleep(10);
         double seconds = wall.Elapsed.TotalSeconds;
         long cpu = CpuTicks(p.Id) - cpu0;
         double[] intervals = frames.Stop();
