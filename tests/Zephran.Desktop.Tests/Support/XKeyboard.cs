@@ -38,7 +38,13 @@ public static partial class XKeyboard
 
     /// <summary>Waits for the game's window and clicks the primary button at a point of it <paramref name="count"/>
     /// times, each press and release sent together (as a touchpad tap arrives), a pause between the clicks.</summary>
-    public static void InstantClicksWhenWindowShows(string display, Vector2 at, int count, TimeSpan gap, TimeSpan timeout)
+    public static void InstantClicksWhenWindowShows(string display, Vector2 at, int count, TimeSpan gap, TimeSpan timeout) =>
+        ClicksWhenWindowShows(display, at, count, TimeSpan.Zero, gap, timeout, focus: null);
+
+    /// <summary>Waits for the game's window, gives the keyboard to it (<paramref name="focus"/> true) or away from
+    /// it (false: the window is in the background), and clicks at a point of it <paramref name="count"/> times,
+    /// each press held for <paramref name="hold"/> (zero: sent together), a pause between the clicks.</summary>
+    public static void ClicksWhenWindowShows(string display, Vector2 at, int count, TimeSpan hold, TimeSpan gap, TimeSpan timeout, bool? focus)
     {
         IntPtr d = XOpenDisplay(display);
         if (d == IntPtr.Zero) throw new InvalidOperationException($"cannot open display {display}");
@@ -46,6 +52,7 @@ public static partial class XKeyboard
         {
             IntPtr window = WaitForWindow(d, timeout);
             Thread.Sleep(1500);
+            if (focus is bool f) XSetInputFocus(d, f ? window : XDefaultRootWindow(d), 2 /* RevertToParent */, IntPtr.Zero);
             var attrs = new XWindowAttributes();
             XGetWindowAttributes(d, window, ref attrs);
             XTestFakeMotionEvent(d, -1, attrs.x + (int)at.X, attrs.y + (int)at.Y, IntPtr.Zero);
@@ -54,6 +61,11 @@ public static partial class XKeyboard
             for (int i = 0; i < count; i++)
             {
                 XTestFakeButtonEvent(d, 1, 1, IntPtr.Zero);
+                if (hold > TimeSpan.Zero)
+                {
+                    XFlush(d);
+                    Thread.Sleep(hold);
+                }
                 XTestFakeButtonEvent(d, 1, 0, IntPtr.Zero);
                 XFlush(d);
                 Thread.Sleep(gap);
