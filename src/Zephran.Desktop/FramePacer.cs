@@ -7,14 +7,16 @@ namespace Zephran.Desktop;
 /// <summary>
 /// Holds the window to its frame rate by its own clock instead of raylib's, and reads the window's events the
 /// whole time it waits (see <see cref="WindowInput"/>): raylib's own wait sleeps through them, and so a tap that
-/// began and ended in it was gone. It sleeps a millisecond at a time, polling after each, and spins, still
-/// polling, through the last stretch, which a sleep would overshoot. Frames keep to a fixed cadence (a frame a
+/// began and ended in it was gone. It sleeps a millisecond at a time, polling after each, and spins, polling every
+/// quarter millisecond, through the last stretch, which a sleep would overshoot. Frames keep to a fixed cadence (a frame a
 /// little late makes the next one a little shorter); one late by more than a whole frame starts the cadence again
 /// rather than rushing to catch up.
 /// </summary>
 internal sealed class FramePacer
 {
-    private static readonly long SpinStretch = Stopwatch.Frequency * 3 / 2000;
+    private static readonly long SpinStretch = Stopwatch.Frequency * 12 / 10000;
+    // While spinning, the window is polled this often: finer than a sleep, and not so often that polling is the cost.
+    private static readonly long PollGap = Stopwatch.Frequency / 4000;
 
     private long deadline;
     private long lastStart;
@@ -46,12 +48,18 @@ internal sealed class FramePacer
         {
             long period = Stopwatch.Frequency / Fps;
             if (deadline == 0 || begin - deadline > period) deadline = begin;
-            for (long left = deadline - Stopwatch.GetTimestamp(); left > 0; left = deadline - Stopwatch.GetTimestamp())
+            long polled = begin;
+            for (long now = Stopwatch.GetTimestamp(); now < deadline; now = Stopwatch.GetTimestamp())
             {
-                if (left > SpinStretch) Thread.Sleep(1);
-                else Thread.SpinWait(64);
+                if (deadline - now > SpinStretch) Thread.Sleep(1);
+                else if (now - polled < PollGap)
+                {
+                    Thread.SpinWait(64);
+                    continue;
+                }
                 Raylib.PollInputEvents();
                 input.AfterPoll();
+                polled = Stopwatch.GetTimestamp();
             }
             deadline += period;
         }

@@ -17,6 +17,7 @@ public static partial class Program
     public static int Main(string[] args)
     {
         string? game = null, content = null;
+        string scene = "02 Level_01";
         int taps = 100;
         double hold = -1, measure = 0;
         bool background = false, hookOff = true;
@@ -27,13 +28,14 @@ public static partial class Program
             {
                 case "--game": game = Next(); break;
                 case "--content": content = Next(); break;
+                case "--scene": scene = Next(); break;
                 case "--taps": taps = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--hold-ms": hold = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--seconds": measure = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--background": background = true; break;
                 case "--hook-on": hookOff = false; break;
                 default:
-                    Console.Error.WriteLine("usage: --game PATH/Zephran.Desktop.dll [--content DIR] [--taps N] [--hold-ms MS] [--seconds S] [--background] [--hook-on]");
+                    Console.Error.WriteLine("usage: --game PATH/Zephran.Desktop.dll [--content DIR] [--scene NAME] [--taps N] [--hold-ms MS] [--seconds S] [--background] [--hook-on]");
                     return 2;
             }
         }
@@ -49,7 +51,7 @@ public static partial class Program
 
         string data = Directory.CreateTempSubdirectory("zephran-taps-").FullName;
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { game, "--scene", "02 Level_01", "--size", "960x640", "--data-dir", data }) psi.ArgumentList.Add(a);
+        foreach (string a in new[] { game, "--scene", scene, "--size", "960x640", "--data-dir", data }) psi.ArgumentList.Add(a);
         if (content is not null) psi.Environment["ZEPHRAN_CONTENT"] = content;
         if (hookOff) psi.Environment["ZEPHRAN_INPUT_HOOK"] = "off";
         using Process p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
@@ -69,6 +71,7 @@ public static partial class Program
         Thread.Sleep(1000);
 
         using var frames = new FrameClock(display, window);
+        using var server = new ServerClock(display);
         long cpu0 = CpuTicks(p.Id);
         var wall = Stopwatch.StartNew();
         var random = new Random(7);
@@ -87,6 +90,8 @@ public static partial class Program
         double seconds = wall.Elapsed.TotalSeconds;
         long cpu = CpuTicks(p.Id) - cpu0;
         double[] intervals = frames.Stop();
+        Thread.Sleep(200);
+        List<(ulong Time, bool Press)> stamps = server.Stop();
         Thread.Sleep(500);
         XCloseDisplay(d);
         _ = Kill(p.Id, 15);
@@ -96,13 +101,22 @@ public static partial class Program
         string? file = Directory.Exists(Path.Combine(data, "Replays"))
             ? Directory.GetFiles(Path.Combine(data, "Replays"), "*" + ReplayFile.Extension).OrderBy(File.GetLastWriteTimeUtc).LastOrDefault() : null;
         Replay? replay = file is null ? null : ReplayFile.Read(file, out _);
+        // Without taps only the pace is measured, in any scene.
+        if (replay is null && taps == 0) replay = new Replay();
         if (replay is null)
         {
             Console.Error.WriteLine("the game wrote no replay of the run; its output:\n" + log);
             return 1;
         }
         int seen = replay.Events.Count(e => e.Kind == ReplayEventKind.PointerDown);
-        bool focused = replay.Events.LastOrDefault(e => e.Kind == ReplayEventKind.Focus) is { Kind: ReplayEventKind.Focus } f ? f.X != 0 : true;
+        bool focused = taps == 0 ? !background : replay.Events.LastOrDefault(e => e.Kind == ReplayEventKind.Focus) is { Kind: ReplayEventKind.Focus } f ? f.X != 0 : true;
+        // How far apart the X server itself took each press and release: a pair it took in the same millisecond
+        // reached the game together, which no polling can split (only the hook sees both).
+        var gaps = new List<long>();
+        for (int i = 0; i + 1 < stamps.Count; i++)
+            if (stamps[i].Press && !stamps[i + 1].Press) gaps.Add((long)(stamps[i + 1].Time - stamps[i].Time));
+        gaps.Sort();
+        int together = gaps.Count(g => g == 0);
         Array.Sort(intervals);
         double Pct(double q) => intervals.Length == 0 ? 0 : intervals[Math.Min(intervals.Length - 1, (int)(q * intervals.Length))] * 1000;
         double mean = intervals.Length == 0 ? 0 : intervals.Average();
@@ -110,6 +124,9 @@ public static partial class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"taps sent {taps}, seen {seen} (press and release {hold:0.#} ms apart; window {(focused ? "focused" : "in the background")}; hook {(hookOff ? "off" : "on")}" +
             $"{(log.Contains("Input is polled", StringComparison.Ordinal) ? ", the game says it polls" : "")})"));
+        if (gaps.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"the X server took {gaps.Count} presses and releases {gaps[0]}–{gaps[^1]} ms apart (median {gaps[gaps.Count / 2]}); {together} in the same millisecond"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frames shown {intervals.Length + 1} in {seconds:0.0} s ({intervals.Length / seconds:0.0} a second): interval median {Pct(0.5):0.00} ms, " +
             $"p1 {Pct(0.01):0.00}, p99 {Pct(0.99):0.00}, sd {sd * 1000:0.00} ms; game CPU {cpu / (double)ClockTicks / seconds * 100:0.0}% of one core"));
@@ -212,6 +229,78 @@ public static partial class Program
 
         public void Dispose() => XCloseDisplay(d);
     }
+
+    /// <summary>The X server's own time of every button press and release on the display (XInput2 raw events, which
+    /// any client may watch beside the window that gets the buttons).</summary>
+    private sealed unsafe class ServerClock : IDisposable
+    {
+        private const int GenericEvent = 35, RawButtonPress = 15, RawButtonRelease = 16;
+        private readonly IntPtr d;
+        private readonly Thread thread;
+        private readonly List<(ulong, bool)> stamps = new();
+        private volatile bool stop;
+
+        public ServerClock(string display)
+        {
+            d = XOpenDisplay(display);
+            if (XQueryExtension(d, "XInputExtension", out int opcode, out _, out _) == 0) throw new InvalidOperationException("no XInput2");
+            int major = 2, minor = 2;
+            XIQueryVersion(d, ref major, ref minor);
+            byte* bits = stackalloc byte[4];
+            bits[RawButtonPress / 8] |= 1 << (RawButtonPress % 8);
+            bits[RawButtonRelease / 8] |= 1 << (RawButtonRelease % 8);
+            var mask = new XIEventMask { deviceid = 1, mask_len = 4, mask = bits };
+            XISelectEvents(d, XDefaultRootWindow(d), &mask, 1);
+            XFlush(d);
+            thread = new Thread(() =>
+            {
+                byte* ev = (byte*)NativeMemory.AllocZeroed(192);
+                while (!stop)
+                {
+                    if (XPending(d) == 0) { Thread.Sleep(1); continue; }
+                    XNextEventRaw(d, ev);
+                    if (*(int*)ev != GenericEvent || *(int*)(ev + 32) != opcode || XGetEventData(d, ev) == 0) continue;
+                    int type = *(int*)(ev + 36);
+                    byte* data = *(byte**)(ev + 48);
+                    if (type is RawButtonPress or RawButtonRelease && *(int*)(data + 56) == 1)
+                        lock (stamps) stamps.Add((*(ulong*)(data + 40), type == RawButtonPress));
+                    XFreeEventData(d, ev);
+                }
+                NativeMemory.Free(ev);
+            }) { IsBackground = true };
+            thread.Start();
+        }
+
+        public List<(ulong, bool)> Stop()
+        {
+            stop = true;
+            thread.Join();
+            lock (stamps) return new List<(ulong, bool)>(stamps);
+        }
+
+        public void Dispose() => XCloseDisplay(d);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private unsafe struct XIEventMask
+    {
+        public int deviceid;
+        public int mask_len;
+        public byte* mask;
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr d, string name, out int opcode, out int eventBase, out int errorBase);
+    [LibraryImport("libX11.so.6", EntryPoint = "XNextEvent")]
+    private static unsafe partial int XNextEventRaw(IntPtr d, byte* ev);
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial int XGetEventData(IntPtr d, byte* cookie);
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial void XFreeEventData(IntPtr d, byte* cookie);
+    [LibraryImport("libXi.so.6")]
+    private static partial int XIQueryVersion(IntPtr d, ref int major, ref int minor);
+    [LibraryImport("libXi.so.6")]
+    private static unsafe partial int XISelectEvents(IntPtr d, IntPtr window, XIEventMask* masks, int count);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct XWindowAttributes
