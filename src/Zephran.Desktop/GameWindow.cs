@@ -165,12 +165,14 @@ internal sealed class GameWindow
     private bool Frame()
     {
         float elapsed = Raylib.GetFrameTime();
+        // Events: what the window took since the last frame, and what the command line scripts.
         IReadOnlyList<InputEvent> events = input.TakeFrame();
         UpdateScreen(host);
         if (!lockstep) FollowAttention(host, targetFps, settings);
         ReadInput(events, pointerFree: pilot is null || !pilot.HasPointer);
         foreach ((string path, int shotFrame, int scale) in options.GameShots)
             if (shotFrame == frame) host.RequestScreenshot(path, scale);
+        // Steps, then the drawing.
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Step(elapsed);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -186,6 +188,7 @@ internal sealed class GameWindow
             measured++;
         }
         if (last) return false;
+        // The pace: wait for the next frame's turn, reading the window all the while.
         pacer.Wait(input);
         return true;
     }

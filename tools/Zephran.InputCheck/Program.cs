@@ -211,7 +211,8 @@ public static partial class Program
                     XDamageSubtract(d, damage, IntPtr.Zero, IntPtr.Zero);
                     XFlush(d);
                 }
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             thread.Start();
         }
 
@@ -267,7 +268,8 @@ public static partial class Program
                     XFreeEventData(d, ev);
                 }
                 NativeMemory.Free(ev);
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             thread.Start();
         }
 
