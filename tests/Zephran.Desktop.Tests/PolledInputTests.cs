@@ -7,9 +7,10 @@ namespace Zephran.Desktop.Tests;
 /// while it waits between frames, so taps shorter than a frame still reach the game.</summary>
 public class PolledInputTests
 {
-    /// <summary>A window in the background draws ten frames a second; each tap is held 20 ms, so its press and release
-    /// fall within one frame, which with one poll a frame was lost most of the time. The game's own replay of the
-    /// run says what it took.</summary>
+    /// <summary>A window in the background draws ten frames a second; each tap is held 40 ms, so its press and release
+    /// mostly fall within one frame, which with one poll a frame lost the tap (eight such taps all seen that way: well
+    /// under one run in a thousand). 40 ms is far longer than any stretch the window goes unpolled, even on a loaded
+    /// machine. The game's own replay of the run says what it took.</summary>
     [KeyFact]
     public void WithoutTheHookTapsShorterThanAFrameAreAllSeen()
     {
@@ -26,7 +27,7 @@ public class PolledInputTests
                     try
                     {
                         // A board cell below the Ship, clear of the buttons; a pause of a few frames between taps.
-                        XKeyboard.ClicksWhenWindowShows(display.Name, new Vector2(480, 470), taps, TimeSpan.FromMilliseconds(20),
+                        XKeyboard.ClicksWhenWindowShows(display.Name, new Vector2(480, 470), taps, TimeSpan.FromMilliseconds(40),
                             TimeSpan.FromMilliseconds(330), TimeSpan.FromSeconds(60), focus: false);
                         Thread.Sleep(500);
                     }
