@@ -152,8 +152,10 @@ public static partial class Program
         return long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture);
     }
 
-    private static IntPtr WaitForWindow(IntPtr d, TimeSpan timeout)
+    private static unsafe IntPtr WaitForWindow(IntPtr d, TimeSpan timeout)
     {
+        // Xlib's default handler ends the process when a window listed goes away before it is looked at.
+        XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&OnXError);
         IntPtr root = XDefaultRootWindow(d);
         var wait = Stopwatch.StartNew();
         while (wait.Elapsed < timeout)
@@ -319,6 +321,11 @@ public static partial class Program
         public IntPtr screen;
     }
 
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int OnXError(IntPtr display, IntPtr error) => 0;
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XSetErrorHandler(IntPtr handler);
     [LibraryImport("libc", EntryPoint = "kill")]
     private static partial int Kill(int pid, int signal);
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]

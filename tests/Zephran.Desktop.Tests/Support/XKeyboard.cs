@@ -79,6 +79,7 @@ public static partial class XKeyboard
 
     private static IntPtr WaitForWindow(IntPtr d, TimeSpan timeout)
     {
+        IgnoreXErrors();
         IntPtr root = XDefaultRootWindow(d);
         IntPtr window = IntPtr.Zero;
         var wait = Stopwatch.StartNew();
@@ -110,6 +111,22 @@ public static partial class XKeyboard
             XFree(children);
         }
     }
+
+    /// <summary>Xlib's default error handler ends the process: a window that goes away between listing the windows
+    /// and asking for its attributes (the game's window is made and remade as it opens) would take the test run with
+    /// it. A failed request just fails instead: the window is not taken, and the wait goes on.</summary>
+    private static unsafe void IgnoreXErrors()
+    {
+        if (Interlocked.Exchange(ref errorsIgnored, 1) == 0) XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&OnXError);
+    }
+
+    private static int errorsIgnored;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int OnXError(IntPtr display, IntPtr error) => 0;
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XSetErrorHandler(IntPtr handler);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct XWindowAttributes
