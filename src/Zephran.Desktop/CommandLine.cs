@@ -62,7 +62,8 @@ internal sealed class CommandLine
 
         Keys in a level: Space or P pause, Esc menu / cancel, F game speed, M sound on/off,
         F11 or Alt+Enter fullscreen, F3 debug overlay.
-        Exit codes: 0 done, 1 the game could not run (content, window), 2 a mistake on the command line.
+        Exit codes: 0 done, 1 the game could not run (content, window) or a bar of --balance-report failed,
+        2 a mistake on the command line.
         """;
 
     /// <summary>--help: print <see cref="Help"/> and exit.</summary>

@@ -245,7 +245,8 @@ public static class Program
             new RunSettings { Seed = options.Seed ?? new RunSettings().Seed });
         Console.Out.Write(BalanceReport.Format(rows));
         Console.Out.WriteLine($"{rows.Count} runs on {jobs} threads in {clock.Elapsed.TotalSeconds:0.0} s");
-        return 0;
+        // A bar that fails fails the command, so a script or CI can stop on it.
+        return BalanceReport.AllHold(BalanceReport.Checks(rows)) ? 0 : 1;
     }
 
     internal static void Log(LogEntry e)

@@ -67,13 +67,15 @@ public class ProcessTests
     }
 
     [Fact]
-    public void TheBalanceReportPlaysTheLevelsWithBothPilots()
+    public void TheBalanceReportPlaysTheLevelsWithEveryPilotAndExitsOnItsBars()
     {
         GameRun run = GameProcess.Run(new[] { "--balance-report", "--levels", "1", "--difficulty", "NORMAL", "--jobs", "2" }, withDisplay: false);
-        Assert.True(run.ExitCode == 0, run.Errors);
-        Assert.Matches(@"02 Level_01\s+autoplay NORMAL\s+victory\s+[23]\s", run.Output);
-        Assert.Matches(@"\n\s+idle\s+(victory|defeat)\s", run.Output);
-        Assert.Contains("ok    the autoplayer wins every level on NORMAL", run.Output, StringComparison.Ordinal);
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+        Assert.Matches(@"02 Level_01\s+expert NORMAL\s+victory\s+3\s.*\d\.\d s\r?\n", run.Output);
+        foreach (string pilot in new[] { "casual", "park", "idle" }) Assert.Matches(@"\n\s+" + pilot + @" NORMAL\s+(victory|defeat)\s", run.Output);
+        Assert.Contains("ok    NORMAL: the expert wins every level", run.Output, StringComparison.Ordinal);
+        Assert.Contains("ok    NORMAL: the expert's margin is at least 1 s on every level", run.Output, StringComparison.Ordinal);
+        Assert.Contains("10 runs on 2 threads", run.Output, StringComparison.Ordinal);
     }
 
     [WindowFact]

@@ -15,6 +15,9 @@ public sealed record RunResult
     /// <summary>The lowest the Ship's shield bar fell during the run, 0 to 1: how close a run that kept its health
     /// came to losing some.</summary>
     public float LowestShield { get; init; } = 1f;
+    /// <summary>The level clock when an enemy first struck the Ship or came within reach of the craft; null when
+    /// none ever did.</summary>
+    public float? FirstContact { get; init; }
     public int EnemiesKilled { get; init; }
     public int EnemiesTotal { get; init; }
     public int CreditsEarned { get; init; }
@@ -37,5 +40,8 @@ public sealed record RunResult
         "result scene=\"{0}\" outcome={1} clock={2:0.00} stars={3}", Scene, OutcomeWord(Outcome), LevelClock, Stars);
 
     /// <summary>The level clock as m:ss, like the HUD's play-time clock.</summary>
-    public string ClockText => string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", (int)(LevelClock / 60f), (int)(LevelClock % 60f));
+    public string ClockText => Clock(LevelClock);
+
+    public static string Clock(float seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", (int)(seconds / 60f), (int)(seconds % 60f));
 }

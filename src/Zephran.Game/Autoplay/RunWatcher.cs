@@ -21,12 +21,19 @@ public sealed class RunWatcher
     private bool creditSeen;
     private readonly Shop shop = new();
     private int? lastHeld;
+    private float lastShield = float.NaN, lastHealth = float.NaN;
+    private Player? craft;
+
+    /// <summary>An enemy this close to the craft has reached it: the nearest any enemy's attack starts from.</summary>
+    public const float Reach = 2f;
 
     public RunOutcome Outcome { get; private set; }
     public float DecidedAt { get; private set; }
     public int Stars { get; private set; }
     public float ShipHealth { get; private set; }
     public float LowestShield { get; private set; } = 1f;
+    /// <summary>When an enemy first struck the Ship or came within reach of the craft (see <see cref="Reach"/>).</summary>
+    public float? FirstContact { get; private set; }
     public int EnemiesKilled { get; private set; }
     public int EnemiesTotal { get; private set; }
     public int CreditsEarned { get; private set; }
@@ -46,6 +53,7 @@ public sealed class RunWatcher
         {
             Reset(host.Scenes.Active);
             ship = world.FindWithTag("Ship")?.GetComponent<Ship>();
+            craft = world.FindWithTag("Player")?.GetComponent<Player>();
             credits = world.FindFirstOfType<CreditManager>();
             counter = world.FindFirstOfType<EnemyCountManager>();
             score = world.FindFirstOfType<ScoreManager>();
@@ -77,7 +85,11 @@ public sealed class RunWatcher
         }
         if (Outcome != RunOutcome.Running) return;
         ShipHealth = ship!.health != null ? ship.health.Value : 0f;
-        if (ship.shield != null) LowestShield = MathF.Min(LowestShield, ship.shield.Value);
+        float shield = ship.shield != null ? ship.shield.Value : 0f;
+        if (ship.shield != null) LowestShield = MathF.Min(LowestShield, shield);
+        if (FirstContact is null && (shield < lastShield || ShipHealth < lastHealth || EnemyNearCraft(world))) FirstContact = Time.timeSinceLevelLoad;
+        lastShield = shield;
+        lastHealth = ShipHealth;
         if (ship.dead || ShipHealth <= 0f)
         {
             Decide(RunOutcome.Defeat);
@@ -87,6 +99,21 @@ public sealed class RunWatcher
             Stars = score != null ? score!.numberStars : 0;
             Decide(RunOutcome.Victory);
         }
+    }
+
+    private bool EnemyNearCraft(World world)
+    {
+        if (craft == null || craft!.isInShip) return false;
+        Vector3 at = craft.transform.position;
+        IReadOnlyList<GameObject> all = world.Objects;
+        for (int i = 0; i < all.Count; i++)
+        {
+            GameObject o = all[i];
+            if (o.IsDestroyed || o.PendingDestroy || o.tag != "Enemy" || !o.activeInHierarchy) continue;
+            Vector3 d = o.transform.position - at;
+            if (d.X * d.X + d.Z * d.Z <= Reach * Reach) return true;
+        }
+        return false;
     }
 
     private void Decide(RunOutcome outcome)
@@ -104,6 +131,9 @@ public sealed class RunWatcher
         Stars = 0;
         ShipHealth = 0;
         LowestShield = 1f;
+        FirstContact = null;
+        lastShield = lastHealth = float.NaN;
+        craft = null;
         EnemiesKilled = EnemiesTotal = 0;
         CreditsEarned = CreditsSpent = 0;
         UpgradesBought = PickupsUsed = null;
@@ -119,6 +149,7 @@ public sealed class RunWatcher
         Stars = Stars,
         ShipHealth = ShipHealth,
         LowestShield = LowestShield,
+        FirstContact = FirstContact,
         EnemiesKilled = EnemiesKilled,
         EnemiesTotal = EnemiesTotal,
         CreditsEarned = CreditsEarned,

@@ -29,12 +29,23 @@ public class EnemySpawner : Component
     /// <summary>The difficulty's factor on every wave's gap between enemies (1 as designed). Kept here rather
     /// than written into the waves, so the content's numbers stay what the level was designed with.</summary>
     [NonSerialized] public float spawnGapFactor = 1f;
+    /// <summary>The difficulty's factor on every wave's number of enemies (1 as designed), kept here for the same reason.</summary>
+    [NonSerialized] public float enemyCountFactor = 1f;
 
     public override void Awake()
     {
         enemyCountManager = EnemyCountManager.Instance();
+        // The count manager sums the spawners' totals as the level starts, so the difficulty's count is read now.
+        float factor = DifficultyFactors.InEffect().enemyCount;
+        enemyCountFactor = float.IsFinite(factor) && factor > 0f ? factor : 1f;
         SumEnemies(waves);
     }
+
+    /// <summary>How many enemies a wave brings at the difficulty in effect.</summary>
+    public int CountOf(Wave w) => w.enemyCount <= 0 ? 0 : Math.Max(1, (int)MathF.Round(w.enemyCount * enemyCountFactor));
+
+    /// <summary>The gap between two enemies of a wave: more enemies come closer together, so the wave lasts as designed.</summary>
+    private float GapOf(Wave w) => w.timeBetweenSpawns * spawnGapFactor * (w.enemyCount > 0 ? (float)w.enemyCount / CountOf(w) : 1f);
 
     public override void Start()
     {
@@ -55,7 +66,7 @@ public class EnemySpawner : Component
         if (enemiesRemainingToSpawn > 0 && now > nextSpawnTime && currentWave is not null)
         {
             enemiesRemainingToSpawn--;
-            nextSpawnTime = now + currentWave.timeBetweenSpawns * spawnGapFactor;
+            nextSpawnTime = now + GapOf(currentWave);
             if (currentWave.enemy != null)
             {
                 GameObject copy = Instantiate(currentWave.enemy!, transform.position, transform.rotation);
@@ -76,7 +87,7 @@ public class EnemySpawner : Component
 
     public int SumEnemies(Wave[] waves)
     {
-        foreach (Wave w in waves) sumEnemies += w.enemyCount;
+        foreach (Wave w in waves) sumEnemies += CountOf(w);
         return sumEnemies;
     }
 
@@ -93,9 +104,9 @@ public class EnemySpawner : Component
         if (n < waves.Length)
         {
             currentWave = waves[n];
-            enemiesRemainingToSpawn = currentWave.enemyCount;
+            enemiesRemainingToSpawn = CountOf(currentWave);
         }
     }
 
-    private float WaveDuration(Wave? w) => w is null ? 0f : w.timeToNextWave + w.timeBetweenSpawns * spawnGapFactor * w.enemyCount;
+    private float WaveDuration(Wave? w) => w is null ? 0f : w.timeToNextWave + GapOf(w) * CountOf(w);
 }

@@ -77,12 +77,13 @@ public sealed class WavePreview : Component
             Enemy? kind = wave.enemy != null ? wave.enemy.GetComponent<Enemy>() : null;
             int seconds = (int)MathF.Ceiling(inSeconds);
             string name = kind != null ? EnemyNames.Kind(kind) : "Enemy";
-            if (shown[row] != (wave.enemyCount, seconds, name) || !rows[row].activeSelf)
+            int enemies = s.CountOf(wave);
+            if (shown[row] != (enemies, seconds, name) || !rows[row].activeSelf)
             {
-                shown[row] = (wave.enemyCount, seconds, name);
+                shown[row] = (enemies, seconds, name);
                 if (row < texts.Length && texts[row] != null)
                     texts[row].text = string.Format(CultureInfo.InvariantCulture, "{0,-2} {1} ×{2}  in {3} s",
-                        Direction(s.transform.position), name, wave.enemyCount, seconds);
+                        Direction(s.transform.position), name, enemies, seconds);
                 if (row < icons.Length && icons[row] != null && kind != null)
                     (icons[row].shape, icons[row].color) = EnemyStyle.Of(kind);
             }

@@ -28,6 +28,10 @@ public sealed class DifficultyFactors : Component
         /// <summary>The Ship's shield holds this much of its designed charge, so fewer hits are forgiven before
         /// they reach the hull.</summary>
         public float shipShield = 1f;
+        /// <summary>Every wave's number of enemies is multiplied by this (rounded, at least one where the wave has
+        /// any), so the same level brings more of them; the gaps between them shrink in step, so a wave takes the
+        /// time it was designed to take.</summary>
+        public float enemyCount = 1f;
         /// <summary>The credits an enemy pays when it is killed are multiplied by this (rounded), so upgrades
         /// come later and the craft fights the middle of a level with less.</summary>
         public float killPay = 1f;
@@ -73,6 +77,7 @@ public sealed class DifficultyFactors : Component
         Part(line, "enemy health", f.enemyHealth);
         Part(line, "hits on the Ship", f.shipDamage);
         Part(line, "enemy speed", f.enemySpeed);
+        Part(line, "enemies", f.enemyCount);
         Part(line, "gaps in a wave", f.spawnGap);
         Part(line, "first-wave wait", f.firstWave);
         // A Ship without a shield has nothing to recharge.

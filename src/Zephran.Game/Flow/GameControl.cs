@@ -155,6 +155,15 @@ public sealed class GameControl : Component
         }
     }
 
+    /// <summary>Reads the stored progress into this run's, once, if nothing has read it yet — as the level-select
+    /// screen does before any level can be chosen. A level started straight from the command line (a scripted
+    /// play-through) wins as one chosen on that screen, and the first level counts as reached.</summary>
+    public void ReadStoredProgressOnce()
+    {
+        if (!progressRead) KeepStoredProgress();
+        if (levelReached < 1) levelReached = 1;
+    }
+
     /// <summary>Folds the stored progress into what this run has, keeping the higher level and the better rating of
     /// each level, so a save can only add to what the file holds.</summary>
     private void KeepStoredProgress()

@@ -64,6 +64,7 @@ public sealed class LevelManager : Component
     {
         GameControl? control = GameControl.control;
         if (control == null) return;
+        control.ReadStoredProgressOnce();
         if (SceneManager.GetActiveScene().buildIndex == control.levelReached + 2)
         {
             control.levelReached++;

@@ -5,8 +5,8 @@ using Zephran.Game.Flow;
 
 namespace Zephran.Game.Tests.Flow;
 
-/// <summary>The harder difficulties change the pace of the fight, not only the numbers on hits: enemies walk
-/// faster, a portal opens sooner and lets its enemies out closer together, and the Ship's shield waits longer to
+/// <summary>The harder difficulties are the same level, steeper: more and faster enemies come out of a portal that
+/// opens when it would on NORMAL and spaces them so the wave lasts as designed, the Ship's shield waits longer to
 /// recharge and holds less, and kills pay less. As designed on NORMAL.</summary>
 public class DifficultyPaceTests
 {
@@ -39,7 +39,8 @@ public class DifficultyPaceTests
         h.Step();
         float opened = Clock(h);
         EnemySpawner portal = h.Get<EnemySpawner>(Portal);
-        int count = firstWave.enemyCount;
+        int count = portal.CountOf(firstWave);
+        Assert.Equal(Math.Max(1, (int)MathF.Round(firstWave.enemyCount * f.enemyCount)), count);
 
         Assert.True(h.RunUntil(() => portal.enemiesRemainingToSpawn == count - 1, 30f), "the portal let nobody out");
         float first = Clock(h);
@@ -50,7 +51,7 @@ public class DifficultyPaceTests
         // One step either way: the portal checks its clock once a frame.
         float step = h.Game.Time.deltaTime * 1.5f;
         Assert.Equal(designedStart * f.firstWave, first - opened, step);
-        Assert.Equal(firstWave.timeBetweenSpawns * f.spawnGap, second - first, step);
+        Assert.Equal(firstWave.timeBetweenSpawns * f.spawnGap * firstWave.enemyCount / count, second - first, step);
         Assert.Equal(designed.speed * f.enemySpeed, walker.speed, 4);
         Assert.Equal((int)MathF.Round(designed.destroyValue * f.killPay), walker.destroyValue);
         Ship ship = h.FindAll<Ship>()[0];
@@ -63,19 +64,21 @@ public class DifficultyPaceTests
     }
 
     [Fact]
-    public void NormalPlaysAsDesignedAndTheHarderBandsChangeThePace()
+    public void NormalPlaysAsDesignedAndTheHarderBandsAreSteeperButOpenAsLate()
     {
         DifficultyFactors.Factors normal = FromContent("NORMAL");
-        Assert.Equal((1f, 1f, 1f, 1f, 1f, 1f), (normal.enemySpeed, normal.spawnGap, normal.firstWave, normal.shieldWait, normal.shipShield, normal.killPay));
+        Assert.Equal((1f, 1f, 1f, 1f, 1f, 1f, 1f), (normal.enemySpeed, normal.enemyCount, normal.spawnGap, normal.firstWave, normal.shieldWait, normal.shipShield, normal.killPay));
+        DifficultyFactors.Factors below = normal;
         foreach (string band in new[] { "HARD", "INSANE" })
         {
             DifficultyFactors.Factors f = FromContent(band);
-            Assert.True(f.enemySpeed > 1f && f.spawnGap < 1f && f.firstWave < 1f && f.shieldWait > 1f,
-                $"{band} does not quicken every part of the fight");
+            Assert.True(f.enemyHealth > below.enemyHealth && f.enemySpeed > below.enemySpeed && f.enemyCount > below.enemyCount &&
+                        f.shipDamage > below.shipDamage && f.shieldWait > below.shieldWait && f.shipShield < below.shipShield &&
+                        f.killPay < below.killPay, $"{band} is not steeper than {below.name} in every part of the fight");
+            // A tier makes the fight harder, never the opening shorter.
+            Assert.Equal(1f, f.firstWave);
+            below = f;
         }
-        DifficultyFactors.Factors hard = FromContent("HARD"), insane = FromContent("INSANE");
-        Assert.True(insane.enemySpeed >= hard.enemySpeed && insane.spawnGap <= hard.spawnGap
-                    && insane.firstWave <= hard.firstWave && insane.shieldWait >= hard.shieldWait, "INSANE is gentler than HARD somewhere");
     }
 
     [Theory]

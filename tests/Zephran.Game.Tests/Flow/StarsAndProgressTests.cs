@@ -82,6 +82,40 @@ public class StarsAndProgressTests
         });
     }
 
+    /// <summary>A level started without the level-select screen (a scripted play-through from the command line)
+    /// used to win without unlocking anything: nothing had read the stored progress, so the reached level was 0.
+    /// The win reads it first, as the screen would have, and adds to it.</summary>
+    [Theory]
+    [InlineData("02 Level_01", 0, 2)]
+    [InlineData("02 Level_01", 4, 4)]
+    [InlineData("02 Level_03", 3, 4)]
+    public void AWinWithoutTheLevelSelectScreenRecordsProgressAsOneFromIt(string scene, int stored, int after)
+    {
+        using HeadlessHost h = Level(scene);
+        if (stored > 0)
+        {
+            var stars = new int[36];
+            for (int i = 0; i < stored - 1; i++) stars[i] = 2;
+            h.With(() =>
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(GameControl.FilePath)!);
+                File.WriteAllBytes(GameControl.FilePath, PlayerDataFile.Write(new PlayerData { levelReached = stored, numberStarsPerLevel = stars }));
+            });
+        }
+        h.With(() =>
+        {
+            LevelManager.Instance()!.WinLevel();
+            ModalManager.Instance()!.RestartQuitNext();
+        });
+        Assert.True(PlayerDataFile.TryRead(File.ReadAllBytes(h.With(() => GameControl.FilePath)), out PlayerData? saved, out string problem), problem);
+        Assert.Equal(after, saved!.levelReached);
+        // Stars already earned stay; the level just won has its own.
+        int won = Zephran.Game.Autoplay.BalanceReport.LevelNumber(scene);
+        for (int level = 1; level < stored; level++)
+            if (level != won) Assert.Equal(2, saved.numberStarsPerLevel[level - 1]);
+        Assert.InRange(saved.numberStarsPerLevel[won - 1], 1, 3);
+    }
+
     [Fact]
     public void AFreshFirstThreeStarWinWritesTheKnownFile()
     {

@@ -36,6 +36,8 @@ public class LevelStartTests
         Assert.Equal(0f, h.Game.Time.timeSinceLevelLoad);
         Vector3 craft = h.FindWithTag("Player")!.transform.position;
         h.RunSeconds(4f);
+        // The board comes up from black behind the panel while the game is held.
+        Assert.False(h.Find("Level Start/Canvas/Fade").activeSelf);
         Assert.Empty(h.Game.World.FindAllWithTag("Enemy"));
         Assert.Equal(craft, h.FindWithTag("Player")!.transform.position);
         Assert.Equal(0f, h.Game.Time.timeSinceLevelLoad);

@@ -123,6 +123,55 @@ public class TutorialTests
         Assert.True(Shown(h, "Upgrade Bubble") && Shown(h, "Credit Bubble"));
     }
 
+    /// <summary>Held back behind the hull lesson, the credit lesson keeps its place: once the balance has reached
+    /// three times the price meanwhile it never shows, and held at the price it shows and still goes at three times
+    /// it (it used to lose its hide rule while held, and then stayed up until the balance fell).</summary>
+    [Theory]
+    [InlineData(90, false)]
+    [InlineData(30, true)]
+    public void TheCreditLessonHeldBackBehindTheHullLessonKeepsItsRules(int creditMeanwhile, bool showsAfter)
+    {
+        using Level1 l = Level1Scene();
+        HeadlessHost h = l.Host;
+        h.RunSeconds(13f);
+        Assert.True(Shown(h, "Health Bubble"));
+        l.Credits.credit = 30;
+        h.Step();
+        l.Credits.credit = creditMeanwhile;
+        h.RunSeconds(7.5f);
+        Assert.False(Shown(h, "Health Bubble"));
+        Assert.Equal(showsAfter, Shown(h, "Upgrade Bubble") && Shown(h, "Credit Bubble"));
+        l.Credits.credit = 90;
+        h.Step(2);
+        Assert.False(Shown(h, "Upgrade Bubble") || Shown(h, "Credit Bubble"));
+        l.Credits.credit = 40;
+        h.Step(2);
+        Assert.False(Shown(h, "Upgrade Bubble") || Shown(h, "Credit Bubble"));
+    }
+
+    /// <summary>In the shipped level the lesson waits for the watched button's own price, not a number of its own.</summary>
+    [Fact]
+    public void InLevelOneTheCreditBubblesWaitForTheWatchedUpgradesOwnPrice()
+    {
+        using var h = new HeadlessHost(Zephran.Game.Tests.Flow.SharedContent.Library);
+        h.LoadScene(Level1TutorialExtras.FirstLevelScene);
+        h.Step();
+        Level1TutorialExtras tut = h.FindAll<Level1TutorialExtras>().Single();
+        UpgradeManager watched = tut.nextUpgradeCostText!.gameObject.GetComponentInParent<UpgradeManager>()!;
+        Assert.Equal(watched.upgradeCost, tut.Price);
+        CreditManager credits = h.With(() => CreditManager.Instance()!);
+        // The craft's guns earn pay meanwhile: the balance is held one short of the price past the hull lesson.
+        for (int f = 0; f < 21 * 60; f++)
+        {
+            credits.credit = watched.upgradeCost - 1;
+            h.Step();
+        }
+        Assert.False(Shown(h, "Tutorial/Canvas/Credit Bubble"));
+        credits.credit = watched.upgradeCost;
+        h.Step(2);
+        Assert.True(Shown(h, "Tutorial/Canvas/Credit Bubble") && Shown(h, "Tutorial/Canvas/Upgrade Bubble"));
+    }
+
     [Fact]
     public void SavingUpThreeTimesThePriceAlsoPutsTheCreditBubblesAway()
     {

@@ -6,8 +6,9 @@ namespace Zephran.Game.UI.Tutorials;
 
 /// <summary>
 /// The first level's lessons: the craft's label first, then the Ship's health and shield for a while, and the
-/// first time an upgrade becomes affordable a pair of bubbles pointing at the credits and the upgrade button.
-/// Those two go for good once the player buys (the balance drops below the price) or saves up three times it.
+/// first time the watched upgrade becomes affordable a pair of bubbles pointing at the credits and the upgrade
+/// button. Those two go for good once the player buys (the balance drops below the price) or saves up three times
+/// it. The price is the watched upgrade's own, as the level sets it, so the lesson follows the button it points at.
 /// </summary>
 public sealed class Level1TutorialExtras : Component
 {
@@ -21,6 +22,8 @@ public sealed class Level1TutorialExtras : Component
     public GameObject? shipLabel;
     /// <summary>The cost text of the upgrade button the bubbles point at.</summary>
     public Text? nextUpgradeCostText;
+    /// <summary>The price the lesson waits for when the cost text belongs to no upgrade button; with one, its own
+    /// price is used.</summary>
     public int upgradeCost = 30;
     /// <summary>The cost text's colour when its track is fully upgraded.</summary>
     public Color maxedColor = UpgradeManager.MaxedColor;
@@ -30,52 +33,72 @@ public sealed class Level1TutorialExtras : Component
     [NonSerialized] public CreditManager? creditManager;
     [NonSerialized] public float zephranLabelTime;
     [NonSerialized] public float shipHealthAndShieldLabelTime;
-    private bool tutHelpBool = true;
-    private bool upgradeable;
+    private UpgradeManager? watched;
+    private CreditLesson lesson;
     private bool zephranActive = true;
     private bool shipHealthAndShieldActive = true;
-    private bool upgradeAndCreditActive = true;
+
+    /// <summary>Where the credit lesson stands. It only ever moves forward, so holding it back while the hull
+    /// lesson is up cannot lose what the player has done meanwhile.</summary>
+    private enum CreditLesson
+    {
+        Waiting,
+        Showing,
+        Done,
+    }
+
+    /// <summary>The price the bubbles are about: the watched upgrade's, else the configured one.</summary>
+    public int Price => watched != null ? watched!.upgradeCost : upgradeCost;
 
     public override void Start()
     {
         creditManager = CreditManager.Instance();
+        watched = nextUpgradeCostText != null ? nextUpgradeCostText.gameObject.GetComponentInParent<UpgradeManager>() : null;
         zephranLabelTime = Time.time + 12f;
         shipHealthAndShieldLabelTime = Time.time + 20f;
     }
 
     public override void Update()
     {
-        upgradeable = nextUpgradeCostText != null && nextUpgradeCostText.color != maxedColor;
-        if (upgradeable) UpgradeAndCreditBubbles();
+        if (lesson != CreditLesson.Done) UpgradeAndCreditBubbles();
         TimedLabels();
     }
+
+    private bool Upgradeable => nextUpgradeCostText != null && (watched != null ? watched!.upgradeable : nextUpgradeCostText.color != maxedColor);
 
     private void UpgradeAndCreditBubbles()
     {
         int credit = creditManager != null ? creditManager.credit : 0;
-        if (credit >= upgradeCost && nextUpgradeCostText!.color != unaffordableColor)
+        int price = Price;
+        bool affordable = Upgradeable && credit >= price && nextUpgradeCostText!.color != unaffordableColor;
+        if (lesson == CreditLesson.Waiting)
         {
+            // Saved up three times the price before the lesson could show: the player has found the credits alone.
+            if (credit >= 3 * price)
+            {
+                Finish();
+                return;
+            }
             // The upgrade bubble stands where the hull and shield bubbles do, just under the bars; while those
             // are up it would hide the hull lesson, so it waits for them to go.
             bool shipLessonShowing = !zephranActive && shipHealthAndShieldActive;
-            if (tutHelpBool && !shipLessonShowing && SceneManager.GetActiveScene().name == FirstLevelScene)
+            if (affordable && !shipLessonShowing && SceneManager.GetActiveScene().name == FirstLevelScene)
             {
-                tutHelpBool = false;
+                lesson = CreditLesson.Showing;
                 Show(upgradeSpeechBubble, true);
                 Show(creditSpeechBubble, true);
             }
-            if (credit >= 3 * upgradeCost && upgradeAndCreditActive)
-            {
-                Show(upgradeSpeechBubble, false);
-                Show(creditSpeechBubble, false);
-                upgradeAndCreditActive = false;
-            }
+            return;
         }
-        else if (!tutHelpBool)
-        {
-            Show(upgradeSpeechBubble, false);
-            Show(creditSpeechBubble, false);
-        }
+        // Showing: a purchase takes the balance below the price; saving up three times it shows it is understood.
+        if (credit < price || credit >= 3 * price || !Upgradeable) Finish();
+    }
+
+    private void Finish()
+    {
+        lesson = CreditLesson.Done;
+        Show(upgradeSpeechBubble, false);
+        Show(creditSpeechBubble, false);
     }
 
     private void TimedLabels()
