@@ -101,7 +101,7 @@ internal sealed class GameWindow
                 UpdateScreen(host);
                 host.LoadFirstScene(firstScene);
             }
-            else replay.Begin(host);
+            else watch.Begin(host, replay.Replay, () => new GameHost(hostOptions));
             if (options.BenchRender is float benchSeconds) return RenderBench.Run(host, scenes, benchSeconds, options.Screenshot, (fenced, shot) =>
             {
                 UpdateScreen(host);
@@ -134,7 +134,7 @@ internal sealed class GameWindow
                 float frameTime = Raylib.GetFrameTime();
                 if (replay is not null)
                 {
-                    if (!watch.Follow(host, replay, lockstep ? GameHost.FixedDeltaTime : frameTime)) break;
+                    if (!watch.Follow(ref host, lockstep ? GameHost.FixedDeltaTime : frameTime)) break;
                     frame++;
                     bool end = options.Frames is int m && frame >= m;
                     if (!DrawFrame(host, sceneRenderer, ui, frameTime, end ? options.Screenshot : null)) exitCode = 1;
@@ -352,7 +352,7 @@ internal sealed class GameWindow
             float w = Raylib.MeasureTextEx(ui.Fonts.Regular, MutedNote, 16, 0).X;
             Raylib.DrawTextEx(ui.Fonts.Regular, MutedNote, new Vector2((Raylib.GetScreenWidth() - w) / 2, Raylib.GetScreenHeight() - 22), 16, 0, new Raylib_cs.Color(255, 255, 255, 190));
         }
-        if (replay is not null) watch.DrawBanner(ui.Fonts.Bold, replay, host);
+        if (replay is not null) watch.DrawBanner(ui.Fonts.Bold);
         if (host.DebugDraw.Enabled)
             Raylib.DrawTextEx(ui.Fonts.Regular, $"debug overlay (F3)  {Raylib.GetFPS()} fps", new Vector2(8, Raylib.GetScreenHeight() - 22), 16, 0, new Raylib_cs.Color(255, 255, 255, 200));
         while (host.ScreenshotRequests.Count > 0)

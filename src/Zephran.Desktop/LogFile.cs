@@ -25,10 +25,12 @@ internal sealed class LogFile : IDisposable
         try
         {
             logger = new LoggerConfiguration()
-                .MinimumLevel.Warning()
+                .MinimumLevel.Information()
                 .WriteTo.File(Path, fileSizeLimitBytes: MaxBytes, rollOnFileSizeLimit: true, retainedFileCountLimit: KeptFiles,
                     outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss} {Level:u3} {Message:l}{NewLine}", formatProvider: CultureInfo.InvariantCulture)
                 .CreateLogger();
+            // Each run opens with the version that wrote what follows, so a player's log tells which build it came from.
+            logger.Information("{Text:l}", StartLine);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -37,6 +39,10 @@ internal sealed class LogFile : IDisposable
     }
 
     public string Path { get; }
+
+    /// <summary>The line each run starts its log with.</summary>
+    public static string StartLine =>
+        $"Zephran {Zephran.Game.GameVersion.Text} started ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})";
 
     public void Write(LogEntry e)
     {

@@ -32,6 +32,11 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Help);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine($"Zephran {GameVersion.Text}");
+            return 0;
+        }
         try
         {
             return Run(options);
@@ -77,14 +82,13 @@ public static class Program
         Replay? replay = null;
         if (options.Replay is string replayFile)
         {
-            replay = ReplayFile.Read(replayFile, out string problem);
-            string? why = replay is null ? problem : GameReplays.Mismatch(replay, contentHash, scenes);
-            if (why is not null)
+            if (options.Headless) return ReplayCheck.CheckFile(replayFile, scenes, contentHash, Console.Out.WriteLine, m => Console.Error.WriteLine("Zephran: " + m), Log);
+            replay = ReplayCheck.Open(replayFile, scenes, contentHash, out string? why);
+            if (replay is null)
             {
                 Console.Error.WriteLine($"Zephran: this replay cannot be played: {why}.");
                 return 2;
             }
-            if (options.Headless) return VerifyReplay(replay!, scenes);
         }
         string scene = replay?.Scene ?? options.Scene ?? (content.SceneNames.Contains("01a Start") ? "01a Start" : "Demo");
         if (!scenes.HasScene(scene))
@@ -140,49 +144,6 @@ public static class Program
         return broken == 0;
     }
 
-    /// <summary>Plays a replay at the fastest step and says whether it came out as it was recorded.</summary>
-    private static int VerifyReplay(Replay replay, ISceneSource scenes)
-    {
-        string scratch = Directory.CreateTempSubdirectory("zephran-replay-").FullName;
-        try
-        {
-            var player = new ReplayPlayer(replay);
-            GameHostOptions o = player.HostOptions(scenes, scratch);
-            o.AudioOutput = new NullAudioOutput();
-            o.LogSink = Log;
-            using var host = new GameHost(o);
-            var watcher = new RunWatcher();
-            player.Begin(host);
-            while (!player.Done(host))
-            {
-                player.BeforeStep(host);
-                host.Step(GameHost.FixedDeltaTime);
-                host.AfterDraw();
-                watcher.AfterStep(host);
-            }
-            string hash;
-            using (Host.Use(host)) hash = StateHash.Compute(host);
-            string outcome = watcher.Outcome.ToString().ToLowerInvariant();
-            bool same = hash == replay.FinalStateHash && outcome == replay.Outcome;
-            Console.Out.WriteLine($"replay: \"{replay.Scene}\" {outcome}, {replay.FrameCount} frames, state {hash} " +
-                (same ? "(the same as recorded)" : $"(recorded: {replay.Outcome}, state {replay.FinalStateHash}: the run came out differently)"));
-            // Like every headless run, it ends with the result line scripts read.
-            Console.Out.WriteLine(watcher.Result(host).ResultLine());
-            return same ? 0 : 1;
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(scratch, true);
-            }
-            catch (IOException)
-            {
-                // A scratch folder left in the temporary folder harms nothing.
-            }
-        }
-    }
-
     private static int RunHeadless(CommandLine options, ISceneSource scenes, string scene, string contentHash)
     {
         using var host = new GameHost(new GameHostOptions
@@ -204,7 +165,9 @@ public static class Program
         // A pilot plays the level out (up to the cap) unless told how long to play.
         bool untilDecided = run.Pilot is not null && options.Frames is null;
         int frames = options.Frames ?? (untilDecided ? new RunSettings().MaxFrames : DefaultHeadlessFrames);
-        for (int i = 0; i < frames && !host.QuitRequested; i++)
+        // A polite kill ends the run between two frames, as the window's close does, so its replay is kept whole.
+        using var stop = new StopSignals();
+        for (int i = 0; i < frames && !host.QuitRequested && !stop.Requested; i++)
         {
             foreach (ScriptedClick c in options.Clicks)
             {
@@ -246,7 +209,7 @@ public static class Program
         Console.Out.Write(BalanceReport.Format(rows));
         Console.Out.WriteLine($"{rows.Count} runs on {jobs} threads in {clock.Elapsed.TotalSeconds:0.0} s");
         // A bar that fails fails the command, so a script or CI can stop on it.
-        return BalanceReport.AllHold(BalanceReport.Checks(rows)) ? 0 : 1;
+        return BalanceReport.AllHold(BalanceReport.Checks(rows)) ? ExitCodes.Done : ExitCodes.CouldNotRun;
     }
 
     internal static void Log(LogEntry e)

@@ -1,57 +1,50 @@
 using Raylib_cs;
 using Zephran.Engine;
 using Zephran.Engine.Replays;
+using Zephran.Game.Replays;
 
 namespace Zephran.Desktop;
 
 /// <summary>
-/// Watching a replay in the window. The recorded input drives the game; the person watching only steers the
-/// playback: Space or P pauses it, F runs it at 1×, 2× or 3×, Escape leaves. Speed and pause act on how many
-/// recorded frames are stepped per drawn frame, never on the game's own clock, so the run stays exactly the
-/// recorded one.
+/// The window's side of watching a replay (<see cref="ReplayViewer"/> steers it): hands the watcher's keys over as
+/// the window receives them — every press from the window's events, or from raylib's queue of pressed keys when
+/// the events cannot be hooked — and draws the replay marker.
 /// </summary>
 internal sealed class ReplayWatch
 {
-    private const int MaxCatchUpSteps = 4;
-    private double pending;
-    private bool paused;
-    private int speed;
+    private readonly int speed;
+    private ReplayViewer? viewer;
 
-    public ReplayWatch(int speed) => this.speed = Math.Clamp(speed, 1, 3);
+    public ReplayWatch(int speed) => this.speed = speed;
 
-    /// <summary>Steps the replay for one drawn frame; false when the watcher leaves.</summary>
-    public bool Follow(GameHost host, ReplayPlayer player, float frameTime)
+    /// <summary>Starts the first viewing in <paramref name="host"/>; later ones play in games from <paramref name="freshHost"/>.</summary>
+    public void Begin(GameHost host, Replay replay, Func<GameHost> freshHost) => viewer = new ReplayViewer(replay, host, freshHost, speed);
+
+    /// <summary>One drawn frame of watching; <paramref name="host"/> becomes the fresh game when the run starts
+    /// again. False when the watcher leaves.</summary>
+    public bool Follow(ref GameHost host, float frameTime)
     {
-        NativeInputEvents.Discard();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) return false;
-        if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.P)) paused = !paused;
-        if (Raylib.IsKeyPressed(KeyboardKey.F)) speed = speed % 3 + 1;
+        ReplayViewer v = viewer!;
+        if (NativeInputEvents.Installed) NativeInputEvents.Drain(v.Keys, pointer: false);
+        else
+        {
+            for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+                foreach ((KeyboardKey rk, Key gk) in KeyMap.Keys)
+                    if ((int)rk == code) v.Tap(gk);
+        }
+        bool watching = v.Follow(frameTime);
+        host = v.Host;
         // The game sees the window the recording saw, so the picture is drawn at that size too.
         if (Raylib.GetScreenWidth() != host.Screen.width || Raylib.GetScreenHeight() != host.Screen.height)
             Raylib.SetWindowSize(host.Screen.width, host.Screen.height);
-        if (paused || player.Done(host))
-        {
-            pending = 0;
-            return true;
-        }
-        pending += Math.Min(frameTime, 0.25f) * speed;
-        int steps = 0;
-        while (pending >= GameHost.FixedDeltaTime && steps < MaxCatchUpSteps * speed && !player.Done(host))
-        {
-            player.BeforeStep(host);
-            host.Step(GameHost.FixedDeltaTime);
-            pending -= GameHost.FixedDeltaTime;
-            steps++;
-        }
-        if (steps == MaxCatchUpSteps * speed) pending = 0;
-        return true;
+        return watching;
     }
 
-    /// <summary>The "replay" marker: what is being watched, at what speed, and the keys.</summary>
-    public void DrawBanner(Font font, ReplayPlayer player, GameHost host)
+    /// <summary>The "replay" marker: what is being watched, at what speed or how it ended, and the keys.</summary>
+    public void DrawBanner(Font font)
     {
-        string state = player.Done(host) ? "ended" : paused ? "paused" : $"{speed}×";
-        string text = $"REPLAY  {state}   ·   Space pause   F speed   Esc leave";
+        if (viewer is null) return;
+        string text = viewer.Banner;
         const int size = 18;
         Vector2 extent = Raylib.MeasureTextEx(font, text, size, 0);
         float x = (Raylib.GetScreenWidth() - extent.X) / 2f, y = Raylib.GetScreenHeight() - extent.Y - 14;
@@ -59,15 +52,5 @@ internal sealed class ReplayWatch
         Raylib.DrawTextEx(font, text, new Vector2(x, y), size, 0, new Raylib_cs.Color(255, 255, 255, 255));
     }
 
-    public static void RemoveScratch(string folder)
-    {
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-            // A scratch folder left in the temporary folder harms nothing.
-        }
-    }
+    public static void RemoveScratch(string folder) => ReplayCheck.RemoveScratch(folder);
 }

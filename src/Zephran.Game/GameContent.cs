@@ -9,17 +9,29 @@ public static class GameContent
     /// <summary>Environment variable that points at a content folder, for runs outside the repository.</summary>
     public const string EnvironmentVariable = "ZEPHRAN_CONTENT";
 
+    /// <summary>Set in a release build's runtime configuration: its content is the folder beside the program and
+    /// nowhere else, so a copy of the game never plays a source tree's levels it happens to sit in.</summary>
+    public const string BesideProgramOnlySwitch = "Zephran.ContentBesideProgramOnly";
+
     /// <summary>A fresh library over <paramref name="contentRoot"/>, or over the folder <see cref="FindContentRoot"/> finds.
     /// Each call gives its own library; one library may also serve many hosts, as every scene load builds its own templates.</summary>
     public static ContentLibrary Open(string? contentRoot = null) =>
         new(contentRoot ?? FindContentRoot(), DesignedBoardLayout.Instance, typeof(GameContent).Assembly);
 
-    /// <summary>The content folder: the environment variable when set, else the first "content" folder holding
-    /// scenes.json found walking up from the program's folder, then from the current directory.</summary>
+    /// <summary>The content folder: the environment variable when set; in a release, the one beside the program;
+    /// else the first "content" folder holding scenes.json found walking up from the program's folder, then from the
+    /// current directory.</summary>
     public static string FindContentRoot()
     {
         string? fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
+        if (AppContext.TryGetSwitch(BesideProgramOnlySwitch, out bool besideOnly) && besideOnly)
+        {
+            string beside = Path.Combine(AppContext.BaseDirectory, "content");
+            if (File.Exists(Path.Combine(beside, "scenes.json"))) return beside;
+            throw new DirectoryNotFoundException(
+                $"No content folder (content/scenes.json) beside the program in {AppContext.BaseDirectory}; unpack the whole archive, or set {EnvironmentVariable} to point at one.");
+        }
         foreach (string start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
         {
             for (DirectoryInfo? d = new(start); d is not null; d = d.Parent)

@@ -108,7 +108,7 @@ public class CommandLineTests
             ["NAME"] = "Demo", ["DIR"] = "/tmp/d", ["N"] = "5", ["FILE"] = "a.png", ["WxH"] = "800x600",
             ["X,Y@FRAME"] = "1,2@3", ["FILE@FRAMExSCALE"] = "a.png@3x2", ["FIRST-LAST"] = "1-3",
             ["NORMAL,HARD,INSANE"] = "HARD,INSANE", ["NAME@FRAME"] = "Enter@5",
-            ["PILOT"] = "casual", ["SECONDS"] = "1.5",
+            ["PILOT"] = "casual", ["SECONDS"] = "1.5", ["SPEED"] = "2",
         };
         int listed = 0;
         foreach (string line in CommandLine.Help.Split('\n'))
@@ -127,5 +127,41 @@ public class CommandLineTests
         Assert.True(listed > 0);
         Assert.True(CommandLine.Parse(new[] { "--help" }, out _)!.ShowHelp);
         Assert.True(CommandLine.Parse(new[] { "-h" }, out _)!.ShowHelp);
+    }
+}
+
+/// <summary>The help is written from the parser's own option list, so it names every option the parser takes.</summary>
+public class HelpTests
+{
+    [Fact]
+    public void TheHelpNamesEveryOptionTheParserTakes()
+    {
+        var names = CommandLine.OptionNames.ToList();
+        Assert.Contains("--bench-render", names);
+        Assert.Contains("--replay-speed", names);
+        Assert.Contains("--reaction", names);
+        foreach (string name in names)
+            Assert.Matches($@"(^|\n)  (--[a-z-]+, )?{System.Text.RegularExpressions.Regex.Escape(name)}[ ,]", CommandLine.Help);
+    }
+
+    [Theory]
+    [InlineData("unknown option '2'", "--frames", "1", "2")]
+    [InlineData("unknown option 'true'", "--headless", "true")]
+    [InlineData("--replay-speed needs 1, 2 or 3", "--replay-speed", "4")]
+    public void RepeatsAndStrayValuesAreMistakes(string reason, params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out string? error));
+        Assert.Equal(reason, error);
+    }
+
+    [Fact]
+    public void VersionAndReplaySpeedAreRead_AndARepeatedOptionsLastValueCounts()
+    {
+        CommandLine c = CommandLine.Parse(new[] { "--size", "800x600", "--frames", "2", "--size", "640x480", "--scene", "@Demo" }, out _)!;
+        Assert.Equal(((int, int)?)(640, 480), c.Size);
+        Assert.Equal("@Demo", c.Scene);
+        Assert.True(CommandLine.Parse(new[] { "--version" }, out _)!.ShowVersion);
+        Assert.Equal(3, CommandLine.Parse(new[] { "--replay", "a.zreplay", "--replay-speed", "3" }, out _)!.ReplaySpeed);
+        Assert.Equal(1, CommandLine.Parse(Array.Empty<string>(), out _)!.ReplaySpeed);
     }
 }

@@ -63,14 +63,16 @@ public static class KillMidSave
     {
         var stars = new int[PlayerData.DefaultLevelCount];
         long rest = count / (Levels + 1);
-        for (int k = 0; k < stars.Length && rest > 0; k++, rest /= 4) stars[k] = (int)(rest % 4);
+        // In the table's entries past the last level: ratings of real levels would prove a reached level, and a save
+        // whose counter is below that is repaired at load rather than read back as written.
+        for (int k = Levels; k < stars.Length && rest > 0; k++, rest /= 4) stars[k] = (int)(rest % 4);
         return ((int)(count % (Levels + 1)), stars);
     }
 
     public static long Decode(int levelReached, int[] stars)
     {
         long rest = 0;
-        for (int k = Math.Min(stars.Length, 24) - 1; k >= 0; k--) rest = rest * 4 + stars[k];
+        for (int k = Math.Min(stars.Length, PlayerData.DefaultLevelCount) - 1; k >= Levels; k--) rest = rest * 4 + stars[k];
         return rest * (Levels + 1) + levelReached;
     }
 
@@ -117,7 +119,16 @@ public static class KillMidSave
 
             // The game's start-up step clears what the kill left.
             DataFolder.Prepare(folder, w => failures.Add($"round {round}: start-up warned: {w}"));
-            string[] stray = Directory.GetFiles(folder).Select(Path.GetFileName).Where(n => n is not (GameControl.FileName or "preferences.json")).ToArray()!;
+            string checkName = GameControl.FileName + ProgressCheck.Suffix;
+            string[] stray = Directory.GetFiles(folder).Select(Path.GetFileName).Where(n => n is not (GameControl.FileName or "preferences.json") && n != checkName).ToArray()!;
+            // A kill between the check file's write and the progress file's leaves the old progress file, which the
+            // new check file still vouches for; any other pair would be "repaired" back at the next start.
+            ProgressCheck? check = ProgressCheck.Read(Path.Combine(folder, checkName), out string? checkProblem);
+            if (File.Exists(progressFile) && check is not null)
+            {
+                if (!check.Vouches(File.ReadAllBytes(progressFile))) failures.Add($"round {round}: the check file does not vouch for the progress file");
+            }
+            else if (File.Exists(progressFile) && lastProgress > 0) failures.Add($"round {round}: no whole check file beside the progress file ({checkProblem ?? "missing"})");
             if (stray.Length > 0) failures.Add($"round {round}: files left after start-up: {string.Join(", ", stray)}");
             if (round % 50 == 0) progress?.Invoke($"{round} kills, progress at save {lastProgress}, preferences at save {lastPrefs}, {leftovers} temporary files cleared");
         }

@@ -7,7 +7,7 @@ namespace Zephran.Reliability;
 public static class Program
 {
     private const string Usage =
-        "usage: Zephran.Reliability kill-mid-save [--kills N] | fuzz [--inputs N] | soak [--minutes M] [--scene NAME]... ; each takes [--seed S] [--dir DIR]";
+        "usage: Zephran.Reliability kill-mid-save [--kills N] | fuzz [--inputs N] | soak [--minutes M] [--scene NAME]... | bitflip [--flips N] | replay-fuzz [--inputs N] ; each takes [--seed S] [--dir DIR]";
 
     public static int Main(string[] args)
     {
@@ -27,7 +27,7 @@ public static class Program
             bool ok = args[i] switch
             {
                 "--seed" => int.TryParse(value, CultureInfo.InvariantCulture, out seed),
-                "--kills" or "--inputs" => int.TryParse(value, CultureInfo.InvariantCulture, out count) && count > 0,
+                "--kills" or "--inputs" or "--flips" => int.TryParse(value, CultureInfo.InvariantCulture, out count) && count > 0,
                 "--minutes" => double.TryParse(value, CultureInfo.InvariantCulture, out minutes) && minutes > 0,
                 "--dir" => (dir = value) is not null,
                 "--scene" => value is not null && Add(scenes, value),
@@ -65,6 +65,19 @@ public static class Program
                 SoakReport r = MonkeySoak.Run(content, names, minutes * 60, seed, folder, Console.Out.WriteLine);
                 Console.Out.WriteLine($"soak: {r.Scenes.Count} scenes, {r.GameHours:0.00} hours of game time in {r.WallSeconds:0} s, heap start {r.MemoryStart >> 20} MB, " +
                                       $"peak {r.MemoryPeak >> 20} MB, end {r.MemoryEnd >> 20} MB, {r.Failures.Count} failures");
+                return Finish(r.Failures, folder, dir);
+            }
+            case "bitflip":
+            {
+                BitFlipReport r = BitFlipRun.Run(folder, count < 0 ? null : count, Console.Out.WriteLine);
+                Console.Out.WriteLine($"bitflip: {r.Flips} single-bit flips of a real save through the level select, a win and the next launch: {r.Same} same, {r.Repaired} repaired, {r.Lost} lost, {r.Failures.Count} failures");
+                return Finish(r.Failures, folder, dir);
+            }
+            case "replay-fuzz":
+            {
+                ReplayFuzzReport r = ReplayFuzzer.Run(count < 0 ? 5000 : count, seed, folder, Console.Out.WriteLine);
+                Console.Out.WriteLine($"replay-fuzz: {r.Inputs} damaged replays through the checker: {r.Refused} refused (exit 2), {r.Differs} came out differently (exit 1), " +
+                                      $"{r.Same} the same (exit 0), longest run played {r.LongestCheckFrames} frames, {r.Failures.Count} failures");
                 return Finish(r.Failures, folder, dir);
             }
             default:

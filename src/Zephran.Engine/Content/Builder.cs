@@ -8,9 +8,11 @@ internal static class Builder
 {
     /// <summary>Builds the plan's top-level objects (scene roots attached with "parent" end up under their parent).
     /// <paramref name="structureReady"/> sees the first root once every object exists, before fields are set.</summary>
-    public static List<GameObject> Build(ContentLibrary lib, FilePlan plan, Action<GameObject>? structureReady)
+    public static List<GameObject> Build(ContentLibrary lib, FilePlan plan, Action<GameObject>? structureReady) =>
+        Build(new BuildContext(lib), plan, structureReady);
+
+    public static List<GameObject> Build(BuildContext ctx, FilePlan plan, Action<GameObject>? structureReady)
     {
-        var ctx = new BuildContext(lib);
         var roots = new List<GameObject>(plan.Roots.Count);
         foreach (VNode r in plan.Roots)
         {
@@ -84,5 +86,25 @@ internal static class Builder
         }
         for (int i = v.MirroredChildren; i < v.Children.Count; i++)
             if (v.Children[i].AttachTo is null) SetFields(v.Children[i], ctx);
+    }
+
+    /// <summary>The objects whose fields this file sets itself: its own objects, the roots of copies it adds
+    /// components to, and the parts of copies it overrides. The rest of a copy is its template's, checked there.</summary>
+    public static IEnumerable<GameObject> OwnObjects(FilePlan plan, BuildContext ctx)
+    {
+        var seen = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
+        var stack = new Stack<VNode>(plan.Roots);
+        while (stack.Count > 0)
+        {
+            VNode v = stack.Pop();
+            if (v.Decl is ObjectDecl d)
+            {
+                if ((v.TemplateName is null || d.Components.Count > 0) && seen.Add(ctx.ObjectOf(v))) yield return ctx.ObjectOf(v);
+                foreach (OverrideDecl o in d.Overrides)
+                    if (seen.Add(ctx.ObjectOf(o.Target))) yield return ctx.ObjectOf(o.Target);
+            }
+            for (int i = v.MirroredChildren; i < v.Children.Count; i++)
+                if (v.Children[i].AttachTo is null) stack.Push(v.Children[i]);
+        }
     }
 }

@@ -27,12 +27,16 @@ public sealed class ContentLibrary : ISceneSource
     private readonly Dictionary<string, JsonElement> documents = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FilePlan> scenePlans = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FilePlan> templatePlans = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, GameObject> templates = new(StringComparer.Ordinal);
+    private Dictionary<string, GameObject> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     private readonly List<string> planning = new();
     private readonly List<string> sceneNames = new();
     private readonly List<string> extraSceneNames = new();
     private Dictionary<string, int>? layers;
+    private readonly List<IContentCheck> checks = new();
+
+    // Set while CheckAll runs: the problems its builds find in the fields they set.
+    private List<ContentException>? checkProblems;
 
     /// <param name="contentRoot">The content folder (the one holding scenes.json).</param>
     /// <param name="componentAssemblies">Where component classes are looked up; the engine's own are always included.</param>
@@ -51,6 +55,10 @@ public sealed class ContentLibrary : ISceneSource
         Root = Path.GetFullPath(contentRoot);
         if (!Directory.Exists(Root)) throw new ContentException("content/", "", $"the content folder {Root} does not exist");
         Types = new ComponentTypes(componentAssemblies.Append(typeof(Component).Assembly));
+        foreach (Assembly a in componentAssemblies.Distinct())
+            foreach (Type t in PublicTypes(a))
+                if (t.IsClass && !t.IsAbstract && typeof(IContentCheck).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null)
+                    checks.Add((IContentCheck)Activator.CreateInstance(t)!);
         ReadSceneList();
     }
 
@@ -125,26 +133,125 @@ public sealed class ContentLibrary : ISceneSource
         lock (gate) return GetClipFrom(name, DisplayFile("audio", name), "");
     }
 
-    /// <summary>Checks every scene of the lists and every template and sound recipe in the folder; returns the
-    /// problems found, one per broken file (an empty list when all is well).</summary>
+    private static Type[] PublicTypes(Assembly a)
+    {
+        try
+        {
+            return a.GetExportedTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.Where(t => t is { IsPublic: true }).ToArray()!;
+        }
+    }
+
+    /// <summary>Adds rules to <see cref="CheckAll"/>, beside those the library found itself: every public
+    /// <see cref="IContentCheck"/> with a parameterless constructor in the assemblies it was opened with (as the game
+    /// adds what a level needs).</summary>
+    public void AddCheck(IContentCheck check)
+    {
+        lock (gate) checks.Add(check);
+    }
+
+    /// <summary>Checks the scene list, every scene of the lists and every template and sound recipe in the folder,
+    /// then builds each scene and template once (into no world) to hold what was built to the rules of the
+    /// components (<see cref="ISelfChecking"/>) and of the game (<see cref="AddCheck"/>); returns the problems
+    /// found, one per mistake (an empty list when all is well).</summary>
     public IReadOnlyList<ContentException> CheckAll()
     {
-        var problems = new List<ContentException>();
-        void Try(Action a)
+        lock (gate)
         {
-            try
-            {
-                a();
-            }
-            catch (ContentException e)
+            var problems = new List<ContentException>();
+            void Add(ContentException e)
             {
                 if (!problems.Exists(p => p.Message == e.Message)) problems.Add(e);
             }
+            void Try(Action a)
+            {
+                try
+                {
+                    a();
+                }
+                catch (ContentException e)
+                {
+                    Add(e);
+                }
+            }
+            if (sceneNames.Count == 0)
+                Add(new ContentException("content/scenes.json", "$.scenes", "expected at least one scene: the game opens the first scene of the list"));
+            var found = new List<ContentException>();
+
+            // The check's builds share one set of templates, made for this pass and dropped after it, so the
+            // templates a running scene uses are left as they are.
+            Dictionary<string, GameObject> kept = templates;
+            templates = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+            checkProblems = found;
+            try
+            {
+                int index = 0;
+                foreach (string s in sceneNames.Concat(extraSceneNames))
+                {
+                    int buildIndex = index < sceneNames.Count ? index : -1;
+                    index++;
+                    Try(() =>
+                    {
+                        CheckScene(s);
+                        CheckBuiltScene(s, buildIndex, found);
+                    });
+                }
+                foreach (string t in NamesIn("templates")) Try(() => GetTemplate(t));
+                foreach (string c in NamesIn("audio")) Try(() => GetClip(c));
+                CheckRoles(Add);
+            }
+            finally
+            {
+                checkProblems = null;
+                templates = kept;
+            }
+            foreach (ContentException e in found) Add(e);
+            return problems;
         }
-        foreach (string s in sceneNames.Concat(extraSceneNames)) Try(() => CheckScene(s));
-        foreach (string t in NamesIn("templates")) Try(() => GetTemplate(t));
-        foreach (string c in NamesIn("audio")) Try(() => GetClip(c));
-        return problems;
+    }
+
+    private void CheckBuiltScene(string name, int buildIndex, List<ContentException> found)
+    {
+        FilePlan plan = ScenePlan(name);
+        var ctx = new BuildContext(this, remember: true);
+        List<GameObject> roots = Builder.Build(ctx, plan, null);
+        CheckOwnObjects(plan, ctx, found);
+        if (checks.Count == 0) return;
+        var scene = new BuiltScene(this, name, plan.File, buildIndex, roots, ctx);
+        foreach (IContentCheck c in checks) c.CheckScene(scene, found);
+    }
+
+    /// <summary>Asks the components a file sets up itself whether their fields agree.</summary>
+    private static void CheckOwnObjects(FilePlan plan, BuildContext ctx, List<ContentException> found)
+    {
+        foreach (GameObject g in Builder.OwnObjects(plan, ctx))
+        {
+            foreach (Component c in g.Components)
+            {
+                if (c is not ISelfChecking s || s.ContentProblem() is not string problem) continue;
+                string path = ctx.NodeOf(g)?.JsonPath ?? "$";
+                found.Add(new ContentException(plan.File, path, $"{c.GetType().Name} on '{g.name}': {problem}"));
+            }
+        }
+    }
+
+    /// <summary>Templates a field gives a role (a brood mother's little ones) may not go where a field refuses
+    /// that role (a wave's enemy). Roles come from every template of the folder, so a file is held to them even
+    /// when it uses none of the templates that give the role.</summary>
+    private void CheckRoles(Action<ContentException> add)
+    {
+        var roles = new Dictionary<(string Role, string Template), string>();
+        IEnumerable<FilePlan> plans = templatePlans.Values.Concat(scenePlans.Values).ToList();
+        foreach (FilePlan p in plans)
+            foreach ((TemplateRefPlan r, string path) in p.TemplateRefs)
+                if (r.Role is string role) roles.TryAdd((role, r.Name), $"{p.File} at {path}");
+        foreach (FilePlan p in plans)
+            foreach ((TemplateRefPlan r, string path) in p.TemplateRefs)
+                if (r.Needs?.Refuses is string refused && roles.TryGetValue((refused, r.Name), out string? where))
+                    add(new ContentException(p.File, path, $"expected {r.Needs.What}; '{r.Name}' is a {refused} ({where} names it as one)"));
     }
 
     private IEnumerable<string> NamesIn(string folder)
@@ -286,7 +393,10 @@ public sealed class ContentLibrary : ISceneSource
                 FilePlan t = PlanTemplateFrom(r.Name, p.File, jsonPath);
                 if (r.Kind == RefKind.Component && !t.Roots[0].ComponentTypes.Exists(ct => r.ComponentType!.IsAssignableFrom(ct)))
                     throw new ContentException(p.File, jsonPath,
-                        $"template '{r.Name}' has no {r.ComponentType!.Name} on its root (it has {string.Join(", ", t.Roots[0].ComponentTypes.Select(c => c.Name).DefaultIfEmpty("no components"))})");
+                        $"template '{r.Name}' has no {r.ComponentType!.Name} on its root (it has {RootComponents(t)})");
+                if (r.Needs is { } need && !t.Roots[0].ComponentTypes.Exists(ct => need.RootComponent.IsAssignableFrom(ct)))
+                    throw new ContentException(p.File, jsonPath,
+                        $"expected {need.What} (a template with {need.RootComponent.Name} on its root); '{r.Name}' has {RootComponents(t)}");
             }
             foreach (string name in p.TemplatesUsed)
             {
@@ -297,6 +407,8 @@ public sealed class ContentLibrary : ISceneSource
         foreach (FilePlan p in seen) p.ClosureChecked = true;
     }
 
+    private static string RootComponents(FilePlan t) => string.Join(", ", t.Roots[0].ComponentTypes.Select(c => c.Name).DefaultIfEmpty("no components"));
+
     /// <summary>The built template; its plan has already been checked.</summary>
     internal GameObject GetTemplateForBuild(string name)
     {
@@ -306,11 +418,13 @@ public sealed class ContentLibrary : ISceneSource
         {
             // The template is stored as soon as its objects exist, before fields are set, so a template may
             // name itself (an enemy that spawns more of its kind).
-            Builder.Build(this, plan, root =>
+            var ctx = new BuildContext(this, remember: checkProblems is not null);
+            Builder.Build(ctx, plan, root =>
             {
                 MarkTemplate(root);
                 templates[name] = root;
             });
+            if (checkProblems is not null) CheckOwnObjects(plan, ctx, checkProblems);
         }
         catch
         {

@@ -106,13 +106,13 @@ internal sealed class Planner
                     decl.Active = ReadBool(p.Value, pp);
                     break;
                 case "position":
-                    decl.Position = ReadVector3(p.Value, pp);
+                    decl.Position = CheckPlacement(ReadVector3(p.Value, pp), pp);
                     break;
                 case "rotation":
                     decl.Rotation = VectorMath.Euler(ReadVector3(p.Value, pp, "Euler angles in degrees [x, y, z]"));
                     break;
                 case "scale":
-                    decl.Scale = p.Value.ValueKind == JsonValueKind.Number ? new Vector3(ReadFloat(p.Value, pp)) : ReadVector3(p.Value, pp, "a number or [x, y, z]");
+                    decl.Scale = CheckScale(p.Value.ValueKind == JsonValueKind.Number ? new Vector3(ReadFloat(p.Value, pp)) : ReadVector3(p.Value, pp, "a number or [x, y, z]"), pp);
                     break;
                 case "components":
                     ReadComponents(p.Value, pp, node, decl);
@@ -266,7 +266,7 @@ internal sealed class Planner
             {
                 string fpp = Sub(pp, fp.Name);
                 FieldInfo f = SerializedFields.Find(ct, fp.Name) ?? throw UnknownField(ct, fp.Name, fpp);
-                decl.Overrides.Add(new OverrideDecl(at, index, f, ReadOverrideValue(fp.Value, f, fpp)));
+                decl.Overrides.Add(new OverrideDecl(at, index, f, ReadOverrideValue(fp.Value, f, fpp, at == instance ? instance.TemplateName : null)));
             }
         }
     }
@@ -297,19 +297,19 @@ internal sealed class Planner
         if (index < 0)
             throw Error(pp, $"{DescribeNode(target)} in the copy of template '{instance.TemplateName}' has no {compType.Name} (it has {ComponentList(target)})");
         FieldInfo f = SerializedFields.Find(target.ComponentTypes[index], fieldName) ?? throw UnknownField(target.ComponentTypes[index], fieldName, pp);
-        decl.Overrides.Add(new OverrideDecl(target, index, f, ReadOverrideValue(value, f, pp)));
+        decl.Overrides.Add(new OverrideDecl(target, index, f, ReadOverrideValue(value, f, pp, target == instance ? instance.TemplateName : null)));
     }
 
     /// <summary>An override replaces a value, except that a record written as an object changes only the fields it
     /// names and keeps the rest of the template's record (lists are still replaced whole).</summary>
-    private ValuePlan ReadOverrideValue(JsonElement v, FieldInfo f, string path) =>
-        IsPlainRecord(f.FieldType) && v.ValueKind == JsonValueKind.Object ? ReadRecord(v, f.FieldType, path, merge: true) : ReadField(v, f, path);
+    private ValuePlan ReadOverrideValue(JsonElement v, FieldInfo f, string path, string? copyOf) =>
+        IsPlainRecord(f.FieldType) && v.ValueKind == JsonValueKind.Object ? ReadRecord(v, f.FieldType, path, merge: true) : ReadField(v, f, path, copyOf);
 
     // ---- values ----
 
     /// <summary>A field's value, held to the field's own rules: its range, or the scene list for a scene name; a
     /// board field written with a legend is read as the board drawn on screen.</summary>
-    private ValuePlan ReadField(JsonElement v, FieldInfo f, string path)
+    private ValuePlan ReadField(JsonElement v, FieldInfo f, string path, string? copyOf = null)
     {
         Type t = f.FieldType;
         FieldRules rules = FieldRules.Of(f);
@@ -320,13 +320,9 @@ internal sealed class Planner
             throw Error(path, $"a board drawn as rows fills an array or a list, not a {TypeName(t)}");
         }
         ValuePlan plan = ReadValue(v, t, path);
+        CheckReference(plan, f, rules, path, copyOf);
         if (plan is not ConstPlan { Value: object value }) return plan;
-        if (rules.Limit is LimitAttribute limit)
-        {
-            double d = Convert.ToDouble(value, CultureInfo.InvariantCulture);
-            if (!(d >= limit.Min && d <= limit.Max))
-                throw Error(path, $"expected {f.Name} from {limit.Min.ToString(CultureInfo.InvariantCulture)} to {limit.Max.ToString(CultureInfo.InvariantCulture)}, found {v.GetRawText()}");
-        }
+        if (rules.Limit is LimitAttribute limit) CheckLimit(value, limit, f, v, path);
         // Empty is "not set yet": a template leaves it to the copies that place it.
         if (value is string { Length: > 0 } scene && rules.SceneName && !lib.HasScene(scene))
             throw Error(path, NoSuchScene(scene));
@@ -335,14 +331,98 @@ internal sealed class Planner
 
     /// <summary>The attributes that hold a field to rules, read once per field: a board's 331 tiles would otherwise
     /// read the same metadata for every tile, which is most of what planning a level costs the first time.</summary>
-    private sealed record FieldRules(bool BoardRows, LimitAttribute? Limit, bool SceneName)
+    private sealed record FieldRules(bool BoardRows, LimitAttribute? Limit, bool SceneName, bool Required, TemplateWithAttribute? TemplateWith,
+        string? Role, bool NotSelf)
     {
         private static readonly System.Collections.Concurrent.ConcurrentDictionary<FieldInfo, FieldRules> Known = new();
 
         public static FieldRules Of(FieldInfo f) =>
             Known.TryGetValue(f, out FieldRules? r) ? r : Known.GetOrAdd(f, new FieldRules(
-                f.IsDefined(typeof(BoardRowsAttribute), false), f.GetCustomAttribute<LimitAttribute>(), f.IsDefined(typeof(SceneNameAttribute))));
+                f.IsDefined(typeof(BoardRowsAttribute), false), f.GetCustomAttribute<LimitAttribute>(), f.IsDefined(typeof(SceneNameAttribute)),
+                f.IsDefined(typeof(RequiredAttribute), false), f.GetCustomAttribute<TemplateWithAttribute>(),
+                f.GetCustomAttribute<TemplateRoleAttribute>()?.Role, f.IsDefined(typeof(NotSelfAttribute), false)));
     }
+
+    /// <summary>The fields of a record type that content must fill.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> RequiredFields = new();
+
+    private static FieldInfo[] RequiredOf(Type t) =>
+        RequiredFields.TryGetValue(t, out FieldInfo[]? known) ? known
+            : RequiredFields.GetOrAdd(t, SerializedFields.Of(t).Where(f => FieldRules.Of(f).Required).ToArray());
+
+    /// <summary>A record made from the file alone (not merged into a template's) must name every required field.</summary>
+    private void CheckRequired(Type t, (FieldInfo Field, ValuePlan Value)[] fields, string path)
+    {
+        foreach (FieldInfo f in RequiredOf(t))
+            if (!Array.Exists(fields, x => x.Field == f))
+                throw Error(path, $"expected \"{f.Name}\" in this {TypeName(t)}: {Expected(f, FieldRules.Of(f))}");
+    }
+
+    private static string Expected(FieldInfo f, FieldRules rules) =>
+        rules.TemplateWith is { } tw ? $"{tw.What}: {{ \"template\": \"name\" }} of a template with {tw.RootComponent.Name} on its root" : $"a {TypeName(f.FieldType)}";
+
+    /// <summary>The rules on what an object field may name: set, a template of the right kind, not its own template.</summary>
+    private void CheckReference(ValuePlan value, FieldInfo f, FieldRules rules, string path, string? copyOf)
+    {
+        bool isNull = value is ConstPlan { Value: null };
+        if (rules.Required && isNull) throw Error(path, $"expected {Expected(f, rules)}, found null");
+        if (value is TemplateRefPlan tr)
+        {
+            tr.Needs = rules.TemplateWith;
+            tr.Role = rules.Role;
+            if (rules.NotSelf && ((plan.IsTemplate && tr.Name == plan.Name) || tr.Name == copyOf))
+                throw Error(path + ".template", $"expected a template other than '{tr.Name}' itself: {f.Name} is made each time this object's own template would be");
+        }
+        else if (rules.TemplateWith is { } tw && !isNull)
+            throw Error(path, $"expected {Expected(f, rules)}, not an object of the scene");
+    }
+
+    private void CheckLimit(object value, LimitAttribute limit, FieldInfo f, JsonElement v, string path)
+    {
+        string range = $"from {limit.Min.ToString(CultureInfo.InvariantCulture)} to {limit.Max.ToString(CultureInfo.InvariantCulture)}";
+        bool In(double d) => d >= limit.Min && d <= limit.Max;
+        switch (value)
+        {
+            case Vector2 a:
+                if (!In(a.X) || !In(a.Y)) throw Error(path, $"expected each part of {f.Name} {range}, found {Compact(v)}");
+                return;
+            case Vector3 a:
+                if (!In(a.X) || !In(a.Y) || !In(a.Z)) throw Error(path, $"expected each part of {f.Name} {range}, found {Compact(v)}");
+                return;
+            case Vector4 a:
+                if (!In(a.X) || !In(a.Y) || !In(a.Z) || !In(a.W)) throw Error(path, $"expected each part of {f.Name} {range}, found {Compact(v)}");
+                return;
+            default:
+                if (!In(Convert.ToDouble(value, CultureInfo.InvariantCulture))) throw Error(path, $"expected {f.Name} {range}, found {v.GetRawText()}");
+                return;
+        }
+    }
+
+    private static string Compact(JsonElement v) => string.Join(' ', v.GetRawText().Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+
+    /// <summary>Far past the board (23 units across) and the interface's reference size in either direction: a
+    /// position beyond it is a typing slip that would put the object where nothing can reach it.</summary>
+    public const float MostDistance = 10_000f;
+
+    private Vector3 CheckPlacement(Vector3 p, string path)
+    {
+        if (MathF.Abs(p.X) > MostDistance || MathF.Abs(p.Y) > MostDistance || MathF.Abs(p.Z) > MostDistance)
+            throw Error(path, $"expected a position within {MostDistance.ToString(CultureInfo.InvariantCulture)} of the origin on each axis, found {Format(p)}");
+        return p;
+    }
+
+    /// <summary>A scale of 0 leaves an object without size (its collider can never be touched, its model never
+    /// seen); one beyond a thousand is a slip of the keyboard.</summary>
+    private Vector3 CheckScale(Vector3 s, string path)
+    {
+        static bool Sane(float x) => MathF.Abs(x) >= 0.001f && MathF.Abs(x) <= 1000f;
+        if (!Sane(s.X) || !Sane(s.Y) || !Sane(s.Z))
+            throw Error(path, $"expected a scale between 0.001 and 1000 (or its negative) on each axis, found {Format(s)}");
+        return s;
+    }
+
+    private static string Format(Vector3 v) =>
+        string.Create(CultureInfo.InvariantCulture, $"[{v.X:G6}, {v.Y:G6}, {v.Z:G6}]");
 
     private string NoSuchScene(string scene) =>
         $"expected the name of a scene in content/scenes.json, found \"{scene}\" (scenes: {string.Join(", ", lib.SceneNames.Concat(lib.ExtraSceneNames).Select(n => $"\"{n}\""))})";
@@ -414,7 +494,7 @@ internal sealed class Planner
 
     /// <summary>A record of named fields; with <paramref name="merge"/> it changes an existing record (an override),
     /// nested records included, instead of starting from the constructor's defaults.</summary>
-    private ValuePlan ReadRecord(JsonElement v, Type t, string path, bool merge)
+    private ValuePlan ReadRecord(JsonElement v, Type t, string path, bool merge, bool partial = false)
     {
         if (v.ValueKind == JsonValueKind.Null && !t.IsValueType) return ConstPlan.Null;
         if (v.ValueKind != JsonValueKind.Object) throw Error(path, $"expected an object of {TypeName(t)} fields, found {Describe(v)}");
@@ -427,7 +507,9 @@ internal sealed class Planner
                 ? ReadRecord(p.Value, f.FieldType, pp, merge: true)
                 : ReadField(p.Value, f, pp)));
         }
-        return new RecordPlan(t, fields.ToArray(), merge);
+        (FieldInfo, ValuePlan)[] made = fields.ToArray();
+        if (!merge && !partial) CheckRequired(t, made, path);
+        return new RecordPlan(t, made, merge);
     }
 
     /// <summary>A list of records written as what each differs from shared defaults:
@@ -440,7 +522,7 @@ internal sealed class Planner
         string dp = path + ".defaults";
         if (!IsPlainRecord(elementType)) throw Error(dp, $"defaults are for lists of records; {TypeName(elementType)} is not one");
         JsonElement defaults = v.GetProperty("defaults");
-        ReadRecord(defaults, elementType, dp, merge: false); // its mistakes are reported once, even with no items
+        ReadRecord(defaults, elementType, dp, merge: false, partial: true); // its mistakes are reported once, even with no items
         if (!v.TryGetProperty("items", out JsonElement items) || items.ValueKind != JsonValueKind.Array)
             throw Error(path, "expected \"items\": [ ... ] beside the defaults");
         var plans = new ValuePlan[items.GetArrayLength()];
@@ -476,7 +558,9 @@ internal sealed class Planner
             FieldInfo f = SerializedFields.Find(t, p.Name) ?? throw UnknownField(t, p.Name, dp);
             fields.Add((f, ReadField(p.Value, f, dp)));
         }
-        return new RecordPlan(t, fields.ToArray(), merge: false);
+        (FieldInfo, ValuePlan)[] made = fields.ToArray();
+        CheckRequired(t, made, path);
+        return new RecordPlan(t, made, merge: false);
     }
 
     private ValuePlan[] ReadElements(JsonElement v, Type elementType, string path)
@@ -956,7 +1040,8 @@ internal sealed class Planner
     private double ReadDouble(JsonElement v, string path)
     {
         if (v.ValueKind != JsonValueKind.Number) throw Error(path, $"expected a number, found {Describe(v)}");
-        return v.GetDouble();
+        if (!v.TryGetDouble(out double d) || !double.IsFinite(d)) throw Error(path, $"the number {v.GetRawText()} is too large");
+        return d;
     }
 
     private long ReadInteger(JsonElement v, string path, long min, long max)

@@ -7,6 +7,12 @@ internal sealed class TemplateRefPlan(string name, RefKind kind, Type? component
     public RefKind Kind { get; } = kind;
     public Type? ComponentType { get; } = componentType;
 
+    /// <summary>What the field holding it requires of the template's root, if anything.</summary>
+    public TemplateWithAttribute? Needs { get; set; }
+
+    /// <summary>The role the field gives the template it names, if any.</summary>
+    public string? Role { get; set; }
+
     public override object? Make(BuildContext ctx)
     {
         GameObject t = ctx.Library.GetTemplateForBuild(Name);

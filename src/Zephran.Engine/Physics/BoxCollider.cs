@@ -3,7 +3,7 @@ namespace Zephran.Engine.Physics;
 /// <summary>An oriented box: <see cref="size"/> in local units, rotated and scaled with its object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    [Content.Limit(0, MostSize)] public Vector3 size = Vector3.One;
 
     internal override ShapeKey ShapeStamp => new(center, size, 0f);
 

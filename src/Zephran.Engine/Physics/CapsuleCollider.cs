@@ -3,8 +3,8 @@ namespace Zephran.Engine.Physics;
 /// <summary>A capsule along the object's local y axis: total <see cref="height"/> including both caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
+    [Content.Limit(0, MostSize)] public float radius = 0.5f;
+    [Content.Limit(0, MostSize)] public float height = 2f;
 
     internal override ShapeKey ShapeStamp => new(center, new Vector3(radius, height, 0f), 0f);
 

@@ -4,8 +4,12 @@ namespace Zephran.Engine.Physics;
 public abstract class Collider : Component
 {
     public bool isTrigger;
+    /// <summary>The largest size or offset content may give a shape: ten boards across. A bigger one is a slip
+    /// that would cover the whole board (every cell blocked, every enemy hit).</summary>
+    public const double MostSize = 250;
+
     /// <summary>Offset of the shape's centre in the object's local space.</summary>
-    public Vector3 center;
+    [Content.Limit(-MostSize, MostSize)] public Vector3 center;
 
     /// <summary>The collider's world-space bounding box.</summary>
     public abstract (Vector3 Min, Vector3 Max) WorldBounds();

@@ -2,7 +2,7 @@ namespace Zephran.Engine.Physics;
 
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    [Content.Limit(0, Collider.MostSize)] public float radius = 0.5f;
 
     internal override ShapeKey ShapeStamp => new(center, Vector3.Zero, radius);
 

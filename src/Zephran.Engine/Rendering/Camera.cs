@@ -6,13 +6,18 @@ namespace Zephran.Engine.Rendering;
 /// A perspective camera looking along its object's +z. Screen points are window pixels with the origin at the
 /// top-left; <see cref="rect"/> is the viewport as fractions of the screen, also from the top-left.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, Content.ISelfChecking
 {
-    public float fieldOfView = 60f;
-    public float nearClipPlane = 0.1f;
-    public float farClipPlane = 500f;
+    [Content.Limit(1, 179)] public float fieldOfView = 60f;
+    [Content.Limit(0.001, 1_000_000)] public float nearClipPlane = 0.1f;
+    [Content.Limit(0.001, 1_000_000)] public float farClipPlane = 500f;
     public Rect rect = new(0, 0, 1, 1);
     public Color backgroundColor = new(0.05f, 0.07f, 0.12f);
+
+    /// <summary>A far plane at or before the near one leaves nothing between them to draw.</summary>
+    public string? ContentProblem() =>
+        farClipPlane > nearClipPlane ? null
+            : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"expected farClipPlane beyond nearClipPlane ({nearClipPlane}), found {farClipPlane}");
 
     /// <summary>The first active camera tagged "MainCamera", else the first active camera.</summary>
     public static Camera? main

@@ -33,6 +33,13 @@ public sealed class Replay
     /// <summary>The file layout's version; a file of another layout is refused.</summary>
     public const int FormatVersion = 1;
 
+    /// <summary>The longest a level can run, in frames: a replay has no longer stretch without an event (from its
+    /// start to its first event, between two, from its last to its end), so no file can ask for hours of play.</summary>
+    public const int LongestLevelFrames = 15 * 60 * 60;
+
+    /// <summary>The longest run a replay may hold, restarts included (four hours), so checking one ends in minutes.</summary>
+    public const int MaxRunFrames = 4 * 60 * 60 * 60;
+
     /// <summary>The reference layout positions are stored in.</summary>
     public const double ReferenceWidth = 960, ReferenceHeight = 640;
 

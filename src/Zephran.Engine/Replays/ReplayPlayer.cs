@@ -39,6 +39,14 @@ public sealed class ReplayPlayer
         foreach ((string k, int v) in replay.IntPreferences) host.Preferences.SetInt(k, v);
         host.Time.Restore(replay.Start);
         host.Random.Reseed(replay.Seed);
+        // The game asks the recorder to save the run ("Save replay") and shows how that went; the replay hears the
+        // same answer, or the message (and the state) would part from the recording in that very frame.
+        _ = new ReplayRecorder(host, new ReplayRecorderOptions
+        {
+            Playback = true,
+            IsLevel = (name, _) => name == replay.Scene,
+            Folder = Path.Combine(host.DataPath, "Replays"),
+        });
         if (replay.LoadedBeforeFrame) host.Scenes.LoadImmediately(replay.Scene);
         else host.Scenes.Load(replay.Scene);
     }

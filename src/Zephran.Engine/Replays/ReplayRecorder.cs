@@ -13,6 +13,10 @@ public sealed class ReplayRecorderOptions
     public string Folder { get; init; } = "";
     /// <summary>How many automatic replays are kept; the oldest go first.</summary>
     public int Keep { get; init; } = 5;
+    /// <summary>True when the host plays a replay back: the game's "Save replay" goes through the same steps and
+    /// hears the same answer as when the run was recorded, but nothing is written and the seed the replay set is
+    /// left alone.</summary>
+    public bool Playback { get; init; }
 }
 
 /// <summary>
@@ -33,6 +37,8 @@ public sealed class ReplayRecorder : IInputListener
     private string? automaticPath;
     private int screenWidth, screenHeight;
     private bool focused;
+    private int lastEventFrame;
+    private Vector2 pointerAtFrameStart;
     private bool saveAutomatic;
     private string? saveAs;
 
@@ -88,18 +94,31 @@ public sealed class ReplayRecorder : IInputListener
     void IInputListener.OnFrameStart(int frame)
     {
         previous?.OnFrameStart(frame);
+        pointerAtFrameStart = host.Input.PointerPosition;
         if (current is null) return;
+        // A checker plays no stretch without input longer than a level can last, nor a run longer than it accepts;
+        // a run that goes that far ends its recording with the frame before, so what is written still checks out.
+        bool quiet = frame - lastEventFrame > Replay.LongestLevelFrames;
+        if (quiet || frame - current.Start.FrameCount > Replay.MaxRunFrames)
+        {
+            string why = quiet ? "nothing was done for longer than a level lasts" : "the run is longer than a replay may be";
+            host.Log.Info($"The replay of \"{current.Scene}\" ends at frame {frame - 1}: {why}.");
+            EndBeforeThisFrame();
+            return;
+        }
         if (host.Screen.width != screenWidth || host.Screen.height != screenHeight)
         {
             screenWidth = host.Screen.width;
             screenHeight = host.Screen.height;
             current.Events.Add(new ReplayEvent(frame, ReplayEventKind.Resize, screenWidth, screenHeight));
+            lastEventFrame = frame;
         }
         // A level pauses itself while the window is in the background, so focus is part of the run too.
         if (host.Screen.hasFocus != focused)
         {
             focused = host.Screen.hasFocus;
             current.Events.Add(new ReplayEvent(frame, ReplayEventKind.Focus, focused ? 1 : 0));
+            lastEventFrame = frame;
         }
     }
 
@@ -108,6 +127,7 @@ public sealed class ReplayRecorder : IInputListener
         previous?.OnInputEvent(frame, e);
         // A key that presses a button posts a tap of its own; the replay's key press posts it again.
         if (current is null || e.Synthetic) return;
+        lastEventFrame = frame;
         double sx = Replay.ReferenceWidth / Math.Max(1, screenWidth), sy = Replay.ReferenceHeight / Math.Max(1, screenHeight);
         current.Events.Add(e.Kind switch
         {
@@ -129,13 +149,18 @@ public sealed class ReplayRecorder : IInputListener
             current.Outcome = "running";
             return;
         }
+        // A scene asked for by a frame (Next, the menu's Quit) loads at the start of the frame after: the run ends
+        // with the frame that asked, which is what a replay of it plays, and the input this frame has already
+        // taken belongs to whatever comes next.
+        bool inFrame = host.Stepping && !beforeFrame;
+        List<ReplayEvent>? carried = inFrame ? EndBeforeThisFrame() : null;
         Finish();
         if (!level) return;
-        int seed = host.Random.NextSeed();
-        host.Random.Reseed(seed);
+        int seed = options.Playback ? 0 : host.Random.NextSeed();
+        if (!options.Playback) host.Random.Reseed(seed);
         screenWidth = host.Screen.width;
         screenHeight = host.Screen.height;
-        focused = true;
+        focused = host.Screen.hasFocus;
         current = new Replay
         {
             GameVersion = options.GameVersion,
@@ -150,6 +175,43 @@ public sealed class ReplayRecorder : IInputListener
         };
         host.Preferences.CopyTo(current.FloatPreferences, current.IntPreferences);
         automaticPath = null;
+        lastEventFrame = current.Start.FrameCount;
+        if (inFrame)
+        {
+            // A replay starts in a fresh game, with the pointer in the corner and the window focused; the recorded
+            // game had them where the scene before left them.
+            int frame = host.Time.frameCount;
+            if (pointerAtFrameStart != Vector2.Zero)
+                current.Events.Add(new ReplayEvent(frame, ReplayEventKind.PointerMove, pointerAtFrameStart.X * Replay.ReferenceWidth / Math.Max(1, screenWidth), pointerAtFrameStart.Y * Replay.ReferenceHeight / Math.Max(1, screenHeight)));
+            if (!focused) current.Events.Add(new ReplayEvent(frame, ReplayEventKind.Focus, 0));
+            if (carried is not null) current.Events.AddRange(carried);
+            if (current.Events.Count > 0) lastEventFrame = frame;
+        }
+    }
+
+    /// <summary>Ends the run being recorded with the frame before the one stepping now (whose clocks have moved on
+    /// but whose world has not yet changed) and returns the events this frame has already taken, which the ended
+    /// run no longer holds.</summary>
+    private List<ReplayEvent>? EndBeforeThisFrame()
+    {
+        if (current is null) return null;
+        int frame = host.Time.frameCount;
+        List<ReplayEvent> events = current.Events;
+        int keep = events.Count;
+        while (keep > 0 && events[keep - 1].Frame >= frame) keep--;
+        List<ReplayEvent> carried = events.GetRange(keep, events.Count - keep);
+        events.RemoveRange(keep, events.Count - keep);
+        TimeSnapshot before = host.StepStart;
+        if (WorthKeeping(before.FrameCount))
+        {
+            current.EndFrame = before.FrameCount;
+            current.FinalStateHash = StateHash.Compute(host, before);
+            WriteAutomatic();
+        }
+        current = null;
+        saveAutomatic = false;
+        saveAs = null;
+        return carried;
     }
 
     /// <summary>Called by the host at the end of every step: writes what this frame asked for.</summary>
@@ -165,10 +227,13 @@ public sealed class ReplayRecorder : IInputListener
 
     private void Close()
     {
-        if (current is null || current.Events.Count == 0 && host.Time.frameCount - current.Start.FrameCount < 60) return;
+        if (current is null || !WorthKeeping(host.Time.frameCount)) return;
         Seal();
         WriteAutomatic();
     }
+
+    /// <summary>A run that did nothing for its first second (a level passed through) is not worth a file.</summary>
+    private bool WorthKeeping(int endFrame) => current!.Events.Count > 0 || endFrame - current.Start.FrameCount >= 60;
 
     private void Seal()
     {
@@ -178,12 +243,18 @@ public sealed class ReplayRecorder : IInputListener
 
     private void WriteAutomatic()
     {
+        if (options.Playback) return;
         automaticPath ??= NextAutomaticPath();
         if (automaticPath is not null && Write(automaticPath)) Prune();
     }
 
     private bool Write(string path)
     {
+        if (options.Playback)
+        {
+            LastWritten = path;
+            return true;
+        }
         try
         {
             ReplayFile.Write(path, current!);

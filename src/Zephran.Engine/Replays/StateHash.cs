@@ -13,13 +13,16 @@ public static class StateHash
 {
     private static readonly ConditionalWeakTable<Type, FieldInfo[]> Fields = new();
 
-    public static string Compute(GameHost host)
+    public static string Compute(GameHost host) => Compute(host, host.Time.Capture());
+
+    /// <summary>The fingerprint with the clocks given rather than the host's: a run that ends because a frame loads
+    /// another scene ends with the frame before, whose world is still there but whose clocks have moved on.</summary>
+    public static string Compute(GameHost host, TimeSnapshot clocks)
     {
         ulong h = 14695981039346656037UL;
-        TimeState t = host.Time;
-        h = Mix(h, (ulong)t.frameCount);
-        h = Mix(h, (ulong)BitConverter.DoubleToInt64Bits(t.TimeExact));
-        h = Mix(h, BitConverter.SingleToUInt32Bits(t.timeScale));
+        h = Mix(h, (ulong)clocks.FrameCount);
+        h = Mix(h, (ulong)BitConverter.DoubleToInt64Bits(clocks.TimeExact));
+        h = Mix(h, BitConverter.SingleToUInt32Bits(clocks.TimeScale));
         IReadOnlyList<GameObject> objects = host.World.Objects;
         for (int i = 0; i < objects.Count; i++)
         {

@@ -1,3 +1,5 @@
+using Zephran.Engine.Content;
+
 namespace Zephran.Game.Board;
 
 /// <summary>
@@ -18,7 +20,7 @@ public sealed class GeneralMap : Component
     private int iCoord;
     private int radiusSize;
     private readonly float baseHeight;
-    public int radius;
+    [Limit(0, 10)] public int radius;
     private readonly List<float> xNodeList;
     private readonly List<float> yNodeList;
 

@@ -1,3 +1,4 @@
+using Zephran.Engine.Content;
 using Zephran.Engine.Physics;
 using Zephran.Engine.Rendering;
 
@@ -229,6 +230,6 @@ public sealed class HexGrid : Component
     public sealed class TerrainType
     {
         public LayerMask terrainMask;
-        public int terrainPenalty;
+        [Limit(0, 10_000)] public int terrainPenalty;
     }
 }

@@ -24,6 +24,9 @@ public sealed class Map : Component
         2, 1, 5, 6, 5, 2, 1, 3, 4, 6, 2,
     };
 
+    /// <summary>Which border variant (1 to 6) stands on the cell at <paramref name="position"/> of the outer ring's walk.</summary>
+    internal static int BorderVariantAt(int position) => borderPattern[position];
+
     public GameObject BorderHex1;
     public GameObject BorderHex2;
     public GameObject BorderHex3;

@@ -1,12 +1,13 @@
 using System.Collections;
+using GamePath = Zephran.Game.Pathfinding.Path;
 using Zephran.Engine.Audio;
+using Zephran.Engine.Content;
 using Zephran.Engine.Rendering;
 using Zephran.Engine.UI;
 using Zephran.Game.Audio;
 using Zephran.Game.Economy;
 using Zephran.Game.Flow;
 using Zephran.Game.Pathfinding;
-using GamePath = Zephran.Game.Pathfinding.Path;
 
 namespace Zephran.Game.Combatants;
 
@@ -24,19 +25,19 @@ public class Enemy : LivingEntity
     }
 
     public float lastDamageTime;
-    public float speed;
-    public float damagePerc = 1.0f;
-    public int destroyValue = 50;
-    public float attackDistanceThreshold = 2.0f;
-    public float timeBetweenAttacks;
+    [Limit(0, 50)] public float speed;
+    [Limit(0, 1)] public float damagePerc = 1.0f;
+    [Limit(0, 100_000)] public int destroyValue = 50;
+    [Limit(0, 50)] public float attackDistanceThreshold = 2.0f;
+    [Limit(0, 600)] public float timeBetweenAttacks;
     public bool isBoss;
-    public float healthRegenerateTimeGap;
-    public float healthRegenerateRate;
+    [Limit(0, 3600)] public float healthRegenerateTimeGap;
+    [Limit(0, 1000)] public float healthRegenerateRate;
     public bool ignoreUnwalkable;
     public bool increaseSpeed;
-    public float speedChangeFactor = 1.0f;
-    public float speedUpTime = 1.0f;
-    public GameObject? deathEffect;
+    [Limit(0.1, 10)] public float speedChangeFactor = 1.0f;
+    [Limit(0, 600)] public float speedUpTime = 1.0f;
+    [NotSelf] public GameObject? deathEffect;
     public AudioClip? enemyDieAudio;
     [NonSerialized] public Transform? target;
     public bool isBabyEnemy;

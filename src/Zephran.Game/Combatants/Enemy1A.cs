@@ -1,4 +1,5 @@
 using System.Collections;
+using Zephran.Engine.Content;
 using Zephran.Engine.Rendering;
 
 namespace Zephran.Game.Combatants;
@@ -7,8 +8,8 @@ namespace Zephran.Game.Combatants;
 /// notification, so the enemy counts itself dead.</summary>
 public class Enemy1A : Enemy
 {
-    public float attackSpeed = 2.5f;
-    public GameObject? collisionEffect;
+    [Limit(0, 100)] public float attackSpeed = 2.5f;
+    [NotSelf] public GameObject? collisionEffect;
     [NonSerialized] public EnemyCountManager? enemyCountManager;
 
     public override void Awake()

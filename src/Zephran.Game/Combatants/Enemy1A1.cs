@@ -1,14 +1,15 @@
 using System.Collections;
+using Zephran.Engine.Content;
 
 namespace Zephran.Game.Combatants;
 
 /// <summary>Walks to the Ship releasing bursts of babies with a pause after each, and leaps into it like its family.</summary>
 public class Enemy1A1 : Enemy1A
 {
-    public GameObject? babyEnemy;
-    public int numberBabiesInWave;
-    public float timeBetweenSpawns;
-    public float timeBetweenBabies;
+    [TemplateRole("baby")] public GameObject? babyEnemy;
+    [Limit(0, 100)] public int numberBabiesInWave;
+    [Limit(0.1, 600)] public float timeBetweenSpawns;
+    [Limit(0, 600)] public float timeBetweenBabies;
 
     public override IEnumerator AttackRoutine()
     {

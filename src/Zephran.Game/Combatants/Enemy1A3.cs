@@ -1,4 +1,5 @@
 using System.Collections;
+using Zephran.Engine.Content;
 using Zephran.Game.Weapons;
 
 namespace Zephran.Game.Combatants;
@@ -9,8 +10,8 @@ public class Enemy1A3 : Enemy1A, IThrower
 {
     public GameObject? fakeProjectile;
     public Transform? projectileSpawnPoint;
-    public float startShootDistanceToShip;
-    public float timeBetweenSpells;
+    [Limit(0, 50)] public float startShootDistanceToShip;
+    [Limit(0.1, 600)] public float timeBetweenSpells;
     [NonSerialized] public float nextSpellTime;
     [NonSerialized] public GameObject? newProjectile;
     [NonSerialized] public WeaponController? weaponController;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Zephran.Engine.Content;
 using Zephran.Engine.Rendering;
 
 namespace Zephran.Game.Combatants;
@@ -7,8 +8,8 @@ namespace Zephran.Game.Combatants;
 /// hits the Ship, and lives on.</summary>
 public class Enemy1B : Enemy
 {
-    public float energyDrainPerc = 0.1f;
-    public float drainWaitTimeAnimation = 1.2f;
+    [Limit(0, 1)] public float energyDrainPerc = 0.1f;
+    [Limit(0, 60)] public float drainWaitTimeAnimation = 1.2f;
     public GameObject? hitShipEffect;
 
     public override void Awake()

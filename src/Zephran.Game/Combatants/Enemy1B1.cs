@@ -1,4 +1,5 @@
 using System.Collections;
+using Zephran.Engine.Content;
 
 namespace Zephran.Game.Combatants;
 
@@ -6,11 +7,11 @@ namespace Zephran.Game.Combatants;
 /// is still far off; close by it stops spawning and fights like its family.</summary>
 public class Enemy1B1 : Enemy1B
 {
-    public GameObject? babyEnemy;
-    public int numberBabiesInWave;
-    public float timeBetweenSpawns;
-    public float timeBetweenBabies;
-    public float stopSpawnDistanceToZephran;
+    [TemplateRole("baby")] public GameObject? babyEnemy;
+    [Limit(0, 100)] public int numberBabiesInWave;
+    [Limit(0.1, 600)] public float timeBetweenSpawns;
+    [Limit(0, 600)] public float timeBetweenBabies;
+    [Limit(0, 50)] public float stopSpawnDistanceToZephran;
     [NonSerialized] public float nextSpawnTime;
 
     public override IEnumerator AttackRoutine()

@@ -1,11 +1,12 @@
 using System.Collections;
+using Zephran.Engine.Content;
 
 namespace Zephran.Game.Combatants;
 
 /// <summary>A craft-aware kamikaze: it chases like its family, then leaps into whichever it is after and is gone.</summary>
 public class Enemy1B2 : Enemy1B
 {
-    public float attackSpeed = 2.5f;
+    [Limit(0, 100)] public float attackSpeed = 2.5f;
     [NonSerialized] public EnemyCountManager? enemyCountManager;
 
     public override void Awake()

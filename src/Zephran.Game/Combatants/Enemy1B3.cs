@@ -1,4 +1,5 @@
 using System.Collections;
+using Zephran.Engine.Content;
 using Zephran.Game.Weapons;
 
 namespace Zephran.Game.Combatants;
@@ -13,10 +14,10 @@ public class Enemy1B3 : Enemy1B, IThrower
     public GameObject? fakeProjectilePlayer;
     public GameObject? fakeProjectileShip;
     public Transform? projectileSpawnPoint;
-    public float startShootDistanceToShip;
-    public float startShootDistanceToZephran;
-    public float stopShootDistanceToZephran;
-    public float timeBetweenSpells;
+    [Limit(0, 50)] public float startShootDistanceToShip;
+    [Limit(0, 50)] public float startShootDistanceToZephran;
+    [Limit(0, 50)] public float stopShootDistanceToZephran;
+    [Limit(0.1, 600)] public float timeBetweenSpells;
     [NonSerialized] public float nextSpellTime;
     [NonSerialized] public GameObject? newProjectile;
     [NonSerialized] public WeaponController? weaponController;

@@ -1,11 +1,12 @@
 using System.Collections;
+using Zephran.Engine.Content;
 
 namespace Zephran.Game.Combatants;
 
 /// <summary>Walks after the craft while it has energy, the Ship otherwise. Nothing starts its lunge on its own.</summary>
 public class Enemy2 : Enemy
 {
-    public float energyDrainPerc = 0.1f;
+    [Limit(0, 1)] public float energyDrainPerc = 0.1f;
     [NonSerialized] public float interpolation;
     public GameObject? energyDrainEffect;
 

@@ -1,3 +1,4 @@
+using Zephran.Engine.Content;
 using Zephran.Game.Flow;
 
 namespace Zephran.Game.Combatants;
@@ -9,13 +10,13 @@ public class EnemySpawner : Component
     [Serializable]
     public class Wave
     {
-        [Engine.Content.Limit(0, 10_000)] public int enemyCount;
-        public float timeBetweenSpawns;
-        public GameObject? enemy;
-        public float timeToNextWave;
+        [Limit(0, 10_000)] public int enemyCount;
+        [Limit(0, 600)] public float timeBetweenSpawns;
+        [Required, TemplateWith(typeof(Enemy), "an enemy template", Refuses = "baby")] public GameObject? enemy;
+        [Limit(0, 600)] public float timeToNextWave;
     }
 
-    public float startWaveTime = 1.0f;
+    [Limit(0, 600)] public float startWaveTime = 1.0f;
     public Wave[] waves = Array.Empty<Wave>();
     [NonSerialized] public EnemyCountManager? enemyCountManager;
     [NonSerialized] public Enemy? spawnedEnemy;

@@ -1,10 +1,12 @@
+using Zephran.Engine.Content;
+
 namespace Zephran.Game.Combatants;
 
 /// <summary>A unit with health that dies once: the Ship and every enemy.</summary>
 public class LivingEntity : Component, IDamageable
 {
     public bool displayUnitGizmos;
-    public float startingHealth;
+    [Limit(0.01, 1_000_000)] public float startingHealth;
     public float currentHealth;
     public bool dead;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Zephran.Engine.Audio;
+using Zephran.Engine.Content;
 using Zephran.Engine.Physics;
 using Zephran.Engine.Rendering;
 using Zephran.Engine.UI;
@@ -12,12 +13,12 @@ namespace Zephran.Game.Combatants;
 /// while it sits inside the Ship, where its weapons are switched off.</summary>
 public class Player : Component, IDamageable
 {
-    public float startingEnergy = 1.0f;
+    [Limit(0.01, 1000)] public float startingEnergy = 1.0f;
     [NonSerialized] public float fullEnergy;
     public bool weaponActive;
     public bool isInShip;
-    public float regenerateTimeGap;
-    public float regenerateRatePerc;
+    [Limit(0, 3600)] public float regenerateTimeGap;
+    [Limit(0, 10)] public float regenerateRatePerc;
     public ParticleSystem? rechargeEffect;
     public ProgressBar energy;
     [NonSerialized] public GameObject? ship;

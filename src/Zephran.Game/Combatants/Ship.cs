@@ -1,5 +1,6 @@
 using System.Collections;
 using Zephran.Engine.Audio;
+using Zephran.Engine.Content;
 using Zephran.Engine.Rendering;
 using Zephran.Engine.UI;
 using Zephran.Game.Audio;
@@ -19,8 +20,8 @@ public class Ship : LivingEntity
     public AudioClip? takeDamageAudio;
     [NonSerialized] public float fullHealth;
     [NonSerialized] public float fullShield;
-    public float shieldRegenerateTimeGap;
-    public float shieldRegenerateRatePerc;
+    [Limit(0, 3600)] public float shieldRegenerateTimeGap;
+    [Limit(0, 10)] public float shieldRegenerateRatePerc;
     public ProgressBar health;
     public ProgressBar shield;
     public ParticleSystem? shipSmokeEffect;

@@ -1,3 +1,4 @@
+using Zephran.Engine.Content;
 using Zephran.Engine.Physics;
 
 namespace Zephran.Game.Economy;
@@ -7,7 +8,7 @@ namespace Zephran.Game.Economy;
 public abstract class Collectable : Component
 {
     [NonSerialized] public PickupManager? pickupManager;
-    public float timeTillDestroy;
+    [Limit(0, 3600)] public float timeTillDestroy;
     private bool spent;
 
     public override void Start()

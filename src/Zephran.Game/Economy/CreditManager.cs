@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zephran.Engine.Content;
 using Zephran.Engine.UI;
 
 namespace Zephran.Game.Economy;
@@ -6,9 +7,13 @@ namespace Zephran.Game.Economy;
 /// <summary>The level's balance, shown in the HUD's credit counter.</summary>
 public class CreditManager : Component
 {
+    /// <summary>The most a level may start with: a million, so that with every enemy's pay and every bundle on
+    /// top the balance stays far below where a whole number turns over.</summary>
+    public const int MostCredit = 1_000_000;
+
     public Text? creditText;
-    public int startingCredit;
-    public int credit;
+    [Limit(0, MostCredit)] public int startingCredit;
+    [Limit(0, MostCredit)] public int credit;
 
     [ThreadStatic] private static CreditManager? creditManager;
 
@@ -22,7 +27,8 @@ public class CreditManager : Component
 
     public void AddCredit(int _credit)
     {
-        credit += _credit;
+        // Saturates rather than turning over: a long run of kills must never show a negative balance.
+        credit = (int)Math.Clamp((long)credit + _credit, int.MinValue, int.MaxValue);
         DisplayCredit();
     }
 

@@ -1,4 +1,5 @@
 using Zephran.Engine.Audio;
+using Zephran.Engine.Content;
 using Zephran.Engine.Physics;
 using Zephran.Game.Audio;
 
@@ -7,9 +8,9 @@ namespace Zephran.Game.Economy;
 /// <summary>A bundle of credits on the board: the craft collects it by flying through it; it expires otherwise.</summary>
 public class CreditPickup : Component
 {
-    public int creditAmount;
+    [Limit(0, 100_000)] public int creditAmount;
     [NonSerialized] public CreditManager? creditManager;
-    public float timeTillDestroy;
+    [Limit(0, 3600)] public float timeTillDestroy;
     [NonSerialized] public SoundEffectsManager? soundEffectsManager;
     public AudioClip? creditPickupAudio;
     private bool spent;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zephran.Engine.Audio;
+using Zephran.Engine.Content;
 using Zephran.Engine.UI;
 using Zephran.Game.Audio;
 using Zephran.Game.Board;
@@ -15,10 +16,10 @@ public class PickupManager : Component
 {
     [ThreadStatic] private static PickupManager? pickupManager;
 
-    public float healthAmount;
-    public float useMedkitEnergyCost;
-    public float useEnergyCapsuleReplenish;
-    public float useLightningBlastEnergyCost;
+    [Limit(0, 1)] public float healthAmount;
+    [Limit(0, 1)] public float useMedkitEnergyCost;
+    [Limit(0, 1)] public float useEnergyCapsuleReplenish;
+    [Limit(0, 1)] public float useLightningBlastEnergyCost;
     [NonSerialized] public Player? player;
     [NonSerialized] public Ship? ship;
     [NonSerialized] public LightningWeapon? lightningWeapon;

@@ -1,3 +1,5 @@
+using Zephran.Engine.Content;
+
 namespace Zephran.Game.Economy;
 
 /// <summary>Places pickups at its own spot on a schedule: each entry spawns again and again until the schedule
@@ -7,11 +9,11 @@ public class PickupSpawner : Component
     [Serializable]
     public class Pickup
     {
-        public GameObject? pickup;
-        public float timeToNextPickup;
+        [Required, TemplateWith(typeof(Collectable), "a pickup template")] public GameObject? pickup;
+        [Limit(1, 3600)] public float timeToNextPickup;
     }
 
-    public float startPickupTime = 1f;
+    [Limit(0, 3600)] public float startPickupTime = 1f;
     public Pickup[] pickups = Array.Empty<Pickup>();
     [NonSerialized] public Pickup? currentPickup;
     [NonSerialized] public int currentPickupNumber;

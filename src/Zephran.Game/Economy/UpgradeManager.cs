@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zephran.Engine.Content;
 using Zephran.Engine.Rendering;
 using Zephran.Engine.UI;
 using Zephran.Game.Board;
@@ -46,8 +47,8 @@ public class UpgradeManager : Component
     public Text? nextUpgradeCostText;
     public Text? currentUpgradeLevelText;
     public GameObject? moneyImage;
-    public int maxUpgrade = 10;
-    public int upgradeCost = 30;
+    [Limit(0, 100)] public int maxUpgrade = 10;
+    [Limit(0, 100_000)] public int upgradeCost = 30;
     [NonSerialized] public Animator? anim;
 
     public override void Awake()

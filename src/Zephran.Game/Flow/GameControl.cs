@@ -57,10 +57,9 @@ public sealed class GameControl : Component
             return;
         }
         var data = new PlayerData { levelReached = levelReached, numberStarsPerLevel = numberStarsPerLevel };
-        byte[] bytes = PlayerDataFile.Write(data);
         try
         {
-            AtomicFile.WriteAllBytes(path, bytes);
+            WriteProgress(path, data);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -115,6 +114,7 @@ public sealed class GameControl : Component
             return;
         }
         progressRead = true;
+        if (RepairedFromCheck(path, bytes)) return;
         if (!PlayerDataFile.TryRead(bytes, out PlayerData? data, out string problem) || data is null)
         {
             if (PlayerDataFile.TrySalvage(bytes, out PlayerData? salvaged, out int damagedBytes) && salvaged is not null)
@@ -140,12 +140,60 @@ public sealed class GameControl : Component
         if (damage is not null) KeepDamagedAndRepair(path, bytes, damage);
     }
 
+    // A damaged check file is said once a run, not at every visit of the level select.
+    private bool checkProblemTold;
+
+    /// <summary>
+    /// When the check file beside the progress file does not vouch for it, the progress file was damaged (or
+    /// written by something else) since the last save: it is kept aside and the progress comes back from the
+    /// check file's copy, so a flipped bit can neither lock a level nor take a star. True when that happened.
+    /// </summary>
+    private bool RepairedFromCheck(string path, byte[] bytes)
+    {
+        string checkPath = ProgressCheck.PathFor(path);
+        ProgressCheck? check = ProgressCheck.Read(checkPath, out string? problem);
+        if (problem is not null && !checkProblemTold)
+        {
+            checkProblemTold = true;
+            Debug.LogWarning($"Progress check file {checkPath} is damaged ({problem}); it is written anew at the next save.");
+        }
+        if (check?.Best is not ProgressCheck.Copy copy || check.Vouches(bytes)) return false;
+        PlayerData? onDisk = PlayerDataFile.TryRead(bytes, out PlayerData? read, out _) ? read
+            : PlayerDataFile.TrySalvage(bytes, out PlayerData? salvaged, out _) ? salvaged : null;
+        PlayerData restored = ProgressCheck.Restore(copy, onDisk, out string what);
+        string? beyond = PlayerDataFile.Bound(restored, LevelCount);
+        levelReached = restored.levelReached;
+        numberStarsPerLevel = restored.numberStarsPerLevel;
+        KeepDamagedAndRepair(path, bytes, what + (beyond is null ? "" : "; " + beyond));
+        return true;
+    }
+
+    /// <summary>Writes the check file, then the progress file. A save cut off between the two leaves the old
+    /// progress file, which the new check file still vouches for as the save before. A check file that cannot be
+    /// written is removed rather than left vouching for an older save, which would undo this one at the next start;
+    /// if even that fails, the progress file is not written either.</summary>
+    private static void WriteProgress(string path, PlayerData data)
+    {
+        string checkPath = ProgressCheck.PathFor(path);
+        ProgressCheck? before = ProgressCheck.Read(checkPath, out _);
+        try
+        {
+            AtomicFile.WriteAllBytes(checkPath, ProgressCheck.After(before, data).ToBytes());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            File.Delete(checkPath);
+            Debug.LogWarning($"Progress check file {checkPath} could not be written ({e.Message}); it was removed.");
+        }
+        AtomicFile.WriteAllBytes(path, PlayerDataFile.Write(data));
+    }
+
     private void KeepDamagedAndRepair(string path, byte[] original, string damage)
     {
         string? kept = KeepCopy(path, original);
         try
         {
-            AtomicFile.WriteAllBytes(path, PlayerDataFile.Write(new PlayerData { levelReached = levelReached, numberStarsPerLevel = numberStarsPerLevel }));
+            WriteProgress(path, new PlayerData { levelReached = levelReached, numberStarsPerLevel = numberStarsPerLevel });
             Debug.LogError($"Progress file {path} was damaged ({damage}); " +
                            (kept is null ? "no copy of it could be kept; " : $"it was kept as {kept}; ") + "play goes on with the rest.");
         }

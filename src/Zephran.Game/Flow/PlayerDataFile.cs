@@ -195,14 +195,32 @@ internal static class PlayerDataFile
         int maxReached = levelCount + 1;
         if (data.levelReached < 0 || data.levelReached > maxReached)
         {
-            int highestRated = 0;
-            for (int i = 0; i < stars.Length && i < levelCount; i++)
-                if (stars[i] > 0) highestRated = i + 1;
-            int rebuilt = Math.Min(maxReached, highestRated + 1);
+            int rebuilt = Math.Min(maxReached, HighestRated(stars, levelCount) + 1);
             wrong.Add($"{LevelReachedMember} {data.levelReached} is outside 0..{maxReached}; it is taken as {rebuilt} from the ratings");
             data.levelReached = rebuilt;
         }
+        else
+        {
+            // A level is only rated once it is won, and winning it opens the next: the ratings prove a lowest
+            // reached level, and a damaged counter below it would lock levels the player has won.
+            int highestRated = HighestRated(stars, levelCount);
+            int proven = Math.Min(maxReached, highestRated + 1);
+            if (highestRated > 0 && data.levelReached < proven)
+            {
+                wrong.Add($"{LevelReachedMember} {data.levelReached} is below the {proven} its ratings prove; it is taken as {proven}");
+                data.levelReached = proven;
+            }
+        }
         data.numberStarsPerLevel = stars;
         return wrong.Count == 0 ? null : string.Join("; ", wrong);
+    }
+
+    /// <summary>The highest level (1-based) with a rating, or 0.</summary>
+    private static int HighestRated(int[] stars, int levelCount)
+    {
+        int highest = 0;
+        for (int i = 0; i < stars.Length && i < levelCount; i++)
+            if (stars[i] > 0) highest = i + 1;
+        return highest;
     }
 }

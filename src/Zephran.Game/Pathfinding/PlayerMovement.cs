@@ -1,4 +1,5 @@
 using System.Collections;
+using Zephran.Engine.Content;
 using Zephran.Engine.Physics;
 using Zephran.Engine.Rendering;
 
@@ -20,7 +21,7 @@ public sealed class PlayerMovement : Component
     private Camera? gameCamera;
     [NonSerialized] public bool followingPath;
     public bool displayUnitGizmos;
-    public float speed = 5f;
+    [Limit(0.1, 100)] public float speed = 5f;
     // Kept at zero: the craft turns exactly on its waypoints instead of cutting corners.
     private readonly float turnDst = 0f;
     public bool ignoreUnwalkable;

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Security.Cryptography;
 using Zephran.Engine.Replays;
 using Zephran.Game.Flow;
@@ -12,9 +11,7 @@ public static class GameReplays
     public const string FolderName = "Replays";
 
     /// <summary>This build's version, as replays record it.</summary>
-    public static string Version =>
-        typeof(GameReplays).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ??
-        typeof(GameReplays).Assembly.GetName().Version?.ToString() ?? "0";
+    public static string Version => GameVersion.Text;
 
     /// <summary>Starts recording every level run of <paramref name="host"/>.</summary>
     public static ReplayRecorder Record(GameHost host, string contentHash) =>
@@ -29,13 +26,25 @@ public static class GameReplays
     /// <summary>Why this game cannot play <paramref name="replay"/> faithfully, or null when it can.</summary>
     public static string? Mismatch(Replay replay, string contentHash, ISceneSource scenes)
     {
+        if (replay.GameVersion.Length == 0)
+            return $"it does not say which version of the game recorded it, and this version ({Version}) plays back only its own";
         if (replay.GameVersion != Version)
             return $"it was recorded with version {replay.GameVersion} of the game, this is version {Version}";
         if (replay.ContentHash != contentHash)
             return "it was recorded with other level content than this game has (the levels, tuning or sounds differ)";
         if (!scenes.HasScene(replay.Scene))
             return $"its level \"{replay.Scene}\" is not in this game";
+        // Only levels are recorded; a file naming a menu is not a run of this game.
+        if (IndexOf(scenes, replay.Scene) < LevelManager.FirstLevelBuildIndex)
+            return $"\"{replay.Scene}\" is not a level";
         return null;
+    }
+
+    private static int IndexOf(ISceneSource scenes, string name)
+    {
+        for (int i = 0; i < scenes.SceneNames.Count; i++)
+            if (scenes.SceneNames[i] == name) return i;
+        return -1;
     }
 
     /// <summary>A fingerprint of every file under the content folder, names and bytes, in a fixed order.</summary>

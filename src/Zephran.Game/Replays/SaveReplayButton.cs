@@ -9,7 +9,8 @@ namespace Zephran.Game.Replays;
 public sealed class SaveReplayButton : Component
 {
     private DisplayManager? displayManager;
-    private string? pending;
+    // A path in the player's data folder: where the game runs, not what the run did.
+    [NotPartOfRun] private string? pending;
 
     public override void Awake() => displayManager = DisplayManager.Instance();
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Zephran.Engine.Content;
 using Zephran.Engine.Physics;
 using Zephran.Engine.Rendering;
 using Zephran.Game.Combatants;
@@ -10,9 +11,9 @@ namespace Zephran.Game.Weapons;
 public class LaserWeapon : Weapon
 {
     public Transform? muzzle;
-    public float damage = 1f;
-    public int durationOfBeam;
-    public float timeBetweenBeams = 0.05f;
+    [Limit(0, 1000)] public float damage = 1f;
+    [Limit(0, 1000)] public int durationOfBeam;
+    [Limit(0.001, 60)] public float timeBetweenBeams = 0.05f;
     [NonSerialized] public LightningBoltEffect? laserBeam;
     [NonSerialized] public GameObject? closestObject;
     /// <summary>Candidates of the current shot; the beam chooses inside <see cref="Shoot"/>, so one list is

@@ -1,4 +1,5 @@
 using System.Collections;
+using Zephran.Engine.Content;
 using Zephran.Engine.Physics;
 using Zephran.Engine.Rendering;
 using Zephran.Game.Combatants;
@@ -15,12 +16,12 @@ public class LightningWeapon : Weapon
     private static readonly float[] HopFactors = { 1f, 0.85f, 0.7f, 0.55f, 0.4f };
 
     public Transform? muzzle;
-    public float damage = 1f;
-    public float energyCostPerc;
-    public int durationOfLightning;
-    public int numberOfJumps;
-    public float timeBetweenJumps = 0.05f;
-    public float timeBetweenBolts = 0.05f;
+    [Limit(0, 1000)] public float damage = 1f;
+    [Limit(0, 1)] public float energyCostPerc;
+    [Limit(0, 1000)] public int durationOfLightning;
+    [Limit(0, 100)] public int numberOfJumps;
+    [Limit(0.001, 60)] public float timeBetweenJumps = 0.05f;
+    [Limit(0.001, 60)] public float timeBetweenBolts = 0.05f;
     [NonSerialized] public LightningBoltEffect? lightningBolt;
     [NonSerialized] public GameObject? closestObject;
     [NonSerialized] public GameObject? closestObject2;

@@ -1,3 +1,4 @@
+using Zephran.Engine.Content;
 using Zephran.Engine.Physics;
 using Zephran.Game.Combatants;
 
@@ -15,10 +16,10 @@ public class Projectile : Component
 
     public LayerMask collisionMask;
     public Target target;
-    public float damage = 0.1f;
-    public float speed = 10f;
-    public float lifetime = 2f;
-    public float skinWidth = 0.2f;
+    [Limit(0, 1000)] public float damage = 0.1f;
+    [Limit(0, 1000)] public float speed = 10f;
+    [Limit(0, 60)] public float lifetime = 2f;
+    [Limit(0, 10)] public float skinWidth = 0.2f;
     [NonSerialized] public GameObject? closestObject;
     [NonSerialized] public List<GameObject> Enemies = new();
     [NonSerialized] public Ship? ship;

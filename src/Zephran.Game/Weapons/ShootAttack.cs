@@ -1,3 +1,5 @@
+using Zephran.Engine.Content;
+
 namespace Zephran.Game.Weapons;
 
 /// <summary>An automatic turret: every frame it picks a target by its mode, turns toward it and fires through
@@ -17,8 +19,8 @@ public class ShootAttack : Component
     [NonSerialized] public GameObject? closestObject;
     public Target target = Target.enemyClosestToPlayer;
     public bool weaponDisabled;
-    public float shootRange = 10f;
-    public float turnSpeed = 10f;
+    [Limit(0, 100)] public float shootRange = 10f;
+    [Limit(0, 1000)] public float turnSpeed = 10f;
     [NonSerialized] public List<GameObject> Enemies = new();
     [NonSerialized] public Vector3 lastPosition;
     [NonSerialized] public Vector3 currentPosition;

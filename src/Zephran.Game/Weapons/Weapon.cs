@@ -1,4 +1,5 @@
 using Zephran.Engine.Audio;
+using Zephran.Engine.Content;
 using Zephran.Game.Audio;
 using Zephran.Game.Combatants;
 
@@ -9,8 +10,8 @@ public class Weapon : Component
 {
     [NonSerialized] public Player? player;
     [NonSerialized] public Ship? ship;
-    public float msBetweenShots = 1000f;
-    public float muzzleVelocity = 35f;
+    [Limit(1, 600_000)] public float msBetweenShots = 1000f;
+    [Limit(0, 1000)] public float muzzleVelocity = 35f;
     [NonSerialized] public float nextShotTime;
     [NonSerialized] public SoundEffectsManager? soundEffectsManager;
     public AudioClip? weaponFireAudio;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Zephran.Engine;
+using Zephran.Engine.Content;
 using Zephran.Engine.Hosting;
 using Zephran.Engine.Rendering;
 using Zephran.Game.Board;
+using Zephran.Game.Flow;
 using Zephran.Game.Pathfinding;
 using Zephran.Game.Tests.Support;
 
@@ -45,6 +47,41 @@ public class LevelBoardTests
             Assert.Equal(board.Count(n => n.walkable), reached.Count);
             Assert.All(reached, n => Assert.True(HexDistanceFromCentre(n) <= 10));
         });
+    }
+
+    /// <summary>The content check works out from the level file which cells the grid will block; here the grid of the
+    /// running level must block exactly those, so a level the check passes is the level that plays.</summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheContentCheckBlocksTheCellsTheRunningGridBlocks(string scene)
+    {
+        ContentLibrary content = GameContent.Open();
+        var capture = new CellsOf(scene);
+        content.AddCheck(capture);
+        Assert.Empty(content.CheckAll().Select(p => p.Message));
+        BoardCellsCheck cells = capture.Cells ?? throw new InvalidOperationException($"{scene} was not checked as a level");
+
+        using HeadlessHost h = Load(scene);
+        h.With(() =>
+        {
+            HexGrid grid = h.Grid();
+            var differ = new List<string>();
+            for (int i = 0; i < BoardCellsCheck.Size; i++)
+                for (int j = 0; j < BoardCellsCheck.Size; j++)
+                    if (grid.NodeAt(i, j).walkable == cells.Blocked(i, j))
+                        differ.Add($"({i}, {j}) {(cells.Blocked(i, j) ? "blocked by the check only" : "blocked by the grid only")}");
+            Assert.Empty(differ);
+        });
+    }
+
+    private sealed class CellsOf(string scene) : IContentCheck
+    {
+        public BoardCellsCheck? Cells { get; private set; }
+
+        public void CheckScene(BuiltScene built, List<ContentException> problems)
+        {
+            if (built.Name == scene) Cells = LevelCheck.Cells(built);
+        }
     }
 
     [Theory]

@@ -106,23 +106,4 @@ public class LevelBattleTests
     }
 
     public static TheoryData<string> Levels() => new(GameContent.Open().SceneNames.Where(s => s.StartsWith("02 Level_", StringComparison.Ordinal)));
-
-    /// <summary>A spawner on a rock or on the rim would hand its enemies a start cell the search cannot leave; a
-    /// credit bundle or a pickup pad there is out of the craft's reach.</summary>
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void SpawnersCreditsAndPickupPadsStandOnWalkableCells(string scene)
-    {
-        using HeadlessHost h = Level(scene);
-        HexGrid grid = h.World.FindFirstOfType<HexGrid>()!;
-        EnemySpawner[] spawners = h.FindAll<EnemySpawner>();
-        Assert.NotEmpty(spawners);
-        foreach (Component c in spawners.Cast<Component>().Concat(h.FindAll<CreditPickup>()).Concat(h.FindAll<PickupSpawner>()))
-        {
-            Vector3 at = c.transform.position;
-            Node n = h.With(() => grid.GetNodeFromWorldPoint(at));
-            Assert.True(n.walkable, $"{scene}: {c.gameObject.name} at {at} stands on an unwalkable cell");
-            Assert.True(Vector3.Distance(n.worldPosition, at) < 0.6f, $"{scene}: {c.gameObject.name} at {at} is off its cell {n.worldPosition}");
-        }
-    }
 }

@@ -276,7 +276,8 @@ public class LevelSelectTests
         string data = NewDataFolder();
         try
         {
-            using HeadlessHost h = Open(data, reached, Stars(3, 3, 3));
+            // Every level below the reached one won: a rating beyond it would prove the next level open.
+            using HeadlessHost h = Open(data, reached, Stars(Enumerable.Repeat(3, reached - 1).ToArray()));
             Assert.False(h.Find("Canvas/Locked Hint").activeSelf);
             h.TapUI(ButtonPath(clicked));
             Assert.True(h.Find("Canvas/Locked Hint").activeSelf);

@@ -185,7 +185,7 @@ public class ReplayTests
         }
     }
 
-    private static Replay Sample()
+    internal static Replay Sample()
     {
         var r = new Replay
         {
@@ -234,12 +234,34 @@ public class ReplayTests
             { "not JSON", Packed("hello"), "damaged JSON" },
             { "another program's JSON", Packed("{\"format\":\"something-else\"}"), "not a Zephran replay" },
             { "newer layout", Packed(json.Replace("\"version\":1", "\"version\":9")), "layout version 9" },
-            { "events out of order", Packed(json.Replace("[750,\"kd\"", "[600,\"kd\"")), "out of order" },
+            { "events out of order", Packed(json.Replace("[750,\"kd\"", "[600,\"kd\"")), "field \"events[3]\" is not a frame from 702" },
             { "unknown key", Packed(json.Replace("\"Space\"", "\"Warp\"")), "not a key" },
+            { "a key by number", Packed(json.Replace("\"Space\"", "\"5\"")), "field \"events[3]\": not a key" },
             { "unknown kind", Packed(json.Replace("\"s\",-1.5", "\"zz\",-1.5")), "unknown kind" },
             { "absurd window", Packed(json.Replace("[850,\"r\",1024,768]", "[850,\"r\",1e9,768]")), "position" },
-            { "end before start", Packed(json.Replace("\"endFrame\":900", "\"endFrame\":3")), "end frame" },
+            { "end before start", Packed(json.Replace("\"endFrame\":900", "\"endFrame\":3")), "field \"endFrame\"" },
             { "a position that is no number", Packed(json.Replace("[702,\"u\",360,", "[702,\"u\",\"x\",")), "not a position" },
+            { "a screen width as text", Packed(json.Replace("\"screen\":[1280,800]", "\"screen\":[\"1280\",800]")), "field \"screen\"" },
+            { "a screen of null", Packed(json.Replace("\"screen\":[1280,800]", "\"screen\":null")), "field \"screen\"" },
+            { "a screen of {}", Packed(json.Replace("\"screen\":[1280,800]", "\"screen\":{}")), "field \"screen\"" },
+            { "a screen of one number", Packed(json.Replace("\"screen\":[1280,800]", "\"screen\":[1280]")), "field \"screen\"" },
+            { "a screen of nulls", Packed(json.Replace("\"screen\":[1280,800]", "\"screen\":[null,null]")), "field \"screen\"" },
+            { "a start frame as text", Packed(json.Replace("\"frame\":700", "\"frame\":\"700\"")), "field \"start.frame\"" },
+            { "no start", Packed(json.Replace("\"start\":", "\"begin\":")), "field \"start\"" },
+            { "a time scale out of range", Packed(json.Replace("\"timeScale\":1", "\"timeScale\":-1")), "field \"start.timeScale\"" },
+            { "a seed as text", Packed(json.Replace("\"seed\":-17", "\"seed\":\"-17\"")), "field \"seed\"" },
+            { "a scene as a number", Packed(json.Replace("\"scene\":\"02 Level_01\"", "\"scene\":5")), "field \"scene\"" },
+            { "an unknown outcome", Packed(json.Replace("\"outcome\":\"defeat\"", "\"outcome\":\"won\"")), "field \"outcome\"" },
+            { "a state hash as a number", Packed(json.Replace("\"stateHash\":\"0123456789abcdef\"", "\"stateHash\":7")), "field \"stateHash\"" },
+            { "a game version of null", Packed(json.Replace("\"game\":\"1.2.3\"", "\"game\":null")), "field \"game\"" },
+            { "a flag as text", Packed(json.Replace("\"loadedBeforeFrame\":false", "\"loadedBeforeFrame\":\"no\"")), "field \"loadedBeforeFrame\"" },
+            { "a preference as text", Packed(json.Replace("\"f:master_volume\":0.3", "\"f:master_volume\":\"loud\"")), "field \"preferences.f:master_volume\"" },
+            { "preferences as a list", Packed(json.Replace("\"preferences\":{", "\"preferences\":[{").Replace("},\"events\"", "}],\"events\"")), "field \"preferences\"" },
+            { "events as an object", Packed(json.Replace("\"events\":[", "\"events\":{},\"x\":[")), "field \"events\"" },
+            // The frames a file may ask for: no longer after its last event than a level can run, nor hours in all.
+            { "an end frame of 2^31-1", Packed(json.Replace("\"endFrame\":900", "\"endFrame\":2147483647")), "field \"endFrame\" is not at most 54000 frames after the last event" },
+            { "an end frame of 10^8", Packed(json.Replace("\"endFrame\":900", "\"endFrame\":100000000")), "field \"endFrame\"" },
+            { "an event long after the one before", Packed(json.Replace("[850,\"r\"", "[60000,\"r\"").Replace("\"endFrame\":900", "\"endFrame\":60100")), "field \"events[6]\" is not at most 54000 frames after" },
         };
     }
 
@@ -288,14 +310,14 @@ public class ReplayTests
         Assert.All(kept, f => Assert.NotNull(ReplayFile.Read(Path.Combine(folder, f), out _)));
     }
 
-    private static string Unpacked(byte[] packed)
+    internal static string Unpacked(byte[] packed)
     {
         using var gz = new GZipStream(new MemoryStream(packed), CompressionMode.Decompress);
         using var reader = new StreamReader(gz);
         return reader.ReadToEnd();
     }
 
-    private static byte[] Packed(string text)
+    internal static byte[] Packed(string text)
     {
         using var packed = new MemoryStream();
         using (var gz = new GZipStream(packed, CompressionLevel.Fastest, leaveOpen: true))

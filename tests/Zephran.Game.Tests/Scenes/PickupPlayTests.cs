@@ -87,22 +87,14 @@ public class PickupPlayTests
 
     public static TheoryData<string> Levels() => new(GameContent.Open().SceneNames.Where(s => s.StartsWith("02 Level_", StringComparison.Ordinal)));
 
-    /// <summary>A pickup placed on a rock or beyond the rim could never be collected.</summary>
+    /// <summary>Every level schedules pickups (where they stand is the content check's: walkable cells that reach the Ship).</summary>
     [Theory]
     [MemberData(nameof(Levels))]
-    public void EveryLevelSchedulesPickupsWhereTheCraftCanFly(string scene)
+    public void EveryLevelSchedulesPickups(string scene)
     {
         using HeadlessHost h = ContentScene.LevelFromTitle(scene);
-        Zephran.Game.Board.HexGrid grid = h.World.FindFirstOfType<Zephran.Game.Board.HexGrid>()!;
         PickupSpawner[] spawners = h.FindAll<PickupSpawner>();
         Assert.NotEmpty(spawners);
-        foreach (PickupSpawner s in spawners)
-        {
-            Assert.NotEmpty(s.pickups);
-            Vector3 at = s.transform.position;
-            Zephran.Game.Board.Node n = h.With(() => grid.GetNodeFromWorldPoint(at));
-            Assert.True(n.walkable, $"{scene}: {s.gameObject.name} at {at} stands on an unwalkable cell");
-            Assert.True(Vector3.Distance(n.worldPosition, at) < 0.6f, $"{scene}: {s.gameObject.name} at {at} is off its cell");
-        }
+        Assert.All(spawners, s => Assert.NotEmpty(s.pickups));
     }
 }
