@@ -25,6 +25,7 @@ internal sealed class GameWindow
     private readonly string contentHash;
     private readonly ReplayPlayer? replay;
     private readonly ReplayWatch watch;
+    private readonly ScreenshotWriter screenshots = new();
 
     public GameWindow(CommandLine options, ISceneSource scenes, string firstScene, string contentHash, Replay? replay = null)
     {
@@ -46,6 +47,7 @@ internal sealed class GameWindow
         bool vsync = settings.Vsync && !options.NoVsync;
         (int width, int height) = options.Size ?? (replay is not null ? (replay.Replay.ScreenWidth, replay.Replay.ScreenHeight) :
             scripted ? (1280, 800) : (settings.Width, settings.Height));
+        (width, height) = WindowSettings.Clamp(width, height, DisplayCheck.ScreenSize());
         NativeHeap.KeepFreedMemory(m => Program.Log(new LogEntry(LogLevel.Info, m)));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("ZEPHRAN_MSAA") == "1" ? ConfigFlags.Msaa4xHint : 0) | (!scripted && vsync ? ConfigFlags.VSyncHint : 0));
@@ -355,42 +357,16 @@ internal sealed class GameWindow
         if (replay is not null) watch.DrawBanner(ui.Fonts.Bold);
         if (host.DebugDraw.Enabled)
             Raylib.DrawTextEx(ui.Fonts.Regular, $"debug overlay (F3)  {Raylib.GetFPS()} fps", new Vector2(8, Raylib.GetScreenHeight() - 22), 16, 0, new Raylib_cs.Color(255, 255, 255, 200));
-        while (host.ScreenshotRequests.Count > 0)
+        screenshots.WriteRequested(host);
+        screenshots.DrawNotice(ui.Fonts.Regular);
+        if (finalShot is not null && ScreenshotWriter.Capture(finalShot, 1) is string failed)
         {
-            ScreenshotRequest r = host.ScreenshotRequests.Dequeue();
-            if (!Capture(r.Path, r.Scale)) host.Log.Error($"Screenshot could not be written to '{r.Path}'.");
-        }
-        if (finalShot is not null && !Capture(finalShot, 1))
-        {
-            Console.Error.WriteLine($"Zephran: could not write the screenshot '{finalShot}'.");
+            Console.Error.WriteLine($"Zephran: could not write the screenshot '{finalShot}' ({failed}).");
             ok = false;
         }
         Raylib.EndDrawing();
         host.AfterDraw();
         lastPasses = new PassTimes { World = t1 - t0, Interface = t2 - t1, Present = System.Diagnostics.Stopwatch.GetTimestamp() - t2 };
         return ok;
-    }
-
-    /// <summary>Writes the frame being drawn (before it is shown) as a PNG at the full path given.</summary>
-    internal static bool Capture(string path, int scale)
-    {
-        Rlgl.DrawRenderBatchActive();
-        string full;
-        try
-        {
-            full = System.IO.Path.GetFullPath(path);
-            string? dir = System.IO.Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            // The caller reports the failed shot in one line; the game goes on.
-            return false;
-        }
-        Raylib_cs.Image img = Raylib.LoadImageFromScreen();
-        if (scale > 1) Raylib.ImageResize(ref img, img.Width * scale, img.Height * scale);
-        bool ok = Raylib.ExportImage(img, full);
-        Raylib.UnloadImage(img);
-        return ok && File.Exists(full);
     }
 }

@@ -21,6 +21,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        InertTerminal.Install();
         CommandLine? options = CommandLine.Parse(args, out string? error);
         if (options is null)
         {
@@ -46,11 +47,12 @@ public static class Program
             // The last guard: one line for the player, the whole story in the log file for whoever fixes it.
             Console.Error.WriteLine($"Zephran stopped after an unexpected error: {e.Message}" +
                                     (logFile is null ? "" : $" (details in {logFile.Path})"));
-            logFile?.Write(new LogEntry(LogLevel.Error, e.ToString()));
+            logFile?.Write(new LogEntry(LogLevel.Error, $"Zephran stopped after an unexpected error: {e.Message}", e.ToString()));
             return 1;
         }
         finally
         {
+            // Closing the log never throws (a full disk is said once on the terminal), so the exit code stands.
             logFile?.Dispose();
             logFile = null;
         }

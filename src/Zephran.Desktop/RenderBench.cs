@@ -107,9 +107,9 @@ internal static class RenderBench
         int w = img.Width / 4, h = img.Height / 4;
         Raylib_cs.Raylib.ImageCrop(ref img, new Raylib_cs.Rectangle((img.Width - w) / 2f, img.Height / 4f - h / 2f, w, h));
         Raylib_cs.Raylib.ImageResizeNN(ref img, w * 4, h * 4);
-        bool ok = Raylib_cs.Raylib.ExportImage(img, closeUp);
+        string? problem = ScreenshotWriter.Write(img, closeUp);
         Raylib_cs.Raylib.UnloadImage(img);
-        if (!ok) return Unwritten(closeUp);
+        if (problem is not null) return Unwritten(closeUp);
         Console.Out.WriteLine($"render bench pictures (after {ShotFrames} frames each): {emptyShot}, {shot}, {closeUp}");
         return 0;
     }

@@ -21,22 +21,43 @@ internal sealed class WindowSettings
     /// <summary>Off: frames are drawn as fast as they can be, not in step with the display.</summary>
     public bool Vsync { get; set; } = true;
 
+    /// <summary>A window place is a few dozen bytes; anything larger is not this file.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     public static WindowSettings Load(string folder, Action<string> log)
     {
         string path = Path.Combine(folder, FileName);
+        ReadOutcome outcome = SafeFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string problem);
+        if (outcome == ReadOutcome.Missing) return new WindowSettings();
         try
         {
-            if (!File.Exists(path)) return new WindowSettings();
-            WindowSettings? s = JsonSerializer.Deserialize(File.ReadAllBytes(path), WindowSettingsJson.Default.WindowSettings);
+            if (outcome != ReadOutcome.Read) throw new IOException(problem);
+            WindowSettings? s = JsonSerializer.Deserialize(SafeFile.WithoutByteOrderMark(bytes), WindowSettingsJson.Default.WindowSettings);
             if (s is null || s.Width < 320 || s.Height < 200 || s.Width > 16384 || s.Height > 16384)
                 throw new JsonException("size out of range");
             return s;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException or ArgumentException)
         {
             log($"Window settings in '{path}' could not be read ({e.Message}); using the defaults.");
             return new WindowSettings();
         }
+    }
+
+    /// <summary>
+    /// A window size that the display can hold: at most the screen when it is known, at most 16384 either way.
+    /// A size asked for on the command line, or kept from a larger monitor, would otherwise make the window system
+    /// refuse the window with an error of its own.
+    /// </summary>
+    public static (int Width, int Height) Clamp(int width, int height, (int Width, int Height)? screen)
+    {
+        int maxW = 16384, maxH = 16384;
+        if (screen is (int sw, int sh) && sw > 0 && sh > 0)
+        {
+            maxW = Math.Min(maxW, sw);
+            maxH = Math.Min(maxH, sh);
+        }
+        return (Math.Min(width, maxW), Math.Min(height, maxH));
     }
 
     public void Save(string folder, Action<string> log)

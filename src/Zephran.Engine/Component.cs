@@ -21,6 +21,8 @@ public abstract class Component : EngineObject
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
     internal bool EnabledNotified { get; set; }
+    /// <summary>Threw inside the frame and was switched off; a later fault of it is not logged again.</summary>
+    internal bool Faulted { get; set; }
 
     public bool enabled
     {

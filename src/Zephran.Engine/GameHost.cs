@@ -101,7 +101,8 @@ public sealed class GameHost : IDisposable
     /// 9. audio bookkeeping (delayed plays start);
     /// 10. replay bookkeeping (a replay asked for this frame is written, with the state the frame left);
     /// then the front end draws and calls <see cref="AfterDraw"/>.
-    /// Frame time is clamped to <see cref="TimeState.MaximumDeltaTime"/>.
+    /// Frame time is clamped to <see cref="TimeState.MaximumDeltaTime"/>. A component that throws in steps 2–7 is
+    /// logged once and switched off, and the frame goes on (<see cref="ComponentFaults"/>).
     /// </summary>
     public void Step(float deltaTime = FixedDeltaTime)
     {

@@ -33,12 +33,20 @@ public sealed class Preferences
     /// <summary>Copies every stored value out (a replay keeps the settings its run was played with).</summary>
     public void CopyTo(IDictionary<string, float> floatsOut, IDictionary<string, int> intsOut)
     {
-        foreach ((string k, float v) in floats) floatsOut[k] = v;
+        // The store holds no NaN or infinity (neither is read nor set), and whoever copies them, such as the replay
+        // writer, must never meet one: JSON has no way to write them.
+        foreach ((string k, float v) in floats)
+            if (float.IsFinite(v)) floatsOut[k] = v;
         foreach ((string k, int v) in ints) intsOut[k] = v;
     }
 
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            log?.Error($"Preference '{key}' was not set: {value.ToString(CultureInfo.InvariantCulture)} is not a number a setting can hold.");
+            return;
+        }
         floats[key] = value;
         Save();
     }
@@ -94,19 +102,28 @@ public sealed class Preferences
     }
 
     /// <summary>Reads the bytes of a preferences file into the two tables, or says why they are not one. Never
-    /// throws for any input.</summary>
-    public static bool TryParse(ReadOnlySpan<byte> bytes, IDictionary<string, float> floatsOut, IDictionary<string, int> intsOut, out string problem)
+    /// throws for any input. A UTF-8 byte-order mark (which some editors write) is skipped. A float that is not a
+    /// finite number ("NaN", "Infinity", 1e39) is left out, so the key reads as its default, as if never saved.</summary>
+    public static bool TryParse(ReadOnlySpan<byte> bytes, IDictionary<string, float> floatsOut, IDictionary<string, int> intsOut, out string problem) =>
+        TryParse(bytes, floatsOut, intsOut, out problem, out _);
+
+    private static bool TryParse(ReadOnlySpan<byte> bytes, IDictionary<string, float> floatsOut, IDictionary<string, int> intsOut, out string problem, out int notFinite)
     {
+        notFinite = 0;
         try
         {
-            PrefsFile? doc = JsonSerializer.Deserialize<PrefsFile>(bytes, PrefsJson.Options);
+            PrefsFile? doc = JsonSerializer.Deserialize<PrefsFile>(SafeFile.WithoutByteOrderMark(bytes), PrefsJson.Options);
             if (doc is null)
             {
                 problem = "it holds null";
                 return false;
             }
             if (doc.floats is not null)
-                foreach (KeyValuePair<string, float> p in doc.floats) floatsOut[p.Key] = p.Value;
+                foreach (KeyValuePair<string, float> p in doc.floats)
+                {
+                    if (float.IsFinite(p.Value)) floatsOut[p.Key] = p.Value;
+                    else notFinite++;
+                }
             if (doc.ints is not null)
                 foreach (KeyValuePair<string, int> p in doc.ints) intsOut[p.Key] = p.Value;
             problem = "";
@@ -122,32 +139,34 @@ public sealed class Preferences
     private void Load()
     {
         if (path is null) return;
-        byte[] bytes;
-        try
+        switch (SafeFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string why))
         {
-            if (!File.Exists(path)) return;
-            if (new FileInfo(path).Length > MaxFileBytes)
-            {
+            case ReadOutcome.Missing:
+                return;
+            case ReadOutcome.TooLarge:
                 SetAside("far too large to be a preferences file");
                 return;
-            }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            keptAsIs = $"{path} could not be read ({e.Message}) and is kept as it is.";
-            log?.Error($"Preferences file {path} could not be read ({e.Message}); defaults are used and the file is not saved over.");
-            return;
+            case ReadOutcome.NotRegular:
+                // Whatever stands there (a link, a FIFO, a device) is the player's or someone else's business: it
+                // is neither read nor replaced.
+                keptAsIs = $"{path} is not a regular file ({why}) and is left as it is.";
+                log?.Error($"Preferences file {path} was not read: {why}; defaults are used and it is left as it is.");
+                return;
+            case ReadOutcome.Failed:
+                keptAsIs = $"{path} could not be read ({why}) and is kept as it is.";
+                log?.Error($"Preferences file {path} could not be read ({why}); defaults are used and the file is not saved over.");
+                return;
         }
         var readFloats = new Dictionary<string, float>();
         var readInts = new Dictionary<string, int>();
-        if (!TryParse(bytes, readFloats, readInts, out string problem))
+        if (!TryParse(bytes, readFloats, readInts, out string problem, out int dropped))
         {
             SetAside(problem);
             return;
         }
         foreach (KeyValuePair<string, float> p in readFloats) floats[p.Key] = p.Value;
         foreach (KeyValuePair<string, int> p in readInts) ints[p.Key] = p.Value;
+        if (dropped > 0) log?.Warning($"Preferences file {path} holds {dropped} value(s) that are not finite numbers; those settings are back to their defaults.");
     }
 
     /// <summary>Keeps an unreadable file for inspection under a name no earlier one has, and starts from defaults.</summary>
@@ -161,7 +180,7 @@ public sealed class Preferences
             string candidate = path + ".broken-" + stamp + (n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
             try
             {
-                if (File.Exists(candidate) || Directory.Exists(candidate)) continue;
+                if (!SafeFile.IsFree(candidate)) continue;
                 File.Move(path!, candidate);
                 aside = candidate;
             }

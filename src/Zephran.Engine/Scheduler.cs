@@ -195,7 +195,14 @@ public sealed class Scheduler
             DelayedCall d = due[i];
             if (!delayed.Remove(d)) continue; // cancelled by an earlier call this frame
             if (d.Owner.IsDestroyed) continue;
-            d.Method.Invoke(d.Owner, BindingFlags.DoNotWrapExceptions, null, null, null);
+            try
+            {
+                d.Method.Invoke(d.Owner, BindingFlags.DoNotWrapExceptions, null, null, null);
+            }
+            catch (Exception e) when (ComponentFaults.Survivable(e))
+            {
+                ComponentFaults.SwitchOff(d.Owner, d.Name, e);
+            }
         }
         due.Clear();
     }
@@ -239,6 +246,11 @@ public sealed class Scheduler
         try
         {
             Step(c);
+        }
+        catch (Exception e) when (ComponentFaults.Survivable(e))
+        {
+            Finish(c);
+            ComponentFaults.SwitchOff(c.Owner, c.Name ?? c.Routine.GetType().Name, e);
         }
         finally
         {

@@ -31,6 +31,8 @@ public sealed class World
 
     internal World(GameHost host) => this.host = host;
 
+    internal GameHost Host => host;
+
     /// <summary>Bumped whenever an object of this world moves, turns or changes scale or parent.</summary>
     internal int MoveStamp;
 
@@ -132,14 +134,28 @@ public sealed class World
         if (!c.Awoken)
         {
             c.Awoken = true;
-            c.Awake();
+            try
+            {
+                c.Awake();
+            }
+            catch (Exception e) when (ComponentFaults.Survivable(e))
+            {
+                ComponentFaults.SwitchOff(c, "Awake", e);
+            }
         }
         if (c.IsDestroyed || !c.gameObject.activeInHierarchy) return;
         if (c.enabled && !c.EnabledNotified)
         {
             c.EnabledNotified = true;
             host.Physics.OnComponentEnabled(c, true);
-            c.OnEnable();
+            try
+            {
+                c.OnEnable();
+            }
+            catch (Exception e) when (ComponentFaults.Survivable(e))
+            {
+                ComponentFaults.SwitchOff(c, "OnEnable", e);
+            }
         }
         if (!c.Started && c.enabled) pendingStart.Add(c);
     }
@@ -426,7 +442,14 @@ public sealed class World
                 if (!c.isActiveAndEnabled) continue; // it will be queued again when enabled
                 if (IsDying(c.gameObject)) continue;
                 c.Started = true;
-                c.Start();
+                try
+                {
+                    c.Start();
+                }
+                catch (Exception e) when (ComponentFaults.Survivable(e))
+                {
+                    ComponentFaults.SwitchOff(c, "Start", e);
+                }
             }
         }
         finally
@@ -450,12 +473,28 @@ public sealed class World
             for (int i = 0; i < n; i++)
             {
                 Component c = batch[i];
-                if (c.Started && !c.IsDestroyed && c.isActiveAndEnabled) c.Update();
+                if (!c.Started || c.IsDestroyed || !c.isActiveAndEnabled) continue;
+                try
+                {
+                    c.Update();
+                }
+                catch (Exception e) when (ComponentFaults.Survivable(e))
+                {
+                    ComponentFaults.SwitchOff(c, "Update", e);
+                }
             }
             for (int i = 0; i < n; i++)
             {
                 Component c = batch[i];
-                if (c.Started && !c.IsDestroyed && c.isActiveAndEnabled) c.LateUpdate();
+                if (!c.Started || c.IsDestroyed || !c.isActiveAndEnabled) continue;
+                try
+                {
+                    c.LateUpdate();
+                }
+                catch (Exception e) when (ComponentFaults.Survivable(e))
+                {
+                    ComponentFaults.SwitchOff(c, "LateUpdate", e);
+                }
             }
         }
         finally

@@ -57,7 +57,7 @@ public class StartUpTests
     {
         using TempFolder tmp = GameProcess.NewTempFolder();
         GameRun run = GameProcess.Run(new[] { "--headless", "--scene", "01a Start", "--frames", "10" },
-            new Dictionary<string, string> { ["HOME"] = "/dev/null", ["XDG_DATA_HOME"] = "", ["TMPDIR"] = tmp.Path }, withDisplay: false);
+            new Dictionary<string, string> { ["HOME"] = "/dev/null", ["XDG_DATA_HOME"] = "", ["XDG_RUNTIME_DIR"] = "", ["TMPDIR"] = tmp.Path }, withDisplay: false);
         Assert.True(run.ExitCode == 0, run.Errors);
         string fallback = Directory.GetDirectories(tmp.Path, "Zephran-*").Single();
         AssertOneCleanLine(run, $"progress and settings go to {fallback.TrimEnd('/')} instead");
@@ -76,6 +76,21 @@ public class StartUpTests
         string log = File.ReadAllText(tmp.File("logs/zephran.log"));
         Assert.Contains("ERR Preferences file", log, StringComparison.Ordinal);
         Assert.False(File.Exists(tmp.File("playerInfo.dat.tmp")));
+    }
+
+    [Theory]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"Infinity\"")]
+    [InlineData("1e39")]
+    public void ASettingThatIsNotANumberIsSaidOnceAndTheLevelEndsWithItsReplayWritten(string value)
+    {
+        using TempFolder tmp = GameProcess.NewTempFolder();
+        File.WriteAllText(tmp.File("preferences.json"), $"{{\"floats\":{{\"difficulty\":{value}}}}}");
+        GameRun run = GameProcess.Run(new[] { "--headless", "--scene", "02 Level_01", "--frames", "300", "--data-dir", tmp.Path }, withDisplay: false);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        AssertOneCleanLine(run, "not finite numbers; those settings are back to their defaults");
+        Assert.Contains("replay: ", run.Output, StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(tmp.File("Replays"), "*.zreplay"));
     }
 
     [Fact]

@@ -14,15 +14,18 @@ public class PreferencesTests : IDisposable
     [Fact]
     public void ValuesSurviveAReloadAndAbsentKeysReadZero()
     {
-        var prefs = new Preferences(FilePath);
+        var log = new Log();
+        var prefs = new Preferences(FilePath, log);
         prefs.SetFloat("master_volume", 0.8f);
         prefs.SetInt("music_on_off", 1);
+        // A value no setting can hold is refused with a line, and the key stays at its default.
         prefs.SetFloat("odd", float.NaN);
+        Assert.Single(log.Errors, e => e.StartsWith("Preference 'odd' was not set", StringComparison.Ordinal));
 
         var again = new Preferences(FilePath);
         Assert.Equal(0.8f, again.GetFloat("master_volume"));
         Assert.Equal(1, again.GetInt("music_on_off"));
-        Assert.True(float.IsNaN(again.GetFloat("odd")));
+        Assert.False(again.HasKey("odd"));
         Assert.Equal(0f, again.GetFloat("difficulty"));
         Assert.Equal(0, again.GetInt("difficulty"));
         Assert.Equal(new[] { "preferences.json" }, Directory.GetFiles(folder).Select(Path.GetFileName));
@@ -104,5 +107,46 @@ public class PreferencesTests : IDisposable
         Assert.Equal(stored, File.ReadAllBytes(FilePath));
         Assert.Single(log.Errors, e => e.StartsWith("Preferences were not saved", StringComparison.Ordinal));
         Assert.Empty(Directory.GetFiles(folder, "preferences.json.broken-*"));
+    }
+}
+
+public sealed class PreferenceValuesTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "zephran-prefvalues-" + Guid.NewGuid().ToString("N"));
+
+    public PreferenceValuesTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, true);
+
+    [Theory]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"Infinity\"")]
+    [InlineData("\"-Infinity\"")]
+    [InlineData("1e39")]
+    [InlineData("-1e39")]
+    public void AStoredFloatThatIsNotFiniteReadsAsItsDefaultWithOneWarningAndTheRestIsKept(string value)
+    {
+        string path = Path.Combine(folder, "preferences.json");
+        File.WriteAllText(path, $"{{\"floats\":{{\"difficulty\":{value},\"master_volume\":0.25}},\"ints\":{{\"music_on_off\":1}}}}");
+        var log = new Log();
+        var prefs = new Preferences(path, log);
+        Assert.False(prefs.HasKey("difficulty"));
+        Assert.Equal(0.7f, prefs.GetFloat("difficulty", 0.7f));
+        Assert.Equal(0.25f, prefs.GetFloat("master_volume"));
+        Assert.Equal(1, prefs.GetInt("music_on_off"));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("not finite", StringComparison.Ordinal));
+        var copied = new Dictionary<string, float>();
+        prefs.CopyTo(copied, new Dictionary<string, int>());
+        Assert.All(copied.Values, v => Assert.True(float.IsFinite(v)));
+    }
+
+    [Fact]
+    public void AFileWithAByteOrderMarkIsRead()
+    {
+        string path = Path.Combine(folder, "preferences.json");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "{\"floats\":{\"master_volume\":0.5}}"u8.ToArray()]);
+        var log = new Log();
+        Assert.Equal(0.5f, new Preferences(path, log).GetFloat("master_volume"));
+        Assert.Empty(log.Entries);
     }
 }

@@ -277,14 +277,14 @@ public class SequenceTests
     }
 
     [Fact]
-    public void AFaultInADelayedCallSurfacesAsItself()
+    public void AFaultInADelayedCallIsLoggedAsItselfNotAsAReflectionWrapper()
     {
         (Hosting.HeadlessHost h, Seq s) = Setup();
         using (h)
         {
             h.With(() => s.Invoke("Fails", 0.1f));
-            InvalidOperationException e = Assert.Throws<InvalidOperationException>(() => h.RunSeconds(0.5f));
-            Assert.Equal("broken on purpose", e.Message);
+            h.RunSeconds(0.5f);
+            Assert.Contains("(InvalidOperationException: broken on purpose)", Assert.Single(h.Errors), StringComparison.Ordinal);
         }
     }
 }

@@ -44,6 +44,26 @@ public sealed class ToolTests : IDisposable
     }
 
     [Fact]
+    public void FuzzedPreferenceAndWindowFilesArePlayedThroughALevelToItsEnd()
+    {
+        PlayThroughReport r = PlayThroughFuzzer.Run(GameContent.Open(), inputs: 6, seed: 5, folder);
+        Assert.True(r.Failures.Count == 0, string.Join("\n", r.Failures));
+        Assert.Equal(6, r.Won + r.Lost);
+    }
+
+    [Fact]
+    public void LinksFifosDevicesAClaimedFallbackAndAFullDiskNeitherHangNorEndTheGameNorGetWrittenThrough()
+    {
+        HostileReport r = HostileFiles.Run(folder, new[]
+        {
+            ("playerInfo.dat", "fifo"), ("preferences.json", "/dev/zero"), ("logs/zephran.log", "link"), ("Replays/run-00001.zreplay", "dangling link"),
+        });
+        Assert.True(r.Failures.Count == 0, string.Join("\n", r.Failures));
+        // Cases the machine cannot stage (no root for a tmpfs, not Linux) are skipped with their reason, not passed.
+        Assert.Equal(OperatingSystem.IsLinux() ? 8 : 1, r.Cases.Count + r.Skipped.Count);
+    }
+
+    [Fact]
     public void AMonkeyPlaysEverySceneOfTheListWithoutAnErrorOrAGrowingHeap()
     {
         var content = GameContent.Open();

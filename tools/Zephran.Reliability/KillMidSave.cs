@@ -107,7 +107,7 @@ public static class KillMidSave
 
             string progressFile = Path.Combine(folder, GameControl.FileName);
             string prefsFile = Path.Combine(folder, "preferences.json");
-            if (File.Exists(AtomicFile.TemporaryPath(progressFile)) || File.Exists(AtomicFile.TemporaryPath(prefsFile))) leftovers++;
+            if (Directory.EnumerateFiles(folder, "*" + AtomicFile.TemporarySuffix).Any()) leftovers++;
             long p = ReadProgressCount(progressFile, out string? pProblem);
             long q = ReadPreferenceCount(prefsFile, out string? qProblem);
             if (pProblem is not null) failures.Add($"round {round}: progress: {pProblem}");

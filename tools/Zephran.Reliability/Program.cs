@@ -7,7 +7,7 @@ namespace Zephran.Reliability;
 public static class Program
 {
     private const string Usage =
-        "usage: Zephran.Reliability kill-mid-save [--kills N] | fuzz [--inputs N] | soak [--minutes M] [--scene NAME]... | bitflip [--flips N] | replay-fuzz [--inputs N] ; each takes [--seed S] [--dir DIR]";
+        "usage: Zephran.Reliability kill-mid-save [--kills N] | fuzz [--inputs N] [--plays N] | hostile-files | soak [--minutes M] [--scene NAME]... | bitflip [--flips N] | replay-fuzz [--inputs N] ; each takes [--seed S] [--dir DIR]";
 
     public static int Main(string[] args)
     {
@@ -17,7 +17,7 @@ public static class Program
             Console.Error.WriteLine(Usage);
             return 2;
         }
-        int seed = 1, count = -1;
+        int seed = 1, count = -1, plays = 200;
         double minutes = 30;
         string? dir = null;
         var scenes = new List<string>();
@@ -28,6 +28,7 @@ public static class Program
             {
                 "--seed" => int.TryParse(value, CultureInfo.InvariantCulture, out seed),
                 "--kills" or "--inputs" or "--flips" => int.TryParse(value, CultureInfo.InvariantCulture, out count) && count > 0,
+                "--plays" => int.TryParse(value, CultureInfo.InvariantCulture, out plays) && plays >= 0,
                 "--minutes" => double.TryParse(value, CultureInfo.InvariantCulture, out minutes) && minutes > 0,
                 "--dir" => (dir = value) is not null,
                 "--scene" => value is not null && Add(scenes, value),
@@ -56,6 +57,16 @@ public static class Program
                 Console.Out.WriteLine($"fuzz: {r.Inputs} inputs (progress: {r.ProgressRejected} rejected, {r.ProgressSalvaged} salvaged from their fixed places, {r.ProgressRepaired} bounded, {r.ProgressClean} sound; " +
                                       $"preferences: {r.PreferencesRejected} rejected, {r.PreferencesClean} sound), {r.FullLoads} whole loads from a data folder, " +
                                       $"largest allocation beyond {ReaderFuzzer.AllocationPerByte}x the input {r.LargestAllocationOverSize} bytes, {r.Failures.Count} failures");
+                PlayThroughReport p = PlayThroughFuzzer.Run(GameContent.Open(), plays, seed, folder, Console.Out.WriteLine);
+                Console.Out.WriteLine($"fuzz through a level: {p.Runs} runs of level 1 to its end with fuzzed preferences and window files ({p.PreferencesKept} preference " +
+                                      $"and {p.WindowsKept} window files read without complaint), {p.Won} won, {p.Lost} lost, {p.Failures.Count} failures");
+                return Finish([.. r.Failures, .. p.Failures], folder, dir);
+            }
+            case "hostile-files":
+            {
+                HostileReport r = HostileFiles.Run(folder, progress: Console.Out.WriteLine);
+                foreach (string s in r.Skipped) Console.Out.WriteLine("skipped " + s);
+                Console.Out.WriteLine($"hostile-files: {r.Cases.Count} cases, {r.Skipped.Count} skipped, {r.Failures.Count} failures");
                 return Finish(r.Failures, folder, dir);
             }
             case "soak":

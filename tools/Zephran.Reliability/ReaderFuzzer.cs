@@ -293,9 +293,12 @@ public static class ReaderFuzzer
         return Encoding.UTF8.GetBytes(p.ToString());
     }
 
-    private static byte[] MutatePreferences(Random r)
+    private static byte[] MutatePreferences(Random r) => MutateJson(ValidPreferences(r), r);
+
+    /// <summary>Damages a JSON file the ways the preferences reader meets: flips, cuts, junk, numbers that do not
+    /// fit, deep nesting, a byte-order mark, bad UTF-8, one table's name for the other's.</summary>
+    internal static byte[] MutateJson(byte[] b, Random r)
     {
-        byte[] b = ValidPreferences(r);
         int rounds = r.Next(4) == 0 ? 1 + r.Next(4) : 1;
         for (int n = 0; n < rounds; n++)
         {

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Zephran.Engine;
 
 namespace Zephran.Desktop.UI;
 
@@ -14,21 +15,21 @@ public static class FontFile
     public const long MaxBytes = 64L << 20;
 
     /// <summary>Null when the file at <paramref name="path"/> is a font raylib can read; otherwise why it is not.</summary>
-    public static string? Check(string path)
+    public static string? Check(string path) => Read(path, out _);
+
+    /// <summary>Reads a font file (a regular file only, within the cap) and checks it: null with its bytes when
+    /// raylib can take them, otherwise why not. The bytes checked are the bytes loaded, so the file cannot be
+    /// swapped between the check and the load.</summary>
+    public static string? Read(string path, out byte[] bytes)
     {
-        byte[] bytes;
-        try
+        switch (SafeFile.TryRead(path, MaxBytes, out bytes, out string problem))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return "there is no such file";
-            if (info.Length < MinBytes) return $"it has only {info.Length} bytes";
-            if (info.Length > MaxBytes) return $"it has {info.Length} bytes, far more than a font";
-            bytes = File.ReadAllBytes(path);
+            case ReadOutcome.Missing: return "there is no such file";
+            case ReadOutcome.TooLarge: return $"it has more than {MaxBytes} bytes, far more than a font";
+            case ReadOutcome.Read: break;
+            default: return problem;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return e.Message;
-        }
+        if (bytes.Length < MinBytes) return $"it has only {bytes.Length} bytes";
         return Check(bytes);
     }
 

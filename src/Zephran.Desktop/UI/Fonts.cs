@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Zephran.Engine;
 
 namespace Zephran.Desktop.UI;
 
@@ -33,15 +34,16 @@ internal sealed class Fonts : IDisposable
     {
         foreach (string path in paths)
         {
-            if (!File.Exists(path)) continue;
-            // raylib's loader reads wherever a damaged font's offsets point; such a font must never reach it.
-            string? problem = FontFile.Check(path);
+            if (SafeFile.IsFree(path)) continue;
+            // raylib's loader reads wherever a damaged font's offsets point; such a font must never reach it. It is
+            // handed the very bytes checked, not the path, so nothing can be swapped in between.
+            string? problem = FontFile.Read(path, out byte[] bytes);
             if (problem is not null)
             {
                 log($"UI: the font {path} cannot be used ({problem}).");
                 continue;
             }
-            Font f = Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
+            Font f = Raylib.LoadFontFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes, BakeSize, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(f))
             {
                 Raylib.GenTextureMipmaps(ref f.Texture);

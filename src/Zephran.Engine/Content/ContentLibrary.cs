@@ -475,7 +475,15 @@ public sealed class ContentLibrary : ISceneSource
 
     private static AudioClip Render(string name, string full, string cfile)
     {
-        string text = File.ReadAllText(full);
+        string text;
+        try
+        {
+            text = SafeFile.ReadAllText(full, MaxFileBytes);
+        }
+        catch (IOException e)
+        {
+            throw new ContentException(cfile, "", $"the file could not be read: {e.Message}", e);
+        }
         try
         {
             return Synthesizer.FromJson(name, text);
@@ -522,10 +530,20 @@ public sealed class ContentLibrary : ISceneSource
         if (documents.TryGetValue(fullPath, out JsonElement cached)) return cached;
         try
         {
-            long size = new FileInfo(fullPath).Length;
-            if (size > MaxFileBytes)
-                throw new ContentException(file, "", $"the file has {size} bytes; a content file has at most {MaxFileBytes} (is it really JSON?)");
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(fullPath), JsonOptions);
+            // Only a regular file, and only up to the cap counted as it is read: a FIFO would hang the check and a
+            // link to a device would never end.
+            switch (SafeFile.TryRead(fullPath, MaxFileBytes, out byte[] bytes, out string problem))
+            {
+                case ReadOutcome.TooLarge:
+                    throw new ContentException(file, "", $"the file has more than {MaxFileBytes} bytes; a content file has at most {MaxFileBytes} (is it really JSON?)");
+                case ReadOutcome.NotRegular:
+                    throw new ContentException(file, "", $"{problem}; content files must be plain files");
+                case ReadOutcome.Read:
+                    break;
+                default:
+                    throw new IOException(problem);
+            }
+            using JsonDocument doc = JsonDocument.Parse(System.Text.Encoding.UTF8.GetString(SafeFile.WithoutByteOrderMark(bytes)), JsonOptions);
             JsonElement root = doc.RootElement.Clone();
             documents[fullPath] = root;
             return root;

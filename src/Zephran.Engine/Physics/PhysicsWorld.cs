@@ -167,8 +167,15 @@ public sealed class PhysicsWorld
         foreach (Component c in batch)
         {
             if (c.IsDestroyed || !c.isActiveAndEnabled) continue;
-            if (enter) c.OnTriggerEnter(other);
-            else c.OnTriggerExit(other);
+            try
+            {
+                if (enter) c.OnTriggerEnter(other);
+                else c.OnTriggerExit(other);
+            }
+            catch (Exception e) when (ComponentFaults.Survivable(e))
+            {
+                ComponentFaults.SwitchOff(c, enter ? "OnTriggerEnter" : "OnTriggerExit", e);
+            }
         }
         batch.Clear();
         deliveryLists.Push(batch);

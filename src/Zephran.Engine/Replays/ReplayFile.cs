@@ -89,18 +89,12 @@ public static class ReplayFile
     /// <summary>Reads a replay file; on any problem returns null with the reason.</summary>
     public static Replay? Read(string path, out string problem)
     {
-        byte[] bytes;
-        try
+        switch (SafeFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string why))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) { problem = $"there is no file {path}"; return null; }
-            if (info.Length > MaxFileBytes) { problem = $"{path} is {info.Length} bytes, more than a replay can be"; return null; }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            problem = $"{path} could not be read: {e.Message}";
-            return null;
+            case ReadOutcome.Read: break;
+            case ReadOutcome.Missing: problem = $"there is no file {path}"; return null;
+            case ReadOutcome.TooLarge: problem = $"{path} is more than {MaxFileBytes} bytes, more than a replay can be"; return null;
+            default: problem = $"{path} could not be read: {why}"; return null;
         }
         Replay? r = Parse(bytes, out problem);
         if (r is null) problem = $"{path} is not a replay this game can play: {problem}";

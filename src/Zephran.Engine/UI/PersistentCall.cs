@@ -31,7 +31,14 @@ public sealed class PersistentCall
                 args = new[] { ConvertArgument(argument, pt) };
             }
             // A fault inside the operation surfaces as itself, not wrapped in a reflection exception.
-            m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, args, null);
+            try
+            {
+                m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, args, null);
+            }
+            catch (Exception e) when (ComponentFaults.Survivable(e))
+            {
+                ComponentFaults.SwitchOff(c, method, e);
+            }
             return;
         }
         Host.Current.Log.Error($"Click binding: '{target}' has no operation '{method}'.");

@@ -94,9 +94,9 @@ public static class BalanceReport
     public static string Format(IReadOnlyList<Row> rows)
     {
         var sb = new StringBuilder();
-        const string head = "{0,-12} {1,-15} {2,-8} {3,5} {4,7} {5,7} {6,7} {7,6} {8,8} {9,7} {10,6} {11,8} {12,7} {13,6}";
+        const string head = "{0,-12} {1,-15} {2,-8} {3,5} {4,7} {5,6} {6,7} {7,7} {8,6} {9,8} {10,7} {11,6} {12,8} {13,7} {14,6}";
         sb.AppendLine(string.Format(CultureInfo.InvariantCulture, head,
-            "level", "player", "result", "stars", "health", "shield↓", "contact", "time", "enemies", "earned", "spent", "upgrades", "pickups", "margin"));
+            "level", "player", "result", "stars", "health", "hull↓", "shield↓", "contact", "time", "enemies", "earned", "spent", "upgrades", "pickups", "margin"));
         string? last = null;
         foreach (Row row in rows)
         {
@@ -106,7 +106,7 @@ public static class BalanceReport
                 ? Seconds(m) : "";
             sb.AppendLine(string.Format(CultureInfo.InvariantCulture, head,
                 row.Level == last ? "" : row.Level, PilotName(row.Player) + " " + row.Difficulty, RunResult.OutcomeWord(r.Outcome), r.Stars,
-                Percent(r.ShipHealth), Percent(r.LowestShield), r.FirstContact is float c ? RunResult.Clock(c) : "—", r.ClockText,
+                Percent(r.ShipHealth), Percent(r.HullLost), Percent(r.LowestShield), r.FirstContact is float c ? RunResult.Clock(c) : "—", r.ClockText,
                 $"{r.EnemiesKilled}/{r.EnemiesTotal}", r.CreditsEarned, r.CreditsSpent, Count(r.UpgradesBought), Count(r.PickupsUsed), margin));
             last = row.Level;
         }
@@ -304,15 +304,18 @@ public static class BalanceReport
             if (compared > 0)
             {
                 int need = (int)MathF.Ceiling(compared * 18f / 20f);
-                checks.Add(Check($"each tier leaves the expert less Ship health than the tier below on at least {need} of {compared} levels",
+                checks.Add(Check($"each tier costs the expert more Ship health than the tier below on at least {need} of {compared} levels",
                     compared - easier.Count >= need ? new List<string>() : easier));
             }
         }
         return checks;
     }
 
+    /// <summary>Whether a tier cost the expert more of the Ship than the tier below: it left less hull, or it took more
+    /// hull over the run (repairs can bring two runs back to the same bar at the end), or both runs lost it all.</summary>
     private static bool Less(Row tier, Row below) =>
-        tier.Result.ShipHealth < below.Result.ShipHealth || (below.Result.ShipHealth <= 0f && tier.Result.ShipHealth <= 0f);
+        tier.Result.ShipHealth < below.Result.ShipHealth || tier.Result.HullLost > below.Result.HullLost ||
+        (below.Result.ShipHealth <= 0f && tier.Result.ShipHealth <= 0f);
 
     /// <summary>A pilot's wins per chapter against the least each chapter asks (out of its full length, counted in
     /// proportion when only part of a chapter was played).</summary>

@@ -18,6 +18,8 @@ public sealed record RunResult
     /// <summary>The level clock when an enemy first struck the Ship or came within reach of the craft; null when
     /// none ever did.</summary>
     public float? FirstContact { get; init; }
+    /// <summary>All the hull the Ship lost over the run, in bars: what a tier cost, whatever repairs gave back.</summary>
+    public float HullLost { get; init; }
     public int EnemiesKilled { get; init; }
     public int EnemiesTotal { get; init; }
     public int CreditsEarned { get; init; }

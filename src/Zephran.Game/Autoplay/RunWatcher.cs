@@ -34,6 +34,8 @@ public sealed class RunWatcher
     public float LowestShield { get; private set; } = 1f;
     /// <summary>When an enemy first struck the Ship or came within reach of the craft (see <see cref="Reach"/>).</summary>
     public float? FirstContact { get; private set; }
+    /// <summary>All the hull the Ship lost over the run, in bars (repairs do not give it back).</summary>
+    public float HullLost { get; private set; }
     public int EnemiesKilled { get; private set; }
     public int EnemiesTotal { get; private set; }
     public int CreditsEarned { get; private set; }
@@ -88,6 +90,7 @@ public sealed class RunWatcher
         float shield = ship.shield != null ? ship.shield.Value : 0f;
         if (ship.shield != null) LowestShield = MathF.Min(LowestShield, shield);
         if (FirstContact is null && (shield < lastShield || ShipHealth < lastHealth || EnemyNearCraft(world))) FirstContact = Time.timeSinceLevelLoad;
+        if (ShipHealth < lastHealth) HullLost += lastHealth - ShipHealth;
         lastShield = shield;
         lastHealth = ShipHealth;
         if (ship.dead || ShipHealth <= 0f)
@@ -132,6 +135,7 @@ public sealed class RunWatcher
         ShipHealth = 0;
         LowestShield = 1f;
         FirstContact = null;
+        HullLost = 0;
         lastShield = lastHealth = float.NaN;
         craft = null;
         EnemiesKilled = EnemiesTotal = 0;
@@ -150,6 +154,7 @@ public sealed class RunWatcher
         ShipHealth = ShipHealth,
         LowestShield = LowestShield,
         FirstContact = FirstContact,
+        HullLost = HullLost,
         EnemiesKilled = EnemiesKilled,
         EnemiesTotal = EnemiesTotal,
         CreditsEarned = CreditsEarned,

@@ -78,39 +78,26 @@ public sealed class GameControl : Component
     public void Load()
     {
         string path = FilePath;
-        bool exists;
-        try
-        {
-            exists = File.Exists(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            progressRead = false;
-            Debug.LogError($"Progress could not be read from {path}: {e.Message}");
-            return;
-        }
-        if (!exists)
+        // Only a regular file is read, and only up to the cap: a FIFO there would hang the game and a device never
+        // ends. Anything else at the name is left as it is and never saved over.
+        ReadOutcome outcome = SafeFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string why);
+        if (outcome == ReadOutcome.Missing)
         {
             progressRead = true;
             return;
         }
-        byte[] bytes;
-        try
+        if (outcome == ReadOutcome.TooLarge)
         {
-            if (new FileInfo(path).Length > MaxFileBytes)
-            {
-                string? aside = SetAside(path);
-                progressRead = aside is not null;
-                Debug.LogError($"Progress file {path} is unreadable (far too large to be a progress file)" +
-                               (aside is null ? " and could not be moved aside." : $"; it was kept as {aside}."));
-                return;
-            }
-            bytes = File.ReadAllBytes(path);
+            string? aside = SetAside(path);
+            progressRead = aside is not null;
+            Debug.LogError($"Progress file {path} is unreadable (far too large to be a progress file)" +
+                           (aside is null ? " and could not be moved aside." : $"; it was kept as {aside}."));
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (outcome != ReadOutcome.Read)
         {
             progressRead = false;
-            Debug.LogError($"Progress could not be read from {path} ({e.Message.TrimEnd('.')}); it is kept as it is and not saved over.");
+            Debug.LogError($"Progress could not be read from {path} ({why.TrimEnd('.')}); it is kept as it is and not saved over.");
             return;
         }
         progressRead = true;
@@ -266,7 +253,7 @@ public sealed class GameControl : Component
         for (int n = 1; n < 1000; n++)
         {
             string target = n == 1 ? path + ".unreadable" : $"{path}.unreadable-{n}";
-            if (!File.Exists(target)) return target;
+            if (SafeFile.IsFree(target)) return target;
         }
         return null;
     }

@@ -46,7 +46,9 @@ public static class PreferencesManager
         AccessibilitySettings.Apply();
     }
 
-    // A hand-edited file can hold NaN or a value outside the range; neither may reach the controls or the output.
+    // A hand-edited file can hold NaN, an infinity or a value outside the range; none may reach the controls, the
+    // output or a replay, and none says what the player meant, so each reads as the setting's default. Written so
+    // that NaN fails the check too.
     private static float Stored(float value, float fallback) =>
-        float.IsNaN(value) ? fallback : Math.Clamp(value, 0f, 1f);
+        value >= 0f && value <= 1f ? value : fallback;
 }

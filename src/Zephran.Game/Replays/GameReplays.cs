@@ -58,7 +58,10 @@ public static class GameReplays
         foreach (string f in files)
         {
             sha.AppendData(System.Text.Encoding.UTF8.GetBytes(f + "\n"));
-            sha.AppendData(File.ReadAllBytes(Path.Combine(root, f)));
+            // The content check has already refused a FIFO or a device among the level files; anything else that
+            // is not a plain file counts by its name alone, never read.
+            if (SafeFile.TryRead(Path.Combine(root, f), Engine.Content.ContentLibrary.MaxFileBytes, out byte[] bytes, out _) == ReadOutcome.Read)
+                sha.AppendData(bytes);
         }
         return Convert.ToHexStringLower(sha.GetHashAndReset());
     }

@@ -32,9 +32,9 @@ public sealed class ScreenCapture : Component
         if (folder is null) return;
         string path = FreePath(folder, FileName(prefix, Clock.LocalNow), issued);
         issued.Add(path);
-        // The front end writes it once this frame is drawn, so the picture shows the frame the key was pressed in.
+        // The front end writes it once this frame is drawn, so the picture shows the frame the key was pressed in,
+        // and says whether it was written: a full disk must not be announced as a saved picture.
         Host.Current.RequestScreenshot(path, Math.Max(1, resolutionModifier));
-        Debug.Log($"Screenshot: {path}");
     }
 
     /// <summary>"ss_3-7_14-5-9.png" for 7 March at 14:05:09: month, day, hour, minute, second, no leading zeros.</summary>
@@ -46,7 +46,8 @@ public sealed class ScreenCapture : Component
     {
         string path = Path.Combine(folder, fileName);
         string stem = Path.GetFileNameWithoutExtension(fileName), ext = Path.GetExtension(fileName);
-        for (int n = 2; File.Exists(path) || (taken?.Contains(path) ?? false); n++)
+        // Anything at the name counts as taken, a dangling link too: the picture never goes through one.
+        for (int n = 2; !SafeFile.IsFree(path) || (taken?.Contains(path) ?? false); n++)
             path = Path.Combine(folder, $"{stem}_{n}{ext}");
         return path;
     }
@@ -71,19 +72,10 @@ public sealed class ScreenCapture : Component
 
     private static bool Writable(string dir, out string? why)
     {
-        try
-        {
-            Directory.CreateDirectory(dir);
-            string probe = Path.Combine(dir, ".write-test-" + Environment.ProcessId);
-            File.WriteAllBytes(probe, Array.Empty<byte>());
-            File.Delete(probe);
-            why = null;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            why = e.Message;
-            return false;
-        }
+        why = DataFolder.TryUse(dir);
+        if (why is not null) return false;
+        // Screenshots are written through a temporary file too; one left by a crash goes.
+        AtomicFile.RemoveLeftovers(dir);
+        return true;
     }
 }

@@ -75,7 +75,7 @@ public class BalanceReportTests
         { "FAIL  HARD: the expert wins every level: 02 Level_20", r => With(r, 20, PilotKind.Expert, Difficulty.HARD, x => Lost(x)) },
         { "FAIL  HARD: the casual wins at least 4 levels of chapter 1: chapter 1 (3 of 8)", r => With(r, 1, PilotKind.Casual, Difficulty.HARD, x => Lost(x)) },
         { "FAIL  INSANE: the expert wins at least 15 of 20: 02 Level_15, 02 Level_16, 02 Level_17, 02 Level_18, 02 Level_19, 02 Level_20", r => With(r, 15, PilotKind.Expert, Difficulty.INSANE, x => Lost(x)) },
-        { "FAIL  each tier leaves the expert less Ship health than the tier below on at least 18 of 20 levels: 02 Level_01, 02 Level_02, 02 Level_03", r =>
+        { "FAIL  each tier costs the expert more Ship health than the tier below on at least 18 of 20 levels: 02 Level_01, 02 Level_02, 02 Level_03", r =>
             { foreach (int n in new[] { 1, 2, 3 }) With(r, n, PilotKind.Expert, Difficulty.HARD, x => x with { ShipHealth = 1f }); return r; } },
     };
 
@@ -92,6 +92,21 @@ public class BalanceReportTests
             Assert.Equal(new[] { "FAIL  NORMAL: the expert's margin is at least 1 s on every level: 03 (lost)" }, others);
         else Assert.Empty(others);
         Assert.False(BalanceReport.AllHold(checks));
+    }
+
+    /// <summary>Repairs can bring two tiers back to the same bar at the end; the tier that took more hull on the way
+    /// still cost more.</summary>
+    [Fact]
+    public void ATierThatWasRepairedStillCountsTheHullItTook()
+    {
+        List<BalanceReport.Row> rows = Campaign();
+        foreach (int n in new[] { 1, 2, 3 })
+        {
+            With(rows, n, PilotKind.Expert, Difficulty.HARD, x => x with { ShipHealth = 1f, HullLost = 0.2f });
+            With(rows, n, PilotKind.Expert, Difficulty.NORMAL, x => x with { ShipHealth = 1f });
+            With(rows, n, PilotKind.Expert, Difficulty.INSANE, x => x with { ShipHealth = 1f, HullLost = 0.5f });
+        }
+        Assert.True(BalanceReport.AllHold(BalanceReport.Checks(rows)), string.Join("\n", BalanceReport.Checks(rows)));
     }
 
     /// <summary>The margin is the largest step won with every smaller step won too: a lucky win past a loss does not
@@ -150,8 +165,8 @@ public class BalanceReportTests
         rows[i] = rows[i] with { Result = rows[i].Result with { UpgradesBought = 4, PickupsUsed = 0, LowestShield = 0.35f, FirstContact = 14.5f } };
         string[] lines = BalanceReport.Format(rows).Split('\n');
         Assert.StartsWith("level", lines[0], StringComparison.Ordinal);
-        Assert.Matches(@"^02 Level_01\s+expert NORMAL\s+victory\s+3\s+98%\s+35%\s+0:14\s+2:00\s+20/20\s+0\s+0\s+4\s+0\s+4\.0 s$", lines[1]);
-        Assert.Matches(@"^\s+casual NORMAL\s+victory\s+3\s+78%\s+100%\s+—\s+1:40\s+20/20\s+0\s+0\s+—\s+—\s*$", lines[2]);
+        Assert.Matches(@"^02 Level_01\s+expert NORMAL\s+victory\s+3\s+98%\s+0%\s+35%\s+0:14\s+2:00\s+20/20\s+0\s+0\s+4\s+0\s+4\.0 s$", lines[1]);
+        Assert.Matches(@"^\s+casual NORMAL\s+victory\s+3\s+78%\s+0%\s+100%\s+—\s+1:40\s+20/20\s+0\s+0\s+—\s+—\s*$", lines[2]);
         Assert.Equal(4, lines.Count(l => l.Contains(" NORMAL ", StringComparison.Ordinal)));
     }
 

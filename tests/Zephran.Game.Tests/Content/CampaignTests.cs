@@ -80,7 +80,7 @@ public class CampaignTests
         h.Step(2);
         Assert.Equal("03 Credits", h.ActiveScene.name);
         string credits = string.Join("\n", h.FindAll<Zephran.Engine.UI.Text>().Select(t => t.text));
-        foreach (string line in new[] { "raylib  ·  zlib", "Raylib-cs  ·  zlib", "System.Text.Json", "System.Formats.Nrbf", "Serilog", "Bitstream Vera",
+        foreach (string line in new[] { "raylib  ·  zlib", "Raylib-cs  ·  zlib", "System.Text.Json", "System.Formats.Nrbf", "Bitstream Vera",
                                         "xunit  ·  Apache-2.0", "BenchmarkDotNet  ·  MIT", "The Zephran team" })
             Assert.Contains(line, credits, StringComparison.Ordinal);
     }

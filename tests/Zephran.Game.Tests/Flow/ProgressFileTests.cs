@@ -296,10 +296,17 @@ public class ProgressFileTests
             c.levelReached = 4;
             c.Save();
             byte[] before = File.ReadAllBytes(GameControl.FilePath);
-            // A directory where the temporary file must go makes the write fail the way a full disk would.
-            Directory.CreateDirectory(GameControl.FilePath + ".tmp");
+            // The write fails the way it does on a full disk.
+            AtomicFile.FaultForTests = _ => new IOException("No space left on device");
             c.levelReached = 9;
-            c.Save();
+            try
+            {
+                c.Save();
+            }
+            finally
+            {
+                AtomicFile.FaultForTests = null;
+            }
             Assert.Equal(before, File.ReadAllBytes(GameControl.FilePath));
             Assert.Contains(h.Game.Log.Errors, e => e.StartsWith("Progress could not be saved", StringComparison.Ordinal));
         });
