@@ -11,8 +11,11 @@ namespace Zephran.Desktop;
 /// <summary>
 /// The real window: reads the mouse and keyboard into the game's input, steps the simulation at a fixed 60 Hz
 /// (a slow frame catches up with a few extra steps, never more), draws the scene, the effects and the canvases,
-/// and writes the screenshots the game or the command line asked for.
+/// writes the screenshots the game or the command line asked for, and waits for the next frame's turn while it
+/// keeps reading the window's events (<see cref="FramePacer"/>, <see cref="WindowInput"/>).
 /// With <c>--frames</c> the window runs exactly one step per drawn frame, so scripted runs come out the same every time.
+/// Around that frame: watching a replay (the recording steps the game), the render benchmark (its own frames) and
+/// the profile printed at exit.
 /// </summary>
 internal sealed class GameWindow
 {
@@ -25,7 +28,23 @@ internal sealed class GameWindow
     private readonly string contentHash;
     private readonly ReplayPlayer? replay;
     private readonly ReplayWatch watch;
+
     private readonly ScreenshotWriter screenshots = new();
+    private readonly WindowInput input = new();
+    private readonly FramePacer pacer;
+
+    // What the frames work on, set up by Run once the window is open.
+    private GameHost host = null!;
+    private SceneRenderer sceneRenderer = null!;
+    private UIRenderer ui = null!;
+    private WindowSettings settings = null!;
+    private Zephran.Game.Autoplay.Pilot? pilot;
+    private Zephran.Game.Autoplay.RunWatcher? watcher;
+    private bool lockstep;
+    private int targetFps;
+    private int frame;
+    private double pending;
+    private int exitCode;
 
     public GameWindow(CommandLine options, ISceneSource scenes, string firstScene, string contentHash, Replay? replay = null)
     {
@@ -35,6 +54,7 @@ internal sealed class GameWindow
         this.contentHash = contentHash;
         if (replay is not null) this.replay = new ReplayPlayer(replay);
         watch = new ReplayWatch(options.ReplaySpeed);
+        pacer = new FramePacer(options.Profile);
     }
 
     public int Run()
@@ -43,12 +63,11 @@ internal sealed class GameWindow
         // settings alone.
         bool scripted = options.Frames is not null || options.BenchRender is not null;
         string dataFolder = options.DataDir ?? DataFolder.Default;
-        WindowSettings settings = scripted ? new WindowSettings() : WindowSettings.Load(dataFolder, Program.LogLine);
+        settings = scripted ? new WindowSettings() : WindowSettings.Load(dataFolder, Program.LogLine);
         bool vsync = settings.Vsync && !options.NoVsync;
         (int width, int height) = options.Size ?? (replay is not null ? (replay.Replay.ScreenWidth, replay.Replay.ScreenHeight) :
             scripted ? (1280, 800) : (settings.Width, settings.Height));
         (width, height) = WindowSettings.Clamp(width, height, DisplayCheck.ScreenSize());
-        NativeHeap.KeepFreedMemory(m => Program.Log(new LogEntry(LogLevel.Info, m)));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("ZEPHRAN_MSAA") == "1" ? ConfigFlags.Msaa4xHint : 0) | (!scripted && vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, "Zephran");
@@ -57,16 +76,21 @@ internal sealed class GameWindow
             Console.Error.WriteLine("Zephran: could not open a window (is a display available?).");
             return 1;
         }
+        string? renderer = GlRenderer.Name();
+        softwareRenderer = NativeHeap.IsSoftwareRenderer(renderer);
+        NativeHeap.KeepFreedMemoryForSoftwareRendering(renderer, m => Program.Log(new LogEntry(LogLevel.Info, m)));
         // Escape is the game's back key; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 320);
         if (!NativeInputEvents.TryInstall(out string why))
-            Program.LogLine($"Input is polled once a frame ({why}); a click shorter than a frame may be missed.");
-        bool lockstep = scripted;
+            Program.LogLine($"Input is polled between frames ({why}); a press and release that reach the window together may be missed.");
+        lockstep = scripted;
         if (!scripted && replay is null) RestorePlace(settings);
-        // With vsync the display paces the frames; the cap is there for drivers that ignore it. Uncapped has none.
-        int targetFps = lockstep ? 0 : vsync ? 60 : 0;
-        Raylib.SetTargetFPS(targetFps);
+        // The window keeps its own pace (raylib's waits would sleep through the window's events). With vsync the
+        // display may hold each frame for its refresh too; without it frames are drawn as fast as they can be.
+        targetFps = lockstep ? 0 : vsync ? 60 : 0;
+        Raylib.SetTargetFPS(0);
+        pacer.Fps = targetFps;
 
         var audio = new RaylibAudioOutput(Program.LogLine);
         // A replay plays in a throwaway data folder: watching a won run must not unlock levels or change settings.
@@ -86,16 +110,15 @@ internal sealed class GameWindow
         };
         hostOptions.AudioOutput = audio;
         hostOptions.LogSink = Program.Log;
-        var host = new GameHost(hostOptions);
+        host = new GameHost(hostOptions);
         ReplayRecorder? recorder = replay is null ? GameReplays.Record(host, contentHash) : null;
         // A pilot at the controls takes the pointer; the keys stay with the person watching.
-        Zephran.Game.Autoplay.Pilot? pilot = Zephran.Game.Autoplay.Pilot.Create(options.Pilot, options.Reaction, options.Seed ?? 0);
+        pilot = Zephran.Game.Autoplay.Pilot.Create(options.Pilot, options.Reaction, options.Seed ?? 0);
         // With a pilot the window also says at exit how the run stands, as a headless run does.
-        Zephran.Game.Autoplay.RunWatcher? watcher = pilot is null ? null : new Zephran.Game.Autoplay.RunWatcher();
+        watcher = pilot is null ? null : new Zephran.Game.Autoplay.RunWatcher();
         var batch = new DrawBatch();
-        var sceneRenderer = new SceneRenderer();
-        var ui = new UIRenderer(Program.LogLine, batch);
-        int exitCode = 0;
+        sceneRenderer = new SceneRenderer();
+        ui = new UIRenderer(Program.LogLine, batch);
         try
         {
             if (replay is null)
@@ -104,24 +127,9 @@ internal sealed class GameWindow
                 host.LoadFirstScene(firstScene);
             }
             else watch.Begin(host, replay.Replay, () => new GameHost(hostOptions));
-            if (options.BenchRender is float benchSeconds) return RenderBench.Run(host, scenes, benchSeconds, options.Screenshot, (fenced, shot) =>
-            {
-                UpdateScreen(host);
-                long t = System.Diagnostics.Stopwatch.GetTimestamp();
-                host.Step(GameHost.FixedDeltaTime);
-                long step = System.Diagnostics.Stopwatch.GetTimestamp() - t;
-                fencePasses = fenced;
-                long bytes = GC.GetAllocatedBytesForCurrentThread();
-                if (!DrawFrame(host, sceneRenderer, ui, GameHost.FixedDeltaTime, shot)) return null;
-                PassTimes p = lastPasses;
-                p.Step = step;
-                p.DrawBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                return p;
-            }, sceneRenderer, ui);
+            if (options.BenchRender is float benchSeconds) return RenderBench.Run(host, scenes, benchSeconds, options.Screenshot, BenchFrame, sceneRenderer, ui);
             if (options.AudioCheck) AudioCheck.Start(host);
             host.DebugDraw.Enabled = options.DebugOverlay;
-            double pending = 0;
-            int frame = 0;
             // Ctrl+C or a polite kill closes the game the same way the window's close button does.
             bool interrupted = false;
             void Interrupt(System.Runtime.InteropServices.PosixSignalContext ctx)
@@ -132,71 +140,12 @@ internal sealed class GameWindow
             using var onInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Interrupt);
             using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Interrupt);
             while (!Raylib.WindowShouldClose() && !host.QuitRequested && !interrupted)
-            {
-                float frameTime = Raylib.GetFrameTime();
-                if (replay is not null)
-                {
-                    if (!watch.Follow(ref host, lockstep ? GameHost.FixedDeltaTime : frameTime)) break;
-                    frame++;
-                    bool end = options.Frames is int m && frame >= m;
-                    if (!DrawFrame(host, sceneRenderer, ui, frameTime, end ? options.Screenshot : null)) exitCode = 1;
-                    if (end) break;
-                    continue;
-                }
-                UpdateScreen(host);
-                if (!lockstep) FollowAttention(host, targetFps, settings);
-                ReadInput(host, frame, pointerFree: pilot is null || !pilot.HasPointer);
-                foreach ((string path, int shotFrame, int scale) in options.GameShots)
-                    if (shotFrame == frame) host.RequestScreenshot(path, scale);
-                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                if (lockstep)
-                {
-                    pilot?.BeforeStep(host);
-                    host.Step(GameHost.FixedDeltaTime);
-                    watcher?.AfterStep(host);
-                    WindowKeys(host);
-                }
-                else
-                {
-                    pending += Math.Min(frameTime, 0.25f);
-                    int steps = 0;
-                    while (pending >= GameHost.FixedDeltaTime && steps < MaxCatchUpSteps)
-                    {
-                        pilot?.BeforeStep(host);
-                        host.Step(GameHost.FixedDeltaTime);
-                        watcher?.AfterStep(host);
-                        WindowKeys(host);
-                        pending -= GameHost.FixedDeltaTime;
-                        steps++;
-                    }
-                    // Too far behind: drop the rest rather than spiral.
-                    if (steps == MaxCatchUpSteps) pending = 0;
-                }
-                long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-                frame++;
-                bool last = options.Frames is int n && frame >= n;
-                if (!DrawFrame(host, sceneRenderer, ui, lockstep ? GameHost.FixedDeltaTime : frameTime, last ? options.Screenshot : null))
-                    exitCode = 1;
-                long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-                if (frame > 10)
-                {
-                    stepTicks += t1 - t0;
-                    drawTicks += t2 - t1;
-                    measured++;
-                }
-                if (last) break;
-            }
+                if (!(replay is null ? Frame() : WatchFrame())) break;
         }
         finally
         {
             if (watcher is not null) Console.Out.WriteLine(watcher.Result(host).ResultLine());
-            if (options.Profile && measured > 0)
-            {
-                double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency / measured;
-                Console.Out.WriteLine($"profile: {measured} frames, step {stepTicks * f:0.00} ms, draw {drawTicks * f:0.00} ms " +
-                    $"(3D {sceneRenderer.DrawTicks * f:0.00}: board {sceneRenderer.StaticTicks * f:0.00}, models {sceneRenderer.DynamicTicks * f:0.00}, effects {sceneRenderer.EffectTicks * f:0.00}; UI {ui.DrawTicks * f:0.00}), static batch rebuilt {sceneRenderer.StaticBatchRebuilds} times ({sceneRenderer.StaticVertices} vertices, {sceneRenderer.StaticTrianglesLeftOut} triangles its cameras see from behind left out), " +
-                    $"{sceneRenderer.StaticCount} static and {sceneRenderer.DynamicCount} moving models");
-            }
+            if (options.Profile) PrintProfile();
             if (options.AudioCheck)
                 Console.Out.WriteLine($"audio: {(audio.IsAvailable ? "device ready" : "silent")}, {audio.PlayedCount} voices played, {host.Audio.History.Count} started");
             if (recorder is not null)
@@ -213,6 +162,112 @@ internal sealed class GameWindow
         return exitCode;
     }
 
+    /// <summary>One frame of play: the window's events, the game's steps, the drawing, then the wait for the next
+    /// frame's turn. False once the last frame asked for is drawn.</summary>
+    private bool Frame()
+    {
+        float elapsed = Raylib.GetFrameTime();
+        // Events: what the window took since the last frame, and what the command line scripts.
+        IReadOnlyList<InputEvent> events = input.TakeFrame();
+        UpdateScreen(host);
+        if (!lockstep) FollowAttention(host, targetFps, settings);
+        ReadInput(events, pointerFree: pilot is null || !pilot.HasPointer);
+        foreach ((string path, int shotFrame, int scale) in options.GameShots)
+            if (shotFrame == frame) host.RequestScreenshot(path, scale);
+        // Steps, then the drawing.
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Step(elapsed);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        frame++;
+        bool last = options.Frames is int n && frame >= n;
+        if (!DrawFrame(host, sceneRenderer, ui, lockstep ? GameHost.FixedDeltaTime : elapsed, last ? options.Screenshot : null))
+            exitCode = 1;
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (frame > 10)
+        {
+            stepTicks += t1 - t0;
+            drawTicks += t2 - t1;
+            measured++;
+        }
+        if (last) return false;
+        // The pace: wait for the next frame's turn, reading the window all the while.
+        pacer.Wait(input);
+        return true;
+    }
+
+    /// <summary>One frame of a replay being watched: the recording steps the game, the window's keys only steer the
+    /// playback. False when the watcher leaves or the last frame asked for is drawn.</summary>
+    private bool WatchFrame()
+    {
+        float elapsed = Raylib.GetFrameTime();
+        IReadOnlyList<InputEvent> keys = input.TakeFrame();
+        if (!watch.Follow(ref host, lockstep ? GameHost.FixedDeltaTime : elapsed, keys)) return false;
+        frame++;
+        bool end = options.Frames is int m && frame >= m;
+        if (!DrawFrame(host, sceneRenderer, ui, elapsed, end ? options.Screenshot : null)) exitCode = 1;
+        if (end) return false;
+        pacer.Wait(input);
+        return true;
+    }
+
+    /// <summary>The game's steps for one drawn frame: exactly one in lockstep, else as many fixed steps as the time
+    /// that passed holds.</summary>
+    private void Step(float elapsed)
+    {
+        if (lockstep)
+        {
+            StepOnce();
+            return;
+        }
+        pending += Math.Min(elapsed, 0.25f);
+        int steps = 0;
+        while (pending >= GameHost.FixedDeltaTime && steps < MaxCatchUpSteps)
+        {
+            StepOnce();
+            pending -= GameHost.FixedDeltaTime;
+            steps++;
+        }
+        // Too far behind: drop the rest rather than spiral.
+        if (steps == MaxCatchUpSteps) pending = 0;
+    }
+
+    private void StepOnce()
+    {
+        pilot?.BeforeStep(host);
+        host.Step(GameHost.FixedDeltaTime);
+        watcher?.AfterStep(host);
+        WindowKeys(host);
+    }
+
+    /// <summary>The render benchmark's frame: one step and one drawing, timed by pass.</summary>
+    private PassTimes? BenchFrame(bool fenced, string? shot)
+    {
+        benching = true;
+        UpdateScreen(host);
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        host.Step(GameHost.FixedDeltaTime);
+        long step = System.Diagnostics.Stopwatch.GetTimestamp() - t;
+        fencePasses = fenced;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        if (!DrawFrame(host, sceneRenderer, ui, GameHost.FixedDeltaTime, shot)) return null;
+        PassTimes p = lastPasses;
+        p.Step = step;
+        p.DrawBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        return p;
+    }
+
+    private void PrintProfile()
+    {
+        if (measured > 0)
+        {
+            double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency / measured;
+            Console.Out.WriteLine($"profile: {measured} frames, step {stepTicks * f:0.00} ms, draw {drawTicks * f:0.00} ms " +
+                $"(3D {sceneRenderer.DrawTicks * f:0.00}: board {sceneRenderer.StaticTicks * f:0.00}, models {sceneRenderer.DynamicTicks * f:0.00}, effects {sceneRenderer.EffectTicks * f:0.00}; UI {ui.DrawTicks * f:0.00}), static batch rebuilt {sceneRenderer.StaticBatchRebuilds} times ({sceneRenderer.StaticVertices} vertices, {sceneRenderer.StaticTrianglesLeftOut} triangles its cameras see from behind left out), " +
+                $"{sceneRenderer.StaticCount} static and {sceneRenderer.DynamicCount} moving models");
+        }
+        if (pacer.ProfileLine() is string pacing) Console.Out.WriteLine(pacing);
+    }
+
     private static void UpdateScreen(GameHost host)
     {
         host.Screen.width = Math.Max(1, Raylib.GetScreenWidth());
@@ -222,10 +277,12 @@ internal sealed class GameWindow
     private long stepTicks, drawTicks;
     private int measured;
 
+    /// <summary>Puts the window's events of this frame into the game's input, with the command line's scripted
+    /// clicks, resting pointer and keys.</summary>
     /// <param name="pointerFree">False while a pilot has the pointer: the mouse is not read, the keys still are.</param>
-    private void ReadInput(GameHost host, int frame, bool pointerFree)
+    private void ReadInput(IReadOnlyList<InputEvent> events, bool pointerFree)
     {
-        InputState input = host.Input;
+        InputState state = host.Input;
         ScriptedClick? scripted = null;
         foreach (ScriptedClick c in options.Clicks)
             if (c.Covers(frame)) scripted = c;
@@ -233,38 +290,20 @@ internal sealed class GameWindow
         int restFrame = -1;
         foreach (ScriptedClick r in options.Rests)
             if (frame >= r.Frame && r.Frame > restFrame) (resting, restFrame) = (r.Position, r.Frame);
-        if (NativeInputEvents.Installed)
+        bool mouse = pointerFree && scripted is null;
+        for (int i = 0; i < events.Count; i++)
         {
-            // Presses and releases come as events, each with the position it happened at; the poll adds moves.
-            NativeInputEvents.Drain(input, pointerFree);
-            if (scripted is ScriptedClick click) input.SetPointer(click.Position, click.IsDownAt(frame));
-            else if (pointerFree) input.SetPointerPosition(resting ?? Raylib.GetMousePosition());
+            InputEvent e = events[i];
+            bool pointerEvent = e.Kind is InputEventKind.PointerDown or InputEventKind.PointerUp or InputEventKind.PointerMove;
+            // A resting pointer stays put; the button still counts.
+            if (pointerEvent && (!mouse || (resting is not null && e.Kind == InputEventKind.PointerMove))) continue;
+            state.Post(e);
         }
-        else
-        {
-            if (scripted is ScriptedClick click) input.SetPointer(click.Position, click.IsDownAt(frame));
-            else if (pointerFree) input.SetPointer(resting ?? Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
-            PollKeys(input);
-        }
+        if (scripted is ScriptedClick click) state.SetPointer(click.Position, click.IsDownAt(frame));
+        else if (pointerFree && resting is Vector2 rest) state.SetPointerPosition(rest);
         foreach ((Key key, int keyFrame) in options.Keys)
-            if (keyFrame == frame) input.PressKey(key);
-        float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) input.AddScroll(wheel);
+            if (keyFrame == frame) state.PressKey(key);
     }
-
-    /// <summary>Without window events: raylib's queue of pressed keys still holds a key tapped inside one poll,
-    /// so a tap is posted as a press and, when the key is already up again, its release.</summary>
-    private static void PollKeys(InputState input)
-    {
-        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            foreach ((KeyboardKey rk, Key gk) in KeyMap.Keys)
-                if ((int)rk == code && !input.IsPostedHeld(gk)) input.Post(InputEvent.KeyPressed(gk));
-        Array.Clear(polledHeld);
-        foreach ((KeyboardKey rk, Key gk) in KeyMap.Keys) polledHeld[(int)gk] |= Raylib.IsKeyDown(rk);
-        for (int k = 1; k < polledHeld.Length; k++) input.SetKey((Key)k, polledHeld[k]);
-    }
-
-    private static readonly bool[] polledHeld = new bool[128];
 
     private bool muted;
     private bool attentive = true;
@@ -297,7 +336,7 @@ internal sealed class GameWindow
         {
             attentive = now;
             if (Raylib.IsAudioDeviceReady()) ApplyVolume();
-            Raylib.SetTargetFPS(now ? targetFps : 10);
+            pacer.Fps = now ? targetFps : 10;
         }
         settings.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (!settings.Fullscreen && !minimised && !Raylib.IsWindowMaximized())
@@ -330,6 +369,9 @@ internal sealed class GameWindow
     // The render benchmark's split of the last frame, and whether to wait for the GPU between passes.
     private PassTimes lastPasses;
     private bool fencePasses;
+    // The benchmark times the passes alone and reads no input.
+    private bool benching;
+    private bool softwareRenderer;
 
     /// <summary>Draws one frame; false when a screenshot asked for by the command line could not be written.</summary>
     private bool DrawFrame(GameHost host, SceneRenderer scene, UIRenderer ui, float frameTime, string? finalShot)
@@ -342,6 +384,7 @@ internal sealed class GameWindow
         {
             scene.Draw(host, new Raylib_cs.Color(12, 14, 20, 255));
             if (fencePasses) GpuFence.Wait();
+            if (!benching) input.PollBetweenPasses();
             t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             ui.Draw(host, frameTime);
             if (fencePasses) GpuFence.Wait();
@@ -363,6 +406,12 @@ internal sealed class GameWindow
         {
             Console.Error.WriteLine($"Zephran: could not write the screenshot '{finalShot}' ({failed}).");
             ok = false;
+        }
+        if (!benching)
+        {
+            input.PollBetweenPasses();
+            // On a software rasteriser the swap would wait for the picture without a poll; wait for it here instead.
+            if (softwareRenderer) RasterFence.WaitPolling(input);
         }
         Raylib.EndDrawing();
         host.AfterDraw();

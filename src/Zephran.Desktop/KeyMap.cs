@@ -8,6 +8,19 @@ internal static class KeyMap
 {
     public static readonly (KeyboardKey Raylib, Key Game)[] Keys = Build();
 
+    // raylib's key codes are the window library's, so the same table reads both.
+    private static readonly Dictionary<int, Key> ByCode = BuildCodes();
+
+    /// <summary>The game's key for a raylib (or GLFW) key code.</summary>
+    public static bool TryGet(int code, out Key key) => ByCode.TryGetValue(code, out key);
+
+    private static Dictionary<int, Key> BuildCodes()
+    {
+        var map = new Dictionary<int, Key>();
+        foreach ((KeyboardKey rk, Key gk) in Keys) map[(int)rk] = gk;
+        return map;
+    }
+
     private static (KeyboardKey, Key)[] Build()
     {
         var list = new List<(KeyboardKey, Key)>

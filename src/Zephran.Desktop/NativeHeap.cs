@@ -8,7 +8,8 @@ namespace Zephran.Desktop;
 /// hundred kilobytes for every instanced draw; by default glibc returns the top of its heap whenever more than
 /// 128 KB lies free there and maps larger blocks afresh, so each frame took its memory back from the kernel as
 /// new zeroed pages: with a hundred enemies on the board, a sixth of the window thread's time went to page faults.
-/// The heap now keeps up to its peak, which for this game is a few tens of megabytes.
+/// The heap now keeps up to its peak, which for this game is a few tens of megabytes. A GPU's driver does none of
+/// that allocating, so there the heap is left as glibc keeps it.
 /// </summary>
 internal static partial class NativeHeap
 {
@@ -21,9 +22,28 @@ internal static partial class NativeHeap
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int parameter, int value);
 
+    /// <summary>Whether the GL renderer's name is one of Mesa's (or Google's) software rasterisers.</summary>
+    public static bool IsSoftwareRenderer(string? renderer)
+    {
+        if (string.IsNullOrEmpty(renderer)) return false;
+        foreach (string name in SoftwareRenderers)
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    private static readonly string[] SoftwareRenderers = { "llvmpipe", "softpipe", "swrast", "software rasterizer", "lavapipe", "swiftshader" };
+
+    /// <summary>Keeps freed memory where <paramref name="renderer"/> (the GL renderer's name, once the window is open)
+    /// is a software rasteriser.</summary>
+    public static void KeepFreedMemoryForSoftwareRendering(string? renderer, Action<string> log)
+    {
+        if (!OperatingSystem.IsLinux() || !IsSoftwareRenderer(renderer)) return;
+        KeepFreedMemory(log);
+    }
+
     /// <summary>Tells glibc to keep freed memory; elsewhere (another C library, another system) logs one line and
     /// leaves the heap as it is.</summary>
-    public static void KeepFreedMemory(Action<string> log)
+    private static void KeepFreedMemory(Action<string> log)
     {
         if (!OperatingSystem.IsLinux()) return;
         try

@@ -22,16 +22,13 @@ internal sealed class ReplayWatch
 
     /// <summary>One drawn frame of watching; <paramref name="host"/> becomes the fresh game when the run starts
     /// again. False when the watcher leaves.</summary>
-    public bool Follow(ref GameHost host, float frameTime)
+    public bool Follow(ref GameHost host, float frameTime, IReadOnlyList<InputEvent> events)
     {
         ReplayViewer v = viewer!;
-        if (NativeInputEvents.Installed) NativeInputEvents.Drain(v.Keys, pointer: false);
-        else
-        {
-            for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-                foreach ((KeyboardKey rk, Key gk) in KeyMap.Keys)
-                    if ((int)rk == code) v.Tap(gk);
-        }
+        // Every key the window took since the last frame, in order, each tap counted (the window reads its events
+        // several times a frame, so a burst of taps inside one frame is not folded into one).
+        foreach (InputEvent e in events)
+            if (e.Kind is InputEventKind.KeyDown or InputEventKind.KeyUp) v.Keys.Post(e);
         bool watching = v.Follow(frameTime);
         host = v.Host;
         // The game sees the window the recording saw, so the picture is drawn at that size too.

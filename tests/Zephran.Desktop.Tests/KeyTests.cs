@@ -72,9 +72,11 @@ public class KeyTests
             play = h.With(() => h.Get<RectTransform>("Canvas/Play Button").ScreenRect);
         }
         GameRun run;
+        // Enough frames that the run is still going when the tap comes, 1.7 s after the window shows, however fast
+        // frames are drawn: 400 once took under a second and a half from start to end.
         using (PrivateDisplay display = PrivateDisplay.Start(out string reason) ?? throw new InvalidOperationException(reason))
             run = GameProcess.Run(
-                new[] { "--scene", "01a Start", "--frames", "400", "--size", "1280x800", "--screenshot", png, "--data-dir", tmp.File("data") },
+                new[] { "--scene", "01a Start", "--frames", "900", "--size", "1280x800", "--screenshot", png, "--data-dir", tmp.File("data") },
                 null, display.Name, () => XKeyboard.InstantClicksWhenWindowShows(display.Name, play.center, 1, TimeSpan.FromMilliseconds(50), TimeSpan.FromSeconds(30)));
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.DoesNotContain("Input is polled", run.Output);

@@ -68,7 +68,7 @@ public sealed class ToolTests : IDisposable
     {
         var content = GameContent.Open();
         // Forty seconds a scene: a level keeps its first enemies off the board for its opening seconds, so the
-        // player can read it, and ten seconds (or twenty, with a restart or two among the taps) could end before
+        // player can read it, and twenty seconds with a restart or two among the taps could end before
         // any fight began.
         SoakReport r = MonkeySoak.Run(content, content.SceneNames, gameSecondsEach: 40, seed: 3, folder);
         Assert.True(r.Failures.Count == 0, string.Join("\n", r.Failures));

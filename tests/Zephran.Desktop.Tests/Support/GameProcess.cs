@@ -5,7 +5,7 @@ namespace Zephran.Desktop.Tests.Support;
 public sealed record GameRun(int ExitCode, string Output, string Errors);
 
 /// <summary>Runs the real game executable (the Desktop build next to the tests) as a child process.</summary>
-public static class GameProcess
+public static partial class GameProcess
 {
     public static string Dll => System.IO.Path.Combine(AppContext.BaseDirectory, "Zephran.Desktop.dll");
 
@@ -14,8 +14,9 @@ public static class GameProcess
 
     /// <summary>Runs the game on a given display (null for none); <paramref name="whileRunning"/> runs beside it.</summary>
     /// <param name="runAs">A user id to run the game as (through setpriv), for cases only an unprivileged player meets.</param>
+    /// <param name="drive">Runs beside the game with its process id, for a run that ends only when it is stopped (<see cref="Stop"/>).</param>
     public static GameRun Run(IEnumerable<string> args, IDictionary<string, string>? env, string? display, Action? whileRunning, int timeoutSeconds = 90,
-        string? runAs = null)
+        string? runAs = null, Action<int>? drive = null)
     {
         var psi = new ProcessStartInfo(runAs is null ? "dotnet" : "/usr/bin/setpriv")
         {
@@ -37,14 +38,22 @@ public static class GameProcess
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
         Task? side = whileRunning is null ? null : Task.Run(whileRunning);
+        Task? driver = drive is null ? null : Task.Run(() => drive(p.Id));
         if (!p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
         {
             p.Kill(true);
             throw new TimeoutException($"the game did not finish within {timeoutSeconds} s: {string.Join(' ', args)}");
         }
         side?.GetAwaiter().GetResult();
+        driver?.GetAwaiter().GetResult();
         return new GameRun(p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    /// <summary>Asks the game to close as the window's close button would (SIGTERM).</summary>
+    public static void Stop(int pid) => _ = Kill(pid, 15);
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
 
     /// <summary>A fresh folder under the temp directory, removed by the caller's using.</summary>
     public static TempFolder NewTempFolder() => new();

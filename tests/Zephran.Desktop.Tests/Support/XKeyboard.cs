@@ -38,7 +38,13 @@ public static partial class XKeyboard
 
     /// <summary>Waits for the game's window and clicks the primary button at a point of it <paramref name="count"/>
     /// times, each press and release sent together (as a touchpad tap arrives), a pause between the clicks.</summary>
-    public static void InstantClicksWhenWindowShows(string display, Vector2 at, int count, TimeSpan gap, TimeSpan timeout)
+    public static void InstantClicksWhenWindowShows(string display, Vector2 at, int count, TimeSpan gap, TimeSpan timeout) =>
+        ClicksWhenWindowShows(display, at, count, TimeSpan.Zero, gap, timeout, focus: null);
+
+    /// <summary>Waits for the game's window, gives the keyboard to it (<paramref name="focus"/> true) or away from
+    /// it (false: the window is in the background), and clicks at a point of it <paramref name="count"/> times,
+    /// each press held for <paramref name="hold"/> (zero: sent together), a pause between the clicks.</summary>
+    public static void ClicksWhenWindowShows(string display, Vector2 at, int count, TimeSpan hold, TimeSpan gap, TimeSpan timeout, bool? focus)
     {
         IntPtr d = XOpenDisplay(display);
         if (d == IntPtr.Zero) throw new InvalidOperationException($"cannot open display {display}");
@@ -46,6 +52,7 @@ public static partial class XKeyboard
         {
             IntPtr window = WaitForWindow(d, timeout);
             Thread.Sleep(1500);
+            if (focus is bool f) XSetInputFocus(d, f ? window : XDefaultRootWindow(d), 2 /* RevertToParent */, IntPtr.Zero);
             var attrs = new XWindowAttributes();
             XGetWindowAttributes(d, window, ref attrs);
             XTestFakeMotionEvent(d, -1, attrs.x + (int)at.X, attrs.y + (int)at.Y, IntPtr.Zero);
@@ -54,6 +61,11 @@ public static partial class XKeyboard
             for (int i = 0; i < count; i++)
             {
                 XTestFakeButtonEvent(d, 1, 1, IntPtr.Zero);
+                if (hold > TimeSpan.Zero)
+                {
+                    XFlush(d);
+                    Thread.Sleep(hold);
+                }
                 XTestFakeButtonEvent(d, 1, 0, IntPtr.Zero);
                 XFlush(d);
                 Thread.Sleep(gap);
@@ -67,6 +79,7 @@ public static partial class XKeyboard
 
     private static IntPtr WaitForWindow(IntPtr d, TimeSpan timeout)
     {
+        IgnoreXErrors();
         IntPtr root = XDefaultRootWindow(d);
         IntPtr window = IntPtr.Zero;
         var wait = Stopwatch.StartNew();
@@ -98,6 +111,22 @@ public static partial class XKeyboard
             XFree(children);
         }
     }
+
+    /// <summary>Xlib's default error handler ends the process: a window that goes away between listing the windows
+    /// and asking for its attributes (the game's window is made and remade as it opens) would take the test run with
+    /// it. A failed request just fails instead: the window is not taken, and the wait goes on.</summary>
+    private static unsafe void IgnoreXErrors()
+    {
+        if (Interlocked.Exchange(ref errorsIgnored, 1) == 0) XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&OnXError);
+    }
+
+    private static int errorsIgnored;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static int OnXError(IntPtr display, IntPtr error) => 0;
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XSetErrorHandler(IntPtr handler);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct XWindowAttributes

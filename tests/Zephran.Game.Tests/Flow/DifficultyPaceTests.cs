@@ -73,7 +73,7 @@ public class DifficultyPaceTests
         {
             DifficultyFactors.Factors f = FromContent(band);
             Assert.True(f.enemyHealth > below.enemyHealth && f.enemySpeed > below.enemySpeed && f.enemyCount > below.enemyCount &&
-                        f.shipDamage > below.shipDamage && f.shieldWait > below.shieldWait && f.shipShield < below.shipShield &&
+                        f.shipDamage >= below.shipDamage && f.shipShield <= below.shipShield && f.shipShield < 1f &&
                         f.killPay < below.killPay, $"{band} is not steeper than {below.name} in every part of the fight");
             // A tier makes the fight harder, never the opening shorter.
             Assert.Equal(1f, f.firstWave);

@@ -95,13 +95,13 @@ public class SettingsInEffectTests(Xunit.Abstractions.ITestOutputHelper log)
                 h.With(() => h.Find("Level Start/Canvas/Info").SetActive(true));
                 h.Step();
                 Assert.Contains("INSANE", h.Get<Text>("Level Start/Canvas/Info/Panel/Difficulty").text);
-                Assert.Contains("enemy health ×1.45", h.Get<Text>("Level Start/Canvas/Info/Panel/Difficulty").text);
+                Assert.Contains("enemy health ×1.2", h.Get<Text>("Level Start/Canvas/Info/Panel/Difficulty").text);
                 Assert.Contains("enemy speed ×", h.Get<Text>("Level Start/Canvas/Info/Panel/Difficulty").text);
 
                 float designed = SharedContent.Library.GetTemplate("enemies/enemy1a").GetComponent<Enemy>()!.startingHealth;
                 Assert.True(h.RunUntil(() => h.World.FindAllWithTag("Enemy").Length > 0, 20f), "no enemy came");
                 Enemy enemy = h.World.FindAllWithTag("Enemy")[0].GetComponent<Enemy>()!;
-                Assert.Equal(designed * 1.45f, enemy.startingHealth, 3);
+                Assert.Equal(designed * 1.2f, enemy.startingHealth, 3);
                 log.WriteLine($"new run: master volume {output.MasterVolume:0.##}, music source heard at {MusicHeard(h):0.##} (muted: {Music(h).audioSource.mute}), " +
                               $"enemy1a health {enemy.startingHealth:0.##} (designed {designed:0.##})");
 
@@ -111,7 +111,7 @@ public class SettingsInEffectTests(Xunit.Abstractions.ITestOutputHelper log)
                     ship.shield.Value = 0f;
                     float before = ship.health.Value;
                     ship.TakeDamage(0.1f);
-                    Assert.Equal(before - 0.1f * 1.35f, ship.health.Value, 4);
+                    Assert.Equal(before - 0.1f * 1.3f, ship.health.Value, 4);
                     log.WriteLine($"a hit of 0.1 took the Ship's hull from {before:0.###} to {ship.health.Value:0.###}");
                 });
             }
@@ -125,8 +125,8 @@ public class SettingsInEffectTests(Xunit.Abstractions.ITestOutputHelper log)
     [Theory]
     [InlineData(0f, "NORMAL", 1f, 1f)]
     [InlineData(0.25f, "NORMAL", 1f, 1f)]
-    [InlineData(0.5f, "HARD", 1.25f, 1.2f)]
-    [InlineData(0.75f, "INSANE", 1.45f, 1.35f)]
+    [InlineData(0.5f, "HARD", 1.1f, 1.0f)]
+    [InlineData(0.75f, "INSANE", 1.2f, 1.3f)]
     public void EachDifficultyBandHasItsFactorsFromTheLevelsContent(float stored, string name, float enemyHealth, float shipDamage)
     {
         using var h = new HeadlessHost(SharedContent.Library);
