@@ -26,6 +26,10 @@ public sealed class InputState
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerDown { get; private set; }
+    /// <summary>Whether this frame's press is one the game posted itself (a key clicking a button), not the player's.</summary>
+    public bool PointerDownSynthetic { get; private set; }
+    /// <summary>Whether the player's own pointer (not a tap the game posted) moved or pressed in this frame.</summary>
+    public bool PlayerMovedPointer { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool PointerUp { get; private set; }
     public float ScrollDelta { get; private set; }
@@ -110,6 +114,7 @@ public sealed class InputState
         bool wasHeld = PointerHeld && !PointerUp;
         PointerDown = false;
         PointerUp = false;
+        PlayerMovedPointer = false;
         ScrollDelta = 0f;
         down.Clear();
         up.Clear();
@@ -132,7 +137,11 @@ public sealed class InputState
             switch (e.Kind)
             {
                 case InputEventKind.PointerDown:
-                    if (!nowHeld) PointerDown = true;
+                    if (!nowHeld)
+                    {
+                        PointerDown = true;
+                        PointerDownSynthetic = e.Synthetic;
+                    }
                     nowHeld = true;
                     break;
                 case InputEventKind.PointerUp:
@@ -150,6 +159,7 @@ public sealed class InputState
                     ScrollDelta += e.Scroll;
                     break;
             }
+            if (e.HasPosition && !e.Synthetic && (e.Position != PointerPosition || e.Kind == InputEventKind.PointerDown)) PlayerMovedPointer = true;
             if (e.HasPosition) PointerPosition = e.Position;
             Listener?.OnInputEvent(frame, e);
         }

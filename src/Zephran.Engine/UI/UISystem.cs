@@ -9,7 +9,14 @@ public sealed class UISystem
     private readonly List<Canvas> hitCanvases = new();
     private readonly List<GameObject> modals = new();
 
-    internal UISystem(GameHost host) => this.host = host;
+    internal UISystem(GameHost host)
+    {
+        this.host = host;
+        Focus = new KeyboardFocus(host);
+    }
+
+    /// <summary>The keyboard's focus among the controls.</summary>
+    public KeyboardFocus Focus { get; }
 
     /// <summary>Raised for every button click, just before the button's own listeners run, so one listener can
     /// give all buttons a common answer (a click sound) without each scene wiring it to each button.</summary>
