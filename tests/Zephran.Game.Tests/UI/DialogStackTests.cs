@@ -17,6 +17,9 @@ public class DialogStackTests
         h.TapUI("Canvas/Options Button");
         h.Step();
         Assert.True(h.Find("Canvas/Settings").activeInHierarchy);
+        // Drawn over the accessibility button too, not only taking its clicks.
+        Transform canvas = h.Find("Canvas").transform;
+        Assert.Same(h.Find("Canvas/Settings").transform, canvas.GetChild(canvas.childCount - 1));
 
         h.Tap(accessibility);
         h.Step(3);
