@@ -244,6 +244,7 @@ internal sealed class GameWindow
             else if (pointerFree) input.SetPointer(resting ?? Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
             PollKeys(input);
         }
+        GamepadInput.Poll(input);
         foreach ((Key key, int keyFrame) in options.Keys)
             if (keyFrame == frame) input.PressKey(key);
         float wheel = Raylib.GetMouseWheelMove();
@@ -259,7 +260,7 @@ internal sealed class GameWindow
                 if ((int)rk == code && !input.IsPostedHeld(gk)) input.Post(InputEvent.KeyPressed(gk));
         Array.Clear(polledHeld);
         foreach ((KeyboardKey rk, Key gk) in KeyMap.Keys) polledHeld[(int)gk] |= Raylib.IsKeyDown(rk);
-        for (int k = 1; k < polledHeld.Length; k++) input.SetKey((Key)k, polledHeld[k]);
+        for (int k = 1; k < (int)Key.PadUp; k++) input.SetKey((Key)k, polledHeld[k]);
     }
 
     private static readonly bool[] polledHeld = new bool[128];

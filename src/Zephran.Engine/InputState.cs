@@ -141,6 +141,7 @@ public sealed class InputState
                     {
                         PointerDown = true;
                         PointerDownSynthetic = e.Synthetic;
+                        if (!e.Synthetic) PadUsedLast = false;
                     }
                     nowHeld = true;
                     break;
@@ -150,6 +151,7 @@ public sealed class InputState
                     break;
                 case InputEventKind.KeyDown:
                     if (held.Add(e.Key)) down.Add(e.Key);
+                    PadUsedLast = e.Key >= Key.PadUp;
                     break;
                 case InputEventKind.KeyUp:
                     if (held.Contains(e.Key)) up.Add(e.Key);
@@ -171,8 +173,25 @@ public sealed class InputState
         PointerHeld = nowHeld;
     }
 
-    /// <summary>Held this frame; in the frame of its release a key is no longer held.</summary>
-    public bool GetKey(Key k) => held.Contains(k);
-    public bool GetKeyDown(Key k) => down.Contains(k);
-    public bool GetKeyUp(Key k) => up.Contains(k);
+    /// <summary>Held this frame; in the frame of its release a key is no longer held. The arrows, Enter, Escape and
+    /// P also answer for the gamepad button that stands for them.</summary>
+    public bool GetKey(Key k) => held.Contains(k) || (PadFor(k) is var p && p != Key.None && held.Contains(p));
+    public bool GetKeyDown(Key k) => down.Contains(k) || (PadFor(k) is var p && p != Key.None && down.Contains(p));
+    public bool GetKeyUp(Key k) => up.Contains(k) || (PadFor(k) is var p && p != Key.None && up.Contains(p));
+
+    /// <summary>The gamepad button that does what this key does, or none.</summary>
+    public static Key PadFor(Key k) => k switch
+    {
+        Key.Up => Key.PadUp,
+        Key.Down => Key.PadDown,
+        Key.Left => Key.PadLeft,
+        Key.Right => Key.PadRight,
+        Key.Enter => Key.PadA,
+        Key.Escape => Key.PadB,
+        Key.P => Key.PadStart,
+        _ => Key.None,
+    };
+
+    /// <summary>Whether the last key taken came from a gamepad, so prompts can name its buttons.</summary>
+    public bool PadUsedLast { get; private set; }
 }

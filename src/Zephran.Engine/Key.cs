@@ -19,4 +19,7 @@ public enum Key
     LeftAlt, RightAlt,
     // Added last: recorded runs store keys by number.
     LeftShift, RightShift,
+    // A gamepad's buttons. The stick and d-pad, A, B and Start answer wherever the arrows, Enter, Escape and P do
+    // (InputState.GetKey); the shoulders and triggers are the pad's own.
+    PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadStart, PadLeftShoulder, PadRightShoulder, PadLeftTrigger, PadRightTrigger,
 }

@@ -28,6 +28,13 @@ public sealed class KeyboardFocus
 
     public void Hide() => Shown = false;
 
+    /// <summary>Puts the focus on this control and shows the ring (a pad's shoulder stepping through a column).</summary>
+    public void Show(Selectable s)
+    {
+        Focus(s);
+        Shown = true;
+    }
+
     public void Focus(Selectable? s)
     {
         if (Focused is not null) Focused.IsFocused = false;

@@ -29,13 +29,20 @@ public sealed class TooltipDisplay : Component
     public override void LateUpdate()
     {
         Tooltip? hovered = Input.GetMouseButton(0) ? null : Tooltip.Hovered();
+        // With the focus ring up, the focused control explains itself, beside it rather than at the pointer.
+        RectTransform? focusedRect = null;
+        if (hovered == null && Tooltip.Focused() is Tooltip focused)
+        {
+            hovered = focused;
+            focusedRect = focused.GetComponent<RectTransform>();
+        }
         if (!ReferenceEquals(hovered, resting))
         {
             resting = hovered;
             restedFor = 0f;
         }
         else if (hovered != null) restedFor += Time.unscaledDeltaTime;
-        string? text = hovered != null && restedFor >= delay && hovered.text.Length > 0 ? hovered.text : null;
+        string? text = hovered != null && restedFor >= delay && hovered.Line.Length > 0 ? hovered.Line : null;
         // Over the board: the enemy under the pointer, at once.
         if (hovered == null && !Input.GetMouseButton(0) && board != null)
             text = board.enemyText ?? (board.HasDestination && !board.reachable ? Pathfinding.BoardHover.CantGoThere : null);
@@ -47,7 +54,9 @@ public sealed class TooltipDisplay : Component
         Canvas? canvas = GetComponentInParent<Canvas>();
         if (canvas == null) return;
         Rect bounds = canvas.CanvasSize;
-        Vector2 at = canvas.ScreenToCanvas(Input.mousePosition);
+        Vector2 at = focusedRect != null
+            ? new Vector2(focusedRect.CanvasRect.center.X, focusedRect.CanvasRect.yMax - 12f)
+            : canvas.ScreenToCanvas(Input.mousePosition);
         float w = label.text.Length * label.fontSize * characterWidth + 24f;
         float h = label.fontSize + 16f;
         panelRect.sizeDelta = new Vector2(w, h);
