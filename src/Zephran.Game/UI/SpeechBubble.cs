@@ -37,8 +37,10 @@ public sealed class SpeechBubble : Component
 
     public override void OnEnable()
     {
-        Live.Remove(this);
-        Live.Add(this);
+        List<SpeechBubble> all = Live;
+        for (int i = all.Count - 1; i >= 0; i--)
+            if (!EngineObject.Exists(all[i]) || ReferenceEquals(all[i], this)) all.RemoveAt(i);
+        all.Add(this);
     }
 
     public override void OnDisable() => Live.Remove(this);
@@ -87,12 +89,15 @@ public sealed class SpeechBubble : Component
         Rect me = rect!.ScreenRect;
         Rect screen = new(0, 0, Screen.width, Screen.height);
         if (me.x < screen.x || me.y < screen.y || me.xMax > screen.xMax || me.yMax > screen.yMax) return false;
+        // The lists are per thread, not per host: a bubble of a finished run (a test, a replay watched before) is
+        // no obstacle here.
+        World world = gameObject.world!;
         List<SpeechBubble> bubbles = Live;
         for (int i = 0; i < bubbles.Count && !ReferenceEquals(bubbles[i], this); i++)
-            if (Covers(me, bubbles[i].rect)) return false;
+            if (EngineObject.Exists(bubbles[i]) && bubbles[i].gameObject.world == world && Covers(me, bubbles[i].rect)) return false;
         List<KeepInView> kept = KeepInView.Live;
         for (int i = 0; i < kept.Count; i++)
-            if (EngineObject.Exists(kept[i]) && kept[i].gameObject.activeInHierarchy && Covers(me, kept[i].GetComponent<RectTransform>())) return false;
+            if (EngineObject.Exists(kept[i]) && kept[i].gameObject.world == world && kept[i].gameObject.activeInHierarchy && Covers(me, kept[i].GetComponent<RectTransform>())) return false;
         IReadOnlyList<Component> controls = Host.Current.World.OfType(typeof(Selectable));
         for (int i = 0; i < controls.Count; i++)
         {
