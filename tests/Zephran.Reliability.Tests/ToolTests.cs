@@ -67,7 +67,9 @@ public sealed class ToolTests : IDisposable
     public void AMonkeyPlaysEverySceneOfTheListWithoutAnErrorOrAGrowingHeap()
     {
         var content = GameContent.Open();
-        SoakReport r = MonkeySoak.Run(content, content.SceneNames, gameSecondsEach: 20, seed: 3, folder);
+        // Forty seconds of each: the levels hold their first wave back until the board has been read, and the monkey
+        // spends some of its time paused or restarting (Tab and Enter now reach buttons too).
+        SoakReport r = MonkeySoak.Run(content, content.SceneNames, gameSecondsEach: 40, seed: 3, folder);
         Assert.True(r.Failures.Count == 0, string.Join("\n", r.Failures));
         Assert.Equal(content.SceneNames, r.Scenes.Select(s => s.Scene));
         Assert.All(r.Scenes, s => Assert.True(s.GameSeconds >= 10 && s.Taps + s.Buttons + s.Keys > 0, s.ToString()));
