@@ -301,6 +301,7 @@ internal sealed class GameWindow
         }
         if (scripted is ScriptedClick click) state.SetPointer(click.Position, click.IsDownAt(frame));
         else if (pointerFree && resting is Vector2 rest) state.SetPointerPosition(rest);
+        GamepadInput.Poll(state);
         foreach ((Key key, int keyFrame) in options.Keys)
             if (keyFrame == frame) state.PressKey(key);
     }

@@ -92,7 +92,7 @@ public sealed class GameHost : IDisposable
     /// One frame. The order is fixed and everything in the game relies on it:
     /// 1. input edges for this frame are taken from the posted events, in order (see <see cref="InputState"/>);
     /// 2. a pending scene load finishes (old scene removed, new objects woken, scene-loaded raised);
-    /// 3. UI pointer handling (button clicks, sliders) runs;
+    /// 3. UI pointer handling (button clicks, sliders) runs, then the keyboard focus (Tab, arrows, Enter);
     /// 4. first-frame steps of components that have not started yet;
     /// 5. per-frame steps, then late per-frame steps;
     /// 6. timed sequences and delayed calls whose wait is over resume;
@@ -115,6 +115,7 @@ public sealed class GameHost : IDisposable
         Input.BeginFrame(Time.frameCount);
         Scenes.FinishPendingLoad();
         UI.ProcessPointer();
+        UI.Focus.ProcessKeys();
         World.RunStart();
         World.RunUpdate();
         Scheduler.Tick();

@@ -26,6 +26,10 @@ public sealed class InputState
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerDown { get; private set; }
+    /// <summary>Whether this frame's press is one the game posted itself (a key clicking a button), not the player's.</summary>
+    public bool PointerDownSynthetic { get; private set; }
+    /// <summary>Whether the player's own pointer (not a tap the game posted) moved or pressed in this frame.</summary>
+    public bool PlayerMovedPointer { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool PointerUp { get; private set; }
     public float ScrollDelta { get; private set; }
@@ -110,6 +114,7 @@ public sealed class InputState
         bool wasHeld = PointerHeld && !PointerUp;
         PointerDown = false;
         PointerUp = false;
+        PlayerMovedPointer = false;
         ScrollDelta = 0f;
         down.Clear();
         up.Clear();
@@ -132,7 +137,12 @@ public sealed class InputState
             switch (e.Kind)
             {
                 case InputEventKind.PointerDown:
-                    if (!nowHeld) PointerDown = true;
+                    if (!nowHeld)
+                    {
+                        PointerDown = true;
+                        PointerDownSynthetic = e.Synthetic;
+                        if (!e.Synthetic) PadUsedLast = false;
+                    }
                     nowHeld = true;
                     break;
                 case InputEventKind.PointerUp:
@@ -141,6 +151,7 @@ public sealed class InputState
                     break;
                 case InputEventKind.KeyDown:
                     if (held.Add(e.Key)) down.Add(e.Key);
+                    PadUsedLast = e.Key >= Key.PadUp;
                     break;
                 case InputEventKind.KeyUp:
                     if (held.Contains(e.Key)) up.Add(e.Key);
@@ -150,6 +161,7 @@ public sealed class InputState
                     ScrollDelta += e.Scroll;
                     break;
             }
+            if (e.HasPosition && !e.Synthetic && (e.Position != PointerPosition || e.Kind == InputEventKind.PointerDown)) PlayerMovedPointer = true;
             if (e.HasPosition) PointerPosition = e.Position;
             Listener?.OnInputEvent(frame, e);
         }
@@ -161,8 +173,25 @@ public sealed class InputState
         PointerHeld = nowHeld;
     }
 
-    /// <summary>Held this frame; in the frame of its release a key is no longer held.</summary>
-    public bool GetKey(Key k) => held.Contains(k);
-    public bool GetKeyDown(Key k) => down.Contains(k);
-    public bool GetKeyUp(Key k) => up.Contains(k);
+    /// <summary>Held this frame; in the frame of its release a key is no longer held. The arrows, Enter, Escape and
+    /// P also answer for the gamepad button that stands for them.</summary>
+    public bool GetKey(Key k) => held.Contains(k) || (PadFor(k) is var p && p != Key.None && held.Contains(p));
+    public bool GetKeyDown(Key k) => down.Contains(k) || (PadFor(k) is var p && p != Key.None && down.Contains(p));
+    public bool GetKeyUp(Key k) => up.Contains(k) || (PadFor(k) is var p && p != Key.None && up.Contains(p));
+
+    /// <summary>The gamepad button that does what this key does, or none.</summary>
+    public static Key PadFor(Key k) => k switch
+    {
+        Key.Up => Key.PadUp,
+        Key.Down => Key.PadDown,
+        Key.Left => Key.PadLeft,
+        Key.Right => Key.PadRight,
+        Key.Enter => Key.PadA,
+        Key.Escape => Key.PadB,
+        Key.P => Key.PadStart,
+        _ => Key.None,
+    };
+
+    /// <summary>Whether the last key taken came from a gamepad, so prompts can name its buttons.</summary>
+    public bool PadUsedLast { get; private set; }
 }

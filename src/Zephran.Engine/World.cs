@@ -587,5 +587,5 @@ public sealed class World
 
     /// <summary>Every component of the type on an active object, in creation order, as a live list kept by the world;
     /// check <see cref="EngineObject.IsDestroyed"/> and activity while walking it, and do not change the scene meanwhile.</summary>
-    internal IReadOnlyList<Component> OfType(Type type) => TypeList(type);
+    public IReadOnlyList<Component> OfType(Type type) => TypeList(type);
 }

@@ -19,6 +19,7 @@ internal sealed class UIRenderer : IDisposable
     private float scale = 1f;
     private float frameTime;
     private int screenW, screenH;
+    private bool focusShown;
 
     private readonly DrawBatch? batch;
 
@@ -44,6 +45,7 @@ internal sealed class UIRenderer : IDisposable
         frameTime = deltaTime;
         screenW = game.Screen.width;
         screenH = game.Screen.height;
+        focusShown = game.UI.Focus.Shown;
         Parts.Begin(UIPart.Submit);
         Rlgl.DrawRenderBatchActive();
         Parts.Switch(UIPart.Layout);
@@ -104,7 +106,18 @@ internal sealed class UIRenderer : IDisposable
             }
             Parts.Switch(UIPart.Layout);
         }
+        if (focusShown && selectable is not null && selectable.IsFocused) DrawFocusRing(r, alpha);
     }
+
+    // The keyboard's focus: a bright ring just outside the control, thick enough to read on every panel colour.
+    private void DrawFocusRing(RlRect r, float alpha)
+    {
+        float gap = 4f * scale, thick = MathF.Max(2f, 3f * scale);
+        var ring = new RlRect(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap);
+        Draw2D.RoundedOutline(ring, 12f * scale + gap, thick, Draw2D.Rl(FocusColor, alpha));
+    }
+
+    private static readonly EngineColor FocusColor = new(1f, 0.84f, 0.29f, 1f);
 
     private static UIPart PartOf(Component c) => c switch
     {

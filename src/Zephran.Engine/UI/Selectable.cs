@@ -11,6 +11,8 @@ public abstract class Selectable : Component
 
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
+    /// <summary>Whether the keyboard's focus is on this control (the ring shows while <see cref="KeyboardFocus.Shown"/>).</summary>
+    public bool IsFocused { get; internal set; }
 
     public bool IsInteractable()
     {

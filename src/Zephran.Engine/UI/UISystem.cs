@@ -7,8 +7,16 @@ public sealed class UISystem
     private Selectable? pressed;
     private PointerEvents? pressedEvents;
     private readonly List<Canvas> hitCanvases = new();
+    private readonly List<GameObject> modals = new();
 
-    internal UISystem(GameHost host) => this.host = host;
+    internal UISystem(GameHost host)
+    {
+        this.host = host;
+        Focus = new KeyboardFocus(host);
+    }
+
+    /// <summary>The keyboard's focus among the controls.</summary>
+    public KeyboardFocus Focus { get; }
 
     /// <summary>Raised for every button click, just before the button's own listeners run, so one listener can
     /// give all buttons a common answer (a click sound) without each scene wiring it to each button.</summary>
@@ -49,9 +57,53 @@ public sealed class UISystem
         }
     }
 
-    /// <summary>The topmost graphic that catches the pointer at this screen point, or null.</summary>
+    /// <summary>Puts a dialog on top of the interface: until it closes (or another opens above it) the pointer
+    /// reaches only what is inside it, and nothing under it, the world included.</summary>
+    public void OpenModal(GameObject dialog)
+    {
+        modals.Remove(dialog);
+        modals.Add(dialog);
+    }
+
+    public void CloseModal(GameObject dialog) => modals.Remove(dialog);
+
+    /// <summary>The dialog that takes the input now, or null when none is open. A dialog switched off through a
+    /// parent, or destroyed, leaves the stack here even if nobody told it.</summary>
+    public GameObject? TopModal
+    {
+        get
+        {
+            while (modals.Count > 0)
+            {
+                GameObject top = modals[^1];
+                if (top.world == host.World && EngineObject.Exists(top) && top.activeInHierarchy) return top;
+                modals.RemoveAt(modals.Count - 1);
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Whether this object is inside the top dialog, or no dialog is open: what a key shortcut or the
+    /// keyboard focus may act on.</summary>
+    public bool IsReachable(GameObject g)
+    {
+        GameObject? top = TopModal;
+        if (top is null) return true;
+        for (Transform? t = g.transform; t is not null; t = t.parent)
+            if (ReferenceEquals(t.gameObject, top)) return true;
+        return false;
+    }
+
+    /// <summary>The topmost graphic that catches the pointer at this screen point, or null. With a dialog open only
+    /// the dialog is searched.</summary>
     public Graphic? RaycastTopmost(Vector2 screen)
     {
+        GameObject? modal = TopModal;
+        if (modal is not null)
+        {
+            Canvas? c = modal.GetComponentInParent<Canvas>();
+            return c is null ? null : HitInTree(modal, c.ScreenToCanvas(screen));
+        }
         List<Canvas> canvases = hitCanvases;
         Canvases(canvases);
         for (int ci = canvases.Count - 1; ci >= 0; ci--)
@@ -65,7 +117,7 @@ public sealed class UISystem
     }
 
     /// <summary>Whether the pointer (or this screen point) is over an element that catches it.</summary>
-    public bool IsPointerOverUI(Vector2 screen) => RaycastTopmost(screen) is not null;
+    public bool IsPointerOverUI(Vector2 screen) => TopModal is not null || RaycastTopmost(screen) is not null;
     public bool IsPointerOverUI() => IsPointerOverUI(host.Input.PointerPosition);
 
     /// <summary>Whether the current (or last) press of the primary pointer went down over an element that catches
@@ -105,7 +157,7 @@ public sealed class UISystem
             var s = (Selectable)selectables[i];
             if (!s.IsDestroyed && s.gameObject.activeInHierarchy) s.IsHovered = ReferenceEquals(s, under);
         }
-        if (input.PointerDown) PressBeganOverUI = top is not null;
+        if (input.PointerDown) PressBeganOverUI = top is not null || TopModal is not null;
         if (input.PointerDown && top is not null)
         {
             pressedEvents = top.gameObject.GetComponentInParent<PointerEvents>();

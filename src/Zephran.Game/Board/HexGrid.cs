@@ -161,13 +161,20 @@ public sealed class HexGrid : Component
         return searchStamp;
     }
 
-    /// <summary>Debug overlay: a small cube on every node, white where the craft can go and red where it cannot.</summary>
+    /// <summary>Cells the board covers: its designed rings and the border ring round them. The square index grid
+    /// reaches far past the hexagon in two corners, where no tile stands.</summary>
+    public const int BoardRadius = 11;
+
+    public bool IsOnBoard(Node n) => HexRings.Distance(n.gridX - gridSizeX / 2, n.gridY - gridSizeY / 2) <= BoardRadius;
+
+    /// <summary>Debug overlay: a small cube on every cell of the board, white where the craft can go and red where it
+    /// cannot.</summary>
     public override void Update()
     {
         if (!displayGridGizmos || grid is null || !DebugDraw.Enabled) return;
         Vector3 size = new(nodeDiameter - 0.9f);
         foreach (Node n in grid)
-            DebugDraw.Cube(n.worldPosition, size, n.walkable ? Color.white : Color.red);
+            if (IsOnBoard(n)) DebugDraw.Cube(n.worldPosition, size, n.walkable ? Color.white : Color.red);
     }
 
     /// <summary>The existing neighbours of <paramref name="node"/>, always in the same order; the search relies on

@@ -49,6 +49,8 @@ public class UpgradeManager : Component
     public GameObject? moneyImage;
     [Limit(0, 100)] public int maxUpgrade = 10;
     [Limit(0, 100_000)] public int upgradeCost = 30;
+    /// <summary>What this button upgrades, for the numbers its info window shows.</summary>
+    public UpgradeTrack track;
     [NonSerialized] public Animator? anim;
 
     public override void Awake()
@@ -124,12 +126,12 @@ public class UpgradeManager : Component
     private void UpgradeLightningBolt() => Perform(ref upgrade1Level, "Lightning Bolt: Level ", 3f, level =>
     {
         ShootAttack? attack = FindUnder<ShootAttack>(secondaryWeaponObject);
-        if (attack is not null) attack.shootRange = Nearest(attack.shootRange * 2f);
+        if (attack is not null) attack.shootRange = UpgradeRules.BoltRange(attack.shootRange);
         LightningWeapon? lightning = FindUnder<LightningWeapon>(secondaryWeaponObject);
         if (lightning is not null)
         {
-            lightning.damage = Nearest(lightning.damage * 2f);
-            lightning.energyCostPerc += 0.005f;
+            lightning.damage = UpgradeRules.BoltDamage(lightning.damage);
+            lightning.energyCostPerc = UpgradeRules.BoltEnergyCost(lightning.energyCostPerc);
         }
         LightningBoltEffect? effect = EffectOn(lightningBoltObject);
         if (effect is not null && EffectColor(level) is Color c) effect.glowTint = c;
@@ -139,22 +141,22 @@ public class UpgradeManager : Component
     {
         LightningWeapon? lightning = FindUnder<LightningWeapon>(secondaryWeaponObject);
         if (lightning is null) return;
-        lightning.numberOfJumps += 1;
-        lightning.energyCostPerc += 0.015f;
+        lightning.numberOfJumps = UpgradeRules.ChainJumps(lightning.numberOfJumps);
+        lightning.energyCostPerc = UpgradeRules.ChainEnergyCost(lightning.energyCostPerc);
     });
 
     private void UpgradeZephranPrimaryWeapon() => Perform(ref upgrade3Level, "Machine Gun: Level ", 2f, _ =>
     {
         ShootAttack? attack = FindUnder<ShootAttack>(primaryWeaponObject);
-        if (attack is not null) attack.shootRange = Nearest(attack.shootRange * 1.166f);
+        if (attack is not null) attack.shootRange = UpgradeRules.GunRange(attack.shootRange);
         Weapon? gun = FindUnder<WeaponController>(primaryWeaponObject)?.equippedWeapon;
-        if (gun != null) gun!.msBetweenShots = Nearest(gun.msBetweenShots / 1.4f);
+        if (gun != null) gun!.msBetweenShots = UpgradeRules.GunGap(gun.msBetweenShots);
     });
 
     private void UpgradeZephranSpeed() => Perform(ref upgrade4Level, "Zephran Speed: Level ", 2f, _ =>
     {
         PlayerMovement? movement = playerObject != null ? playerObject!.GetComponent<PlayerMovement>() : null;
-        if (movement is not null) movement.speed += 1f;
+        if (movement is not null) movement.speed = UpgradeRules.Speed(movement.speed);
     });
 
     private void UpgradeShipWeapon() => Perform(ref upgrade5Level, "Ship Weapon: Level ", 6f, level =>
@@ -164,11 +166,11 @@ public class UpgradeManager : Component
             GameObject laserObject = shipWeaponObjects[i];
             if (laserObject == null) continue;
             ShootAttack? attack = laserObject.GetComponentInParent<ShootAttack>();
-            if (attack is not null) attack.shootRange = Nearest(attack.shootRange * 1.15f);
+            if (attack is not null) attack.shootRange = UpgradeRules.LaserRange(attack.shootRange);
             LaserWeapon? laser = laserObject.GetComponent<LaserWeapon>();
-            if (laser is not null) laser.damage += 2f;
+            if (laser is not null) laser.damage = UpgradeRules.LaserDamage(laser.damage);
             Weapon? equipped = laserObject.GetComponentInParent<WeaponController>()?.equippedWeapon;
-            if (equipped != null) equipped!.msBetweenShots = Nearest(equipped.msBetweenShots / 1.5f);
+            if (equipped != null) equipped!.msBetweenShots = UpgradeRules.LaserGap(equipped.msBetweenShots);
         }
         LightningBoltEffect? effect = EffectOn(laserBeamObject);
         if (effect is null) return;
@@ -181,7 +183,7 @@ public class UpgradeManager : Component
     private void UpgradeEnergyRegeneration() => Perform(ref upgrade6Level, "Energy Charger: Level ", 3f, _ =>
     {
         Player? craft = playerObject != null ? playerObject!.GetComponent<Player>() : null;
-        if (craft is not null) craft.regenerateTimeGap /= 1.5f;
+        if (craft is not null) craft.regenerateTimeGap = UpgradeRules.ChargeGap(craft.regenerateTimeGap);
     });
 
     /// <summary>The steps every purchase shares around its own effect. The price is checked again here: the
@@ -227,6 +229,64 @@ public class UpgradeManager : Component
         6 => new Color(1f, 0f, 0f, 1f),
         _ => null,
     };
+
+    /// <summary>The figures this button's next level changes, as they are now and as they would be:
+    /// "Range 6 → 12 · damage 10 → 20", or the figures alone once the track is at its top level.</summary>
+    public string Figures()
+    {
+        bool top = CurrentLevel >= maxUpgrade;
+        var f = new System.Text.StringBuilder();
+        switch (track)
+        {
+            case UpgradeTrack.LightningBolt:
+                if (FindUnder<ShootAttack>(secondaryWeaponObject) is ShootAttack boltReach) Figure(f, "range", boltReach.shootRange, UpgradeRules.BoltRange(boltReach.shootRange), top);
+                if (FindUnder<LightningWeapon>(secondaryWeaponObject) is LightningWeapon bolt) Figure(f, "damage", bolt.damage, UpgradeRules.BoltDamage(bolt.damage), top);
+                break;
+            case UpgradeTrack.ChainLightning:
+                if (FindUnder<LightningWeapon>(secondaryWeaponObject) is LightningWeapon chain) Figure(f, "jumps", chain.numberOfJumps, UpgradeRules.ChainJumps(chain.numberOfJumps), top);
+                break;
+            case UpgradeTrack.MachineGun:
+                if (FindUnder<ShootAttack>(primaryWeaponObject) is ShootAttack gunReach) Figure(f, "range", gunReach.shootRange, UpgradeRules.GunRange(gunReach.shootRange), top);
+                if (FindUnder<WeaponController>(primaryWeaponObject)?.equippedWeapon is Weapon gun) Figure(f, "cooldown", gun.msBetweenShots, UpgradeRules.GunGap(gun.msBetweenShots), top, " ms");
+                break;
+            case UpgradeTrack.ZephranSpeed:
+                if (playerObject != null && playerObject!.GetComponent<PlayerMovement>() is PlayerMovement movement) Figure(f, "speed", movement.speed, UpgradeRules.Speed(movement.speed), top);
+                break;
+            case UpgradeTrack.ShipLasers:
+                GameObject? laserObject = shipWeaponObjects.Length > 0 ? shipWeaponObjects[0] : null;
+                if (laserObject == null) break;
+                if (laserObject.GetComponentInParent<ShootAttack>() is ShootAttack laserReach) Figure(f, "range", laserReach.shootRange, UpgradeRules.LaserRange(laserReach.shootRange), top);
+                if (laserObject.GetComponent<LaserWeapon>() is LaserWeapon laser) Figure(f, "damage", laser.damage, UpgradeRules.LaserDamage(laser.damage), top);
+                if (laserObject.GetComponentInParent<WeaponController>()?.equippedWeapon is Weapon beam) Figure(f, "cooldown", beam.msBetweenShots, UpgradeRules.LaserGap(beam.msBetweenShots), top, " ms");
+                break;
+            case UpgradeTrack.EnergyCharger:
+                if (playerObject != null && playerObject!.GetComponent<Player>() is Player craft) Figure(f, "charge time", craft.regenerateTimeGap, UpgradeRules.ChargeGap(craft.regenerateTimeGap), top, " s");
+                break;
+        }
+        if (f.Length == 0) return "";
+        return (top ? "At the top level: " : "Level " + CurrentLevel.ToString(CultureInfo.InvariantCulture) + " → " + (CurrentLevel + 1).ToString(CultureInfo.InvariantCulture) + ": ") + f;
+    }
+
+    /// <summary>The level this button's track stands at.</summary>
+    public int CurrentLevel => track switch
+    {
+        UpgradeTrack.LightningBolt => upgrade1Level,
+        UpgradeTrack.ChainLightning => upgrade2Level,
+        UpgradeTrack.MachineGun => upgrade3Level,
+        UpgradeTrack.ZephranSpeed => upgrade4Level,
+        UpgradeTrack.ShipLasers => upgrade5Level,
+        UpgradeTrack.EnergyCharger => upgrade6Level,
+        _ => 1,
+    };
+
+    private static void Figure(System.Text.StringBuilder f, string name, float now, float next, bool top, string unit = "")
+    {
+        if (f.Length > 0) f.Append(", ");
+        f.Append(name).Append(' ').Append(Number(now)).Append(unit);
+        if (!top) f.Append(" → ").Append(Number(next)).Append(unit);
+    }
+
+    private static string Number(float v) => v.ToString(MathF.Abs(v - MathF.Round(v)) < 0.005f ? "0" : "0.##", CultureInfo.InvariantCulture);
 
     /// <summary>Ranges and cooldowns move in whole steps: the nearest integer, exact halves to the even one.</summary>
     public static float Nearest(float value) => MathF.Round(value, MidpointRounding.ToEven);

@@ -47,6 +47,8 @@ public sealed class ConfirmPanel : Component
             unconfirmButton.onClick.RemoveAllListeners();
             unconfirmButton.onClick.AddListener(ClosePanel);
         }
+        // Opened from the keyboard, the next Enter should confirm, not press the upgrade button again.
+        if (confirmButton != null && Host.Current.UI.Focus.Shown) Host.Current.UI.Focus.Focus(confirmButton);
     }
 
     public void ConfirmSound() => OneShot.Play(soundEffectsManager, upgradeAudio);

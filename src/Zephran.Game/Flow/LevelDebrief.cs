@@ -21,7 +21,7 @@ public sealed class LevelDebrief : Component
     public float sampleEvery = 0.5f;
 
     [NonSerialized] public readonly Dictionary<string, int> destroyedByKind = new();
-    [NonSerialized] public int creditsEarned, creditsSpent, pickupsUsed;
+    [NonSerialized] public int creditsAtStart, creditsEarned, creditsSpent, pickupsUsed;
     /// <summary>Damage as fractions of a full bar (1 = a whole bar).</summary>
     [NonSerialized] public float shieldDamage, hullDamage;
     /// <summary>Damage carried onto each cell, by grid column × <see cref="Side"/> + row.</summary>
@@ -78,7 +78,10 @@ public sealed class LevelDebrief : Component
         ship = FindFirstObjectByType<Ship>();
         grid = FindFirstObjectByType<HexGrid>();
         clock = FindFirstObjectByType<TimeManager>();
-        lastCredit = credits != null ? credits.credit : 0;
+        // The level's own starting figure, not the balance now: the credit counter may not have started yet and
+        // would show its setting going from nothing to the start as credits earned.
+        creditsAtStart = credits != null ? credits.startingCredit : 0;
+        lastCredit = creditsAtStart;
         lastPickups = PickupCount();
         (lastHealth, lastShield) = Bars();
     }

@@ -28,7 +28,7 @@ public sealed class LevelManager : Component
         // starts) must not also leave the title screen and quit the game.
         if (!Input.GetKeyDown(Key.Escape)) return;
         // A panel open over a menu (options, accessibility) closes first; the screen is left by the next press.
-        if (UI.KeyShortcut.Claims(Key.Escape)) return;
+        if (UI.KeyShortcut.Claims(Key.Escape) || Host.Current.UI.TopModal is not null) return;
         if (SceneManager.GetActiveScene().name == StartScene) QuitRequest();
         else if (SceneManager.GetActiveScene().name == CreditsScene) LoadLevel(StartScene);
         else if (SceneManager.GetActiveScene().name == LevelSelectScene) LoadLevel(StartScene);

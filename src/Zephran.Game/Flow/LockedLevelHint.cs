@@ -4,15 +4,17 @@ namespace Zephran.Game.Flow;
 
 /// <summary>
 /// A locked level's button does nothing when clicked, which reads as broken; this says how to open it instead,
-/// in a small note over the button for a few seconds.
+/// in a small note over the button for a few seconds. Play pressed before any level is chosen says so the same way.
 /// </summary>
 public sealed class LockedLevelHint : Component
 {
     public const float ShowSeconds = 2.5f;
+    public const string ChooseALevel = "Choose a level first";
 
     public LevelSelector? levelSelector;
     public GameObject? hintBubble;
     public Text? hintText;
+    public Button? playButton;
 
     private float hideAt = -1f;
 
@@ -33,6 +35,11 @@ public sealed class LockedLevelHint : Component
         Graphic? top = Host.Current.UI.RaycastTopmost(Input.mousePosition);
         Button? button = top != null ? top.gameObject.GetComponentInParent<Button>() : null;
         if (button == null) return;
+        if (ReferenceEquals(button, playButton) && !button.IsInteractable())
+        {
+            Show(button, ChooseALevel);
+            return;
+        }
         int index = Array.IndexOf(levelSelector.levelButtons, button);
         if (index < 0 || !levelSelector.IsLocked(index)) return;
         Show(button, HintFor(index + 1, levelSelector.IsBuilt(index)));

@@ -40,6 +40,7 @@ public sealed class BoardHover : Component
     private Pathfinding? search;
     private HexGrid? grid;
     private DisplayManager? displayManager;
+    private BoardCursor? keys;
     private Node? lastTarget, lastStart;
     private Vector3[] foundWaypoints = Array.Empty<Vector3>();
     private bool foundPath;
@@ -58,6 +59,7 @@ public sealed class BoardHover : Component
         search = FindFirstObjectByType<Pathfinding>();
         grid = FindFirstObjectByType<HexGrid>();
         displayManager = FindFirstObjectByType<DisplayManager>();
+        keys = GetComponent<BoardCursor>();
     }
 
     public override void Update()
@@ -72,8 +74,11 @@ public sealed class BoardHover : Component
     {
         enemyText = null;
         if (gameCamera == null || craft == null || search == null || grid == null) return;
-        if (EventSystem.IsPointerOverUI()) return;
-        Ray ray = gameCamera.ScreenPointToRay(Input.mousePosition);
+        // The keyboard's cursor looks where it stands; the pointer over the interface looks at nothing.
+        bool byKeys = keys != null && keys.Active && keys.Cell != null;
+        if (byKeys ? Host.Current.UI.TopModal is not null : EventSystem.IsPointerOverUI()) return;
+        Vector2 aim = byKeys ? keys!.ScreenPoint : Input.mousePosition;
+        Ray ray = gameCamera.ScreenPointToRay(aim);
         if (!Physics.Raycast(ray, out RaycastHit hit, float.PositiveInfinity, ~(1 << ignoreRaycastLayer))) return;
 
         Enemy? enemy = hit.collider.GetComponentInParent<Enemy>();
@@ -93,8 +98,13 @@ public sealed class BoardHover : Component
         HasDestination = true;
         destination = foundPath && foundWaypoints.Length > 0 ? foundWaypoints[^1] : targetNode.worldPosition;
 
+        // Enter is the keyboard's click, unless the focus ring or an open confirm pair has it.
+        bool order = byKeys
+            ? Input.GetKeyDown(Key.Enter) && !Host.Current.UI.Focus.TookEnter && !KeyShortcut.Claims(Key.Enter)
+            : Input.GetMouseButtonUp(0) && !EventSystem.PressBeganOverUI();
+        if (byKeys && order && reachable) craft.SendTo(aim);
         // The click the craft ignores gets a word and a mark.
-        if (!reachable && Input.GetMouseButtonUp(0) && !EventSystem.PressBeganOverUI())
+        if (!reachable && order)
         {
             displayManager?.DisplayMessage(CantGoThere);
             refusedAt = OnBoard(destination);

@@ -38,13 +38,19 @@ public sealed class PlayerMovement : Component
     public override void Update()
     {
         if (!Input.GetMouseButtonUp(0) || gameCamera == null) return;
-
-        Ray ray = gameCamera.ScreenPointToRay(Input.mousePosition);
-        if (!Physics.Raycast(ray, out RaycastHit hit, float.PositiveInfinity, ~(1 << ignoreRaycastLayer))) return;
         if (StaticMethods.IsPointerOverUIObject()) return;
         // A button that closes its dialog (Cancel, Resume) is gone by the release; its click is not a flight order.
         if (Zephran.Engine.UI.EventSystem.PressBeganOverUI()) return;
+        SendTo(Input.mousePosition);
+    }
 
+    /// <summary>Flies the craft to whatever stands under this screen point, as a tap there would (the board
+    /// cursor's Enter comes here too).</summary>
+    public void SendTo(Vector2 screen)
+    {
+        if (gameCamera == null) return;
+        Ray ray = gameCamera.ScreenPointToRay(screen);
+        if (!Physics.Raycast(ray, out RaycastHit hit, float.PositiveInfinity, ~(1 << ignoreRaycastLayer))) return;
         target = hit.collider.transform;
         StopCoroutine("UpdatePath");
         StartCoroutine("UpdatePath");

@@ -62,7 +62,7 @@ public sealed class DebriefPanel : Component
             var kinds = new List<KeyValuePair<string, int>>(debrief.destroyedByKind);
             kinds.Sort((a, b) => b.Value != a.Value ? b.Value.CompareTo(a.Value) : string.CompareOrdinal(a.Key, b.Key));
             AddJoined(say, kinds.ConvertAll(k => $"{k.Key} {k.Value}"));
-            say.Add(string.Format(CultureInfo.InvariantCulture, "Credits: {0} earned, {1} spent", debrief.creditsEarned, debrief.creditsSpent));
+            say.Add(string.Format(CultureInfo.InvariantCulture, "Credits: {0} to start, {1} earned, {2} spent", debrief.creditsAtStart, debrief.creditsEarned, debrief.creditsSpent));
             List<(string Track, int Bought)> upgrades = debrief.UpgradesBought();
             int bought = 0;
             foreach ((_, int n) in upgrades) bought += n;

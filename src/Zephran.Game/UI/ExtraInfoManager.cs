@@ -49,7 +49,7 @@ public sealed class ExtraInfoManager : Component
         if (fadeAlpha is not null) StopCoroutine(fadeAlpha);
         fadeAlpha = StartCoroutine(FadeAlpha());
         if (headingText != null) headingText.text = heading;
-        if (bodyText != null) bodyText.text = body;
+        if (bodyText != null) bodyText.text = Body();
     }
 
     /// <summary>Shows the window over this button at once, fully visible (the pointer has rested on the button),
@@ -63,11 +63,19 @@ public sealed class ExtraInfoManager : Component
             fadeAlpha = null;
         }
         if (headingText != null) headingText.text = headingNote.Length == 0 ? heading : heading + "  ·  " + headingNote;
-        if (bodyText != null) bodyText.text = body;
+        if (bodyText != null) bodyText.text = Body();
         resetWindowColor = upgradeInfoWindow != null ? upgradeInfoWindow.color.WithAlpha(1f) : default;
         resetHeadingColor = headingText != null ? headingText.color.WithAlpha(1f) : default;
         resetBodyColor = bodyText != null ? bodyText.color.WithAlpha(1f) : default;
         Apply();
+    }
+
+    /// <summary>The description, and under it what the button's next use changes in numbers: an upgrade's figures
+    /// now and after it, a pickup's effect.</summary>
+    public string Body()
+    {
+        string figures = GetComponent<Economy.UpgradeManager>()?.Figures() ?? GetComponent<Economy.PickupFigures>()?.Figures() ?? "";
+        return figures.Length == 0 ? body : body + "\n" + figures;
     }
 
     /// <summary>Bound to the release of the button. The window keeps its colours; the next press resets them.</summary>

@@ -52,6 +52,11 @@ public sealed class HoverInfo : Component
         }
     }
 
-    private string KeyHint() =>
-        shortcut == null || shortcut.keys.Length == 0 ? "" : "key " + KeyShortcut.KeyName(shortcut.keys[0]);
+    internal string KeyHint()
+    {
+        // A pad reaches the column through its shoulders or triggers, then presses with A.
+        if (Host.Current.Input.PadUsedLast && GetComponentInParent<FocusGroup>() is FocusGroup group)
+            return group.next == Key.PadRightTrigger ? "pad LT / RT, then A" : "pad LB / RB, then A";
+        return shortcut == null || shortcut.keys.Length == 0 ? "" : "key " + KeyShortcut.KeyName(shortcut.keys[0]);
+    }
 }

@@ -44,6 +44,7 @@ public sealed class KeyShortcut : Component
     public static bool Claims(Key k)
     {
         World world = Host.Current.World;
+        if (k == Key.Enter && Host.Current.UI.Focus.TookEnter) return false;
         foreach (KeyShortcut s in Live)
             if (EngineObject.Exists(s) && s.gameObject.world == world && s.Answers(k) && s.CanBeClicked()) return true;
         return false;
@@ -63,7 +64,8 @@ public sealed class KeyShortcut : Component
         Key pressed = Key.None;
         foreach (Key k in keys)
             if (Input.GetKeyDown(k)) pressed = k;
-        if (pressed == Key.None || !CanBeClicked()) return;
+        // Enter clicks the focused control when the focus ring is up; a shortcut elsewhere would click twice.
+        if (pressed == Key.None || (pressed == Key.Enter && Host.Current.UI.Focus.TookEnter) || !CanBeClicked()) return;
         List<KeyShortcut> all = Live;
         for (int i = all.Count - 1; i >= 0; i--)
             if (!EngineObject.Exists(all[i])) all.RemoveAt(i);

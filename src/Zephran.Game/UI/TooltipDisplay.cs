@@ -29,13 +29,20 @@ public sealed class TooltipDisplay : Component
     public override void LateUpdate()
     {
         Tooltip? hovered = Input.GetMouseButton(0) ? null : Tooltip.Hovered();
+        // With the focus ring up, the focused control explains itself, beside it rather than at the pointer.
+        RectTransform? focusedRect = null;
+        if (hovered == null && Tooltip.Focused() is Tooltip focused)
+        {
+            hovered = focused;
+            focusedRect = focused.GetComponent<RectTransform>();
+        }
         if (!ReferenceEquals(hovered, resting))
         {
             resting = hovered;
             restedFor = 0f;
         }
         else if (hovered != null) restedFor += Time.unscaledDeltaTime;
-        string? text = hovered != null && restedFor >= delay && hovered.text.Length > 0 ? hovered.text : null;
+        string? text = hovered != null && restedFor >= delay && hovered.Line.Length > 0 ? hovered.Line : null;
         // Over the board: the enemy under the pointer, at once.
         if (hovered == null && !Input.GetMouseButton(0) && board != null)
             text = board.enemyText ?? (board.HasDestination && !board.reachable ? Pathfinding.BoardHover.CantGoThere : null);
@@ -47,19 +54,84 @@ public sealed class TooltipDisplay : Component
         Canvas? canvas = GetComponentInParent<Canvas>();
         if (canvas == null) return;
         Rect bounds = canvas.CanvasSize;
-        Vector2 at = canvas.ScreenToCanvas(Input.mousePosition);
+        Vector2 at = focusedRect != null
+            ? new Vector2(focusedRect.CanvasRect.center.X, focusedRect.CanvasRect.yMax - 12f)
+            : canvas.ScreenToCanvas(Input.mousePosition);
         float w = label.text.Length * label.fontSize * characterWidth + 24f;
         float h = label.fontSize + 16f;
         panelRect.sizeDelta = new Vector2(w, h);
-        // Below and right of the pointer; flipped to the other side near the canvas edges. A tip grown by the
-        // interface scale takes that much more room.
+        // Below and right of the pointer (or under the focused control); flipped to the other side near the canvas
+        // edges. A tip grown by the interface scale takes that much more room. Of the places around the point, the
+        // first that covers no text and no control is taken (a dialog's title, the button beside the one it explains).
         float k = panelRect.scale > 0 ? panelRect.scale : 1f;
         float x = at.X + 14f, y = at.Y + 22f;
         if (x + w * k > bounds.width - 4f) x = at.X - 14f - w * k;
         if (y + h * k > bounds.height - 4f) y = at.Y - 10f - h * k;
+        Rect anchor = focusedRect != null ? focusedRect.CanvasRect : new Rect(at.X, at.Y, 0f, 0f);
+        (x, y) = FreeSpot(x, y, w * k, h * k, anchor, bounds, canvas, hovered);
         panelRect.anchorMin = Vector2.Zero;
         panelRect.anchorMax = Vector2.Zero;
         panelRect.pivot = Vector2.Zero;
         panelRect.anchoredPosition = new Vector2(MathF.Max(4f, x), MathF.Max(4f, y));
+    }
+
+    // The first of the places beside the anchor (the default one, then below, above, right and left of it) where
+    // the tip covers nothing that reads or presses; the least covering one when every place covers something.
+    private (float X, float Y) FreeSpot(float x, float y, float w, float h, Rect anchor, Rect bounds, Canvas canvas, Tooltip? own)
+    {
+        Span<Vector2> spots = stackalloc Vector2[5];
+        spots[0] = new Vector2(x, y);
+        spots[1] = new Vector2(anchor.center.X - w / 2f, anchor.yMax + 8f);
+        spots[2] = new Vector2(anchor.center.X - w / 2f, anchor.y - 8f - h);
+        spots[3] = new Vector2(anchor.xMax + 10f, anchor.center.Y - h / 2f);
+        spots[4] = new Vector2(anchor.x - 10f - w, anchor.center.Y - h / 2f);
+        float scale = canvas.ScreenTransform().Scale;
+        float best = float.PositiveInfinity;
+        Vector2 pick = spots[0];
+        for (int i = 0; i < spots.Length; i++)
+        {
+            Vector2 p = spots[i];
+            p.X = Math.Clamp(p.X, 4f, MathF.Max(4f, bounds.width - 4f - w));
+            p.Y = Math.Clamp(p.Y, 4f, MathF.Max(4f, bounds.height - 4f - h));
+            float covered = Covered(new Rect(p.X, p.Y, w, h), scale, own);
+            if (covered < best - 0.5f)
+            {
+                best = covered;
+                pick = p;
+            }
+            if (best <= 0.5f) break;
+        }
+        return (pick.X, pick.Y);
+    }
+
+    private float Covered(Rect tip, float scale, Tooltip? own)
+    {
+        float sum = 0f;
+        sum += CoveredBy(typeof(Text), tip, scale, own);
+        sum += CoveredBy(typeof(Selectable), tip, scale, own);
+        return sum;
+    }
+
+    private float CoveredBy(Type kind, Rect tip, float scale, Tooltip? own)
+    {
+        IReadOnlyList<Component> all = Host.Current.World.OfType(kind);
+        float sum = 0f;
+        for (int i = 0; i < all.Count; i++)
+        {
+            Component c = all[i];
+            if (c.IsDestroyed || !c.gameObject.activeInHierarchy || !c.enabled) continue;
+            // The tip's own panel, and the control it speaks for, are not in its way.
+            if (panel != null && c.transform.IsChildOf(panel.transform)) continue;
+            if (own != null && c.transform.IsChildOf(own.transform)) continue;
+            if (c is Text t && (t.text.Length == 0 || t.color.a < 0.05f)) continue;
+            if (!Host.Current.UI.IsReachable(c.gameObject)) continue;
+            RectTransform? rt = c.gameObject.GetComponent<RectTransform>();
+            if (rt == null) continue;
+            Rect r = rt.ScreenRect;
+            r = new Rect(r.x / scale, r.y / scale, r.width / scale, r.height / scale);
+            float ox = MathF.Min(tip.xMax, r.xMax) - MathF.Max(tip.x, r.x), oy = MathF.Min(tip.yMax, r.yMax) - MathF.Max(tip.y, r.y);
+            if (ox > 0f && oy > 0f) sum += ox * oy;
+        }
+        return sum;
     }
 }

@@ -10,7 +10,7 @@ namespace Zephran.Game.Tests.Board;
 public class DebugOverlayTests
 {
     [Fact]
-    public void WithTheOverlayOn_TheGridShowsEveryNode_RedWhereBlocked_AndTheCraftItsPath()
+    public void WithTheOverlayOn_TheGridShowsEveryCellOfTheBoard_RedWhereBlocked_AndTheCraftItsPath()
     {
         using HeadlessHost h = CraftScene.Host(CraftScene.Craft((4, 4)), CraftScene.Beacon("Beacon", (12, 6)), BoardFixture.Obstacle(6, 6));
         h.With(() =>
@@ -26,7 +26,12 @@ public class DebugOverlayTests
         h.Step();
         IReadOnlyList<DebugCube> cubes = h.Game.DebugDraw.Cubes;
         var nodes = cubes.Where(c => MathF.Abs(c.Size.X - 0.1f) < 1e-5f).ToList();
-        Assert.Equal(529, nodes.Count);
+        // The hexagon of the board and its border, radius 11: not the 529 nodes of the square grid, whose two
+        // far corners lie well off the board.
+        Assert.Equal(1 + 3 * HexGrid.BoardRadius * (HexGrid.BoardRadius + 1), nodes.Count);
+        float reach = (HexGrid.BoardRadius + 0.5f) * StaticVariables.xOffset;
+        Vector3 centre = BoardFixture.CellCentre(11, 11);
+        Assert.All(nodes, c => Assert.True(Vector3.Distance(c.Center, centre) <= reach, $"{c.Center} is off the board"));
         Assert.Equal(Color.red, Assert.Single(nodes, c => c.Color != Color.white).Color);
         Assert.Equal(BoardFixture.CellCentre(6, 6), nodes.Single(c => c.Color == Color.red).Center);
 

@@ -58,9 +58,9 @@ public class ButtonKeyTests
     }
 
     [Theory]
-    [InlineData("Medkit Button", Key.Q)]
-    [InlineData("Energy Capsule Button", Key.W)]
-    [InlineData("Lightning Blast Button", Key.E)]
+    [InlineData("Medkit Button", Key.Z)]
+    [InlineData("Energy Capsule Button", Key.X)]
+    [InlineData("Lightning Blast Button", Key.C)]
     public void APickupKeyDoesWhatATapOnItsButtonDoes(string button, Key key)
     {
         string tapped = Press(500, h => h.TapUI(Pickups + button));

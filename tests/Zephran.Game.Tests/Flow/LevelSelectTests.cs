@@ -303,6 +303,31 @@ public class LevelSelectTests
         }
     }
 
+    [Fact]
+    public void PlayBeforeALevelIsChosenSaysToChooseOneAndStaysOnTheScreen()
+    {
+        string data = NewDataFolder();
+        try
+        {
+            using HeadlessHost h = Open(data, 2, Stars(3));
+            h.TapUI("Canvas/Play Button");
+            h.Step(2);
+            Assert.True(h.Find("Canvas/Locked Hint").activeSelf);
+            Assert.Equal(LockedLevelHint.ChooseALevel, h.Get<Text>("Canvas/Locked Hint/Text").text);
+            Assert.Equal("01b Level_Select", h.ActiveScene.name);
+
+            h.TapUI(ButtonPath(1));
+            Assert.False(h.Find("Canvas/Locked Hint").activeSelf);
+            h.TapUI("Canvas/Play Button");
+            h.Step(2);
+            Assert.Equal("02 Level_01", h.ActiveScene.name);
+        }
+        finally
+        {
+            Cleanup(data);
+        }
+    }
+
     [Theory]
     [InlineData(1, 0, true)]
     [InlineData(1, 2, false)]

@@ -91,6 +91,8 @@ public class TutorialTests
     {
         using Level1 l = Level1Scene();
         HeadlessHost h = l.Host;
+        // Past the craft's and the hull's lessons, which come first.
+        h.RunSeconds(21f);
         l.Credits.credit = 29;
         h.Step();
         Assert.False(Shown(h, "Upgrade Bubble") || Shown(h, "Credit Bubble"));
@@ -108,17 +110,21 @@ public class TutorialTests
         Assert.False(Shown(h, "Upgrade Bubble") || Shown(h, "Credit Bubble"));
     }
 
-    [Fact]
-    public void TheCreditBubblesWaitForTheShipsBarsBubblesToGoRatherThanCoverThem()
+    /// <summary>Affordable before the hull lesson or during it, the credit lesson waits until the hull lesson is over,
+    /// so the two never stand together under the bars.</summary>
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(13f)]
+    public void TheCreditBubblesWaitForTheShipsBarsBubblesToGoRatherThanCoverThem(float affordableAt)
     {
         using Level1 l = Level1Scene();
         HeadlessHost h = l.Host;
-        h.RunSeconds(13f);
-        Assert.True(Shown(h, "Health Bubble"));
+        h.RunSeconds(affordableAt);
         l.Credits.credit = 30;
-        h.Step();
+        h.RunSeconds(13.5f - affordableAt);
+        Assert.True(Shown(h, "Health Bubble"));
         Assert.False(Shown(h, "Upgrade Bubble") || Shown(h, "Credit Bubble"));
-        h.RunSeconds(7.5f);
+        h.RunSeconds(7f);
         Assert.False(Shown(h, "Health Bubble"));
         Assert.True(Shown(h, "Upgrade Bubble") && Shown(h, "Credit Bubble"));
     }
@@ -176,6 +182,7 @@ public class TutorialTests
     public void SavingUpThreeTimesThePriceAlsoPutsTheCreditBubblesAway()
     {
         using Level1 l = Level1Scene();
+        l.Host.RunSeconds(21f);
         l.Credits.credit = 60;
         l.Host.Step();
         Assert.True(Shown(l.Host, "Upgrade Bubble"));

@@ -79,10 +79,10 @@ public sealed class Level1TutorialExtras : Component
                 Finish();
                 return;
             }
-            // The upgrade bubble stands where the hull and shield bubbles do, just under the bars; while those
-            // are up it would hide the hull lesson, so it waits for them to go.
-            bool shipLessonShowing = !zephranActive && shipHealthAndShieldActive;
-            if (affordable && !shipLessonShowing && SceneManager.GetActiveScene().name == FirstLevelScene)
+            // The upgrade bubble stands where the hull and shield bubbles do, just under the bars, so the lessons
+            // come in turn: the credits only once the hull lesson is over (a balance that covered the price before
+            // it began used to put both up together when it did).
+            if (affordable && !shipHealthAndShieldActive && SceneManager.GetActiveScene().name == FirstLevelScene)
             {
                 lesson = CreditLesson.Showing;
                 Show(upgradeSpeechBubble, true);

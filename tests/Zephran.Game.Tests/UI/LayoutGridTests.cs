@@ -1,0 +1,81 @@
+using Zephran.Engine;
+using Zephran.Engine.Hosting;
+using Zephran.Engine.UI;
+using Zephran.Game.Flow;
+using Zephran.Game.Tests.Flow;
+
+namespace Zephran.Game.Tests.UI;
+
+/// <summary>Every menu screen and its dialogs laid out at a grid of window sizes and interface scales: the controls a
+/// player can press now never cover one another and never leave the window.</summary>
+public class LayoutGridTests
+{
+    public static readonly TheoryData<string, string, int, int, int> Grid = Build();
+
+    private static TheoryData<string, string, int, int, int> Build()
+    {
+        var d = new TheoryData<string, string, int, int, int>();
+        (string Scene, string Open)[] screens =
+        {
+            ("01a Start", ""), ("01b Level_Select", ""), ("01b Level_Select", "Canvas/Options Button"),
+            ("01b Level_Select", "Canvas/Accessibility/Open Button"), ("03 Credits", ""),
+            ("02 Level_01", ""), ("02 Level_01", "Enter"), ("02 Level_02", "Enter"), ("02 Level_02", "Escape"),
+            ("Victory Preview", "wait"),
+        };
+        (int W, int H)[] sizes = { (800, 600), (1280, 800), (1920, 1080), (3840, 2160), (600, 900) };
+        int[] scales = { 100, 150, 200 };
+        foreach ((string scene, string open) in screens)
+            foreach ((int w, int h) in sizes)
+                foreach (int s in scales)
+                    d.Add(scene, open, w, h, s);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Grid))]
+    public void TheControlsOfEveryScreenStayApartAndInsideTheWindow(string scene, string open, int width, int height, int percent)
+    {
+        using var h = new HeadlessHost(SharedContent.Library, new GameHostOptions { ScreenWidth = width, ScreenHeight = height });
+        h.With(() => AccessibilitySettings.InterfaceScalePercent = percent);
+        h.LoadScene(scene);
+        h.Step(2);
+        // A path is a button to press first; a key name, keys to press (the level-start panel's Enter, then
+        // Escape for the in-level menu).
+        if (open == "wait") h.RunSeconds(1.5f);
+        else if (open is "Enter" or "Escape")
+        {
+            h.RunSeconds(0.5f);
+            h.PressKey(Key.Enter);
+            h.RunSeconds(0.5f);
+            if (open == "Escape")
+            {
+                h.PressKey(Key.Escape);
+                h.RunSeconds(0.5f);
+            }
+        }
+        else if (open.Length > 0)
+        {
+            h.TapUI(open);
+            h.Step(3);
+        }
+        var rects = new List<(string Name, Rect R)>();
+        foreach (Selectable s in h.FindAll<Selectable>())
+        {
+            bool live = h.With(() => s.gameObject.activeInHierarchy && s.IsInteractable() && h.Game.UI.IsReachable(s.gameObject));
+            RectTransform? rt = s.GetComponent<RectTransform>();
+            if (!live || rt is null) continue;
+            rects.Add((s.name, h.With(() => rt.ScreenRect)));
+        }
+        Assert.NotEmpty(rects);
+        foreach ((string name, Rect r) in rects)
+            Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.xMax <= width + 0.5f && r.yMax <= height + 0.5f,
+                $"{name} at {r} leaves the {width}×{height} window");
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                Rect a = rects[i].R, b = rects[j].R;
+                bool overlap = MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 0.5f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 0.5f;
+                Assert.False(overlap, $"{rects[i].Name} {a} covers {rects[j].Name} {b}");
+            }
+    }
+}
