@@ -67,9 +67,9 @@ public sealed class ToolTests : IDisposable
     public void AMonkeyPlaysEverySceneOfTheListWithoutAnErrorOrAGrowingHeap()
     {
         var content = GameContent.Open();
-        // Forty seconds of each: the levels hold their first wave back until the board has been read, and the monkey
+        // A minute of each: the levels hold their first wave back until the board has been read, and the monkey
         // spends some of its time paused or restarting (Tab and Enter now reach buttons too).
-        SoakReport r = MonkeySoak.Run(content, content.SceneNames, gameSecondsEach: 40, seed: 3, folder);
+        SoakReport r = MonkeySoak.Run(content, content.SceneNames, gameSecondsEach: 60, seed: 3, folder);
         Assert.True(r.Failures.Count == 0, string.Join("\n", r.Failures));
         Assert.Equal(content.SceneNames, r.Scenes.Select(s => s.Scene));
         Assert.All(r.Scenes, s => Assert.True(s.GameSeconds >= 10 && s.Taps + s.Buttons + s.Keys > 0, s.ToString()));
