@@ -23,6 +23,10 @@ public static class BalanceReport
     /// the level getting harder, not from an opening nobody can read in time.</summary>
     public const float EarliestDefeat = 45f;
 
+    /// <summary>No enemy may strike the Ship or reach the craft before this much of the level clock, whoever plays and
+    /// at any tier: the player reads the board first.</summary>
+    public const float QuietOpening = 12f;
+
     /// <summary>The extra reaction times the margin is measured over, in seconds.</summary>
     public static readonly float[] MarginSteps = { 0f, 0.5f, 1f, 1.5f, 2f, 3f, 4f };
 
@@ -235,6 +239,13 @@ public static class BalanceReport
                     early.Add($"{r.Level} {PilotName(r.Player)} ({r.Result.ClockText})");
             }
             if (any) checks.Add(Check("NORMAL: no pilot's defeat comes before 0:45", early));
+        }
+        {
+            var early = new List<string>();
+            foreach (Row r in rows)
+                if (r.ExtraReaction == 0f && r.Result.FirstContact is float c && c < QuietOpening)
+                    early.Add($"{r.Level} {PilotName(r.Player)} {r.Difficulty} ({RunResult.Clock(c)})");
+            if (rows.Count > 0) checks.Add(Check("no enemy reaches the Ship or the craft in the first 0:12, on any tier", early));
         }
         var margins = new List<(int Level, float Margin)>();
         foreach (string level in levels)

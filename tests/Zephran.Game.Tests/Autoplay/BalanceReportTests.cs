@@ -45,7 +45,7 @@ public class BalanceReportTests
     public void AFairCampaignPassesEveryBar()
     {
         List<string> checks = BalanceReport.Checks(Campaign()).ToList();
-        Assert.Equal(15, checks.Count);
+        Assert.Equal(16, checks.Count);
         Assert.All(checks, c => Assert.StartsWith("ok    ", c, StringComparison.Ordinal));
     }
 
@@ -69,6 +69,7 @@ public class BalanceReportTests
         { "FAIL  NORMAL: park loses every level from level 3 on: 02 Level_07", r => With(r, 7, PilotKind.Park, Difficulty.NORMAL, x => x with { Outcome = RunOutcome.Victory }) },
         { "FAIL  NORMAL: idle loses every level from level 3 on: 02 Level_03", r => With(r, 3, PilotKind.Idle, Difficulty.NORMAL, x => x with { Outcome = RunOutcome.Victory }) },
         { "FAIL  NORMAL: no pilot's defeat comes before 0:45: 02 Level_09 idle (0:20)", r => With(r, 9, PilotKind.Idle, Difficulty.NORMAL, x => x with { LevelClock = 20f }) },
+        { "FAIL  no enemy reaches the Ship or the craft in the first 0:12, on any tier: 02 Level_11 expert INSANE (0:11)", r => With(r, 11, PilotKind.Expert, Difficulty.INSANE, x => x with { FirstContact = 11.5f }) },
         { "FAIL  NORMAL: the expert's margin is at least 1 s on every level: 08 (0.5 s)", r => With(r, 8, PilotKind.Expert, Difficulty.NORMAL, x => Lost(x), extra: 1f) },
         { "FAIL  NORMAL: the expert's margin falls through each chapter (rank correlation <= -0.5): chapter 2 (0.19)", r =>
             { foreach (int n in new[] { 13, 14 }) foreach (float e in new[] { 1.5f, 2f, 3f, 4f }) With(r, n, PilotKind.Expert, Difficulty.NORMAL, x => x with { Outcome = RunOutcome.Victory }, extra: e); return r; } },
