@@ -65,19 +65,19 @@ public static class SerializedFields
             case Transform tr:
                 return map.TryGetValue(tr.gameObject, out EngineObject? mo) ? ((GameObject)mo).transform : tr;
             case Array arr:
-            {
-                Type et = arr.GetType().GetElementType()!;
-                if (et.IsPrimitive || et.IsEnum) return arr.Clone();
-                var copy = Array.CreateInstance(et, arr.Length);
-                for (int i = 0; i < arr.Length; i++) copy.SetValue(Copy(arr.GetValue(i), map), i);
-                return copy;
-            }
+                {
+                    Type et = arr.GetType().GetElementType()!;
+                    if (et.IsPrimitive || et.IsEnum) return arr.Clone();
+                    var copy = Array.CreateInstance(et, arr.Length);
+                    for (int i = 0; i < arr.Length; i++) copy.SetValue(Copy(arr.GetValue(i), map), i);
+                    return copy;
+                }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (object? item in list) copy.Add(Copy(item, map));
-                return copy;
-            }
+                {
+                    var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                    foreach (object? item in list) copy.Add(Copy(item, map));
+                    return copy;
+                }
         }
         Type type = value.GetType();
         if (type.IsValueType) return value;

@@ -105,10 +105,19 @@ public class CommandLineTests
     {
         var samples = new Dictionary<string, string>
         {
-            ["NAME"] = "Demo", ["DIR"] = "/tmp/d", ["N"] = "5", ["FILE"] = "a.png", ["WxH"] = "800x600",
-            ["X,Y@FRAME"] = "1,2@3", ["FILE@FRAMExSCALE"] = "a.png@3x2", ["FIRST-LAST"] = "1-3",
-            ["NORMAL,HARD,INSANE"] = "HARD,INSANE", ["NAME@FRAME"] = "Enter@5",
-            ["PILOT"] = "casual", ["SECONDS"] = "1.5", ["SPEED"] = "2",
+            ["NAME"] = "Demo",
+            ["DIR"] = "/tmp/d",
+            ["N"] = "5",
+            ["FILE"] = "a.png",
+            ["WxH"] = "800x600",
+            ["X,Y@FRAME"] = "1,2@3",
+            ["FILE@FRAMExSCALE"] = "a.png@3x2",
+            ["FIRST-LAST"] = "1-3",
+            ["NORMAL,HARD,INSANE"] = "HARD,INSANE",
+            ["NAME@FRAME"] = "Enter@5",
+            ["PILOT"] = "casual",
+            ["SECONDS"] = "1.5",
+            ["SPEED"] = "2",
         };
         int listed = 0;
         foreach (string line in CommandLine.Help.Split('\n'))

@@ -38,7 +38,10 @@ public class TemplateCopyTests
         model.transform.SetParent(original.transform, false);
         var holder = (Holder)original.AddComponent(new Holder
         {
-            inside = model, insideTransform = model.transform, insideModel = renderer, outside = outside,
+            inside = model,
+            insideTransform = model.transform,
+            insideModel = renderer,
+            outside = outside,
             mixed = new List<GameObject> { model, outside },
             parts = new[] { new Holder.Part { amount = 3, owner = original } },
         });

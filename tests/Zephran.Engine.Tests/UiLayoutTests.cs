@@ -14,8 +14,10 @@ public class UiLayoutTests
         int clicks = 0;
         var element = TestScene.Object("Corner", new RectTransform
         {
-            anchorMin = new System.Numerics.Vector2(1, 1), anchorMax = new System.Numerics.Vector2(1, 1),
-            pivot = new System.Numerics.Vector2(1, 1), sizeDelta = new System.Numerics.Vector2(100, 50),
+            anchorMin = new System.Numerics.Vector2(1, 1),
+            anchorMax = new System.Numerics.Vector2(1, 1),
+            pivot = new System.Numerics.Vector2(1, 1),
+            sizeDelta = new System.Numerics.Vector2(100, 50),
         }, new Image(), button);
         element.transform.SetParent(group.transform, false);
         // A wide window: the canvas keeps the reference height and grows sideways.
@@ -114,9 +116,12 @@ public class UiScaleTests
 {
     private static RectTransform Rt(float x, float y, float w, float h, float px = 0, float py = 0, float scale = 1f) => new()
     {
-        anchorMin = System.Numerics.Vector2.Zero, anchorMax = System.Numerics.Vector2.Zero,
-        pivot = new System.Numerics.Vector2(px, py), anchoredPosition = new System.Numerics.Vector2(x, y),
-        sizeDelta = new System.Numerics.Vector2(w, h), scale = scale,
+        anchorMin = System.Numerics.Vector2.Zero,
+        anchorMax = System.Numerics.Vector2.Zero,
+        pivot = new System.Numerics.Vector2(px, py),
+        anchoredPosition = new System.Numerics.Vector2(x, y),
+        sizeDelta = new System.Numerics.Vector2(w, h),
+        scale = scale,
     };
 
     [Theory]

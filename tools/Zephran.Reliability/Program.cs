@@ -45,52 +45,52 @@ public static class Program
         switch (args[0])
         {
             case "kill-mid-save":
-            {
-                KillReport r = KillMidSave.Run(folder, count < 0 ? 1000 : count, seed, Console.Out.WriteLine);
-                Console.Out.WriteLine($"kill-mid-save: {r.Kills} kills, {r.KillsWithATemporaryFileLeft} left a temporary file (cleared at start-up), " +
-                                      $"progress at save {r.LastProgressCount}, preferences at save {r.LastPreferenceCount}, {r.Failures.Count} failures");
-                return Finish(r.Failures, folder, dir);
-            }
+                {
+                    KillReport r = KillMidSave.Run(folder, count < 0 ? 1000 : count, seed, Console.Out.WriteLine);
+                    Console.Out.WriteLine($"kill-mid-save: {r.Kills} kills, {r.KillsWithATemporaryFileLeft} left a temporary file (cleared at start-up), " +
+                                          $"progress at save {r.LastProgressCount}, preferences at save {r.LastPreferenceCount}, {r.Failures.Count} failures");
+                    return Finish(r.Failures, folder, dir);
+                }
             case "fuzz":
-            {
-                FuzzReport r = ReaderFuzzer.Run(count < 0 ? 100_000 : count, seed, folder, Console.Out.WriteLine);
-                Console.Out.WriteLine($"fuzz: {r.Inputs} inputs (progress: {r.ProgressRejected} rejected, {r.ProgressSalvaged} salvaged from their fixed places, {r.ProgressRepaired} bounded, {r.ProgressClean} sound; " +
-                                      $"preferences: {r.PreferencesRejected} rejected, {r.PreferencesClean} sound), {r.FullLoads} whole loads from a data folder, " +
-                                      $"largest allocation beyond {ReaderFuzzer.AllocationPerByte}x the input {r.LargestAllocationOverSize} bytes, {r.Failures.Count} failures");
-                PlayThroughReport p = PlayThroughFuzzer.Run(GameContent.Open(), plays, seed, folder, Console.Out.WriteLine);
-                Console.Out.WriteLine($"fuzz through a level: {p.Runs} runs of level 1 to its end with fuzzed preferences and window files ({p.PreferencesKept} preference " +
-                                      $"and {p.WindowsKept} window files read without complaint), {p.Won} won, {p.Lost} lost, {p.Failures.Count} failures");
-                return Finish([.. r.Failures, .. p.Failures], folder, dir);
-            }
+                {
+                    FuzzReport r = ReaderFuzzer.Run(count < 0 ? 100_000 : count, seed, folder, Console.Out.WriteLine);
+                    Console.Out.WriteLine($"fuzz: {r.Inputs} inputs (progress: {r.ProgressRejected} rejected, {r.ProgressSalvaged} salvaged from their fixed places, {r.ProgressRepaired} bounded, {r.ProgressClean} sound; " +
+                                          $"preferences: {r.PreferencesRejected} rejected, {r.PreferencesClean} sound), {r.FullLoads} whole loads from a data folder, " +
+                                          $"largest allocation beyond {ReaderFuzzer.AllocationPerByte}x the input {r.LargestAllocationOverSize} bytes, {r.Failures.Count} failures");
+                    PlayThroughReport p = PlayThroughFuzzer.Run(GameContent.Open(), plays, seed, folder, Console.Out.WriteLine);
+                    Console.Out.WriteLine($"fuzz through a level: {p.Runs} runs of level 1 to its end with fuzzed preferences and window files ({p.PreferencesKept} preference " +
+                                          $"and {p.WindowsKept} window files read without complaint), {p.Won} won, {p.Lost} lost, {p.Failures.Count} failures");
+                    return Finish([.. r.Failures, .. p.Failures], folder, dir);
+                }
             case "hostile-files":
-            {
-                HostileReport r = HostileFiles.Run(folder, progress: Console.Out.WriteLine);
-                foreach (string s in r.Skipped) Console.Out.WriteLine("skipped " + s);
-                Console.Out.WriteLine($"hostile-files: {r.Cases.Count} cases, {r.Skipped.Count} skipped, {r.Failures.Count} failures");
-                return Finish(r.Failures, folder, dir);
-            }
+                {
+                    HostileReport r = HostileFiles.Run(folder, progress: Console.Out.WriteLine);
+                    foreach (string s in r.Skipped) Console.Out.WriteLine("skipped " + s);
+                    Console.Out.WriteLine($"hostile-files: {r.Cases.Count} cases, {r.Skipped.Count} skipped, {r.Failures.Count} failures");
+                    return Finish(r.Failures, folder, dir);
+                }
             case "soak":
-            {
-                var content = GameContent.Open();
-                IReadOnlyList<string> names = scenes.Count > 0 ? scenes : content.SceneNames;
-                SoakReport r = MonkeySoak.Run(content, names, minutes * 60, seed, folder, Console.Out.WriteLine);
-                Console.Out.WriteLine($"soak: {r.Scenes.Count} scenes, {r.GameHours:0.00} hours of game time in {r.WallSeconds:0} s, heap start {r.MemoryStart >> 20} MB, " +
-                                      $"peak {r.MemoryPeak >> 20} MB, end {r.MemoryEnd >> 20} MB, {r.Failures.Count} failures");
-                return Finish(r.Failures, folder, dir);
-            }
+                {
+                    var content = GameContent.Open();
+                    IReadOnlyList<string> names = scenes.Count > 0 ? scenes : content.SceneNames;
+                    SoakReport r = MonkeySoak.Run(content, names, minutes * 60, seed, folder, Console.Out.WriteLine);
+                    Console.Out.WriteLine($"soak: {r.Scenes.Count} scenes, {r.GameHours:0.00} hours of game time in {r.WallSeconds:0} s, heap start {r.MemoryStart >> 20} MB, " +
+                                          $"peak {r.MemoryPeak >> 20} MB, end {r.MemoryEnd >> 20} MB, {r.Failures.Count} failures");
+                    return Finish(r.Failures, folder, dir);
+                }
             case "bitflip":
-            {
-                BitFlipReport r = BitFlipRun.Run(folder, count < 0 ? null : count, Console.Out.WriteLine);
-                Console.Out.WriteLine($"bitflip: {r.Flips} single-bit flips of a real save through the level select, a win and the next launch: {r.Same} same, {r.Repaired} repaired, {r.Lost} lost, {r.Failures.Count} failures");
-                return Finish(r.Failures, folder, dir);
-            }
+                {
+                    BitFlipReport r = BitFlipRun.Run(folder, count < 0 ? null : count, Console.Out.WriteLine);
+                    Console.Out.WriteLine($"bitflip: {r.Flips} single-bit flips of a real save through the level select, a win and the next launch: {r.Same} same, {r.Repaired} repaired, {r.Lost} lost, {r.Failures.Count} failures");
+                    return Finish(r.Failures, folder, dir);
+                }
             case "replay-fuzz":
-            {
-                ReplayFuzzReport r = ReplayFuzzer.Run(count < 0 ? 5000 : count, seed, folder, Console.Out.WriteLine);
-                Console.Out.WriteLine($"replay-fuzz: {r.Inputs} damaged replays through the checker: {r.Refused} refused (exit 2), {r.Differs} came out differently (exit 1), " +
-                                      $"{r.Same} the same (exit 0), longest run played {r.LongestCheckFrames} frames, {r.Failures.Count} failures");
-                return Finish(r.Failures, folder, dir);
-            }
+                {
+                    ReplayFuzzReport r = ReplayFuzzer.Run(count < 0 ? 5000 : count, seed, folder, Console.Out.WriteLine);
+                    Console.Out.WriteLine($"replay-fuzz: {r.Inputs} damaged replays through the checker: {r.Refused} refused (exit 2), {r.Differs} came out differently (exit 1), " +
+                                          $"{r.Same} the same (exit 0), longest run played {r.LongestCheckFrames} frames, {r.Failures.Count} failures");
+                    return Finish(r.Failures, folder, dir);
+                }
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;

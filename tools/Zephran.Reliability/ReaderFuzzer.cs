@@ -220,63 +220,63 @@ public static class ReaderFuzzer
                 b[r.Next(b.Length)] = (byte)r.Next(256);
                 return b;
             case 4:
-            {
-                int at = r.Next(2) == 0 ? ProgressFields[r.Next(ProgressFields.Length)] : r.Next(b.Length);
-                if (r.Next(3) == 0 && b.Length > 122) at = 118 + 4 * r.Next((b.Length - 119) / 4);
-                int value = r.Next(3) == 0 ? r.Next(int.MinValue, int.MaxValue) : Extremes[r.Next(Extremes.Length)];
-                if (at + 4 <= b.Length) BitConverter.GetBytes(value).CopyTo(b, at);
-                return b;
-            }
-            case 5:
-            {
-                int at = r.Next(2) == 0 ? RecordTypeBytes[r.Next(RecordTypeBytes.Length)] : b.Length - 1;
-                if (at < b.Length) b[at] = (byte)r.Next(0x17);
-                return b;
-            }
-            case 6:
-            {
-                int at = LengthPrefixes[r.Next(LengthPrefixes.Length)];
-                if (at < b.Length) b[at] = (byte)(r.Next(2) == 0 ? r.Next(256) : 0x80 | r.Next(128));
-                return b;
-            }
-            case 7:
-            {
-                int at = r.Next(b.Length + 1);
-                var extra = new byte[1 + r.Next(64)];
-                r.NextBytes(extra);
-                return [.. b[..at], .. extra, .. b[at..]];
-            }
-            case 8:
-            {
-                int at = r.Next(b.Length), len = 1 + r.Next(Math.Min(64, b.Length - at));
-                return [.. b[..at], .. b[(at + len)..]];
-            }
-            case 9:
-            {
-                int at = r.Next(b.Length), len = 1 + r.Next(Math.Min(64, b.Length - at));
-                int to = r.Next(b.Length + 1);
-                return [.. b[..to], .. b.AsSpan(at, len).ToArray(), .. b[to..]];
-            }
-            case 10:
-            {
-                var noise = new byte[r.Next(600)];
-                r.NextBytes(noise);
-                if (noise.Length > 17 && b.Length >= 17 && r.Next(2) == 0) b.AsSpan(0, 17).CopyTo(noise);
-                return noise;
-            }
-            default:
-            {
-                // A table count that the rest of the file does not back, or does.
-                if (b.Length < 118) return b;
-                int count = r.Next(2) == 0 ? r.Next(1, 200_000) : Extremes[r.Next(Extremes.Length)];
-                BitConverter.GetBytes(count).CopyTo(b, 113);
-                if (count is > 0 and < 200_000 && r.Next(2) == 0)
                 {
-                    var body = new byte[118 + 4L * count + 1 > 1 << 20 ? 0 : 4 * count];
-                    return [.. b[..118], .. body, 0x0B];
+                    int at = r.Next(2) == 0 ? ProgressFields[r.Next(ProgressFields.Length)] : r.Next(b.Length);
+                    if (r.Next(3) == 0 && b.Length > 122) at = 118 + 4 * r.Next((b.Length - 119) / 4);
+                    int value = r.Next(3) == 0 ? r.Next(int.MinValue, int.MaxValue) : Extremes[r.Next(Extremes.Length)];
+                    if (at + 4 <= b.Length) BitConverter.GetBytes(value).CopyTo(b, at);
+                    return b;
                 }
-                return b;
-            }
+            case 5:
+                {
+                    int at = r.Next(2) == 0 ? RecordTypeBytes[r.Next(RecordTypeBytes.Length)] : b.Length - 1;
+                    if (at < b.Length) b[at] = (byte)r.Next(0x17);
+                    return b;
+                }
+            case 6:
+                {
+                    int at = LengthPrefixes[r.Next(LengthPrefixes.Length)];
+                    if (at < b.Length) b[at] = (byte)(r.Next(2) == 0 ? r.Next(256) : 0x80 | r.Next(128));
+                    return b;
+                }
+            case 7:
+                {
+                    int at = r.Next(b.Length + 1);
+                    var extra = new byte[1 + r.Next(64)];
+                    r.NextBytes(extra);
+                    return [.. b[..at], .. extra, .. b[at..]];
+                }
+            case 8:
+                {
+                    int at = r.Next(b.Length), len = 1 + r.Next(Math.Min(64, b.Length - at));
+                    return [.. b[..at], .. b[(at + len)..]];
+                }
+            case 9:
+                {
+                    int at = r.Next(b.Length), len = 1 + r.Next(Math.Min(64, b.Length - at));
+                    int to = r.Next(b.Length + 1);
+                    return [.. b[..to], .. b.AsSpan(at, len).ToArray(), .. b[to..]];
+                }
+            case 10:
+                {
+                    var noise = new byte[r.Next(600)];
+                    r.NextBytes(noise);
+                    if (noise.Length > 17 && b.Length >= 17 && r.Next(2) == 0) b.AsSpan(0, 17).CopyTo(noise);
+                    return noise;
+                }
+            default:
+                {
+                    // A table count that the rest of the file does not back, or does.
+                    if (b.Length < 118) return b;
+                    int count = r.Next(2) == 0 ? r.Next(1, 200_000) : Extremes[r.Next(Extremes.Length)];
+                    BitConverter.GetBytes(count).CopyTo(b, 113);
+                    if (count is > 0 and < 200_000 && r.Next(2) == 0)
+                    {
+                        var body = new byte[118 + 4L * count + 1 > 1 << 20 ? 0 : 4 * count];
+                        return [.. b[..118], .. body, 0x0B];
+                    }
+                    return b;
+                }
         }
     }
 
@@ -309,39 +309,39 @@ public static class ReaderFuzzer
                 case 1: b = b[..r.Next(b.Length)]; break;
                 case 2: b[r.Next(b.Length)] = (byte)r.Next(256); break;
                 case 3:
-                {
-                    int at = r.Next(b.Length + 1);
-                    b = [.. b[..at], .. Encoding.UTF8.GetBytes(JsonJunk[r.Next(JsonJunk.Length)]), .. b[at..]];
-                    break;
-                }
+                    {
+                        int at = r.Next(b.Length + 1);
+                        b = [.. b[..at], .. Encoding.UTF8.GetBytes(JsonJunk[r.Next(JsonJunk.Length)]), .. b[at..]];
+                        break;
+                    }
                 case 4:
-                {
-                    // A number swapped for one that does not fit, or for something that is no number.
-                    string text = Encoding.UTF8.GetString(b);
-                    int colon = text.IndexOf(':', r.Next(text.Length));
-                    if (colon >= 0) text = text[..(colon + 1)] + JsonJunk[r.Next(JsonJunk.Length)] + text[(colon + 1)..];
-                    b = Encoding.UTF8.GetBytes(text);
-                    break;
-                }
+                    {
+                        // A number swapped for one that does not fit, or for something that is no number.
+                        string text = Encoding.UTF8.GetString(b);
+                        int colon = text.IndexOf(':', r.Next(text.Length));
+                        if (colon >= 0) text = text[..(colon + 1)] + JsonJunk[r.Next(JsonJunk.Length)] + text[(colon + 1)..];
+                        b = Encoding.UTF8.GetBytes(text);
+                        break;
+                    }
                 case 5:
-                {
-                    int depth = 1 + r.Next(2000);
-                    b = [.. Encoding.UTF8.GetBytes(new string('[', depth)), .. b];
-                    break;
-                }
+                    {
+                        int depth = 1 + r.Next(2000);
+                        b = [.. Encoding.UTF8.GetBytes(new string('[', depth)), .. b];
+                        break;
+                    }
                 case 6: b = [0xEF, 0xBB, 0xBF, .. b]; break;
                 case 7:
-                {
-                    int at = r.Next(b.Length + 1);
-                    b = [.. b[..at], (byte)(0x80 + r.Next(0x80)), 0xFF, .. b[at..]];
-                    break;
-                }
+                    {
+                        int at = r.Next(b.Length + 1);
+                        b = [.. b[..at], (byte)(0x80 + r.Next(0x80)), 0xFF, .. b[at..]];
+                        break;
+                    }
                 default:
-                {
-                    string text = Encoding.UTF8.GetString(b);
-                    b = Encoding.UTF8.GetBytes(text.Replace("\"ints\"", "\"floats\"", StringComparison.Ordinal));
-                    break;
-                }
+                    {
+                        string text = Encoding.UTF8.GetString(b);
+                        b = Encoding.UTF8.GetBytes(text.Replace("\"ints\"", "\"floats\"", StringComparison.Ordinal));
+                        break;
+                    }
             }
         }
         return b;

@@ -102,23 +102,23 @@ public static class ReplayFuzzer
         switch (r.Next(10))
         {
             case 0:
-            {
-                byte[] b = (byte[])real.Clone();
-                int bit = r.Next(b.Length * 8);
-                b[bit / 8] ^= (byte)(1 << (bit % 8));
-                return (b, false, $"packed bit {bit} flipped");
-            }
+                {
+                    byte[] b = (byte[])real.Clone();
+                    int bit = r.Next(b.Length * 8);
+                    b[bit / 8] ^= (byte)(1 << (bit % 8));
+                    return (b, false, $"packed bit {bit} flipped");
+                }
             case 1:
-            {
-                int cut = r.Next(real.Length);
-                return (real[..cut], false, $"packed file cut to {cut} bytes");
-            }
+                {
+                    int cut = r.Next(real.Length);
+                    return (real[..cut], false, $"packed file cut to {cut} bytes");
+                }
             default:
-            {
-                JsonObject doc = JsonNode.Parse(json)!.AsObject();
-                string how = MutateDocument(r, doc);
-                return (Pack(doc.ToJsonString()), how.StartsWith("field", StringComparison.Ordinal), how);
-            }
+                {
+                    JsonObject doc = JsonNode.Parse(json)!.AsObject();
+                    string how = MutateDocument(r, doc);
+                    return (Pack(doc.ToJsonString()), how.StartsWith("field", StringComparison.Ordinal), how);
+                }
         }
     }
 

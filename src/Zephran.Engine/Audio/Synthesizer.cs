@@ -97,7 +97,8 @@ public static class Synthesizer
             if (!loop) FadeTail(mix);
             Level(mix, gain, normalize);
             return mix;
-        });
+        }
+        );
     }
 
     private static void ReadVoice(RecipeObject o, ulong seed, List<SynthEvent> events)

@@ -64,14 +64,14 @@ internal sealed class LevelView
             slow = new bool[n];
         }
         for (int x = 0; x < grid.GridSizeX; x++)
-        for (int y = 0; y < grid.GridSizeY; y++)
-        {
-            Node node = grid.NodeAt(x, y);
-            if (!node.walkable || Flat(node.worldPosition - ship).Length() < ShipKeepOut) continue;
-            cells[cellCount] = node.worldPosition;
-            slow[cellCount] = node.movementPenalty > 0;
-            cellCount++;
-        }
+            for (int y = 0; y < grid.GridSizeY; y++)
+            {
+                Node node = grid.NodeAt(x, y);
+                if (!node.walkable || Flat(node.worldPosition - ship).Length() < ShipKeepOut) continue;
+                cells[cellCount] = node.worldPosition;
+                slow[cellCount] = node.movementPenalty > 0;
+                cellCount++;
+            }
     }
 
     /// <summary>Whether the level's end has come: the victory or defeat dialog is up, or the Ship is gone.</summary>

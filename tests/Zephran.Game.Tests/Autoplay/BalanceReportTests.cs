@@ -10,8 +10,13 @@ public class BalanceReportTests
         int stars = 3, float clock = 120f, float extra = 0f) =>
         new($"02 Level_{level:00}", p, d, new RunResult
         {
-            Scene = $"02 Level_{level:00}", Outcome = outcome, Stars = outcome == RunOutcome.Victory ? stars : 0,
-            ShipHealth = outcome == RunOutcome.Victory ? health : 0f, LevelClock = clock, EnemiesKilled = 20, EnemiesTotal = 20,
+            Scene = $"02 Level_{level:00}",
+            Outcome = outcome,
+            Stars = outcome == RunOutcome.Victory ? stars : 0,
+            ShipHealth = outcome == RunOutcome.Victory ? health : 0f,
+            LevelClock = clock,
+            EnemiesKilled = 20,
+            EnemiesTotal = 20,
         }, extra);
 
     /// <summary>Twenty levels where everything holds: the expert wins all with a margin that shrinks through each

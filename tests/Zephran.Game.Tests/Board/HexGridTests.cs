@@ -102,7 +102,8 @@ public class HexGridTests
     {
         var both = new HexGrid.TerrainType
         {
-            terrainMask = LayerMask.FromLayers(BoardFixture.GroundLayer, BoardFixture.MudLayer), terrainPenalty = 5,
+            terrainMask = LayerMask.FromLayers(BoardFixture.GroundLayer, BoardFixture.MudLayer),
+            terrainPenalty = 5,
         };
         GameObject[] board = { BoardFixture.Terrain(2, 2, BoardFixture.GroundLayer), BoardFixture.Terrain(3, 3, BoardFixture.MudLayer) };
         using HeadlessHost h = BoardFixture.Host(board, both);

@@ -51,7 +51,7 @@ public class LevelVarietyTests
             for (int b = a + 1; b < levels.Length; b++)
             {
                 double r = Likeness(texts[a], texts[b]);
-                        if (r > MostAlike) alike.Add($"{levels[a]} and {levels[b]} are {r:P0} alike");
+                if (r > MostAlike) alike.Add($"{levels[a]} and {levels[b]} are {r:P0} alike");
             }
         Assert.True(alike.Count == 0, string.Join("\n", alike));
     }

@@ -44,8 +44,10 @@ public class PickupTests
         dismiss.gameObject.SetActive(false);
         var panel = (ConfirmPanel)pair.AddComponent(new ConfirmPanel
         {
-            confirmButton = confirm, unconfirmButton = dismiss,
-            confirmPanelObject = confirm.gameObject, unconfirmPanelObject = dismiss.gameObject,
+            confirmButton = confirm,
+            unconfirmButton = dismiss,
+            confirmPanelObject = confirm.gameObject,
+            unconfirmPanelObject = dismiss.gameObject,
         });
         root.AddComponent(new PickupManager
         {

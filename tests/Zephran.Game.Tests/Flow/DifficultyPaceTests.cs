@@ -94,8 +94,14 @@ public class DifficultyPaceTests
         var f = new DifficultyFactors.Factors
         {
             name = line == "Difficulty: NORMAL" ? "NORMAL" : "X",
-            enemyHealth = health, shipDamage = damage, enemySpeed = speed, spawnGap = gap, firstWave = first, shieldWait = wait,
-            shipShield = shield, killPay = pay,
+            enemyHealth = health,
+            shipDamage = damage,
+            enemySpeed = speed,
+            spawnGap = gap,
+            firstWave = first,
+            shieldWait = wait,
+            shipShield = shield,
+            killPay = pay,
         };
         Assert.Equal(line, DifficultyFactors.Describe(f));
     }

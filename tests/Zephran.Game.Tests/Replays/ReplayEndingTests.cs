@@ -140,7 +140,11 @@ public class ReplayEndingTests
     {
         var h = new HeadlessHost(GameContent.Open(), new GameHostOptions
         {
-            PersistPreferences = false, Seed = 99, ScreenWidth = 1280, ScreenHeight = 800, Unattended = true,
+            PersistPreferences = false,
+            Seed = 99,
+            ScreenWidth = 1280,
+            ScreenHeight = 800,
+            Unattended = true,
         });
         GameReplays.Record(h.Game, "test-content");
         h.LoadScene("01a Start");

@@ -189,9 +189,16 @@ public class ReplayTests
     {
         var r = new Replay
         {
-            GameVersion = "1.2.3", ContentHash = "c0ffee", Scene = "02 Level_01", Seed = -17,
-            Start = new TimeSnapshot(12.345678901234, 10.5, 13.25f, 700, 1f), ScreenWidth = 1280, ScreenHeight = 800,
-            EndFrame = 900, Outcome = "defeat", FinalStateHash = "0123456789abcdef",
+            GameVersion = "1.2.3",
+            ContentHash = "c0ffee",
+            Scene = "02 Level_01",
+            Seed = -17,
+            Start = new TimeSnapshot(12.345678901234, 10.5, 13.25f, 700, 1f),
+            ScreenWidth = 1280,
+            ScreenHeight = 800,
+            EndFrame = 900,
+            Outcome = "defeat",
+            FinalStateHash = "0123456789abcdef",
         };
         r.FloatPreferences["master_volume"] = 0.3f;
         r.IntPreferences["music_on_off"] = 0;

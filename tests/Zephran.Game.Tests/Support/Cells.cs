@@ -21,13 +21,13 @@ public static class Cells
         Vector3 best = fallback;
         float bestD = float.MaxValue;
         for (int x = 0; x < grid.GridSizeX; x++)
-        for (int y = 0; y < grid.GridSizeY; y++)
-        {
-            Node n = grid.NodeAt(x, y);
-            if (!n.walkable || Vector3.DistanceSquared(n.worldPosition, ShipAt) < ClearOfShip * ClearOfShip) continue;
-            float d = Vector3.DistanceSquared(n.worldPosition, point);
-            if (d < bestD) { bestD = d; best = n.worldPosition; }
-        }
+            for (int y = 0; y < grid.GridSizeY; y++)
+            {
+                Node n = grid.NodeAt(x, y);
+                if (!n.walkable || Vector3.DistanceSquared(n.worldPosition, ShipAt) < ClearOfShip * ClearOfShip) continue;
+                float d = Vector3.DistanceSquared(n.worldPosition, point);
+                if (d < bestD) { bestD = d; best = n.worldPosition; }
+            }
         return best;
     });
 }

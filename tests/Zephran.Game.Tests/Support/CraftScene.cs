@@ -52,8 +52,11 @@ public static class CraftScene
         panel.transform.SetParent(canvas.transform, false);
         panel.AddComponent(new RectTransform
         {
-            anchorMin = Vector2.Zero, anchorMax = Vector2.Zero, pivot = Vector2.Zero,
-            anchoredPosition = new Vector2(rect.x, rect.y), sizeDelta = new Vector2(rect.width, rect.height),
+            anchorMin = Vector2.Zero,
+            anchorMax = Vector2.Zero,
+            pivot = Vector2.Zero,
+            anchoredPosition = new Vector2(rect.x, rect.y),
+            sizeDelta = new Vector2(rect.width, rect.height),
         });
         panel.AddComponent(new Image());
         return canvas;
