@@ -84,9 +84,11 @@ public sealed class PrivateDisplay : IDisposable
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             var wait = Stopwatch.StartNew();
-            while (wait.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
+            // Ready once the socket is there and the lock names this server: another run that started a server on
+            // the same number at the same moment owns that socket, and would take it away when it stops.
+            while (wait.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !(File.Exists($"/tmp/.X11-unix/X{n}") && LockedBy(n, p.Id)))
                 Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new PrivateDisplay(p, $":{n}");
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}") && LockedBy(n, p.Id)) return new PrivateDisplay(p, $":{n}");
             if (!p.HasExited) p.Kill();
         }
         reason = "Xvfb is installed but no virtual display could be started";
@@ -94,6 +96,18 @@ public sealed class PrivateDisplay : IDisposable
     }
 
     private static int started;
+
+    private static bool LockedBy(int n, int pid)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int owner) && owner == pid;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Whether display <paramref name="n"/> belongs to a running server. A lock left by a server that was
     /// killed names a process that is gone: Xvfb clears such a lock itself, so the number is free.</summary>
