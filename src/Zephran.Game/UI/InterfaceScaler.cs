@@ -8,7 +8,8 @@ namespace Zephran.Game.UI;
 /// button column pinned to the top-left corner grows away from that corner), so pieces pinned to different edges
 /// grow apart rather than into each other. A strip across the screen (the top bar) grows in height and its pieces
 /// grow about their own anchors. Where the window is too small for the chosen scale, the scale is lowered to the
-/// largest that keeps every piece inside the window and, for pieces that share one scale, clear of each other.
+/// largest that keeps every piece inside the window and, for pieces that share one scale, clear of each other. A
+/// column that can stand as several (<see cref="ColumnWrap"/>) tries those before it is made smaller.
 /// </summary>
 public sealed class InterfaceScaler : Component
 {
@@ -57,6 +58,7 @@ public sealed class InterfaceScaler : Component
         public int stripIndex = -1;
         public float applied = 1f;
         public Rect plain;
+        public ColumnWrap? wrap;
     }
 
     private readonly List<Piece> pieces = new();
@@ -99,13 +101,45 @@ public sealed class InterfaceScaler : Component
         for (int set = 0; set < sets; set++)
         {
             float limit = set < limits.Count && limits[set] > 0 ? MathF.Max(1f, limits[set]) : float.MaxValue;
-            Apply(set, 1f);
-            for (int i = 0; i < pieces.Count; i++)
-                if (pieces[i].set == set) pieces[i].plain = pieces[i].rt.CanvasRect;
-            float s = Fit(set, MathF.Min(chosen, limit), bounds);
+            float s = Arrange(set, MathF.Min(chosen, limit), bounds);
             Apply(set, s);
             if (s < fittedScale) fittedScale = s;
         }
+    }
+
+    // The arrangement that keeps the group biggest: one that fits before one that does not, then the larger scale,
+    // then the fewer columns.
+    private float Arrange(int set, float target, Rect bounds)
+    {
+        ColumnWrap? wrap = null;
+        for (int i = 0; i < pieces.Count && wrap == null; i++)
+            if (pieces[i].set == set) wrap = pieces[i].wrap;
+        if (wrap == null) return FitPlain(set, target, bounds, out _);
+        int best = 1;
+        float bestScale = -1f;
+        bool bestFits = false;
+        for (int n = 1; n <= Math.Max(1, wrap.maxColumns); n++)
+        {
+            wrap.Arrange(n);
+            float s = FitPlain(set, target, bounds, out bool fits);
+            if ((fits && !bestFits) || (fits == bestFits && s > bestScale + 0.001f))
+            {
+                best = n;
+                bestScale = s;
+                bestFits = fits;
+            }
+            if (fits && s >= target) break;
+        }
+        wrap.Arrange(best);
+        return FitPlain(set, target, bounds, out _);
+    }
+
+    private float FitPlain(int set, float target, Rect bounds, out bool fits)
+    {
+        Apply(set, 1f);
+        for (int i = 0; i < pieces.Count; i++)
+            if (pieces[i].set == set) pieces[i].plain = pieces[i].rt.CanvasRect;
+        return Fit(set, target, bounds, out fits);
     }
 
     // The pieces of this scaler sit under their own canvases (the scaler may live beside them rather than in one).
@@ -116,12 +150,14 @@ public sealed class InterfaceScaler : Component
         return null;
     }
 
-    private float Fit(int set, float chosen, Rect bounds)
+    private float Fit(int set, float chosen, Rect bounds, out bool fits)
     {
+        fits = true;
         if (Fits(set, chosen, bounds)) return chosen;
         float lo = MathF.Min(minimumScale, chosen), hi = chosen;
         // Nothing fits (a window far too small): keep the layout as designed rather than shrink it for nothing.
-        if (!Fits(set, lo, bounds)) return MathF.Min(1f, chosen);
+        fits = Fits(set, lo, bounds);
+        if (!fits) return MathF.Min(1f, chosen);
         for (int i = 0; i < 12; i++)
         {
             float mid = (lo + hi) / 2f;
@@ -190,6 +226,21 @@ public sealed class InterfaceScaler : Component
             // Growing about the anchor: the gap to the anchored edge grows with the piece. A piece at its anchor may
             // be placed by code (the confirmation pair), so it is not moved.
             if (!inPlace && p.position != Vector2.Zero) p.rt.anchoredPosition = p.position * s;
+            if (together && !inPlace) DropBelowStrips(p);
+        }
+    }
+
+    // A piece pinned to the top (the wave panel) that an earlier group's strip has grown over (the top bar at a large
+    // scale) moves down below the strip instead of hiding under it.
+    private void DropBelowStrips(Piece p)
+    {
+        if (p.rt.anchorMin.Y != 0f || p.rt.anchorMax.Y != 0f) return;
+        for (int j = 0; j < pieces.Count; j++)
+        {
+            Piece q = pieces[j];
+            if (!q.strip || q.set >= p.set) continue;
+            Rect a = p.rt.CanvasRect, b = q.rt.CanvasRect;
+            if (Overlap(a, b) && a.y < b.yMax) p.rt.anchoredPosition += new Vector2(0f, b.yMax + margin - a.y);
         }
     }
 
@@ -249,7 +300,8 @@ public sealed class InterfaceScaler : Component
             for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), set, strip);
             return;
         }
-        var piece = new Piece { rt = rt, position = rt.anchoredPosition, size = rt.sizeDelta, set = set, stripIndex = strip };
+        var piece = new Piece { rt = rt, position = rt.anchoredPosition, size = rt.sizeDelta, set = set, stripIndex = strip,
+            wrap = t.gameObject.GetComponent<ColumnWrap>() };
         if (stretchedX && strip < 0 && rt.anchorMin.Y == rt.anchorMax.Y)
         {
             piece.strip = true;
