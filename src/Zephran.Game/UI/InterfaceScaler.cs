@@ -38,6 +38,13 @@ public sealed class InterfaceScaler : Component
     /// <summary>How far below the chosen scale a group may go when even the plain layout does not fit the window.</summary>
     public float minimumScale = 0.9f;
 
+    /// <summary>A strip (the top bar) too narrow for its pieces at the chosen scale may stand as two rows: the pieces
+    /// pinned to its left stay in the first, those pinned to its right or centre go to the second (the centre ones
+    /// to its left end). Only where the two rows take little of the window's height.</summary>
+    public bool wrapStrips;
+
+    private const float TallShare = 0.2f;
+
     /// <summary>Scale without moving: for pieces that code places (tooltips, info windows).</summary>
     public bool inPlace;
 
@@ -59,6 +66,7 @@ public sealed class InterfaceScaler : Component
         public float applied = 1f;
         public Rect plain;
         public ColumnWrap? wrap;
+        public int rows = 1;
     }
 
     private readonly List<Piece> pieces = new();
@@ -107,22 +115,32 @@ public sealed class InterfaceScaler : Component
         }
     }
 
-    // The arrangement that keeps the group biggest: one that fits before one that does not, then the larger scale,
-    // then the fewer columns.
+    // The arrangement that keeps the group biggest: one that fits before one that does not, then the clearly larger
+    // scale, then the fewer columns or rows.
     private float Arrange(int set, float target, Rect bounds)
     {
         ColumnWrap? wrap = null;
-        for (int i = 0; i < pieces.Count && wrap == null; i++)
-            if (pieces[i].set == set) wrap = pieces[i].wrap;
-        if (wrap == null) return FitPlain(set, target, bounds, out _);
+        Piece? strip = null;
+        for (int i = 0; i < pieces.Count; i++)
+            if (pieces[i].set == set)
+            {
+                wrap ??= pieces[i].wrap;
+                pieces[i].rows = 1;
+                if (wrapStrips && pieces[i].strip) strip ??= pieces[i];
+            }
+        // A second row costs the board its height: only a tall window (portrait) has that to spare.
+        if (strip != null && strip.size.Y * target * 2f > bounds.height * TallShare) strip = null;
+        int variants = wrap != null ? Math.Max(1, wrap.maxColumns) : strip != null ? 2 : 1;
+        if (variants == 1) return FitPlain(set, target, bounds, out _);
         int best = 1;
         float bestScale = -1f;
         bool bestFits = false;
-        for (int n = 1; n <= Math.Max(1, wrap.maxColumns); n++)
+        for (int n = 1; n <= variants; n++)
         {
-            wrap.Arrange(n);
+            Variant(wrap, strip, n);
             float s = FitPlain(set, target, bounds, out bool fits);
-            if ((fits && !bestFits) || (fits == bestFits && s > bestScale + 0.001f))
+            // Another arrangement has to grow the group by a tenth to be worth the change.
+            if ((fits && !bestFits) || (fits == bestFits && s > bestScale * 1.1f))
             {
                 best = n;
                 bestScale = s;
@@ -130,8 +148,14 @@ public sealed class InterfaceScaler : Component
             }
             if (fits && s >= target) break;
         }
-        wrap.Arrange(best);
+        Variant(wrap, strip, best);
         return FitPlain(set, target, bounds, out _);
+    }
+
+    private static void Variant(ColumnWrap? wrap, Piece? strip, int n)
+    {
+        if (wrap != null) wrap.Arrange(n);
+        else if (strip != null) strip.rows = n;
     }
 
     private float FitPlain(int set, float target, Rect bounds, out bool fits)
@@ -218,7 +242,7 @@ public sealed class InterfaceScaler : Component
             if (p.strip)
             {
                 // The strip keeps its full width; its height grows and its pieces grow inside it.
-                p.rt.sizeDelta = new Vector2(p.size.X, p.size.Y * s);
+                p.rt.sizeDelta = new Vector2(p.size.X, p.size.Y * s * p.rows);
                 p.rt.anchoredPosition = p.position * s;
                 continue;
             }
@@ -226,8 +250,27 @@ public sealed class InterfaceScaler : Component
             // Growing about the anchor: the gap to the anchored edge grows with the piece. A piece at its anchor may
             // be placed by code (the confirmation pair), so it is not moved.
             if (!inPlace && p.position != Vector2.Zero) p.rt.anchoredPosition = p.position * s;
+            if (p.stripIndex >= 0) PlaceInRow(p, pieces[p.stripIndex], s);
             if (together && !inPlace) DropBelowStrips(p);
         }
+    }
+
+    // In a strip of two rows, a piece centred on the strip's height moves to the middle of its row.
+    private void PlaceInRow(Piece p, Piece strip, float s)
+    {
+        RectTransform rt = p.rt;
+        bool inRow = rt.anchorMin.Y == 0.5f && rt.anchorMax.Y == 0.5f && rt.anchorMin.X == rt.anchorMax.X;
+        if (strip.rows < 2 || !inRow)
+        {
+            if (p.position == Vector2.Zero) rt.anchoredPosition = Vector2.Zero;
+            return;
+        }
+        float row = strip.size.Y * s;
+        bool second = rt.anchorMin.X >= 0.5f;
+        float x = p.position.X * s;
+        // A centred piece leads the second row from its left end.
+        if (rt.anchorMin.X == 0.5f) x = -laidOutFor.X / 2f + 10f * s + (rt.pivot.X * rt.sizeDelta.X * s);
+        rt.anchoredPosition = new Vector2(x, p.position.Y * s + (second ? row / 2f : -row / 2f));
     }
 
     // A piece pinned to the top (the wave panel) that an earlier group's strip has grown over (the top bar at a large

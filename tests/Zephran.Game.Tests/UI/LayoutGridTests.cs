@@ -118,6 +118,28 @@ public class LayoutGridTests
         Assert.True(scale >= percent / 100f * 0.9f, $"the column is at {scale:0.00} of the chosen {percent} %");
     }
 
+    [Theory]
+    [InlineData(600, 900, 150, true)]
+    [InlineData(800, 1000, 200, true)]
+    [InlineData(1280, 800, 200, false)]
+    [InlineData(600, 900, 100, false)]
+    public void TheTopBarStandsAsTwoRowsInATallWindowRatherThanShrink(int width, int height, int percent, bool twoRows)
+    {
+        // In a portrait window at 150 % the bar's pieces shrank to fit its width, their words a few pixels high.
+        using var h = new HeadlessHost(SharedContent.Library, new GameHostOptions { ScreenWidth = width, ScreenHeight = height });
+        h.With(() => AccessibilitySettings.InterfaceScalePercent = percent);
+        h.LoadScene("02 Level_01");
+        h.Step(3);
+        const string Bar = "Level HUD/HUD/Top Bar/";
+        Rect clock = h.With(() => h.Get<RectTransform>(Bar + "Clock").ScreenRect);
+        Rect credits = h.With(() => h.Get<RectTransform>(Bar + "Credit Counter").ScreenRect);
+        Rect ship = h.With(() => h.Get<RectTransform>(Bar + "Ship Status").ScreenRect);
+        Assert.Equal(twoRows, credits.center.Y > ship.yMax);
+        Assert.Equal(twoRows, clock.center.Y > ship.yMax);
+        float scale = h.With(() => h.Get<RectTransform>(Bar + "Clock").scale);
+        if (twoRows) Assert.True(scale >= percent / 100f * 0.9f, $"the bar's pieces are at {scale:0.00} of the chosen {percent} %");
+    }
+
     // Drawn at all: active, not faded out by a group above it, and with some colour.
     private static bool Shown(Text t)
     {
