@@ -8,14 +8,16 @@ namespace Zephran.Desktop;
 /// Writes screenshots whole or not at all: the frame is encoded as a PNG in memory and written through
 /// <see cref="AtomicFile"/> (a fresh temporary file beside the target, renamed over it only once every byte is
 /// on disk), so a full disk leaves no cut-short picture behind, and nothing standing at the name is written
-/// through. A shot the game asked for is said in the log either way; a failed one is also shown on screen for a
-/// few seconds, since the player pressed a key and expects a picture.
+/// through. A shot the game asked for is said in the log and on screen: its name for a moment when it is on disk,
+/// why not for a little longer when it failed, since the player pressed a key and expects a picture.
 /// </summary>
 internal sealed class ScreenshotWriter
 {
     private const double NoticeSeconds = 4;
+    private const double SavedSeconds = 2;
 
     private string? notice;
+    private bool failed;
     private double noticeUntil;
 
     /// <summary>Writes the frame being drawn (before it is shown) as a PNG at <paramref name="path"/>; null when it
@@ -74,17 +76,21 @@ internal sealed class ScreenshotWriter
             if (problem is null)
             {
                 host.Log.Info($"Screenshot: {r.Path}");
+                notice = $"Screenshot saved: {LogText.Inert(Path.GetFileName(r.Path))}";
+                failed = false;
+                noticeUntil = Raylib.GetTime() + SavedSeconds;
                 continue;
             }
             host.Log.Error($"Screenshot could not be written to '{r.Path}' ({problem}).");
             // .NET ends an I/O error with the temporary file's name, which tells the player nothing.
             int named = problem.IndexOf(" : '", StringComparison.Ordinal);
             notice = $"Screenshot not saved: {LogText.Inert(named > 0 ? problem[..named] : problem)}";
+            failed = true;
             noticeUntil = Raylib.GetTime() + NoticeSeconds;
         }
     }
 
-    /// <summary>Draws the last failure's line at the top of the window while it is fresh.</summary>
+    /// <summary>Draws the last shot's line at the top of the window while it is fresh.</summary>
     public void DrawNotice(Font font)
     {
         if (notice is null) return;
@@ -96,7 +102,8 @@ internal sealed class ScreenshotWriter
         const float Size = 18;
         Vector2 extent = Raylib.MeasureTextEx(font, notice, Size, 0);
         float x = (Raylib.GetScreenWidth() - extent.X) / 2;
-        Raylib.DrawRectangle((int)x - 10, 8, (int)extent.X + 20, (int)extent.Y + 10, new Raylib_cs.Color(60, 10, 10, 220));
-        Raylib.DrawTextEx(font, notice, new Vector2(x, 13), Size, 0, new Raylib_cs.Color(255, 220, 220, 255));
+        Raylib.DrawRectangle((int)x - 10, 8, (int)extent.X + 20, (int)extent.Y + 10, failed ? new Raylib_cs.Color(60, 10, 10, 220) : new Raylib_cs.Color(10, 40, 25, 220));
+        Raylib.DrawTextEx(font, notice, new Vector2(x, 13), Size, 0,
+            failed ? new Raylib_cs.Color(255, 220, 220, 255) : new Raylib_cs.Color(220, 255, 230, 255));
     }
 }

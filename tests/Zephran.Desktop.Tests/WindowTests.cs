@@ -102,6 +102,28 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void AScreenshotSaysOnScreenWhetherItWasSaved()
+    {
+        // The line at the top: dark green with the name when the picture is on disk, dark red with why not when a
+        // file stands where its folder should be.
+        using TempFolder tmp = GameProcess.NewTempFolder();
+        File.WriteAllText(tmp.File("in-the-way"), "a file, not a folder");
+        string saved = System.IO.Path.Combine(tmp.Path, "Screenshots", "ss_1.png");
+        string lost = System.IO.Path.Combine(tmp.File("in-the-way"), "ss_2.png");
+        Picture plain = Shoot(tmp, "plain.png", 30, "--size", "640x400");
+        Picture ok = Shoot(tmp, "ok.png", 30, "--size", "640x400", "--game-shot", saved + "@10x1");
+        Picture failed = Shoot(tmp, "failed.png", 30, "--size", "640x400", "--game-shot", lost + "@10x1");
+        Assert.True(File.Exists(saved));
+        (float r, float g, float b) Band(Picture p) => p.Average(new Vector2(320, 9), 1);
+        (float r0, float g0, float b0) = Band(plain);
+        (float r1, float g1, float b1) = Band(ok);
+        (float r2, float g2, float b2) = Band(failed);
+        Assert.True(ok.DifferingPixels(plain) > 200, "the saved note should show at the top");
+        Assert.True(g1 > r1 + 0.05f && MathF.Abs(g1 - g0) + MathF.Abs(r1 - r0) > 0.05f, $"the saved note should be green, is {r1:0.00} {g1:0.00} {b1:0.00}");
+        Assert.True(r2 > g2 && r2 > b2, $"the failure note should be red, is {r2:0.00} {g2:0.00} {b2:0.00}");
+    }
+
+    [WindowFact]
     public void TheBandsBesideTheBoardViewAreTheViewsOwnSky()
     {
         // A tall window keeps the level's view at the board's shape with bands above and below; those bands used to

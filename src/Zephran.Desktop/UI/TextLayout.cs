@@ -33,8 +33,10 @@ internal sealed class TextLayout
         float size = MathF.Max(4f, t.fontSize * scale);
         List<string> lines = Wrap(fonts, font, t.text, size, r.Width);
         float lineH = size * 1.18f;
-        // Shrink text that would spill out of its box, but not below two thirds of its size.
-        for (int tries = 0; tries < 6 && lines.Count * lineH > r.Height * 1.05f && size > t.fontSize * scale * 0.67f; tries++)
+        // Shrink text that would spill out of its box (too many lines, or a word wider than the box), but not below
+        // two thirds of its size.
+        for (int tries = 0; tries < 6 && (lines.Count * lineH > r.Height * 1.05f || Widest(fonts, font, lines, size) > r.Width) &&
+             size > t.fontSize * scale * 0.67f; tries++)
         {
             size *= 0.92f;
             lineH = size * 1.18f;
@@ -51,6 +53,13 @@ internal sealed class TextLayout
             Encoding.UTF8.GetBytes(line, bytes);
             Lines.Add(bytes);
         }
+    }
+
+    private static float Widest(Fonts fonts, Font font, List<string> lines, float size)
+    {
+        float widest = 0f, spacing = fonts.Spacing(size);
+        foreach (string line in lines) widest = MathF.Max(widest, Raylib.MeasureTextEx(font, line, size, spacing).X);
+        return widest;
     }
 
     private static List<string> Wrap(Fonts fonts, Font font, string text, float size, float width)

@@ -8,7 +8,8 @@ namespace Zephran.Game.UI;
 /// button column pinned to the top-left corner grows away from that corner), so pieces pinned to different edges
 /// grow apart rather than into each other. A strip across the screen (the top bar) grows in height and its pieces
 /// grow about their own anchors. Where the window is too small for the chosen scale, the scale is lowered to the
-/// largest that keeps every piece inside the window and, for pieces that share one scale, clear of each other.
+/// largest that keeps every piece inside the window and, for pieces that share one scale, clear of each other. A
+/// column that can stand as several (<see cref="ColumnWrap"/>) tries those before it is made smaller.
 /// </summary>
 public sealed class InterfaceScaler : Component
 {
@@ -37,6 +38,13 @@ public sealed class InterfaceScaler : Component
     /// <summary>How far below the chosen scale a group may go when even the plain layout does not fit the window.</summary>
     public float minimumScale = 0.9f;
 
+    /// <summary>A strip (the top bar) too narrow for its pieces at the chosen scale may stand as two rows: the pieces
+    /// pinned to its left stay in the first, those pinned to its right or centre go to the second (the centre ones
+    /// to its left end). Only where the two rows take little of the window's height.</summary>
+    public bool wrapStrips;
+
+    private const float TallShare = 0.2f;
+
     /// <summary>Scale without moving: for pieces that code places (tooltips, info windows).</summary>
     public bool inPlace;
 
@@ -57,6 +65,8 @@ public sealed class InterfaceScaler : Component
         public int stripIndex = -1;
         public float applied = 1f;
         public Rect plain;
+        public ColumnWrap? wrap;
+        public int rows = 1;
     }
 
     private readonly List<Piece> pieces = new();
@@ -99,13 +109,61 @@ public sealed class InterfaceScaler : Component
         for (int set = 0; set < sets; set++)
         {
             float limit = set < limits.Count && limits[set] > 0 ? MathF.Max(1f, limits[set]) : float.MaxValue;
-            Apply(set, 1f);
-            for (int i = 0; i < pieces.Count; i++)
-                if (pieces[i].set == set) pieces[i].plain = pieces[i].rt.CanvasRect;
-            float s = Fit(set, MathF.Min(chosen, limit), bounds);
+            float s = Arrange(set, MathF.Min(chosen, limit), bounds);
             Apply(set, s);
             if (s < fittedScale) fittedScale = s;
         }
+    }
+
+    // The arrangement that keeps the group biggest: one that fits before one that does not, then the clearly larger
+    // scale, then the fewer columns or rows.
+    private float Arrange(int set, float target, Rect bounds)
+    {
+        ColumnWrap? wrap = null;
+        Piece? strip = null;
+        for (int i = 0; i < pieces.Count; i++)
+            if (pieces[i].set == set)
+            {
+                wrap ??= pieces[i].wrap;
+                pieces[i].rows = 1;
+                if (wrapStrips && pieces[i].strip) strip ??= pieces[i];
+            }
+        // A second row costs the board its height: only a tall window (portrait) has that to spare.
+        if (strip != null && strip.size.Y * target * 2f > bounds.height * TallShare) strip = null;
+        int variants = wrap != null ? Math.Max(1, wrap.maxColumns) : strip != null ? 2 : 1;
+        if (variants == 1) return FitPlain(set, target, bounds, out _);
+        int best = 1;
+        float bestScale = -1f;
+        bool bestFits = false;
+        for (int n = 1; n <= variants; n++)
+        {
+            Variant(wrap, strip, n);
+            float s = FitPlain(set, target, bounds, out bool fits);
+            // Another arrangement has to grow the group by a tenth to be worth the change.
+            if ((fits && !bestFits) || (fits == bestFits && s > bestScale * 1.1f))
+            {
+                best = n;
+                bestScale = s;
+                bestFits = fits;
+            }
+            if (fits && s >= target) break;
+        }
+        Variant(wrap, strip, best);
+        return FitPlain(set, target, bounds, out _);
+    }
+
+    private static void Variant(ColumnWrap? wrap, Piece? strip, int n)
+    {
+        if (wrap != null) wrap.Arrange(n);
+        else if (strip != null) strip.rows = n;
+    }
+
+    private float FitPlain(int set, float target, Rect bounds, out bool fits)
+    {
+        Apply(set, 1f);
+        for (int i = 0; i < pieces.Count; i++)
+            if (pieces[i].set == set) pieces[i].plain = pieces[i].rt.CanvasRect;
+        return Fit(set, target, bounds, out fits);
     }
 
     // The pieces of this scaler sit under their own canvases (the scaler may live beside them rather than in one).
@@ -116,12 +174,14 @@ public sealed class InterfaceScaler : Component
         return null;
     }
 
-    private float Fit(int set, float chosen, Rect bounds)
+    private float Fit(int set, float chosen, Rect bounds, out bool fits)
     {
+        fits = true;
         if (Fits(set, chosen, bounds)) return chosen;
         float lo = MathF.Min(minimumScale, chosen), hi = chosen;
         // Nothing fits (a window far too small): keep the layout as designed rather than shrink it for nothing.
-        if (!Fits(set, lo, bounds)) return MathF.Min(1f, chosen);
+        fits = Fits(set, lo, bounds);
+        if (!fits) return MathF.Min(1f, chosen);
         for (int i = 0; i < 12; i++)
         {
             float mid = (lo + hi) / 2f;
@@ -182,7 +242,7 @@ public sealed class InterfaceScaler : Component
             if (p.strip)
             {
                 // The strip keeps its full width; its height grows and its pieces grow inside it.
-                p.rt.sizeDelta = new Vector2(p.size.X, p.size.Y * s);
+                p.rt.sizeDelta = new Vector2(p.size.X, p.size.Y * s * p.rows);
                 p.rt.anchoredPosition = p.position * s;
                 continue;
             }
@@ -190,6 +250,40 @@ public sealed class InterfaceScaler : Component
             // Growing about the anchor: the gap to the anchored edge grows with the piece. A piece at its anchor may
             // be placed by code (the confirmation pair), so it is not moved.
             if (!inPlace && p.position != Vector2.Zero) p.rt.anchoredPosition = p.position * s;
+            if (p.stripIndex >= 0) PlaceInRow(p, pieces[p.stripIndex], s);
+            if (together && !inPlace) DropBelowStrips(p);
+        }
+    }
+
+    // In a strip of two rows, a piece centred on the strip's height moves to the middle of its row.
+    private void PlaceInRow(Piece p, Piece strip, float s)
+    {
+        RectTransform rt = p.rt;
+        bool inRow = rt.anchorMin.Y == 0.5f && rt.anchorMax.Y == 0.5f && rt.anchorMin.X == rt.anchorMax.X;
+        if (strip.rows < 2 || !inRow)
+        {
+            if (p.position == Vector2.Zero) rt.anchoredPosition = Vector2.Zero;
+            return;
+        }
+        float row = strip.size.Y * s;
+        bool second = rt.anchorMin.X >= 0.5f;
+        float x = p.position.X * s;
+        // A centred piece leads the second row from its left end.
+        if (rt.anchorMin.X == 0.5f) x = -laidOutFor.X / 2f + 10f * s + (rt.pivot.X * rt.sizeDelta.X * s);
+        rt.anchoredPosition = new Vector2(x, p.position.Y * s + (second ? row / 2f : -row / 2f));
+    }
+
+    // A piece pinned to the top (the wave panel) that an earlier group's strip has grown over (the top bar at a large
+    // scale) moves down below the strip instead of hiding under it.
+    private void DropBelowStrips(Piece p)
+    {
+        if (p.rt.anchorMin.Y != 0f || p.rt.anchorMax.Y != 0f) return;
+        for (int j = 0; j < pieces.Count; j++)
+        {
+            Piece q = pieces[j];
+            if (!q.strip || q.set >= p.set) continue;
+            Rect a = p.rt.CanvasRect, b = q.rt.CanvasRect;
+            if (Overlap(a, b) && a.y < b.yMax) p.rt.anchoredPosition += new Vector2(0f, b.yMax + margin - a.y);
         }
     }
 
@@ -249,7 +343,8 @@ public sealed class InterfaceScaler : Component
             for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), set, strip);
             return;
         }
-        var piece = new Piece { rt = rt, position = rt.anchoredPosition, size = rt.sizeDelta, set = set, stripIndex = strip };
+        var piece = new Piece { rt = rt, position = rt.anchoredPosition, size = rt.sizeDelta, set = set, stripIndex = strip,
+            wrap = t.gameObject.GetComponent<ColumnWrap>() };
         if (stretchedX && strip < 0 && rt.anchorMin.Y == rt.anchorMax.Y)
         {
             piece.strip = true;

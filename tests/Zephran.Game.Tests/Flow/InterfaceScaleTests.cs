@@ -75,7 +75,8 @@ public class InterfaceScaleTests
         float plainBar, plainUpgrades;
         using (HeadlessHost plain = Level(width, height, 100))
         {
-            plainBar = ScreenRect(plain, Hud + "Top Bar").height;
+            // A piece of the bar, not the bar: in a tall window the bar may stand as two rows.
+            plainBar = ScreenRect(plain, Hud + "Top Bar/Clock").height;
             plainUpgrades = ScreenRect(plain, Hud + "Upgrades/Machine Gun").height;
         }
         using HeadlessHost h = Level(width, height, percent);
@@ -84,7 +85,7 @@ public class InterfaceScaleTests
         AssertApart(h, BarPieces, Hud + "Top Bar/", "\0");
 
         // Grown as far as it fits: never past the choice, and below the plain layout only where even that does not fit.
-        float bar = ScreenRect(h, Hud + "Top Bar").height / plainBar;
+        float bar = ScreenRect(h, Hud + "Top Bar/Clock").height / plainBar;
         float button = ScreenRect(h, Hud + "Upgrades/Machine Gun").height / plainUpgrades;
         Assert.InRange(bar, 0.9f, percent / 100f + 0.001f);
         Assert.InRange(button, 1f, percent / 100f + 0.001f);

@@ -45,6 +45,31 @@ public class BubblePlacementTests
         }
     }
 
+    [Theory]
+    [InlineData(600, 900, 150)]
+    [InlineData(1280, 800, 200)]
+    [InlineData(1920, 1080, 200)]
+    [InlineData(800, 600, 150)]
+    public void NoLessonOfLevelOneTurnsSeeThroughWhereTheWindowHasRoomBelowTheBoard(int width, int height, int percent)
+    {
+        // In a tall window at 150 % every lesson along the top bar had no free place beside its target and all of
+        // them turned see-through over one another; the band below the board stood empty.
+        using var h = new HeadlessHost(SharedContent.Library, new GameHostOptions { ScreenWidth = width, ScreenHeight = height });
+        h.With(() => Zephran.Game.Flow.AccessibilitySettings.InterfaceScalePercent = percent);
+        h.LoadScene("02 Level_01");
+        h.RunSeconds(0.5f);
+        h.PressKey(Key.Enter);
+        h.RunSeconds(14.5f);
+        int shown = 0;
+        foreach (SpeechBubble b in h.FindAll<SpeechBubble>())
+        {
+            if (!b.gameObject.activeInHierarchy) continue;
+            shown++;
+            Assert.True(b.GetComponent<CanvasGroup>()!.alpha >= 1f, $"{b.name} {h.With(() => b.GetComponent<RectTransform>()!.ScreenRect)} is see-through");
+        }
+        Assert.True(shown >= 3, $"only {shown} lessons shown at 14.5 s");
+    }
+
     private static bool Overlap(Rect a, Rect b) =>
         MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 1f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 1f;
 }

@@ -3,11 +3,13 @@ using Zephran.Engine.Hosting;
 using Zephran.Engine.UI;
 using Zephran.Game.Flow;
 using Zephran.Game.Tests.Flow;
+using Zephran.Game.Tests.Support;
 
 namespace Zephran.Game.Tests.UI;
 
 /// <summary>Every menu screen and its dialogs laid out at a grid of window sizes and interface scales: the controls a
-/// player can press now never cover one another and never leave the window.</summary>
+/// player can press now never cover one another and never leave the window, every text shown fits its box, and the
+/// message line leaves the wave panel in view.</summary>
 public class LayoutGridTests
 {
     public static readonly TheoryData<string, string, int, int, int> Grid = Build();
@@ -77,5 +79,73 @@ public class LayoutGridTests
                 bool overlap = MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 0.5f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 0.5f;
                 Assert.False(overlap, $"{rects[i].Name} {a} covers {rects[j].Name} {b}");
             }
+        foreach (Text t in h.FindAll<Text>())
+        {
+            (bool shown, Rect box, float pixels) = h.With(() => (Shown(t), t.GetComponent<RectTransform>()!.GetScreenRect(out float k), k));
+            if (!shown || box.xMax <= 0 || box.yMax <= 0 || box.x >= width || box.y >= height) continue;
+            string? spill = TextFit.Spill(t.text, t.fontSize * pixels, t.bold, box.width, box.height);
+            Assert.True(spill is null, $"'{t.name}' (\"{t.text}\") runs out of its {box.width:0}×{box.height:0} box: {spill}");
+        }
+        GameObject? message = null, waves = h.World.FindByName("Wave Preview");
+        foreach (Text t in h.FindAll<Text>())
+            if (t.name == "Message" && t.transform.parent?.name == "Dialogs") message = t.gameObject;
+        if (message != null && waves != null && h.With(() => message.activeInHierarchy))
+        {
+            // Its whole box: any line may be shown in it.
+            Rect m = h.With(() => message.GetComponent<RectTransform>()!.ScreenRect), w = h.With(() => waves.GetComponent<RectTransform>()!.ScreenRect);
+            Assert.False(MathF.Min(m.xMax, w.xMax) - MathF.Max(m.x, w.x) > 0.5f && MathF.Min(m.yMax, w.yMax) - MathF.Max(m.y, w.y) > 0.5f,
+                $"the message line {m} covers the wave panel {w}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 800, 100, 1)]
+    [InlineData(600, 900, 150, 1)]
+    [InlineData(1280, 800, 150, 2)]
+    [InlineData(1920, 1080, 200, 2)]
+    [InlineData(800, 600, 200, 2)]
+    public void TheUpgradeColumnStandsAsTwoWhenTheWindowIsTooLowForItsScale(int width, int height, int percent, int columns)
+    {
+        // One column of seven buttons at 200 % is taller than any landscape window's canvas, and used to shrink to
+        // little more than 120 %.
+        using var h = new HeadlessHost(SharedContent.Library, new GameHostOptions { ScreenWidth = width, ScreenHeight = height });
+        h.With(() => AccessibilitySettings.InterfaceScalePercent = percent);
+        h.LoadScene("02 Level_01");
+        h.Step(3);
+        Zephran.Game.UI.ColumnWrap wrap = h.Get<Zephran.Game.UI.ColumnWrap>("Level HUD/HUD/Upgrades");
+        Assert.Equal(columns, wrap.columns);
+        float scale = h.With(() => wrap.GetComponent<RectTransform>()!.scale);
+        Assert.True(scale >= percent / 100f * 0.9f, $"the column is at {scale:0.00} of the chosen {percent} %");
+    }
+
+    [Theory]
+    [InlineData(600, 900, 150, true)]
+    [InlineData(800, 1000, 200, true)]
+    [InlineData(1280, 800, 200, false)]
+    [InlineData(600, 900, 100, false)]
+    public void TheTopBarStandsAsTwoRowsInATallWindowRatherThanShrink(int width, int height, int percent, bool twoRows)
+    {
+        // In a portrait window at 150 % the bar's pieces shrank to fit its width, their words a few pixels high.
+        using var h = new HeadlessHost(SharedContent.Library, new GameHostOptions { ScreenWidth = width, ScreenHeight = height });
+        h.With(() => AccessibilitySettings.InterfaceScalePercent = percent);
+        h.LoadScene("02 Level_01");
+        h.Step(3);
+        const string Bar = "Level HUD/HUD/Top Bar/";
+        Rect clock = h.With(() => h.Get<RectTransform>(Bar + "Clock").ScreenRect);
+        Rect credits = h.With(() => h.Get<RectTransform>(Bar + "Credit Counter").ScreenRect);
+        Rect ship = h.With(() => h.Get<RectTransform>(Bar + "Ship Status").ScreenRect);
+        Assert.Equal(twoRows, credits.center.Y > ship.yMax);
+        Assert.Equal(twoRows, clock.center.Y > ship.yMax);
+        float scale = h.With(() => h.Get<RectTransform>(Bar + "Clock").scale);
+        if (twoRows) Assert.True(scale >= percent / 100f * 0.9f, $"the bar's pieces are at {scale:0.00} of the chosen {percent} %");
+    }
+
+    // Drawn at all: active, not faded out by a group above it, and with some colour.
+    private static bool Shown(Text t)
+    {
+        if (!t.gameObject.activeInHierarchy || !t.enabled || string.IsNullOrWhiteSpace(t.text) || t.color.a <= 0.003f) return false;
+        for (Transform? p = t.transform; p != null; p = p.parent)
+            if (p.gameObject.GetComponent<CanvasGroup>() is CanvasGroup g && g.enabled && g.alpha <= 0.003f) return false;
+        return true;
     }
 }
