@@ -343,8 +343,15 @@ public sealed class InterfaceScaler : Component
             for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), set, strip);
             return;
         }
-        var piece = new Piece { rt = rt, position = rt.anchoredPosition, size = rt.sizeDelta, set = set, stripIndex = strip,
-            wrap = t.gameObject.GetComponent<ColumnWrap>() };
+        var piece = new Piece
+        {
+            rt = rt,
+            position = rt.anchoredPosition,
+            size = rt.sizeDelta,
+            set = set,
+            stripIndex = strip,
+            wrap = t.gameObject.GetComponent<ColumnWrap>()
+        };
         if (stretchedX && strip < 0 && rt.anchorMin.Y == rt.anchorMax.Y)
         {
             piece.strip = true;

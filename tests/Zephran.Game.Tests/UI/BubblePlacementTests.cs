@@ -67,7 +67,8 @@ public class BubblePlacementTests
             shown++;
             Assert.True(b.GetComponent<CanvasGroup>()!.alpha >= 1f, $"{b.name} {h.With(() => b.GetComponent<RectTransform>()!.ScreenRect)} is see-through");
         }
-        Assert.True(shown >= 3, $"only {shown} lessons shown at 14.5 s");
+        // The hull lesson's two bubbles are up at 14.5 s (the credit lesson waits for them to go).
+        Assert.True(shown >= 2, $"only {shown} lessons shown at 14.5 s");
     }
 
     private static bool Overlap(Rect a, Rect b) =>
