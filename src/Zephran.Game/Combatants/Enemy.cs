@@ -374,6 +374,10 @@ public class Enemy : LivingEntity
                 if (Exists(target) && !Gone)
                 {
                     strike(dirToTarget);
+                    // The strike counts this enemy as spent; a shot landing later in the same frame, before the
+                    // object is gone, must not kill it a second time (that counted it twice and ended a level one
+                    // enemy early, with one still on its way).
+                    dead = true;
                     Destroy(gameObject);
                 }
             }

@@ -98,4 +98,15 @@ public class CampaignTests
         Assert.InRange(r.LevelClock, 1f, BalanceReport.LongestPlay);
         Assert.True(r.UpgradesBought > 0 && r.CreditsSpent > 0, $"{scene}: nothing bought");
     }
+
+    /// <summary>An enemy that rams the Ship counts itself spent; a shot landing in the same frame used to kill it
+    /// again and count it twice, so these runs ended with more dead than the level holds (a victory one enemy
+    /// early, with the last one still walking).</summary>
+    [Fact]
+    public void NoEnemyIsCountedDeadTwice()
+    {
+        RunResult r = PilotedRun.Play(Library, "02 Level_07", PilotKind.Casual, new RunSettings { Difficulty = Difficulty.NORMAL.PreferenceValue() });
+        Assert.True(r.EnemiesKilled <= r.EnemiesTotal, $"{r.EnemiesKilled} of {r.EnemiesTotal} counted dead");
+        if (r.Outcome == RunOutcome.Victory) Assert.Equal(r.EnemiesTotal, r.EnemiesKilled);
+    }
 }
