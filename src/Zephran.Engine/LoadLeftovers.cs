@@ -4,8 +4,9 @@ namespace Zephran.Engine;
 /// Clears away what a scene's load leaves behind before play meets it. Building a level allocates megabytes, most of
 /// it the level itself and so still alive: left in the youngest generation, the first collection during play has to
 /// copy all of it, a pause of several milliseconds some seconds into the level. One full collection at the end of the
-/// load's own frame, which is long anyway and hidden under the fade, moves the level to the oldest generation and
-/// frees the previous level and the load's scratch, so the collections during play see only what play makes.
+/// load's own frame, which is long anyway (a level then opens behind its start panel), moves the level to the oldest
+/// generation and frees the previous level and the load's scratch, so the collections during play see only what play
+/// makes.
 /// </summary>
 internal sealed class LoadLeftovers
 {

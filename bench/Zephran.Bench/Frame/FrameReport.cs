@@ -100,6 +100,8 @@ public static class FrameReport
     private static string Time(string label, string kind, StressScene scene, int frames)
     {
         var times = new double[frames];
+        var compiled = new int[frames];
+        long jit = System.Runtime.JitInfo.GetCompiledMethodCount();
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         int allocating = 0;
@@ -109,6 +111,7 @@ public static class FrameReport
             long t = Stopwatch.GetTimestamp();
             scene.Step();
             times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            compiled[i] = (int)(System.Runtime.JitInfo.GetCompiledMethodCount() - jit);
             if (GC.GetAllocatedBytesForCurrentThread() != before) allocating++;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -117,8 +120,10 @@ public static class FrameReport
         g2 = GC.CollectionCount(2) - g2;
         int over = times.Count(t => t > 4.0);
         int slowestAt = Array.IndexOf(times, times.Max());
+        // Methods compiled (or recompiled into a faster form) during the frames, and by the end of the slowest one.
+        int compiledInSlowest = compiled[slowestAt] - (slowestAt > 0 ? compiled[slowestAt - 1] : 0);
         Array.Sort(times);
         return string.Create(CultureInfo.InvariantCulture,
-            $"{label,-12} {kind,5} {times[frames / 2],10:0.000} {times[(int)(frames * 0.99)],8:0.000} {times[^1],8:0.000} {over,6} {allocated / frames,12:0} {allocating,11} {g0,5} {g1,5} {g2,5}  slowest #{slowestAt + 1}; {Machine.Load()}");
+            $"{label,-12} {kind,5} {times[frames / 2],10:0.000} {times[(int)(frames * 0.99)],8:0.000} {times[^1],8:0.000} {over,6} {allocated / frames,12:0} {allocating,11} {g0,5} {g1,5} {g2,5}  slowest #{slowestAt + 1} ({compiledInSlowest} methods compiled in it, {compiled[^1]} in all); {Machine.Load()}");
     }
 }
