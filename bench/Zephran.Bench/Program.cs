@@ -7,6 +7,11 @@ if (args.Length is 2 or 3 && args[0] == FirstLoad.Option)
     FirstLoad.Child(args[1], args.Length == 3 && args[2] == "after-title", Console.Out);
     return;
 }
+if (args.Length == 2 && args[0] == Zephran.Bench.Frame.FrameReport.ColdOption)
+{
+    Zephran.Bench.Frame.FrameReport.ColdChild(args[1], Console.Out);
+    return;
+}
 if (args.Length == 1 && args[0] == "frames")
 {
     Zephran.Bench.Frame.FrameReport.Run(Console.Out);

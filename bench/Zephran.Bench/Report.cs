@@ -13,7 +13,7 @@ public static class Report
 {
     public static void Run(string[] extra, TextWriter output)
     {
-        string[] args = ["--filter", "*AStarBenchmarks*", "*FrameBenchmarks*", "*SceneLoadBenchmarks*", .. (extra.Length == 0 ? ["--job", "short"] : extra)];
+        string[] args = ["--filter", "*AStarBenchmarks*", "*AStarPairBenchmarks*", "*FrameBenchmarks*", "*SceneLoadBenchmarks*", .. (extra.Length == 0 ? ["--job", "short"] : extra)];
         Summary[] summaries = BenchmarkSwitcher.FromAssembly(typeof(Report).Assembly).Run(args).ToArray();
         var rows = new Dictionary<string, (double Ns, long Bytes)>();
         foreach (Summary s in summaries)
@@ -21,17 +21,17 @@ public static class Report
             {
                 if (r.ResultStatistics is null) continue;
                 string key = r.BenchmarkCase.Descriptor.WorkloadMethod.Name;
-                string param = r.BenchmarkCase.Parameters.DisplayInfo;
+                string param = r.BenchmarkCase.Parameters.DisplayInfo.Trim('[', ']');
                 if (param.Length > 0) key += " " + param;
                 rows[key] = (r.ResultStatistics.Median, r.GcStats.GetBytesAllocatedPerOperation(r.BenchmarkCase) ?? -1);
             }
 
         output.WriteLine();
-        output.WriteLine($"Summary ({Environment.ProcessorCount} cores):");
-        foreach (string pair in new[] { "CornerToCorner", "RandomPairs" })
+        output.WriteLine($"Summary ({Machine.Load()} at the end of the benchmarks):");
+        foreach ((string pair, int count) in new[] { ("CornerToCorner", 1), ("RandomPairs Pairs=512", 512), ("RandomPairs Pairs=4096", 4096) })
         {
             if (!rows.TryGetValue("Game" + pair, out var game)) continue;
-            string line = $"A* {pair}: game {game.Ns / 1000:0.00} µs, {game.Bytes} B per search";
+            string line = $"A* {pair}: game {game.Ns / count / 1000:0.00} µs, {game.Bytes / count} B per search";
             if (rows.TryGetValue("Reference" + pair, out var refr)) line += $"; {refr.Ns / game.Ns:0.00}× faster than the list scan";
             if (rows.TryGetValue("QuikGraph" + pair, out var quik)) line += $"; {quik.Ns / game.Ns:0.00}× faster than QuikGraph";
             output.WriteLine(line);

@@ -29,6 +29,7 @@ public sealed class GameHost : IDisposable
         World = new World(this);
         Scheduler = new Scheduler(this);
         Scenes = new SceneDirector(this) { Source = options.Scenes };
+        if (options.CollectAfterLoad) Scenes.SceneLoaded += LoadLeftovers.SceneBuilt;
         Input = new InputState();
         Screen = new ScreenState { width = options.ScreenWidth, height = options.ScreenHeight };
         Physics = new PhysicsWorld { Moves = World };
@@ -47,6 +48,7 @@ public sealed class GameHost : IDisposable
     public World World { get; }
     public Scheduler Scheduler { get; }
     public SceneDirector Scenes { get; }
+    internal LoadLeftovers LoadLeftovers { get; } = new();
     public InputState Input { get; }
     public ScreenState Screen { get; }
     public PhysicsWorld Physics { get; }
@@ -124,6 +126,7 @@ public sealed class GameHost : IDisposable
         Audio.Tick(Time.unscaledDeltaTime);
         Stepping = false;
         Replays?.EndOfStep();
+        LoadLeftovers.EndOfStep();
     }
 
     /// <summary>Called by a front end once the frame is on screen: runs the after-render callbacks.</summary>

@@ -22,4 +22,8 @@ public sealed class GameHostOptions
     /// level's opening information panel, stays out of the way. Null lets the host decide: a headless host runs
     /// unattended, a window does not.</summary>
     public bool? Unattended { get; set; }
+    /// <summary>Collect once at the end of a scene's load frame, so play never meets the load's leftovers
+    /// (<see cref="LoadLeftovers"/>). Off for batches of runs on several threads, where no one meets the pause and
+    /// each full collection would stop every thread.</summary>
+    public bool CollectAfterLoad { get; set; } = true;
 }

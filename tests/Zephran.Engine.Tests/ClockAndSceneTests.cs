@@ -98,4 +98,30 @@ public class ClockAndSceneTests
         Assert.Contains(h.Errors, e => e.Contains("scenes/Broken.json", StringComparison.Ordinal));
         Assert.Throws<Zephran.Engine.Content.ContentException>(() => h.LoadScene("Broken"));
     }
+
+    // The collection must come once per load, after the load's own frame has started and updated the new scene
+    // (what Start builds is left behind too), and never on an ordinary frame; a batch host asks for none.
+    [Theory]
+    [InlineData(true, new[] { "1 after awake,enable,start,update", "2 after awake,enable,start,update" })]
+    [InlineData(false, new string[0])]
+    public void WhatALoadLeavesIsCollectedOnceAtTheEndOfItsFrame(bool collectAfterLoad, string[] expected)
+    {
+        Marker a = new(), b = new();
+        var scenes = new InlineSceneSource()
+            .Add("A", () => [TestScene.Object("In A", a)])
+            .Add("B", () => [TestScene.Object("In B", b)]);
+        using var h = new Hosting.HeadlessHost(scenes, new GameHostOptions { PersistPreferences = false, CollectAfterLoad = collectAfterLoad });
+        var collections = new List<string>();
+        Marker current = a;
+        h.Game.LoadLeftovers.Collect = () => collections.Add($"{collections.Count + 1} after {string.Join(",", current.log)}");
+
+        h.LoadScene("A");
+        Assert.Empty(collections);
+        h.Step(3);
+        current = b;
+        h.With(() => SceneManager.LoadScene("B"));
+        h.Step(3);
+
+        Assert.Equal(expected, collections);
+    }
 }

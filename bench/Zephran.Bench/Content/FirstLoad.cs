@@ -83,7 +83,7 @@ public static class FirstLoad
         times.Sort();
         string median = times.Count == 0 ? "n/a" : $"{times[times.Count / 2]:0.0} ms";
         string how = afterTitle ? $"as a player meets it (content checked at start-up, then \"{TitleScene}\")" : "from process start, nothing read before";
-        output.WriteLine($"First load of \"{scene}\" in a fresh process, {how}, median of {times.Count}: {median} (samples: {string.Join(", ", times.Select(x => x.ToString("0.0", CultureInfo.InvariantCulture)))})");
+        output.WriteLine($"First load of \"{scene}\" in a fresh process, {how}, median of {times.Count}: {median} (samples: {string.Join(", ", times.Select(x => x.ToString("0.0", CultureInfo.InvariantCulture)))}; {Machine.Load()})");
         if (detail.Length > 0) output.WriteLine($"  last sample: {detail}");
     }
 }

@@ -6,32 +6,50 @@ using Zephran.Game.Board;
 namespace Zephran.Bench.Pathfinding;
 
 /// <summary>
-/// QuikGraph's A* over the same cells: one vertex per walkable cell, an edge to each walkable neighbour costing the
-/// game's step cost plus the penalty of the cell entered, and the game's heuristic. The graph and the algorithm are
-/// built once and reused; a search stops as soon as the target is taken from the open set.
+/// QuikGraph's A* over the same cells, set up as its users would for a grid: integer vertices (the cell's slot), an
+/// edge to each walkable neighbour, the edge's cost (the game's step cost plus the penalty of the cell entered) and
+/// the game's heuristic read from flat arrays by slot. The graph and the algorithm are built once and reused; a search
+/// stops as soon as the target is taken from the open set.
 /// </summary>
 public sealed class QuikGraphAStar
 {
     private readonly HexGrid grid;
-    private readonly AStarShortestPathAlgorithm<Node, Edge<Node>> algorithm;
-    private Node target = null!;
+    private readonly AStarShortestPathAlgorithm<int, Edge<int>> algorithm;
+    private readonly int[] xs, ys;
+    private readonly float[] penalties;
+    private int target;
 
     public QuikGraphAStar(HexGrid grid)
     {
         this.grid = grid;
-        var graph = new AdjacencyGraph<Node, Edge<Node>>();
+        int n = grid.MaxSize;
+        xs = new int[n];
+        ys = new int[n];
+        penalties = new float[n];
+        var graph = new AdjacencyGraph<int, Edge<int>>();
         for (int x = 0; x < grid.GridSizeX; x++)
             for (int y = 0; y < grid.GridSizeY; y++)
-                if (grid.NodeAt(x, y).walkable) graph.AddVertex(grid.NodeAt(x, y));
-        foreach (Node n in graph.Vertices)
-            foreach (Node nb in grid.GetNeighbours(n))
-                if (nb.walkable) graph.AddEdge(new Edge<Node>(n, nb));
-        algorithm = new AStarShortestPathAlgorithm<Node, Edge<Node>>(graph,
-            e => Distance(e.Source, e.Target) + e.Target.movementPenalty,
+            {
+                Node node = grid.NodeAt(x, y);
+                xs[node.slot] = x;
+                ys[node.slot] = y;
+                penalties[node.slot] = node.movementPenalty;
+                if (node.walkable) graph.AddVertex(node.slot);
+            }
+        for (int x = 0; x < grid.GridSizeX; x++)
+            for (int y = 0; y < grid.GridSizeY; y++)
+            {
+                Node node = grid.NodeAt(x, y);
+                if (!node.walkable) continue;
+                foreach (Node nb in grid.GetNeighbours(node))
+                    if (nb.walkable) graph.AddEdge(new Edge<int>(node.slot, nb.slot));
+            }
+        algorithm = new AStarShortestPathAlgorithm<int, Edge<int>>(graph,
+            e => Distance(e.Source, e.Target) + penalties[e.Target],
             v => Distance(v, target));
         algorithm.ExamineVertex += v =>
         {
-            if (ReferenceEquals(v, target)) algorithm.Abort();
+            if (v == target) algorithm.Abort();
         };
     }
 
@@ -39,15 +57,16 @@ public sealed class QuikGraphAStar
     public float FindPath(Vector3 from, Vector3 to)
     {
         Node start = grid.GetNodeFromWorldPoint(from);
-        target = grid.GetNodeFromWorldPoint(to);
-        if (!start.walkable || !target.walkable) return -1f;
-        algorithm.Compute(start);
+        Node goal = grid.GetNodeFromWorldPoint(to);
+        if (!start.walkable || !goal.walkable) return -1f;
+        target = goal.slot;
+        algorithm.Compute(start.slot);
         return algorithm.TryGetDistance(target, out double d) && d < double.MaxValue ? (float)d : -1f;
     }
 
-    private static double Distance(Node a, Node b)
+    private double Distance(int a, int b)
     {
-        int dx = Math.Abs(a.gridX - b.gridX), dy = Math.Abs(a.gridY - b.gridY);
+        int dx = Math.Abs(xs[a] - xs[b]), dy = Math.Abs(ys[a] - ys[b]);
         float hx = dx * 0.5f;
         return MathF.Sqrt(hx * hx + (float)dy * dy);
     }

@@ -56,6 +56,7 @@ public sealed class PilotedRun
             PersistPreferences = false,
             // The pilots close the level-start panel themselves, as a player must.
             Unattended = false,
+            CollectAfterLoad = false,
             Seed = settings.Seed,
             ScreenWidth = settings.ScreenWidth,
             ScreenHeight = settings.ScreenHeight,
