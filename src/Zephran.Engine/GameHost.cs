@@ -29,7 +29,7 @@ public sealed class GameHost : IDisposable
         World = new World(this);
         Scheduler = new Scheduler(this);
         Scenes = new SceneDirector(this) { Source = options.Scenes };
-        if (options.CollectAfterLoad) Scenes.SceneLoaded += LoadLeftovers.SceneBuilt;
+        if (options.CollectAfterLoad ?? true) Scenes.SceneLoaded += LoadLeftovers.SceneBuilt;
         Input = new InputState();
         Screen = new ScreenState { width = options.ScreenWidth, height = options.ScreenHeight };
         Physics = new PhysicsWorld { Moves = World };

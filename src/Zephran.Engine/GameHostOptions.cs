@@ -23,7 +23,8 @@ public sealed class GameHostOptions
     /// unattended, a window does not.</summary>
     public bool? Unattended { get; set; }
     /// <summary>Collect once at the end of a scene's load frame, so play never meets the load's leftovers
-    /// (<see cref="LoadLeftovers"/>). Off for batches of runs on several threads, where no one meets the pause and
-    /// each full collection would stop every thread.</summary>
-    public bool CollectAfterLoad { get; set; } = true;
+    /// (<see cref="LoadLeftovers"/>). Null lets the host decide: the window collects; a headless host (tests, tools,
+    /// batches of runs on several threads, where no one meets the pause and each full collection would stop every
+    /// thread) does not unless asked, as the benchmarks of a player's first seconds do.</summary>
+    public bool? CollectAfterLoad { get; set; }
 }

@@ -104,7 +104,9 @@ public class ClockAndSceneTests
     [Theory]
     [InlineData(true, new[] { "1 after awake,enable,start,update", "2 after awake,enable,start,update" })]
     [InlineData(false, new string[0])]
-    public void WhatALoadLeavesIsCollectedOnceAtTheEndOfItsFrame(bool collectAfterLoad, string[] expected)
+    // A headless host, left to decide, steps tests and tools: it collects nothing.
+    [InlineData(null, new string[0])]
+    public void WhatALoadLeavesIsCollectedOnceAtTheEndOfItsFrame(bool? collectAfterLoad, string[] expected)
     {
         Marker a = new(), b = new();
         var scenes = new InlineSceneSource()

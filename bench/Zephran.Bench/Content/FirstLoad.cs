@@ -25,7 +25,7 @@ public static class FirstLoad
         long t = Stopwatch.GetTimestamp();
         ContentLibrary content = GameContent.Open();
         if (afterTitle) content.CheckAll();
-        using var host = new HeadlessHost(content);
+        using var host = new HeadlessHost(content, new Zephran.Engine.GameHostOptions { PersistPreferences = false, CollectAfterLoad = true });
         double open = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         if (afterTitle)
         {

@@ -32,7 +32,8 @@ public sealed class StressScene : IDisposable
         size = enemies;
         this.churn = churn;
         var lib = GameContent.Open();
-        Host = new HeadlessHost(lib);
+        // The player's game collects the load's leftovers before play; so does the bench that times its first seconds.
+        Host = new HeadlessHost(lib, new GameHostOptions { PersistPreferences = false, CollectAfterLoad = true });
         Host.LoadScene("02 Level_01");
         HexGrid grid = Host.Get<HexGrid>("Grid");
         Vector3 shipAt = Host.Find("Ship").transform.position;

@@ -29,6 +29,7 @@ public sealed class HeadlessHost : IDisposable
         options ??= new GameHostOptions { PersistPreferences = false };
         options.Scenes = scenes;
         options.Unattended ??= true;
+        options.CollectAfterLoad ??= false;
         if (options.DataPath is null)
         {
             TempData = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zephran-test-" + Guid.NewGuid().ToString("N"));
