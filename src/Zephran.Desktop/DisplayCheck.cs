@@ -9,7 +9,16 @@ namespace Zephran.Desktop;
 /// </summary>
 public static class DisplayCheck
 {
-    /// <summary>Null when a window can be opened; otherwise one line saying why not.</summary>
+    // The check's own connection, kept open until the window has one of its own: an X server whose last client
+    // leaves resets itself, and a connection attempted during that reset fails — raylib's window layer then dies in
+    // native code although the check had just found the display. Xvfb with the game as its only client does exactly
+    // that.
+    private static IntPtr x11;
+    private static IntPtr held;
+    private static IntPtr closeDisplay;
+
+    /// <summary>Null when a window can be opened; otherwise one line saying why not. On success the connection stays
+    /// open until <see cref="Release"/>.</summary>
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
@@ -20,22 +29,32 @@ public static class DisplayCheck
                 ? "there is no display to open a window on (DISPLAY is not set)"
                 : "the window needs an X display (DISPLAY is not set; under Wayland, XWayland provides one)";
         }
-        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11))
+        if (held != IntPtr.Zero) return null;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr lib))
             return $"the X library (libX11.so.6) is not installed, so no window can open on {display}";
-        try
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out IntPtr open) ||
+            !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out IntPtr close))
         {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open) ||
-                !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out IntPtr close))
-                return "the X library on this system is incomplete";
-            IntPtr connection = OpenDisplay(open);
-            if (connection == IntPtr.Zero) return $"the display {display} cannot be opened";
-            CloseDisplay(close, connection);
-            return null;
+            NativeLibrary.Free(lib);
+            return "the X library on this system is incomplete";
         }
-        finally
+        IntPtr connection = OpenDisplay(open);
+        if (connection == IntPtr.Zero)
         {
-            NativeLibrary.Free(x11);
+            NativeLibrary.Free(lib);
+            return $"the display {display} cannot be opened";
         }
+        (x11, held, closeDisplay) = (lib, connection, close);
+        return null;
+    }
+
+    /// <summary>Closes the check's connection, once the window holds its own.</summary>
+    public static void Release()
+    {
+        if (held == IntPtr.Zero) return;
+        CloseDisplay(closeDisplay, held);
+        NativeLibrary.Free(x11);
+        (x11, held, closeDisplay) = (IntPtr.Zero, IntPtr.Zero, IntPtr.Zero);
     }
 
     /// <summary>The size of the X display's default screen, or null when it cannot be asked (no X, another system):
@@ -43,31 +62,13 @@ public static class DisplayCheck
     public static (int Width, int Height)? ScreenSize()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11)) return null;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open) ||
-                !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out IntPtr close) ||
-                !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out IntPtr defaultScreen) ||
-                !NativeLibrary.TryGetExport(x11, "XDisplayWidth", out IntPtr displayWidth) ||
-                !NativeLibrary.TryGetExport(x11, "XDisplayHeight", out IntPtr displayHeight))
-                return null;
-            IntPtr connection = OpenDisplay(open);
-            if (connection == IntPtr.Zero) return null;
-            try
-            {
-                int screen = ScreenOf(defaultScreen, connection);
-                return (Measure(displayWidth, connection, screen), Measure(displayHeight, connection, screen));
-            }
-            finally
-            {
-                CloseDisplay(close, connection);
-            }
-        }
-        finally
-        {
-            NativeLibrary.Free(x11);
-        }
+        if (held == IntPtr.Zero && Problem() is not null) return null;
+        if (!NativeLibrary.TryGetExport(x11, "XDefaultScreen", out IntPtr defaultScreen) ||
+            !NativeLibrary.TryGetExport(x11, "XDisplayWidth", out IntPtr displayWidth) ||
+            !NativeLibrary.TryGetExport(x11, "XDisplayHeight", out IntPtr displayHeight))
+            return null;
+        int screen = ScreenOf(defaultScreen, held);
+        return (Measure(displayWidth, held, screen), Measure(displayHeight, held, screen));
     }
 
     private static unsafe int ScreenOf(IntPtr fn, IntPtr connection) => ((delegate* unmanaged<IntPtr, int>)fn)(connection);

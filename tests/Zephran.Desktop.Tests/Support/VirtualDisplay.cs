@@ -72,7 +72,9 @@ public sealed class PrivateDisplay : IDisposable
         {
             int n = start + k;
             if (InUse(n)) continue;
-            var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x800x24 -nolisten tcp")
+            // -noreset: the server would otherwise reset each time its last client leaves, and refuse the clients
+            // that come during the reset.
+            var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x800x24 -nolisten tcp -noreset")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
