@@ -31,6 +31,9 @@ public class Enemy : LivingEntity
     [Limit(0, 50)] public float attackDistanceThreshold = 2.0f;
     [Limit(0, 600)] public float timeBetweenAttacks;
     public bool isBoss;
+    /// <summary>What the player calls this enemy when its template names it (a variant such as the Brute, or a boss
+    /// with a name of its own); empty for the name of its kind.</summary>
+    public string displayName = "";
     [Limit(0, 3600)] public float healthRegenerateTimeGap;
     [Limit(0, 1000)] public float healthRegenerateRate;
     public bool ignoreUnwalkable;
