@@ -48,6 +48,29 @@ public static class DisplayCheck
         return null;
     }
 
+    /// <summary>Whether an X client can open the display <paramref name="name"/> now (a connection opened and closed
+    /// again at once).</summary>
+    public static unsafe bool Answers(string name)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr lib)) return false;
+        IntPtr text = Marshal.StringToHGlobalAnsi(name);
+        try
+        {
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out IntPtr open) ||
+                !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out IntPtr close))
+                return false;
+            IntPtr connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(text);
+            if (connection == IntPtr.Zero) return false;
+            CloseDisplay(close, connection);
+            return true;
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(text);
+            NativeLibrary.Free(lib);
+        }
+    }
+
     /// <summary>Closes the check's connection, once the window holds its own.</summary>
     public static void Release()
     {

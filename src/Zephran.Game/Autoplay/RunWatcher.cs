@@ -89,7 +89,7 @@ public sealed class RunWatcher
         ShipHealth = ship!.health != null ? ship.health.Value : 0f;
         float shield = ship.shield != null ? ship.shield.Value : 0f;
         if (ship.shield != null) LowestShield = MathF.Min(LowestShield, shield);
-        if (FirstContact is null && (shield < lastShield || ShipHealth < lastHealth || EnemyNearCraft(world))) FirstContact = Time.timeSinceLevelLoad;
+        if (FirstContact is null && (shield < lastShield || ShipHealth < lastHealth || EnemyNearCraft())) FirstContact = Time.timeSinceLevelLoad;
         if (ShipHealth < lastHealth) HullLost += lastHealth - ShipHealth;
         lastShield = shield;
         lastHealth = ShipHealth;
@@ -104,20 +104,8 @@ public sealed class RunWatcher
         }
     }
 
-    private bool EnemyNearCraft(World world)
-    {
-        if (craft == null || craft!.isInShip) return false;
-        Vector3 at = craft.transform.position;
-        IReadOnlyList<GameObject> all = world.Objects;
-        for (int i = 0; i < all.Count; i++)
-        {
-            GameObject o = all[i];
-            if (o.IsDestroyed || o.PendingDestroy || o.tag != "Enemy" || !o.activeInHierarchy) continue;
-            Vector3 d = o.transform.position - at;
-            if (d.X * d.X + d.Z * d.Z <= Reach * Reach) return true;
-        }
-        return false;
-    }
+    private bool EnemyNearCraft() =>
+        craft != null && !craft!.isInShip && LevelView.EnemiesWithin(craft.transform.position, Reach) > 0;
 
     private void Decide(RunOutcome outcome)
     {

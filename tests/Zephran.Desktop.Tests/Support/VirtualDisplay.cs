@@ -90,7 +90,7 @@ public sealed class PrivateDisplay : IDisposable
             // the same number at the same moment owns that socket, and would take it away when it stops.
             // and a client can really connect (on a loaded machine the socket is there a while before the server
             // answers, and a game started then dies in its window layer).
-            bool Ready() => File.Exists($"/tmp/.X11-unix/X{n}") && LockedBy(n, p.Id) && Answers($":{n}");
+            bool Ready() => File.Exists($"/tmp/.X11-unix/X{n}") && LockedBy(n, p.Id) && Zephran.Desktop.DisplayCheck.Answers($":{n}");
             while (wait.Elapsed < TimeSpan.FromSeconds(20) && !p.HasExited && !Ready())
                 Thread.Sleep(50);
             if (!p.HasExited && Ready()) return new PrivateDisplay(p, $":{n}");
@@ -101,34 +101,6 @@ public sealed class PrivateDisplay : IDisposable
     }
 
     private static int started;
-
-    /// <summary>Whether an X client can open <paramref name="name"/> now.</summary>
-    private static unsafe bool Answers(string name)
-    {
-        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11)) return true;
-        try
-        {
-            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open) ||
-                !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XCloseDisplay", out IntPtr close))
-                return true;
-            IntPtr text = System.Runtime.InteropServices.Marshal.StringToHGlobalAnsi(name);
-            try
-            {
-                IntPtr connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(text);
-                if (connection == IntPtr.Zero) return false;
-                ((delegate* unmanaged<IntPtr, int>)close)(connection);
-                return true;
-            }
-            finally
-            {
-                System.Runtime.InteropServices.Marshal.FreeHGlobal(text);
-            }
-        }
-        finally
-        {
-            System.Runtime.InteropServices.NativeLibrary.Free(x11);
-        }
-    }
 
     private static bool LockedBy(int n, int pid)
     {
