@@ -15,7 +15,7 @@ namespace Zephran.Game.Combatants;
 /// What every enemy shares: hits that pay credits when they kill, the health bar overhead, a short speed change
 /// after the first hit, boss regeneration, and the two sequences that walk it to its target.
 /// </summary>
-public class Enemy : LivingEntity
+public class Enemy : LivingEntity, ISelfChecking
 {
     public enum State
     {
@@ -34,6 +34,8 @@ public class Enemy : LivingEntity
     /// <summary>What the player calls this enemy when its template names it (a variant such as the Brute, or a boss
     /// with a name of its own); empty for the name of its kind.</summary>
     public string displayName = "";
+    /// <summary>The kind as the player sees it (name, wave-panel sign) and the triggers its moves fire.</summary>
+    public EnemyKind kind = new();
     [Limit(0, 3600)] public float healthRegenerateTimeGap;
     [Limit(0, 1000)] public float healthRegenerateRate;
     public bool ignoreUnwalkable;
@@ -152,21 +154,32 @@ public class Enemy : LivingEntity
         }
     }
 
-    /// <summary>Sets one animation trigger and clears the others named.</summary>
-    protected void Trigger(string set, string reset)
+    /// <summary>Sets the trigger of one move and clears those of the others named, by the names the kind gives them.</summary>
+    protected void Trigger(EnemyMove set)
     {
         if (anim == null) return;
-        anim!.SetTrigger(set);
-        anim.ResetTrigger(reset);
+        if (kind.triggers.Of(set) is { Length: > 0 } name) anim!.SetTrigger(name);
     }
 
-    protected void Trigger(string set, string reset1, string reset2)
+    protected void Trigger(EnemyMove set, EnemyMove reset)
     {
-        if (anim == null) return;
-        anim!.SetTrigger(set);
-        anim.ResetTrigger(reset1);
-        anim.ResetTrigger(reset2);
+        Trigger(set);
+        Untrigger(reset);
     }
+
+    protected void Trigger(EnemyMove set, EnemyMove reset1, EnemyMove reset2)
+    {
+        Trigger(set);
+        Untrigger(reset1);
+        Untrigger(reset2);
+    }
+
+    private void Untrigger(EnemyMove move)
+    {
+        if (anim != null && kind.triggers.Of(move) is { Length: > 0 } name) anim!.ResetTrigger(name);
+    }
+
+    public string? ContentProblem() => kind.ProblemOn(this);
 
     public IEnumerator SpeedUp()
     {

@@ -27,10 +27,7 @@ public class Enemy1A : Enemy
     public virtual IEnumerator AttackRoutine() => LeapWhenInReach();
 
     public override IEnumerator Attack() => KamikazeLeap(() => attackSpeed,
-        () =>
-        {
-            if (anim != null) anim!.SetTrigger("isAttacking");
-        },
+        () => Trigger(EnemyMove.Attacking),
         _ =>
         {
             if (ship != null) ship!.TakeDamage(damagePerc);

@@ -26,9 +26,9 @@ public class Enemy1A1 : Enemy1A
             }
             else
             {
-                Trigger("isSpawning", "isChasing");
+                Trigger(EnemyMove.Spawning, EnemyMove.Chasing);
                 yield return BabyBurst(babyEnemy, numberBabiesInWave, timeBetweenBabies);
-                Trigger("isChasing", "isSpawning");
+                Trigger(EnemyMove.Chasing, EnemyMove.Spawning);
                 yield return new WaitForSeconds(timeBetweenSpawns);
             }
             yield return null;

@@ -37,7 +37,7 @@ public class Enemy1A3 : Enemy1A, IThrower
             {
                 nextSpellTime = Time.time + timeBetweenSpells;
                 StopCoroutine("FollowPath");
-                Trigger("isThrowing", "isChasing", "isAttacking");
+                Trigger(EnemyMove.Throwing, EnemyMove.Chasing, EnemyMove.Attacking);
                 yield return SpellHand.Throw(this, fakeProjectile, timeBetweenSpells * 0.25f);
             }
             yield return null;

@@ -46,10 +46,9 @@ public class Enemy1B : Enemy
                     yield return null;
                 }
             }
-            else if (anim != null)
+            else
             {
-                anim!.SetTrigger("isChasing");
-                anim.ResetTrigger("isAttacking");
+                Trigger(EnemyMove.Chasing, EnemyMove.Attacking);
             }
             yield return null;
         }
@@ -58,12 +57,7 @@ public class Enemy1B : Enemy
 
     public override IEnumerator Attack()
     {
-        if (anim != null)
-        {
-            anim!.SetTrigger("isAttacking");
-            anim.ResetTrigger("isChasing");
-            anim.ResetTrigger("isSpawning");
-        }
+        Trigger(EnemyMove.Attacking, EnemyMove.Chasing, EnemyMove.Spawning);
         if (!Exists(target))
         {
             yield return null;

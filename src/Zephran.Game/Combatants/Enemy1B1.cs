@@ -23,7 +23,7 @@ public class Enemy1B1 : Enemy1B
             MeasureDistanceToTarget();
             if (sqrDstToTarget <= stopSpawnDistanceToZephran * stopSpawnDistanceToZephran)
             {
-                Trigger("isChasing", "isSpawning", "isAttacking");
+                Trigger(EnemyMove.Chasing, EnemyMove.Spawning, EnemyMove.Attacking);
                 if (sqrDstToTarget <= attackDistanceThreshold * attackDistanceThreshold)
                 {
                     StopCoroutine("FollowPath");
@@ -37,12 +37,12 @@ public class Enemy1B1 : Enemy1B
             else if (Time.time >= nextSpawnTime)
             {
                 nextSpawnTime = Time.time + timeBetweenSpawns;
-                Trigger("isSpawning", "isChasing", "isAttacking");
+                Trigger(EnemyMove.Spawning, EnemyMove.Chasing, EnemyMove.Attacking);
                 yield return BabyBurst(babyEnemy, numberBabiesInWave, timeBetweenBabies);
             }
             else
             {
-                Trigger("isChasing", "isSpawning", "isAttacking");
+                Trigger(EnemyMove.Chasing, EnemyMove.Spawning, EnemyMove.Attacking);
             }
             yield return null;
         }

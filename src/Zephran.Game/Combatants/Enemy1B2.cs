@@ -18,12 +18,7 @@ public class Enemy1B2 : Enemy1B
     public override IEnumerator AttackRoutine() => LeapWhenInReach();
 
     public override IEnumerator Attack() => KamikazeLeap(() => attackSpeed,
-        () =>
-        {
-            if (anim == null) return;
-            anim!.SetTrigger("isAttacking");
-            anim.ResetTrigger("isChasing");
-        },
+        () => Trigger(EnemyMove.Attacking, EnemyMove.Chasing),
         dirToTarget =>
         {
             if (TargetIsCraft)

@@ -51,7 +51,7 @@ public class Enemy1B3 : Enemy1B, IThrower
                 {
                     if (sqrDstToTarget <= stopShootDistanceToZephran * stopShootDistanceToZephran)
                     {
-                        Trigger("isChasing", "isAttacking", "isThrowing");
+                        Trigger(EnemyMove.Chasing, EnemyMove.Attacking, EnemyMove.Throwing);
                         if (sqrDstToTarget <= attackDistanceThreshold * attackDistanceThreshold)
                         {
                             StopCoroutine("FollowPath");
@@ -66,20 +66,20 @@ public class Enemy1B3 : Enemy1B, IThrower
                     {
                         // Thrown on the move: the path is left running.
                         nextSpellTime = Time.time + timeBetweenSpells;
-                        Trigger("isThrowing", "isChasing", "isAttacking");
+                        Trigger(EnemyMove.Throwing, EnemyMove.Chasing, EnemyMove.Attacking);
                         yield return SpellHand.Throw(this, fakeProjectilePlayer, quarter);
                     }
                 }
                 else
                 {
-                    Trigger("isChasing", "isAttacking", "isThrowing");
+                    Trigger(EnemyMove.Chasing, EnemyMove.Attacking, EnemyMove.Throwing);
                 }
             }
             else
             {
                 SpellHand.Drop(this, null);
                 Equip(weaponToAttackShip);
-                Trigger("isChasing", "isAttacking", "isThrowing");
+                Trigger(EnemyMove.Chasing, EnemyMove.Attacking, EnemyMove.Throwing);
                 if (sqrDstToTarget <= startShootDistanceToShip * startShootDistanceToShip)
                 {
                     if (sqrDstToTarget <= attackDistanceThreshold * attackDistanceThreshold)
@@ -95,7 +95,7 @@ public class Enemy1B3 : Enemy1B, IThrower
                     {
                         nextSpellTime = Time.time + timeBetweenSpells;
                         StopCoroutine("FollowPath");
-                        Trigger("isThrowing", "isChasing", "isAttacking");
+                        Trigger(EnemyMove.Throwing, EnemyMove.Chasing, EnemyMove.Attacking);
                         yield return SpellHand.Throw(this, fakeProjectileShip, quarter);
                     }
                 }

@@ -1,6 +1,6 @@
 namespace Zephran.Game.Combatants;
 
-/// <summary>What the player calls each kind of enemy, for hover texts and the debrief.</summary>
+/// <summary>What the player calls an enemy, for hover texts, the wave panel and the debrief.</summary>
 public static class EnemyNames
 {
     /// <summary>The kind's name, with "Boss" or "(baby)" when the enemy is one.</summary>
@@ -13,17 +13,9 @@ public static class EnemyNames
         return enemy.gameObject.name.Contains("Baby", StringComparison.Ordinal) ? kind + " (baby)" : kind;
     }
 
-    /// <summary>The kind's name alone: the template's own name for it where it gives one, else by the enemy's class.</summary>
-    public static string Kind(Enemy enemy) => !string.IsNullOrWhiteSpace(enemy.displayName) ? enemy.displayName : enemy switch
-    {
-        Enemy1A1 => "Brood Rammer",
-        Enemy1A3 => "Ship Caster",
-        Enemy1A => "Rammer",
-        Enemy1B1 => "Brood Drainer",
-        Enemy1B2 => "Leaper",
-        Enemy1B3 => "Hunter Caster",
-        Enemy1B => "Drainer",
-        Enemy2 => "Chaser",
-        _ => "Enemy",
-    };
+    /// <summary>The kind's name alone: the template's own name for the enemy where it gives one, else its kind's.</summary>
+    public static string Kind(Enemy enemy) =>
+        !string.IsNullOrWhiteSpace(enemy.displayName) ? enemy.displayName
+        : !string.IsNullOrWhiteSpace(enemy.kind.name) ? enemy.kind.name
+        : "Enemy";
 }
