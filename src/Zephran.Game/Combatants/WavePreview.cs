@@ -85,7 +85,7 @@ public sealed class WavePreview : Component
                     texts[row].text = string.Format(CultureInfo.InvariantCulture, "{0,-2} {1} ×{2}  in {3} s",
                         Direction(s.transform.position), name, enemies, seconds);
                 if (row < icons.Length && icons[row] != null && kind != null)
-                    (icons[row].shape, icons[row].color) = (kind.kind.sign, kind.kind.signColor);
+                    (icons[row].shape, icons[row].color) = EnemyStyle.Of(kind);
             }
             if (!rows[row].activeSelf) rows[row].SetActive(true);
             row++;
