@@ -52,32 +52,32 @@ internal sealed class UpgradeField
     private static (UpgradeField?, string?) Find(string component, string path, bool colour)
     {
         if (!ComponentsByName.Value.TryGetValue(component, out Type? type))
-            return (null, $"expected a component type in component, found '{component}'");
-        if (type is null) return (null, $"component type '{component}' is ambiguous; write its full name");
-        if (string.IsNullOrEmpty(path)) return (null, "expected a field in field, found none");
+            return (null, $"component: expected a component type, found '{component}'");
+        if (type is null) return (null, $"component: '{component}' is ambiguous; write its full name");
+        if (string.IsNullOrEmpty(path)) return (null, "field: expected a field of the component, found none");
         string[] names = path.Split('.');
         var hops = new Func<object, object?>[names.Length - 1];
         Type at = type;
         for (int i = 0; i < names.Length; i++)
         {
             FieldInfo? f = at.GetField(names[i], BindingFlags.Public | BindingFlags.Instance);
-            if (f is null) return (null, $"field '{path}': {at.Name} has no public field '{names[i]}'");
-            if (f.IsInitOnly) return (null, $"field '{path}': {at.Name}.{f.Name} cannot be changed");
+            if (f is null) return (null, $"field: {at.Name} has no public field '{names[i]}' (in '{path}')");
+            if (f.IsInitOnly) return (null, $"field: {at.Name}.{f.Name} cannot be changed (in '{path}')");
             if (i < names.Length - 1)
             {
                 if (f.FieldType.IsValueType)
-                    return (null, $"field '{path}': {at.Name}.{f.Name} is a value, not an object whose fields can be changed in place");
+                    return (null, $"field: {at.Name}.{f.Name} is a value, not an object whose fields can be changed in place (in '{path}')");
                 hops[i] = (Func<object, object?>)Reader(f, typeof(object)).CreateDelegate(typeof(Func<object, object?>));
                 at = f.FieldType;
                 continue;
             }
             if (colour && f.FieldType != typeof(Color))
-                return (null, $"field '{path}': a level colour needs a colour field, {at.Name}.{f.Name} is {f.FieldType.Name}");
+                return (null, $"field: a level colour needs a colour field, {at.Name}.{f.Name} is {f.FieldType.Name}");
             if (!colour && f.FieldType != typeof(float) && f.FieldType != typeof(int))
-                return (null, $"field '{path}': expected a number field (float or int), {at.Name}.{f.Name} is {f.FieldType.Name}");
+                return (null, $"field: expected a number field (float or int), {at.Name}.{f.Name} is {f.FieldType.Name}");
             return (new UpgradeField(type, hops, f), null);
         }
-        return (null, $"field '{path}' names nothing");
+        return (null, $"field: '{path}' names nothing");
     }
 
     /// <summary>The object that holds the last field of the path, reached from <paramref name="component"/> now;

@@ -42,7 +42,7 @@ public sealed class UpgradeTracks : Component, ISelfChecking
                 string where = at + ".effects[" + e.ToString(CultureInfo.InvariantCulture) + "]";
                 if (x is null) return $"expected an effect at {where}, found null";
                 if (string.IsNullOrWhiteSpace(x.tag)) return $"expected the tag of the objects it changes at {where}.tag, found none";
-                if (x.Problem is string p) return $"{where}: {p}";
+                if (x.Problem is string p) return $"{where}.{p}";
                 if (x.rule == UpgradeRule.Divide && x.by == 0f) return $"expected a divisor other than 0 at {where}.by";
                 if (x.rule == UpgradeRule.LevelColour && t.levelColours.Length == 0)
                     return $"expected {at}.levelColours for the level colour at {where}, found none";
