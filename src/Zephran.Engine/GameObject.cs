@@ -160,6 +160,35 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>As <see cref="GetComponentInChildren{T}"/>, for a type content names.</summary>
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false)
+    {
+        if (includeInactive || activeInHierarchy || IsTemplate)
+        {
+            Component? own = GetComponent(type);
+            if (own is not null) return own;
+        }
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            Transform child = transform.GetChild(i);
+            if (!includeInactive && !child.gameObject.activeSelf) continue;
+            Component? found = child.gameObject.GetComponentInChildren(type, includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>As <see cref="GetComponentInParent{T}"/>, for a type content names.</summary>
+    public Component? GetComponentInParent(Type type)
+    {
+        for (Transform? t = transform; t is not null; t = t.parent)
+        {
+            Component? found = t.gameObject.GetComponent(type);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

@@ -7,12 +7,8 @@ namespace Zephran.Desktop.UI;
 /// <summary>Small built-in glyphs drawn from lines and shapes, so menus need no image files.</summary>
 internal sealed class IconPainter
 {
-    public static readonly string[] Names =
-    {
-        "pause", "play", "close", "check", "menu", "back", "next", "plus", "minus", "heart", "bolt", "lock",
-        "coin", "shield", "gear", "restart", "music", "sound", "star", "home", "info", "chain", "gun", "speed",
-        "target", "battery",
-    };
+    /// <summary>Every glyph <see cref="Draw"/> knows; content is checked against the same list.</summary>
+    public static IReadOnlyList<string> Names => Zephran.Engine.UI.IconNames.All;
 
     private readonly List<Vector2> star = new(10);
 

@@ -10,21 +10,8 @@ namespace Zephran.Game.Autoplay;
 /// </summary>
 internal sealed class Shop
 {
-    /// <summary>Upgrade tracks in the order the autoplayer prefers them when two cost the same: the guns that guard
-    /// the Ship first, then the lightning, then the craft itself.</summary>
-    private static readonly string[] TrackPreference =
-    {
-        nameof(UpgradeManager.ConfirmUpgradeZephranPrimaryWeapon),
-        nameof(UpgradeManager.ConfirmUpgradeShipWeapon),
-        nameof(UpgradeManager.ConfirmUpgradeZephranLightningBolt),
-        nameof(UpgradeManager.ConfirmUpgradeZephranChainLightning),
-        nameof(UpgradeManager.ConfirmUpgradeEnergyRegeneration),
-        nameof(UpgradeManager.ConfirmUpgradeZephranSpeed),
-    };
-
     private UpgradeManager[] upgrades = Array.Empty<UpgradeManager>();
     private Button?[] upgradeButtons = Array.Empty<Button?>();
-    private int[] preference = Array.Empty<int>();
 
     public PickupManager? Pickups { get; private set; }
     public DisableSecondaryWeaponButton? Disable { get; private set; }
@@ -34,25 +21,14 @@ internal sealed class Shop
     {
         upgrades = world.FindAllOfType<UpgradeManager>();
         upgradeButtons = new Button?[upgrades.Length];
-        preference = new int[upgrades.Length];
-        for (int i = 0; i < upgrades.Length; i++)
-        {
-            Button? b = upgrades[i].gameObject.GetComponent<Button>();
-            upgradeButtons[i] = b;
-            preference[i] = TrackPreference.Length;
-            if (b is null) continue;
-            foreach (PersistentCall call in b.onClick.calls)
-            {
-                int p = Array.IndexOf(TrackPreference, call.method);
-                if (p >= 0) preference[i] = p;
-            }
-        }
+        for (int i = 0; i < upgrades.Length; i++) upgradeButtons[i] = upgrades[i].gameObject.GetComponent<Button>();
         Pickups = world.FindFirstOfType<PickupManager>();
         Disable = world.FindFirstOfType<DisableSecondaryWeaponButton>();
         Credits = world.FindFirstOfType<CreditManager>();
     }
 
-    /// <summary>The cheapest upgrade the balance covers (ties by preference) whose button a tap can reach, with its
+    /// <summary>The cheapest upgrade the balance covers (ties by the tracks' shop order: the guns that guard the Ship
+    /// first, then the lightning, then the craft itself) whose button a tap can reach, with its
     /// confirmation pair; or, not <paramref name="cheapestFirst"/>, the first such from the top of the column, as a
     /// player who reads down the list buys; null when none.</summary>
     public (Vector2 Tap, ConfirmPanel Panel)? AffordableUpgrade(bool cheapestFirst = true)
@@ -63,10 +39,10 @@ internal sealed class Shop
         for (int i = 0; i < upgrades.Length; i++)
         {
             UpgradeManager u = upgrades[i];
-            if (!u.upgradeable || u.upgradeCost > credit || u.confirmUpgradePanel == null || preference[i] >= TrackPreference.Length) continue;
+            if (!u.upgradeable || u.record is null || u.upgradeCost > credit || u.confirmUpgradePanel == null) continue;
             if (best >= 0 && !cheapestFirst) break;
             if (best >= 0 && (u.upgradeCost > upgrades[best].upgradeCost ||
-                              (u.upgradeCost == upgrades[best].upgradeCost && preference[i] > preference[best]))) continue;
+                              (u.upgradeCost == upgrades[best].upgradeCost && u.record.shopOrder > upgrades[best].record!.shopOrder))) continue;
             if (TapTargets.Button(upgradeButtons[i]) is null) continue;
             best = i;
         }
@@ -74,13 +50,13 @@ internal sealed class Shop
         return (TapTargets.Button(upgradeButtons[best])!.Value, upgrades[best].confirmUpgradePanel!);
     }
 
-    /// <summary>Upgrades bought so far in this level: each button advances only its own track from level 1.</summary>
+    /// <summary>Upgrades bought so far in this level: each button's track from level 1.</summary>
     public int? UpgradesBought()
     {
         if (upgrades.Length == 0) return null;
         int n = 0;
         foreach (UpgradeManager u in upgrades)
-            n += u.upgrade1Level + u.upgrade2Level + u.upgrade3Level + u.upgrade4Level + u.upgrade5Level + u.upgrade6Level - 6;
+            n += u.level - 1;
         return n;
     }
 

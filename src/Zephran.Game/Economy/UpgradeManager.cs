@@ -3,85 +3,104 @@ using Zephran.Engine.Content;
 using Zephran.Engine.Rendering;
 using Zephran.Engine.UI;
 using Zephran.Game.Board;
-using Zephran.Game.Combatants;
 using Zephran.Game.Flow;
-using Zephran.Game.Pathfinding;
 using Zephran.Game.UI;
-using Zephran.Game.Weapons;
 
 namespace Zephran.Game.Economy;
 
-/// <summary>One upgrade button. A tap on an affordable button opens the upgrade confirmation beside it; confirming
-/// spends the price, raises the track a level and changes the weapons, the craft or its recharge in place.
-/// Each button carries all six counters but only ever advances its own track's.</summary>
-public class UpgradeManager : Component
+/// <summary>One upgrade button, showing the track it names from <see cref="tracks"/>. A tap on an affordable button
+/// opens the upgrade confirmation beside it; confirming spends the price, raises the track a level and applies the
+/// track's effects to the weapons, the craft or the Ship in place.</summary>
+public class UpgradeManager : Component, ISelfChecking
 {
-    /// <summary>The price text turns this grey at the maximum level, and the grey is what marks a finished track.</summary>
+    /// <summary>The price text turns this grey at the maximum level.</summary>
     public static readonly Color MaxedColor = new(0.5f, 0.5f, 0.5f, 1f);
 
     [NonSerialized] public bool upgradeable;
     [NonSerialized] public Color originalColor;
-    [NonSerialized] public int numLaserGuns;
     [NonSerialized] public float startTimeOfPressingButton;
-    [NonSerialized] public GameObject? playerObject;
-    [NonSerialized] public GameObject? primaryWeaponObject;
-    [NonSerialized] public GameObject? secondaryWeaponObject;
-    [NonSerialized] public GameObject[] shipWeaponObjects = Array.Empty<GameObject>();
-    [NonSerialized] public GameObject? lightningBoltObject;
-    [NonSerialized] public GameObject? laserBeamObject;
     [NonSerialized] public DisplayManager? displayManager;
     [NonSerialized] public CreditManager? creditManager;
-    [NonSerialized] public int upgrade1Level = 1;
-    [NonSerialized] public int upgrade2Level = 1;
-    [NonSerialized] public int upgrade3Level = 1;
-    [NonSerialized] public int upgrade4Level = 1;
-    [NonSerialized] public int upgrade5Level = 1;
-    [NonSerialized] public int upgrade6Level = 1;
-    [NonSerialized] public Action? myConfirmAction1;
-    [NonSerialized] public Action? myConfirmAction2;
-    [NonSerialized] public Action? myConfirmAction3;
-    [NonSerialized] public Action? myConfirmAction4;
-    [NonSerialized] public Action? myConfirmAction5;
-    [NonSerialized] public Action? myConfirmAction6;
+    /// <summary>The level the track stands at, from 1.</summary>
+    [NonSerialized] public int level = 1;
+    /// <summary>The track this button sells, once awake.</summary>
+    [NonSerialized] public UpgradeTrack? record;
     public ConfirmPanel? confirmUpgradePanel;
     public Text? nextUpgradeCostText;
     public Text? currentUpgradeLevelText;
     public GameObject? moneyImage;
-    [Limit(0, 100)] public int maxUpgrade = 10;
-    [Limit(0, 100_000)] public int upgradeCost = 30;
-    /// <summary>What this button upgrades, for the numbers its info window shows.</summary>
-    public UpgradeTrack track;
+    /// <summary>Where the track's glyph and caption are shown.</summary>
+    public Image? iconImage;
+    public Text? labelText;
+    /// <summary>All the tracks, and which of them this button sells.</summary>
+    public UpgradeTracks? tracks;
+    public string track = "";
+    [NonSerialized] public int maxUpgrade = 10;
+    [NonSerialized] public int upgradeCost = 30;
     [NonSerialized] public Animator? anim;
+
+    // Per effect, the objects it changes (those with its tag); the components on them are looked up at each use, as
+    // a component can come and go while the level runs.
+    private GameObject[][] targets = Array.Empty<GameObject[]>();
+    private Action? purchase;
 
     public override void Awake()
     {
-        playerObject = GameObject.FindWithTag("Player");
-        primaryWeaponObject = GameObject.FindWithTag("Primary Weapon");
-        secondaryWeaponObject = GameObject.FindWithTag("Secondary Weapon");
-        lightningBoltObject = GameObject.FindWithTag("Lightning");
-        laserBeamObject = GameObject.FindWithTag("Laser Beam");
         displayManager = DisplayManager.Instance();
         creditManager = CreditManager.Instance();
-        myConfirmAction1 = UpgradeLightningBolt;
-        myConfirmAction2 = UpgradeChainLightning;
-        myConfirmAction3 = UpgradeZephranPrimaryWeapon;
-        myConfirmAction4 = UpgradeZephranSpeed;
-        myConfirmAction5 = UpgradeShipWeapon;
-        myConfirmAction6 = UpgradeEnergyRegeneration;
+        record = tracks != null ? tracks!.Find(track) : null;
+        if (record is null) Debug.LogError($"Upgrade button '{gameObject.name}' names no upgrade track '{track}'");
+        else Show(record);
+        purchase = Purchase;
         if (nextUpgradeCostText != null) originalColor = nextUpgradeCostText!.color;
-        upgradeButtonCostText(1, maxUpgrade);
+        upgradeButtonCostText();
+    }
+
+    private void Show(UpgradeTrack t)
+    {
+        maxUpgrade = t.maxLevel;
+        upgradeCost = t.price;
+        if (iconImage != null)
+        {
+            iconImage!.icon = t.icon;
+            iconImage.color = t.iconColor;
+        }
+        if (labelText != null) labelText!.text = t.label;
+        if (GetComponent<ExtraInfoManager>() is ExtraInfoManager info)
+        {
+            info.heading = t.name;
+            info.body = t.body;
+        }
     }
 
     public override void Start()
     {
-        shipWeaponObjects = GameObject.FindGameObjectsWithTag("Ship Weapon");
-        numLaserGuns = shipWeaponObjects.Length;
         anim = GetComponent<Animator>();
+        if (record is null) return;
+        // The Ship's lasers are spawned by their turrets as the level wakes, so the targets are looked for now.
+        targets = new GameObject[record.effects.Length][];
+        for (int e = 0; e < record.effects.Length; e++)
+        {
+            UpgradeEffect effect = record.effects[e];
+            targets[e] = effect.Field is null ? Array.Empty<GameObject>() : GameObject.FindGameObjectsWithTag(effect.tag);
+            if (effect.Field is null) Debug.LogError($"Upgrade track '{record.id}' effect {e}: {effect.Problem}");
+        }
     }
+
+    private static Component? On(GameObject o, UpgradeEffect effect, UpgradeField field)
+    {
+        if (o == null) return null;
+        return effect.reach == UpgradeReach.Parents ? o.GetComponentInParent(field.Component) : o.GetComponentInChildren(field.Component);
+    }
+
+    /// <summary>How many objects the track's <paramref name="effect"/>-th effect changes.</summary>
+    public int TargetCount(int effect) => effect >= 0 && effect < targets.Length ? targets[effect].Length : 0;
+
+    public bool Maxed => level >= maxUpgrade;
 
     public override void Update()
     {
-        if (nextUpgradeCostText != null && nextUpgradeCostText!.color == MaxedColor)
+        if (Maxed || record is null)
         {
             upgradeable = false;
             SetAnimation(idle: true);
@@ -103,183 +122,85 @@ public class UpgradeManager : Component
         anim.SetTrigger(idle ? "isIdling" : "isGlowing");
     }
 
-    // ---- offers: bound to the buttons' clicks ----
-
-    public void ConfirmUpgradeZephranLightningBolt() => Offer(myConfirmAction1);
-    public void ConfirmUpgradeZephranChainLightning() => Offer(myConfirmAction2);
-    public void ConfirmUpgradeZephranPrimaryWeapon() => Offer(myConfirmAction3);
-    public void ConfirmUpgradeZephranSpeed() => Offer(myConfirmAction4);
-    public void ConfirmUpgradeShipWeapon() => Offer(myConfirmAction5);
-    public void ConfirmUpgradeEnergyRegeneration() => Offer(myConfirmAction6);
-
-    /// <summary>Opens the confirmation only for an affordable, unfinished track and a tap; a long press is left to
-    /// the info window.</summary>
-    private void Offer(Action? confirmAction)
+    /// <summary>Bound to the button's click: opens the confirmation only for an affordable, unfinished track and a
+    /// tap; a long press is left to the info window.</summary>
+    public void ConfirmUpgrade()
     {
         bool tap = Time.time - startTimeOfPressingButton < StaticVariables.infoWindowFadeDelay;
         bool valid = creditManager != null && creditManager!.credit >= upgradeCost && upgradeable && tap;
-        if (confirmUpgradePanel != null && confirmAction is not null) confirmUpgradePanel!.Confirm(confirmAction, transform, valid);
+        if (confirmUpgradePanel != null && purchase is not null) confirmUpgradePanel!.Confirm(purchase, transform, valid);
     }
 
-    // ---- purchases: run when the confirmation is accepted ----
-
-    private void UpgradeLightningBolt() => Perform(ref upgrade1Level, "Lightning Bolt: Level ", 3f, level =>
+    /// <summary>Run when the confirmation is accepted. The price is checked again here: the balance may have changed
+    /// since the confirmation opened, and a purchase the balance cannot cover must not be handed out for nothing
+    /// (spending refuses amounts above the balance).</summary>
+    public void Purchase()
     {
-        ShootAttack? attack = FindUnder<ShootAttack>(secondaryWeaponObject);
-        if (attack is not null) attack.shootRange = UpgradeRules.BoltRange(attack.shootRange);
-        LightningWeapon? lightning = FindUnder<LightningWeapon>(secondaryWeaponObject);
-        if (lightning is not null)
+        if (record is null || Maxed || creditManager == null || creditManager!.credit < upgradeCost)
         {
-            lightning.damage = UpgradeRules.BoltDamage(lightning.damage);
-            lightning.energyCostPerc = UpgradeRules.BoltEnergyCost(lightning.energyCostPerc);
-        }
-        LightningBoltEffect? effect = EffectOn(lightningBoltObject);
-        if (effect is not null && EffectColor(level) is Color c) effect.glowTint = c;
-    });
-
-    private void UpgradeChainLightning() => Perform(ref upgrade2Level, "Chain Lightning: Level ", 3f, _ =>
-    {
-        LightningWeapon? lightning = FindUnder<LightningWeapon>(secondaryWeaponObject);
-        if (lightning is null) return;
-        lightning.numberOfJumps = UpgradeRules.ChainJumps(lightning.numberOfJumps);
-        lightning.energyCostPerc = UpgradeRules.ChainEnergyCost(lightning.energyCostPerc);
-    });
-
-    private void UpgradeZephranPrimaryWeapon() => Perform(ref upgrade3Level, "Machine Gun: Level ", 2f, _ =>
-    {
-        ShootAttack? attack = FindUnder<ShootAttack>(primaryWeaponObject);
-        if (attack is not null) attack.shootRange = UpgradeRules.GunRange(attack.shootRange);
-        Weapon? gun = FindUnder<WeaponController>(primaryWeaponObject)?.equippedWeapon;
-        if (gun != null) gun!.msBetweenShots = UpgradeRules.GunGap(gun.msBetweenShots);
-    });
-
-    private void UpgradeZephranSpeed() => Perform(ref upgrade4Level, "Zephran Speed: Level ", 2f, _ =>
-    {
-        PlayerMovement? movement = playerObject != null ? playerObject!.GetComponent<PlayerMovement>() : null;
-        if (movement is not null) movement.speed = UpgradeRules.Speed(movement.speed);
-    });
-
-    private void UpgradeShipWeapon() => Perform(ref upgrade5Level, "Ship Weapon: Level ", 6f, level =>
-    {
-        for (int i = 0; i < numLaserGuns && i < shipWeaponObjects.Length; i++)
-        {
-            GameObject laserObject = shipWeaponObjects[i];
-            if (laserObject == null) continue;
-            ShootAttack? attack = laserObject.GetComponentInParent<ShootAttack>();
-            if (attack is not null) attack.shootRange = UpgradeRules.LaserRange(attack.shootRange);
-            LaserWeapon? laser = laserObject.GetComponent<LaserWeapon>();
-            if (laser is not null) laser.damage = UpgradeRules.LaserDamage(laser.damage);
-            Weapon? equipped = laserObject.GetComponentInParent<WeaponController>()?.equippedWeapon;
-            if (equipped != null) equipped!.msBetweenShots = UpgradeRules.LaserGap(equipped.msBetweenShots);
-        }
-        LightningBoltEffect? effect = EffectOn(laserBeamObject);
-        if (effect is null) return;
-        // Past the last colour of the table the beam stays red.
-        Color c = EffectColor(level) ?? Color.red;
-        effect.glowTint = c;
-        effect.boltTint = c;
-    });
-
-    private void UpgradeEnergyRegeneration() => Perform(ref upgrade6Level, "Energy Charger: Level ", 3f, _ =>
-    {
-        Player? craft = playerObject != null ? playerObject!.GetComponent<Player>() : null;
-        if (craft is not null) craft.regenerateTimeGap = UpgradeRules.ChargeGap(craft.regenerateTimeGap);
-    });
-
-    /// <summary>The steps every purchase shares around its own effect. The price is checked again here: the
-    /// balance may have changed since the confirmation opened, and a purchase the balance cannot cover must not be
-    /// handed out for nothing (spending refuses amounts above the balance).</summary>
-    private void Perform(ref int level, string messagePrefix, float priceFactor, Action<int> effect)
-    {
-        if (level >= maxUpgrade || creditManager == null || creditManager!.credit < upgradeCost)
-        {
-            upgradeButtonCostText(level, maxUpgrade);
+            upgradeButtonCostText();
             return;
         }
         level++;
-        displayManager?.DisplayMessage(messagePrefix + level.ToString(CultureInfo.InvariantCulture));
-        effect(level);
+        displayManager?.DisplayMessage(record.MessageName + ": Level " + level.ToString(CultureInfo.InvariantCulture));
+        Apply(record, level);
         creditManager.SubtractCredit(upgradeCost);
-        upgradeCost = (int)Math.Round(upgradeCost * (double)priceFactor, MidpointRounding.ToEven);
-        upgradeButtonCostText(level, maxUpgrade);
+        upgradeCost = (int)Math.Round(upgradeCost * (double)record.priceFactor, MidpointRounding.ToEven);
+        upgradeButtonCostText();
         if (currentUpgradeLevelText != null) currentUpgradeLevelText!.text = level.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void upgradeButtonCostText(int _upgradeLevel, int _maxUpgrade)
+    private void Apply(UpgradeTrack t, int newLevel)
+    {
+        for (int e = 0; e < t.effects.Length && e < targets.Length; e++)
+        {
+            UpgradeEffect effect = t.effects[e];
+            if (effect.Field is not UpgradeField field) continue;
+            Color? colour = effect.rule == UpgradeRule.LevelColour ? t.ColourAt(newLevel) : null;
+            if (effect.rule == UpgradeRule.LevelColour && colour is null) continue;
+            foreach (GameObject o in targets[e])
+            {
+                if (On(o, effect, field) is not Component target) continue;
+                if (colour is Color c) field.Write(target, c);
+                else if (field.TryRead(target, out float now)) field.Write(target, effect.Next(now));
+            }
+        }
+    }
+
+    private void upgradeButtonCostText()
     {
         if (nextUpgradeCostText == null) return;
-        if (_upgradeLevel != _maxUpgrade)
+        if (!Maxed)
         {
             nextUpgradeCostText!.text = upgradeCost.ToString(CultureInfo.InvariantCulture);
             return;
         }
-        nextUpgradeCostText!.text = "MAX";
+        nextUpgradeCostText!.text = record?.maxText ?? "MAX";
         nextUpgradeCostText.alignment = TextAlignment.Center;
         nextUpgradeCostText.color = MaxedColor;
         if (moneyImage != null) moneyImage!.SetActive(false);
     }
 
-    /// <summary>Colour of an upgraded effect by the track's new level; none from level 7 on.</summary>
-    public static Color? EffectColor(int level) => level switch
-    {
-        2 => new Color(1f, 0.92f, 0.016f, 1f),
-        3 => new Color(0f, 1f, 0f, 1f),
-        4 => new Color(0f, 0f, 1f, 1f),
-        5 => new Color(1f, 0f, 1f, 1f),
-        6 => new Color(1f, 0f, 0f, 1f),
-        _ => null,
-    };
-
     /// <summary>The figures this button's next level changes, as they are now and as they would be:
-    /// "Range 6 → 12 · damage 10 → 20", or the figures alone once the track is at its top level.</summary>
+    /// "Range 6 → 12 · damage 10 → 20", or the figures alone once the track is at its top level. Each figure is
+    /// read from the first thing the effect changes.</summary>
     public string Figures()
     {
-        bool top = CurrentLevel >= maxUpgrade;
+        if (record is null) return "";
+        bool top = Maxed;
         var f = new System.Text.StringBuilder();
-        switch (track)
+        for (int e = 0; e < record.effects.Length && e < targets.Length; e++)
         {
-            case UpgradeTrack.LightningBolt:
-                if (FindUnder<ShootAttack>(secondaryWeaponObject) is ShootAttack boltReach) Figure(f, "range", boltReach.shootRange, UpgradeRules.BoltRange(boltReach.shootRange), top);
-                if (FindUnder<LightningWeapon>(secondaryWeaponObject) is LightningWeapon bolt) Figure(f, "damage", bolt.damage, UpgradeRules.BoltDamage(bolt.damage), top);
-                break;
-            case UpgradeTrack.ChainLightning:
-                if (FindUnder<LightningWeapon>(secondaryWeaponObject) is LightningWeapon chain) Figure(f, "jumps", chain.numberOfJumps, UpgradeRules.ChainJumps(chain.numberOfJumps), top);
-                break;
-            case UpgradeTrack.MachineGun:
-                if (FindUnder<ShootAttack>(primaryWeaponObject) is ShootAttack gunReach) Figure(f, "range", gunReach.shootRange, UpgradeRules.GunRange(gunReach.shootRange), top);
-                if (FindUnder<WeaponController>(primaryWeaponObject)?.equippedWeapon is Weapon gun) Figure(f, "cooldown", gun.msBetweenShots, UpgradeRules.GunGap(gun.msBetweenShots), top, " ms");
-                break;
-            case UpgradeTrack.ZephranSpeed:
-                if (playerObject != null && playerObject!.GetComponent<PlayerMovement>() is PlayerMovement movement) Figure(f, "speed", movement.speed, UpgradeRules.Speed(movement.speed), top);
-                break;
-            case UpgradeTrack.ShipLasers:
-                GameObject? laserObject = shipWeaponObjects.Length > 0 ? shipWeaponObjects[0] : null;
-                if (laserObject == null) break;
-                if (laserObject.GetComponentInParent<ShootAttack>() is ShootAttack laserReach) Figure(f, "range", laserReach.shootRange, UpgradeRules.LaserRange(laserReach.shootRange), top);
-                if (laserObject.GetComponent<LaserWeapon>() is LaserWeapon laser) Figure(f, "damage", laser.damage, UpgradeRules.LaserDamage(laser.damage), top);
-                if (laserObject.GetComponentInParent<WeaponController>()?.equippedWeapon is Weapon beam) Figure(f, "cooldown", beam.msBetweenShots, UpgradeRules.LaserGap(beam.msBetweenShots), top, " ms");
-                break;
-            case UpgradeTrack.EnergyCharger:
-                if (playerObject != null && playerObject!.GetComponent<Player>() is Player craft) Figure(f, "charge time", craft.regenerateTimeGap, UpgradeRules.ChargeGap(craft.regenerateTimeGap), top, " s");
-                break;
+            UpgradeEffect effect = record.effects[e];
+            if (effect.figure.Length == 0 || effect.rule == UpgradeRule.LevelColour || targets[e].Length == 0) continue;
+            if (effect.Field is not UpgradeField field || On(targets[e][0], effect, field) is not Component first || !field.TryRead(first, out float now)) continue;
+            Figure(f, effect.figure, now, effect.Next(now), top, effect.unit);
         }
         if (f.Length == 0) return "";
-        return (top ? "At the top level: " : "Level " + CurrentLevel.ToString(CultureInfo.InvariantCulture) + " → " + (CurrentLevel + 1).ToString(CultureInfo.InvariantCulture) + ": ") + f;
+        return (top ? "At the top level: " : "Level " + level.ToString(CultureInfo.InvariantCulture) + " → " + (level + 1).ToString(CultureInfo.InvariantCulture) + ": ") + f;
     }
 
-    /// <summary>The level this button's track stands at.</summary>
-    public int CurrentLevel => track switch
-    {
-        UpgradeTrack.LightningBolt => upgrade1Level,
-        UpgradeTrack.ChainLightning => upgrade2Level,
-        UpgradeTrack.MachineGun => upgrade3Level,
-        UpgradeTrack.ZephranSpeed => upgrade4Level,
-        UpgradeTrack.ShipLasers => upgrade5Level,
-        UpgradeTrack.EnergyCharger => upgrade6Level,
-        _ => 1,
-    };
-
-    private static void Figure(System.Text.StringBuilder f, string name, float now, float next, bool top, string unit = "")
+    private static void Figure(System.Text.StringBuilder f, string name, float now, float next, bool top, string unit)
     {
         if (f.Length > 0) f.Append(", ");
         f.Append(name).Append(' ').Append(Number(now)).Append(unit);
@@ -288,11 +209,10 @@ public class UpgradeManager : Component
 
     private static string Number(float v) => v.ToString(MathF.Abs(v - MathF.Round(v)) < 0.005f ? "0" : "0.##", CultureInfo.InvariantCulture);
 
-    /// <summary>Ranges and cooldowns move in whole steps: the nearest integer, exact halves to the even one.</summary>
-    public static float Nearest(float value) => MathF.Round(value, MidpointRounding.ToEven);
-
-    private static T? FindUnder<T>(GameObject? root) where T : class =>
-        root != null ? root!.GetComponentInChildren<T>() : null;
-
-    private static LightningBoltEffect? EffectOn(GameObject? o) => o != null ? o!.GetComponent<LightningBoltEffect>() : null;
+    /// <summary>A button names a track its list holds.</summary>
+    public string? ContentProblem()
+    {
+        if (tracks == null || track.Length == 0) return null;
+        return tracks!.Find(track) is null ? $"expected the id of a track of flow/upgrades in track, found '{track}'" : null;
+    }
 }

@@ -116,9 +116,9 @@ public sealed class LevelDebrief : Component
         var list = new List<(string, int)>();
         foreach (UpgradeManager u in FindObjectsByType<UpgradeManager>())
         {
-            int bought = u.upgrade1Level + u.upgrade2Level + u.upgrade3Level + u.upgrade4Level + u.upgrade5Level + u.upgrade6Level - 6;
+            int bought = u.level - 1;
             if (bought <= 0) continue;
-            string name = u.GetComponent<ExtraInfoManager>()?.heading is { Length: > 0 } h ? h : u.gameObject.name;
+            string name = u.record is { name.Length: > 0 } t ? t.name : u.gameObject.name;
             list.Add((name, bought));
         }
         return list;

@@ -16,6 +16,13 @@ public sealed class ColumnWrap : Component
     /// <summary>Room between columns, in the column's own units.</summary>
     public float gap = 6f;
 
+    /// <summary>Stacks the children top to bottom as the level wakes, <see cref="rowGap"/> apart (a child's own
+    /// designed y is extra room above it), and makes the column as tall as they are: a control added to the list
+    /// needs no position of its own, and the ones after it move down.</summary>
+    public bool stack;
+
+    public float rowGap = 6f;
+
     /// <summary>The columns the children stand in now.</summary>
     [NonSerialized] public int columns = 1;
 
@@ -23,6 +30,24 @@ public sealed class ColumnWrap : Component
     private readonly List<Vector2> designed = new();
     private Vector2 designedSize;
     private RectTransform? rect;
+
+    public override void Awake()
+    {
+        if (!stack || GetComponent<RectTransform>() is not RectTransform holder) return;
+        float y = 0f;
+        bool first = true;
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            RectTransform? c = transform.GetChild(i).gameObject.GetComponent<RectTransform>();
+            if (c == null) continue;
+            if (!first) y += rowGap;
+            first = false;
+            y += c.anchoredPosition.Y;
+            c.anchoredPosition = new Vector2(c.anchoredPosition.X, y);
+            y += c.sizeDelta.Y;
+        }
+        holder.sizeDelta = new Vector2(holder.sizeDelta.X, y);
+    }
 
     private void Remember()
     {

@@ -45,7 +45,7 @@ public class AutoPlayerShopTests
         credits.credit = price;
         run.Step();
         int spentBefore = run.Watcher.CreditsSpent;
-        Assert.True(RunUntil(run, () => gun.upgrade3Level == 2, 120), "no machine-gun level was bought");
+        Assert.True(RunUntil(run, () => gun.level == 2, 120), "no machine-gun level was bought");
         Assert.Equal(0, credits.credit);
         Assert.Equal(1, run.Watcher.UpgradesBought);
         Assert.Equal(price, run.Watcher.CreditsSpent - spentBefore);

@@ -4,6 +4,7 @@ using Zephran.Engine.Rendering;
 using Zephran.Engine.UI;
 using Zephran.Game.Economy;
 using Zephran.Game.Flow;
+using Zephran.Game.Tests.Flow;
 using Zephran.Game.Pathfinding;
 using Zephran.Game.Tests.Weapons;
 using Zephran.Game.Weapons;
@@ -11,10 +12,12 @@ using Zephran.Game.Weapons;
 namespace Zephran.Game.Tests.Economy;
 
 /// <summary>The arena with everything the upgrades change: the craft's two turrets (machine gun, lightning), two
-/// Ship lasers, both bolt effects, the upgrade confirmation pair, six upgrade buttons and the lightning switch.</summary>
+/// Ship lasers, both bolt effects, the upgrade confirmation pair, a button for each of the shipped tracks and the
+/// lightning switch.</summary>
 internal sealed class UpgradeRig : IDisposable
 {
     public static readonly string[] Tracks = { "Lightning Bolt", "Chain Lightning", "Machine Gun", "Zephran Speed", "Ship Weapon", "Energy Charger" };
+    private static readonly string[] TrackIds = { "LightningBolt", "ChainLightning", "MachineGun", "ZephranSpeed", "ShipLasers", "EnergyCharger" };
     public static readonly Color PriceColor = new(1f, 0.9f, 0.54f, 1f);
 
     public Arena Arena { get; }
@@ -51,7 +54,8 @@ internal sealed class UpgradeRig : IDisposable
         });
         Arena.Add(confirm);
 
-        foreach (string track in Tracks) Arena.Add(UpgradeButton(track, confirm.GetComponent<ConfirmPanel>()!, maxUpgrade));
+        UpgradeTracks tracks = ShippedTracks(maxUpgrade);
+        for (int i = 0; i < Tracks.Length; i++) Arena.Add(UpgradeButton(Tracks[i], TrackIds[i], tracks, confirm.GetComponent<ConfirmPanel>()!));
 
         var toggle = new GameObject("Secondary Toggle");
         var mark = new GameObject("Off Mark");
@@ -92,9 +96,25 @@ internal sealed class UpgradeRig : IDisposable
         return o;
     }
 
-    private static GameObject UpgradeButton(string track, ConfirmPanel panel, int maxUpgrade)
+    /// <summary>The shipped tracks, copied with the rig's top level for every one of them (the shared content stays
+    /// as it is).</summary>
+    private static UpgradeTracks ShippedTracks(int maxUpgrade)
     {
-        var b = new GameObject(track);
+        UpgradeTracks shipped = SharedContent.Library.GetTemplate("flow/upgrades").GetComponent<UpgradeTracks>()!;
+        var copy = new UpgradeTracks { tracks = new UpgradeTrack[shipped.tracks.Length] };
+        for (int i = 0; i < shipped.tracks.Length; i++)
+        {
+            var t = new UpgradeTrack();
+            foreach (System.Reflection.FieldInfo f in typeof(UpgradeTrack).GetFields()) f.SetValue(t, f.GetValue(shipped.tracks[i]));
+            t.maxLevel = maxUpgrade;
+            copy.tracks[i] = t;
+        }
+        return copy;
+    }
+
+    private static GameObject UpgradeButton(string name, string track, UpgradeTracks tracks, ConfirmPanel panel)
+    {
+        var b = new GameObject(name);
         var price = new GameObject("Price");
         Text priceText = price.AddComponent<Text>();
         priceText.color = PriceColor;
@@ -121,8 +141,8 @@ internal sealed class UpgradeRig : IDisposable
             nextUpgradeCostText = priceText,
             currentUpgradeLevelText = levelText,
             moneyImage = coin,
-            maxUpgrade = maxUpgrade,
-            upgradeCost = 30,
+            tracks = tracks,
+            track = track,
         });
         return b;
     }
@@ -143,15 +163,7 @@ internal sealed class UpgradeRig : IDisposable
         UpgradeManager m = Button(track);
         Arena.With(() =>
         {
-            switch (Array.IndexOf(Tracks, track))
-            {
-                case 0: m.ConfirmUpgradeZephranLightningBolt(); break;
-                case 1: m.ConfirmUpgradeZephranChainLightning(); break;
-                case 2: m.ConfirmUpgradeZephranPrimaryWeapon(); break;
-                case 3: m.ConfirmUpgradeZephranSpeed(); break;
-                case 4: m.ConfirmUpgradeShipWeapon(); break;
-                default: m.ConfirmUpgradeEnergyRegeneration(); break;
-            }
+            m.ConfirmUpgrade();
             return 0;
         });
     }

@@ -101,7 +101,7 @@ public class UpgradeTests
     {
         using var rig = new UpgradeRig();
         rig.Credit = 10000000;
-        Assert.Equal(2, rig.Button("Ship Weapon").numLaserGuns);
+        Assert.Equal(2, rig.Button("Ship Weapon").TargetCount(0));
         LightningBoltEffect beam = rig.Arena.Host.Get<LightningBoltEffect>("Laser Beam");
         rig.Buy("Ship Weapon");
         rig.Buy("Ship Weapon");
@@ -136,7 +136,7 @@ public class UpgradeTests
         rig.Confirm();
         Assert.False(rig.PanelOpen);
         Assert.Equal(0, rig.Credit);
-        Assert.Equal(2, m.upgrade1Level);
+        Assert.Equal(2, m.level);
         Assert.Equal(90, m.upgradeCost);
         Assert.Equal("Lightning Bolt: Level 2", rig.Arena.MessageLine.text);
     }
@@ -176,9 +176,9 @@ public class UpgradeTests
         rig.Click("Zephran Speed");
         Assert.False(rig.PanelOpen);
         // Even a purchase run directly stops at the maximum and spends nothing.
-        rig.Arena.With(() => { m.myConfirmAction4!(); return 0; });
+        rig.Arena.With(() => { m.Purchase(); return 0; });
         Assert.Equal(left, rig.Credit);
-        Assert.Equal(3, m.upgrade4Level);
+        Assert.Equal(3, m.level);
         Assert.Equal(6f, rig.Arena.CraftObject.GetComponent<PlayerMovement>()!.speed);
     }
 
@@ -192,7 +192,7 @@ public class UpgradeTests
         rig.Credit = 20;
         rig.Confirm();
         UpgradeManager m = rig.Button("Lightning Bolt");
-        Assert.Equal(1, m.upgrade1Level);
+        Assert.Equal(1, m.level);
         Assert.Equal(20, rig.Credit);
         Assert.Equal(1f, rig.Under<LightningWeapon>("Secondary Weapon").damage);
     }

@@ -93,7 +93,7 @@ public class ButtonKeyTests
         h.PressKey(Key.Enter);
         h.RunSeconds(0.2f);
         Assert.False(pair.activeInHierarchy);
-        Assert.Equal(2, bolt.upgrade1Level);
+        Assert.Equal(2, bolt.level);
         Assert.True(h.With(() => CreditManager.Instance()!.credit) < 500);
     }
 

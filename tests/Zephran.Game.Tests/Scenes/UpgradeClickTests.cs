@@ -68,7 +68,7 @@ public class UpgradeClickTests
         h.Tap(new Vector2(700, 600));
         Assert.False(Shown(h, Confirm));
         Assert.Equal(before - 30, credits.credit);
-        Assert.Equal(1, h.Get<UpgradeManager>(Upgrades + "/Zephran Speed").upgrade4Level);
+        Assert.Equal(1, h.Get<UpgradeManager>(Upgrades + "/Zephran Speed").level);
         Assert.Equal(speed, h.Get<PlayerMovement>("Zephran").speed);
     }
 

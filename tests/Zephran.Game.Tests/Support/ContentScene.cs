@@ -15,10 +15,11 @@ public static class ContentScene
         return h;
     }
 
-    /// <summary>A level reached through the title screen, as a player comes, so the progress holder is there.</summary>
-    public static HeadlessHost LevelFromTitle(string scene)
+    /// <summary>A level reached through the title screen, as a player comes, so the progress holder is there; from
+    /// another content folder when one is given.</summary>
+    public static HeadlessHost LevelFromTitle(string scene, string? contentRoot = null)
     {
-        var h = new HeadlessHost(GameContent.Open());
+        var h = new HeadlessHost(GameContent.Open(contentRoot));
         h.LoadScene("01a Start");
         h.Step(2);
         h.With(() => SceneManager.LoadScene(scene));

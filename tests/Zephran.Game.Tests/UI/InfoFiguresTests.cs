@@ -56,7 +56,7 @@ public partial class InfoFiguresTests
         Assert.Contains("Level 2 → 3: ", after);
         Dictionary<string, (float Now, float Next)> now = Read(after);
         foreach (string f in figures) Assert.Equal(promised[f].Next, now[f].Now, 2);
-        Assert.Equal(2, upgrade.CurrentLevel);
+        Assert.Equal(2, upgrade.level);
     }
 
     [Theory]

@@ -69,16 +69,7 @@ public class LayoutGridTests
             rects.Add((s.name, h.With(() => rt.ScreenRect)));
         }
         Assert.NotEmpty(rects);
-        foreach ((string name, Rect r) in rects)
-            Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.xMax <= width + 0.5f && r.yMax <= height + 0.5f,
-                $"{name} at {r} leaves the {width}×{height} window");
-        for (int i = 0; i < rects.Count; i++)
-            for (int j = i + 1; j < rects.Count; j++)
-            {
-                Rect a = rects[i].R, b = rects[j].R;
-                bool overlap = MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 0.5f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 0.5f;
-                Assert.False(overlap, $"{rects[i].Name} {a} covers {rects[j].Name} {b}");
-            }
+        AssertApartAndInside(rects, width, height);
         foreach (Text t in h.FindAll<Text>())
         {
             (bool shown, Rect box, float pixels) = h.With(() => (Shown(t), t.GetComponent<RectTransform>()!.GetScreenRect(out float k), k));
@@ -98,17 +89,26 @@ public class LayoutGridTests
         }
     }
 
+    /// <summary>The shipped column, and the same with a track added in content (the walk-through's seventh): it
+    /// keeps its scale by standing as two where one would not fit, and its controls stay apart and inside the
+    /// window.</summary>
     [Theory]
     [InlineData(1280, 800, 100, 1)]
     [InlineData(600, 900, 150, 1)]
     [InlineData(1280, 800, 150, 2)]
     [InlineData(1920, 1080, 200, 2)]
     [InlineData(800, 600, 200, 2)]
-    public void TheUpgradeColumnStandsAsTwoWhenTheWindowIsTooLowForItsScale(int width, int height, int percent, int columns)
+    [InlineData(1280, 800, 100, 1, true)]
+    [InlineData(1920, 1080, 150, 2, true)]
+    [InlineData(1920, 1080, 200, 2, true)]
+    [InlineData(800, 600, 200, 2, true)]
+    [InlineData(3840, 2160, 200, 2, true)]
+    public void TheUpgradeColumnStandsAsTwoWhenTheWindowIsTooLowForItsScale(int width, int height, int percent, int columns, bool seventhTrack = false)
     {
         // One column of seven buttons at 200 % is taller than any landscape window's canvas, and used to shrink to
         // little more than 120 %.
-        using var h = new HeadlessHost(SharedContent.Library, new GameHostOptions { ScreenWidth = width, ScreenHeight = height });
+        var options = new GameHostOptions { ScreenWidth = width, ScreenHeight = height };
+        using var h = new HeadlessHost(seventhTrack ? GameContent.Open(SeventhTrackContent.Root) : SharedContent.Library, options);
         h.With(() => AccessibilitySettings.InterfaceScalePercent = percent);
         h.LoadScene("02 Level_01");
         h.Step(3);
@@ -116,6 +116,25 @@ public class LayoutGridTests
         Assert.Equal(columns, wrap.columns);
         float scale = h.With(() => wrap.GetComponent<RectTransform>()!.scale);
         Assert.True(scale >= percent / 100f * 0.9f, $"the column is at {scale:0.00} of the chosen {percent} %");
+        var rects = new List<(string Name, Rect R)>();
+        foreach (Selectable s in h.FindAll<Selectable>())
+            if (s.transform.parent == wrap.transform) rects.Add((s.name, h.With(() => s.GetComponent<RectTransform>()!.ScreenRect)));
+        Assert.Equal(seventhTrack ? 8 : 7, rects.Count);
+        AssertApartAndInside(rects, width, height);
+    }
+
+    private static void AssertApartAndInside(List<(string Name, Rect R)> rects, int width, int height)
+    {
+        foreach ((string name, Rect r) in rects)
+            Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.xMax <= width + 0.5f && r.yMax <= height + 0.5f,
+                $"{name} at {r} leaves the {width}×{height} window");
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                Rect a = rects[i].R, b = rects[j].R;
+                bool overlap = MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 0.5f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 0.5f;
+                Assert.False(overlap, $"{rects[i].Name} {a} covers {rects[j].Name} {b}");
+            }
     }
 
     [Theory]
