@@ -4,6 +4,7 @@ using Zephran.Engine.Content;
 using Zephran.Game;
 using Zephran.Engine.Replays;
 using Zephran.Game.Autoplay;
+using Zephran.Game.Flow;
 using Zephran.Game.Replays;
 
 namespace Zephran.Desktop;
@@ -76,7 +77,7 @@ public static class Program
             return 2;
         }
         if (!ContentIsSound(content, options.CheckContent)) return 2;
-        if (options.CheckContent) return 0;
+        if (options.CheckContent) return options.LevelsFolder is string folder && !PlayerLevelsAreSound(content, folder) ? 2 : 0;
 
         ISceneSource scenes = content;
         if (options.BalanceReport) return RunBalanceReport(options, scenes);
@@ -109,6 +110,7 @@ public static class Program
         options.DataDir = DataFolder.Prepare(options.DataDir, early.Add);
         logFile = new LogFile(options.DataDir);
         foreach (string w in early) Log(new LogEntry(LogLevel.Warning, w));
+        OpenPlayerLevels(content, options);
 
         try
         {
@@ -144,6 +146,38 @@ public static class Program
             Console.Out.WriteLine($"Content is sound: {content.SceneNames.Count + content.ExtraSceneNames.Count} scenes with every template and sound checked in {ms:0} ms.");
         }
         return broken == 0;
+    }
+
+    /// <summary>Checks the player's own levels before the first scene (so level select only shows them), one log
+    /// line per problem; the default folder is made when missing, so the player finds where levels go.</summary>
+    private static void OpenPlayerLevels(ContentLibrary content, CommandLine options)
+    {
+        string folder = options.LevelsFolder ?? System.IO.Path.Combine(options.DataDir!, PlayerLevels.FolderName);
+        if (options.LevelsFolder is null && SafeFile.IsFree(folder))
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log(new LogEntry(LogLevel.Warning, $"Custom levels: the folder {folder} could not be made ({e.Message})."));
+            }
+        }
+        IReadOnlyList<PlayerLevel> levels = PlayerLevels.Open(content, folder, m => Log(new LogEntry(LogLevel.Warning, m)));
+        int good = levels.Count(l => !l.IsBroken);
+        if (levels.Count > 0) Log(new LogEntry(LogLevel.Info, $"Custom levels: {good} of {levels.Count} level file(s) in {folder} can be played."));
+    }
+
+    /// <summary>--check-content --levels DIR: the player's level files through the same check, each problem on one line.</summary>
+    private static bool PlayerLevelsAreSound(ContentLibrary content, string folder)
+    {
+        var lines = new List<string>();
+        IReadOnlyList<PlayerLevel> levels = PlayerLevels.Open(content, folder, lines.Add);
+        foreach (string line in lines) Console.Error.WriteLine($"Zephran: {line}");
+        int good = levels.Count(l => !l.IsBroken);
+        Console.Out.WriteLine($"Custom levels in {System.IO.Path.GetFullPath(folder)}: {good} of {levels.Count} can be played.");
+        return good == levels.Count && lines.Count == 0;
     }
 
     private static int RunHeadless(CommandLine options, ISceneSource scenes, string scene, string contentHash)
