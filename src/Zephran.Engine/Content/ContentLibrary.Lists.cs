@@ -25,10 +25,11 @@ public sealed partial class ContentLibrary
     {
         lock (gate)
         {
+            var batch = new HashSet<string>(StringComparer.Ordinal);
             foreach ((string name, string path) in scenes)
             {
                 CheckName(name, "scenes", listFile, path);
-                if (HasScene(name)) throw new ContentException(listFile, path, $"scene '{name}' is listed twice (each level belongs to one place in the game)");
+                if (HasScene(name) || !batch.Add(name)) throw new ContentException(listFile, path, $"scene '{name}' is listed twice (each level belongs to one place in the game)");
             }
             if (ownListCount < 0) ownListCount = sceneNames.Count;
             foreach ((string name, _) in scenes) sceneNames.Add(name);

@@ -138,7 +138,18 @@ public sealed class MusicManager : Component
     public AudioClip? MusicFor(string sceneName, int buildIndex)
     {
         if (Campaign.Current.MusicOf(sceneName) is { Length: > 0 } music && Host.Current.Scenes.Source is Engine.Content.ContentLibrary content)
-            return content.GetClip(music);
+        {
+            try
+            {
+                return content.GetClip(music);
+            }
+            catch (Engine.Content.ContentException e)
+            {
+                // The content check names it at start-up; a game started without the check plays on in silence.
+                Debug.LogError($"The music of '{sceneName}' cannot be played: {e.Message}");
+                return null;
+            }
+        }
         return levelMusicChangeArray is not null && buildIndex >= 0 && buildIndex < levelMusicChangeArray.Length ? levelMusicChangeArray[buildIndex] : null;
     }
 
