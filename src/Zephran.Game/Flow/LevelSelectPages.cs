@@ -99,7 +99,7 @@ public sealed class LevelSelectPages : Component
             for (int i = first; i < last; i++)
             {
                 PlayerLevel level = own[i];
-                Button? b = NewTile(page, $"Custom {i + 1} Button", level.Scene, level.IsBroken ? "Broken" : "", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Short(level.Name, 14));
+                Button? b = NewTile(page, $"Custom {i + 1} Button", level.Scene, level.IsBroken ? Short(level.Name, 14) : "", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Short(level.Name, 14));
                 if (b == null) continue;
                 levelSelector.AddCustom(b, level, ownStars.TryGetValue(level.FileName, out int s) ? s : 0);
             }

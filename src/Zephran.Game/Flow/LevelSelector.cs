@@ -85,15 +85,17 @@ public sealed class LevelSelector : Component
         return null;
     }
 
-    /// <summary>"Broken: …" with the first problem cut short; the log has them all.</summary>
+    /// <summary>"Broken: " and the first problem, cut to its first clause so the note stays two lines; the log has
+    /// them all in full.</summary>
     public static string BrokenHint(PlayerLevel level)
     {
         string first = level.Problems.Count > 0 ? level.Problems[0] : "";
-        int colon = first.StartsWith("at ", StringComparison.Ordinal) ? first.IndexOf(": ", StringComparison.Ordinal) : -1;
-        if (colon > 0) first = first[(colon + 2)..];
-        const int Most = 60;
+        if (first.StartsWith("at ", StringComparison.Ordinal) && first.IndexOf(": ", StringComparison.Ordinal) is > 0 and var at) first = first[(at + 2)..];
+        int clause = first.IndexOfAny(new[] { ':', ';' });
+        if (clause > 0) first = first[..clause];
+        const int Most = 52;
         if (first.Length > Most) first = first[..(Most - 1)].TrimEnd() + "…";
-        return $"{level.Name} is broken: {first}";
+        return $"Broken: {first}";
     }
 
     private Animator? ChapterAnimator(int index) =>

@@ -112,12 +112,12 @@ public sealed class PlayerLevelsTests : IDisposable
             Assert.Equal(2, h.Get<ProgressGroup>(good + "/Content/Stars").achieved);
             Assert.Equal("Twin Forts", h.Get<Text>(good + "/Content/Name").text);
             Assert.False(h.Get<Button>(broken).interactable);
-            Assert.Equal("Broken", h.Get<Text>(broken + "/Lock/Number").text);
+            Assert.Equal("Half Done", h.Get<Text>(broken + "/Lock/Number").text);
 
             for (int i = 0; i < 3; i++) h.TapUI("Canvas/Next Chapter Button");
             h.RunSeconds(0.6f);
             h.TapUI(broken);
-            Assert.StartsWith("Half Done is broken: a level needs a Ship", h.Get<Text>("Canvas/Locked Hint/Text").text, StringComparison.Ordinal);
+            Assert.Equal("Broken: a level needs a Ship (a copy of level/ship)", h.Get<Text>("Canvas/Locked Hint/Text").text);
 
             h.TapUI(good);
             h.TapUI("Canvas/Play Button");
@@ -130,6 +130,11 @@ public sealed class PlayerLevelsTests : IDisposable
                 counter.numberEnemiesDead = counter.sumEnemies;
             });
             Assert.True(h.RunUntil(() => h.Find("Level HUD/Dialogs/Win/Dialog").activeSelf, 10f), "no victory");
+            // It has no next level in the campaign: "next" leads back to the pages, not to the title screen.
+            h.With(() => LevelManager.Instance()!.LoadNextLevel());
+            h.Step(2);
+            Assert.Equal(LevelManager.LevelSelectScene, h.ActiveScene.name);
+            Assert.Equal(3, h.Get<ProgressGroup>(good + "/Content/Stars").achieved);
         }
 
         string stars = File.ReadAllText(Path.Combine(Data, PlayerLevelStars.FileName));
