@@ -43,7 +43,15 @@ public sealed partial class ContentLibrary
         lock (gate)
         {
             if (outsideScenes.ContainsKey(name)) return true;
-            return HasScene(name) && SafeFile.KindOf(FullPath("scenes", name)) == FileKind.Regular;
+            try
+            {
+                return HasScene(name) && SafeFile.KindOf(FullPath("scenes", name)) == FileKind.Regular;
+            }
+            catch (IOException)
+            {
+                // A folder that cannot be looked into holds nothing that could be loaded either.
+                return false;
+            }
         }
     }
 
@@ -102,6 +110,13 @@ public sealed partial class ContentLibrary
             {
                 CheckScene(name);
                 CheckBuiltScene(name, -1, found);
+                // The roles templates give each other hold here too (a brood mother's little ones as a wave's enemy);
+                // only what this file does wrong is its problem.
+                string file = outsideScenes[name].File;
+                CheckRoles(e =>
+                {
+                    if (e.File == file) found.Add(e);
+                });
             }
             catch (ContentException e)
             {

@@ -43,6 +43,7 @@ public sealed class PlayerLevelsTests : IDisposable
     [InlineData("too large", "a level file has at most")]
     [InlineData("not json", "not valid JSON")]
     [InlineData("reaches out", "tries to leave content/")]
+    [InlineData("baby in a wave", "is a baby")]
     public void EachFileIsTakenOnlyWhenItPassesTheLevelCheckAndStaysInItsFolder(string kind, string said)
     {
         string level3 = Shipped("02 Level_03");
@@ -57,10 +58,13 @@ public sealed class PlayerLevelsTests : IDisposable
                 break;
             case "too large": Write(file, level3 + new string(' ', (int)PlayerLevels.MaxFileBytes)); break;
             case "not json": Write(file, "{ \"objects\": [ "); break;
+            case "baby in a wave": Write(file, level3.Replace("\"enemies/enemy1a\"", "\"enemies/enemy1a_baby\"", StringComparison.Ordinal)); break;
             case "reaches out": Write(file, level3.Replace("\"template\": \"level/camera\"", "\"template\": \"../../../etc/passwd\"", StringComparison.Ordinal)); break;
             default: Write(file, level3); break;
         }
         ContentLibrary content = GameContent.Open();
+        // As at start-up: the game's own content is checked first, which teaches the library every template's role.
+        Assert.Empty(content.CheckAll());
         var log = new List<string>();
         IReadOnlyList<PlayerLevel> levels = PlayerLevels.Open(content, Folder, log.Add);
 
