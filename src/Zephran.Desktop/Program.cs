@@ -81,6 +81,11 @@ public static class Program
 
         ISceneSource scenes = content;
         if (options.BalanceReport) return RunBalanceReport(options, scenes);
+        // Read before the scene is looked up, so --scene can start one of the player's levels; said in the log once
+        // the data folder is settled.
+        var levelLines = new List<string>();
+        string levelsFolder = options.LevelsFolder ?? System.IO.Path.Combine(options.DataDir ?? DataFolder.Default, PlayerLevels.FolderName);
+        PlayerLevels.Open(content, levelsFolder, levelLines.Add);
         string contentHash = GameReplays.ContentHash(content.Root);
         Replay? replay = null;
         if (options.Replay is string replayFile)
@@ -110,7 +115,7 @@ public static class Program
         options.DataDir = DataFolder.Prepare(options.DataDir, early.Add);
         logFile = new LogFile(options.DataDir);
         foreach (string w in early) Log(new LogEntry(LogLevel.Warning, w));
-        OpenPlayerLevels(content, options);
+        SettlePlayerLevels(content, options, levelsFolder, levelLines);
 
         try
         {
@@ -148,9 +153,10 @@ public static class Program
         return broken == 0;
     }
 
-    /// <summary>Checks the player's own levels before the first scene (so level select only shows them), one log
-    /// line per problem; the default folder is made when missing, so the player finds where levels go.</summary>
-    private static void OpenPlayerLevels(ContentLibrary content, CommandLine options)
+    /// <summary>Says what the player's level folder held, one log line per problem. The data folder's own Levels
+    /// folder is made when missing, so the player finds where levels go, and read again if the data folder turned
+    /// out to be another (the fallback).</summary>
+    private static void SettlePlayerLevels(ContentLibrary content, CommandLine options, string readFrom, List<string> lines)
     {
         string folder = options.LevelsFolder ?? System.IO.Path.Combine(options.DataDir!, PlayerLevels.FolderName);
         if (options.LevelsFolder is null && SafeFile.IsFree(folder))
@@ -161,10 +167,16 @@ public static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log(new LogEntry(LogLevel.Warning, $"Custom levels: the folder {folder} could not be made ({e.Message})."));
+                lines.Add($"Custom levels: the folder {folder} could not be made ({e.Message}).");
             }
         }
-        IReadOnlyList<PlayerLevel> levels = PlayerLevels.Open(content, folder, m => Log(new LogEntry(LogLevel.Warning, m)));
+        IReadOnlyList<PlayerLevel> levels = PlayerLevels.LevelsOf(content);
+        if (System.IO.Path.GetFullPath(folder) != System.IO.Path.GetFullPath(readFrom))
+        {
+            lines.Clear();
+            levels = PlayerLevels.Open(content, folder, lines.Add);
+        }
+        foreach (string line in lines) Log(new LogEntry(LogLevel.Warning, line));
         int good = levels.Count(l => !l.IsBroken);
         if (levels.Count > 0) Log(new LogEntry(LogLevel.Info, $"Custom levels: {good} of {levels.Count} level file(s) in {folder} can be played."));
     }

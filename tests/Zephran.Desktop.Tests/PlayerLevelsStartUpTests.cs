@@ -49,6 +49,13 @@ public class PlayerLevelsStartUpTests
         Assert.Contains("Custom levels: 1 of 2 level file(s)", run.Output, StringComparison.Ordinal);
         string log = File.ReadAllText(tmp.File("logs/zephran.log"));
         Assert.Contains("Custom level " + tmp.File("Levels/Waveless.json"), log, StringComparison.Ordinal);
+
+        // One of them started straight from the command line, as the campaign's levels are.
+        GameRun played = GameProcess.Run(new[] { "--headless", "--scene", "Good", "--frames", "30", "--data-dir", tmp.Path }, withDisplay: false);
+        Assert.True(played.ExitCode == 0, played.Errors);
+        GameRun refused = GameProcess.Run(new[] { "--headless", "--scene", "Waveless", "--frames", "30", "--data-dir", tmp.Path }, withDisplay: false);
+        Assert.Equal(2, refused.ExitCode);
+        Assert.Contains("there is no scene 'Waveless'", refused.Errors, StringComparison.Ordinal);
         // The folder is only read.
         Assert.Equal(new[] { "Good.json", "Waveless.json" }, Directory.GetFiles(tmp.File("Levels")).Select(Path.GetFileName).Order().ToArray());
     }

@@ -50,6 +50,10 @@ public static class PlayerLevels
     /// <summary>Every level file of the last scan, playable and broken, in name order.</summary>
     public static IReadOnlyList<PlayerLevel> Levels => CurrentState()?.Levels ?? Array.Empty<PlayerLevel>();
 
+    /// <summary>What the last scan of <paramref name="library"/>'s folder found (before any host runs).</summary>
+    public static IReadOnlyList<PlayerLevel> LevelsOf(ContentLibrary library) =>
+        Opened.TryGetValue(library, out State? s) ? s.Levels : Array.Empty<PlayerLevel>();
+
     /// <summary>Scans the folder again (after the editor saved a level, say) and returns what it holds now.</summary>
     public static IReadOnlyList<PlayerLevel> Reload()
     {
