@@ -47,6 +47,7 @@ public sealed class LevelSelectPages : Component
     }
 
     private readonly List<Page> pages = new();
+    private Canvas? canvas;
     private Vector2 laidOutFor;
     private float laidOutScale = -1f;
     private bool laidOut;
@@ -185,7 +186,7 @@ public sealed class LevelSelectPages : Component
     private void Layout(bool force)
     {
         if (pages.Count == 0) return;
-        Canvas? canvas = GetComponentInParent<Canvas>();
+        canvas ??= GetComponentInParent<Canvas>();
         if (canvas == null) return;
         Rect bounds = canvas.CanvasSize;
         float chosen = AccessibilitySettings.InterfaceScalePercent / 100f;
@@ -221,9 +222,11 @@ public sealed class LevelSelectPages : Component
         PlaceArrow(levelSelector?.nextChapterButton, 1f, widest, scale, y);
         if (levelSelector?.nextChapterBubble is GameObject bubble && bubble.GetComponent<RectTransform>() is RectTransform br)
         {
-            float x = (widest / 2f - ArrowInset - ArrowSize / 2f) * scale;
+            // It shows on the first page, over the next arrow, as far right as it must to leave that page's tiles clear.
+            float tilesRight = (pages[0].columns * PitchX - (PitchX - TileWidth)) / 2f * scale;
             br.anchorMin = br.anchorMax = new Vector2(0.5f, 0.5f);
-            br.anchoredPosition = new Vector2(MathF.Min(x, bounds.width / 2f - margin - br.sizeDelta.X / 2f), y - ArrowSize * scale / 2f - br.sizeDelta.Y / 2f - 6f);
+            br.anchoredPosition = new Vector2(MathF.Min(tilesRight + 8f + br.sizeDelta.X / 2f, bounds.width / 2f - margin - br.sizeDelta.X / 2f),
+                y - ArrowSize * scale / 2f - br.sizeDelta.Y / 2f - 6f);
         }
         if (selectLevelBubble != null && pages[0].tiles.Count > 0 && selectLevelBubble.GetComponent<RectTransform>() is RectTransform sb)
         {
