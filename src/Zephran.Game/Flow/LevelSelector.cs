@@ -85,13 +85,16 @@ public sealed class LevelSelector : Component
         return null;
     }
 
+    private static readonly char[] ClauseEnds = { ':', ';' };
+
     /// <summary>"Broken: " and the first problem, cut to its first clause so the note stays two lines; the log has
     /// them all in full.</summary>
     public static string BrokenHint(PlayerLevel level)
     {
         string first = level.Problems.Count > 0 ? level.Problems[0] : "";
         if (first.StartsWith("at ", StringComparison.Ordinal) && first.IndexOf(": ", StringComparison.Ordinal) is > 0 and var at) first = first[(at + 2)..];
-        int clause = first.IndexOfAny(new[] { ':', ';' });
+        // The first clause that says something on its own ("not read: it is a symbolic link" keeps its second).
+        int clause = first.IndexOfAny(ClauseEnds, Math.Min(first.Length, 16));
         if (clause > 0) first = first[..clause];
         const int Most = 52;
         if (first.Length > Most) first = first[..(Most - 1)].TrimEnd() + "…";

@@ -82,6 +82,10 @@ public sealed class PlayerLevelsTests : IDisposable
         // One line per problem, each naming the file; nothing of a refused file is loadable, and the game's own
         // scene of that name is still the game's.
         Assert.Equal(level.Problems.Count, log.Count);
+        // Its tile's note says why in what the note holds (234 × 40 at 16 px, bold).
+        string note = LevelSelector.BrokenHint(level);
+        Assert.StartsWith("Broken: ", note, StringComparison.Ordinal);
+        Assert.Null(Zephran.Game.Tests.Support.TextFit.Spill(note, 16f, true, 234f, 40f));
         Assert.All(log, l => Assert.Contains(Path.Combine(Folder, file), l, StringComparison.Ordinal));
         Assert.False(content.IsOutsideScene(Path.GetFileNameWithoutExtension(file)));
         Assert.Equal(kind is "campaign name" or "menu name", content.HasScene(Path.GetFileNameWithoutExtension(file)));
