@@ -92,6 +92,9 @@ internal sealed class CommandLine
     public bool BalanceReport { get; private set; }
     /// <summary>Levels of the balance report, by number (1 is "02 Level_01"); null for all.</summary>
     public (int First, int Last)? Levels { get; private set; }
+
+    /// <summary>The folder of the player's own levels in place of Levels in the data folder; null for that one.</summary>
+    public string? LevelsFolder { get; private set; }
     /// <summary>Difficulties the report's autoplayer plays; empty for all three.</summary>
     public List<Difficulty> Difficulties { get; } = new();
     /// <summary>Runs of the report played at once; null for one per core.</summary>
@@ -131,7 +134,8 @@ internal sealed class CommandLine
             Reaction = r.GetValue(d.Reaction),
             Seed = r.GetValue(d.Seed),
             BalanceReport = r.GetValue(d.BalanceReport),
-            Levels = r.GetValue(d.Levels),
+            Levels = (r.GetValue(d.Levels) as Definitions.LevelsValue)?.Range,
+            LevelsFolder = (r.GetValue(d.Levels) as Definitions.LevelsValue)?.Folder,
             Jobs = r.GetValue(d.Jobs),
             NoVsync = r.GetValue(d.NoVsync),
             Replay = r.GetValue(d.Replay),
@@ -172,6 +176,8 @@ internal sealed class CommandLine
         if (Headless && BenchRender is not null) return "--bench-render needs a window; it cannot be combined with --headless";
         if (!BalanceReport && (Levels is not null || Difficulties.Count > 0 || Jobs is not null))
             return "--levels, --difficulty and --jobs belong to --balance-report";
+        // Any other --levels is a folder of the player's levels (a folder named like a number is written ./7).
+        if (BalanceReport && LevelsFolder is not null) return "--levels needs FIRST-LAST (such as 1-20) or one level number";
         if (Reaction is not null && Pilot is PilotKind.Person or PilotKind.Park or PilotKind.Idle)
             return "--reaction belongs to --pilot expert or --pilot casual";
         if (BalanceReport && (Scene is not null || Pilot != PilotKind.Person || Screenshot is not null))
@@ -204,7 +210,8 @@ internal sealed class CommandLine
         public readonly Option<bool> Help, Version, NoVsync, DebugOverlay, Dev, Headless, Autoplay, Idle, CheckContent,
             BalanceReport, AudioCheck, Profile;
         public readonly Option<PilotKind?> Pilot;
-        public readonly Option<(int, int)?> Size, Levels;
+        public readonly Option<(int, int)?> Size;
+        public readonly Option<LevelsValue?> Levels;
         public readonly Option<List<ScriptedClick>> Click, Pointer;
         public readonly Option<List<(Key, int)>> Key;
         public readonly Option<List<(string, int, int)>> GameShot;
@@ -248,8 +255,9 @@ internal sealed class CommandLine
                 t => TryWhole(t, out int v) && v is >= 1 and <= 3 ? v : null);
             CheckContent = Flag("--check-content", "check every scene, template and sound of the content folder, report, exit");
             BalanceReport = Flag("--balance-report", "play every level headless with every pilot and print the balance table");
-            Levels = Value<(int, int)?>("--levels", "FIRST-LAST", "--balance-report's levels (such as 1-20, or one number)",
-                "--levels needs FIRST-LAST (such as 1-20) or one level number", ParseRange);
+            Levels = Value<LevelsValue?>("--levels", "DIR", "read your own levels from DIR (Levels in the data folder by default);\nwith --balance-report, FIRST-LAST: the levels it plays (such as 1-20, or one number)",
+                "--levels needs a folder, or with --balance-report FIRST-LAST (such as 1-20) or one level number",
+                t => ParseRange(t) is (int, int) range ? new LevelsValue(range, null) : string.IsNullOrWhiteSpace(t) ? null : new LevelsValue(null, t));
             Difficulty = Many<Difficulty>("--difficulty", "NORMAL,HARD,INSANE", "--balance-report's difficulties",
                 "--difficulty needs NORMAL, HARD or INSANE, or several separated by commas", ParseDifficulties);
             Jobs = Value<int?>("--jobs", "N", "--balance-report's runs played at once (one per core by default)",
@@ -418,6 +426,9 @@ internal sealed class CommandLine
                 ? (w, h)
                 : null;
         }
+
+        /// <summary>--levels: a range of the balance report's levels, or any other text as a folder.</summary>
+        public sealed record LevelsValue((int, int)? Range, string? Folder);
 
         private static (int, int)? ParseRange(string text)
         {

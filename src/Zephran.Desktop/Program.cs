@@ -4,6 +4,7 @@ using Zephran.Engine.Content;
 using Zephran.Game;
 using Zephran.Engine.Replays;
 using Zephran.Game.Autoplay;
+using Zephran.Game.Flow;
 using Zephran.Game.Replays;
 
 namespace Zephran.Desktop;
@@ -76,10 +77,15 @@ public static class Program
             return 2;
         }
         if (!ContentIsSound(content, options.CheckContent)) return 2;
-        if (options.CheckContent) return 0;
+        if (options.CheckContent) return options.LevelsFolder is string folder && !PlayerLevelsAreSound(content, folder) ? 2 : 0;
 
         ISceneSource scenes = content;
         if (options.BalanceReport) return RunBalanceReport(options, scenes);
+        // Read before the scene is looked up, so --scene can start one of the player's levels; said in the log once
+        // the data folder is settled.
+        var levelLines = new List<string>();
+        string levelsFolder = options.LevelsFolder ?? System.IO.Path.Combine(options.DataDir ?? DataFolder.Default, PlayerLevels.FolderName);
+        PlayerLevels.Open(content, levelsFolder, levelLines.Add);
         string contentHash = GameReplays.ContentHash(content.Root);
         Replay? replay = null;
         if (options.Replay is string replayFile)
@@ -109,6 +115,7 @@ public static class Program
         options.DataDir = DataFolder.Prepare(options.DataDir, early.Add);
         logFile = new LogFile(options.DataDir);
         foreach (string w in early) Log(new LogEntry(LogLevel.Warning, w));
+        SettlePlayerLevels(content, options, levelsFolder, levelLines);
 
         try
         {
@@ -144,6 +151,45 @@ public static class Program
             Console.Out.WriteLine($"Content is sound: {content.SceneNames.Count + content.ExtraSceneNames.Count} scenes with every template and sound checked in {ms:0} ms.");
         }
         return broken == 0;
+    }
+
+    /// <summary>Says what the player's level folder held, one log line per problem. The data folder's own Levels
+    /// folder is made when missing, so the player finds where levels go, and read again if the data folder turned
+    /// out to be another (the fallback).</summary>
+    private static void SettlePlayerLevels(ContentLibrary content, CommandLine options, string readFrom, List<string> lines)
+    {
+        string folder = options.LevelsFolder ?? System.IO.Path.Combine(options.DataDir!, PlayerLevels.FolderName);
+        if (options.LevelsFolder is null && SafeFile.IsFree(folder))
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                lines.Add($"Custom levels: the folder {folder} could not be made ({e.Message}).");
+            }
+        }
+        IReadOnlyList<PlayerLevel> levels = PlayerLevels.LevelsOf(content);
+        if (System.IO.Path.GetFullPath(folder) != System.IO.Path.GetFullPath(readFrom))
+        {
+            lines.Clear();
+            levels = PlayerLevels.Open(content, folder, lines.Add);
+        }
+        foreach (string line in lines) Log(new LogEntry(LogLevel.Warning, line));
+        int good = levels.Count(l => !l.IsBroken);
+        if (levels.Count > 0) Log(new LogEntry(LogLevel.Info, $"Custom levels: {good} of {levels.Count} level file(s) in {folder} can be played."));
+    }
+
+    /// <summary>--check-content --levels DIR: the player's level files through the same check, each problem on one line.</summary>
+    private static bool PlayerLevelsAreSound(ContentLibrary content, string folder)
+    {
+        var lines = new List<string>();
+        IReadOnlyList<PlayerLevel> levels = PlayerLevels.Open(content, folder, lines.Add);
+        foreach (string line in lines) Console.Error.WriteLine($"Zephran: {line}");
+        int good = levels.Count(l => !l.IsBroken);
+        Console.Out.WriteLine($"Custom levels in {System.IO.Path.GetFullPath(folder)}: {good} of {levels.Count} can be played.");
+        return good == levels.Count && lines.Count == 0;
     }
 
     private static int RunHeadless(CommandLine options, ISceneSource scenes, string scene, string contentHash)

@@ -15,8 +15,13 @@ public static class GameContent
 
     /// <summary>A fresh library over <paramref name="contentRoot"/>, or over the folder <see cref="FindContentRoot"/> finds.
     /// Each call gives its own library; one library may also serve many hosts, as every scene load builds its own templates.</summary>
-    public static ContentLibrary Open(string? contentRoot = null) =>
-        new(contentRoot ?? FindContentRoot(), DesignedBoardLayout.Instance, typeof(GameContent).Assembly);
+    public static ContentLibrary Open(string? contentRoot = null)
+    {
+        var library = new ContentLibrary(contentRoot ?? FindContentRoot(), DesignedBoardLayout.Instance, typeof(GameContent).Assembly);
+        // The campaign lists the levels, in order, after the menus of the scene list.
+        Flow.Campaign.Attach(library);
+        return library;
+    }
 
     /// <summary>The content folder: the environment variable when set; in a release, the one beside the program;
     /// else the first "content" folder holding scenes.json found walking up from the program's folder, then from the

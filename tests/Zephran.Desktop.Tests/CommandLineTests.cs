@@ -87,6 +87,18 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--levels", "/home/me/shared levels" }, "/home/me/shared levels")]
+    [InlineData(new[] { "--levels", "./7" }, "./7")]
+    [InlineData(new[] { "--scene", "01b Level_Select" }, null)]
+    public void LevelsOutsideTheBalanceReportNameTheFolderOfThePlayersLevels(string[] args, string? folder)
+    {
+        CommandLine c = CommandLine.Parse(args, out string? error)!;
+        Assert.Null(error);
+        Assert.Equal(folder, c.LevelsFolder);
+        Assert.Null(c.Levels);
+    }
+
+    [Theory]
     [InlineData(false, null, new string[0])]
     [InlineData(false, "0", new string[0])]
     [InlineData(false, "true", new string[0])]

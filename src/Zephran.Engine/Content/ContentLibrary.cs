@@ -12,7 +12,7 @@ namespace Zephran.Engine.Content;
 /// Each scene load gets templates of its own, built afresh from their files; <see cref="GetTemplate"/> returns
 /// those of the latest load. Safe to share between threads.
 /// </summary>
-public sealed class ContentLibrary : ISceneSource
+public sealed partial class ContentLibrary : ISceneSource
 {
     /// <summary>Far past any scene or template (the largest is under 100 KB); a bigger file is not read.</summary>
     public const long MaxFileBytes = 16L << 20;
@@ -77,7 +77,7 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>Scenes loadable by name that have no build index (the demo, tools).</summary>
     public IReadOnlyList<string> ExtraSceneNames => extraSceneNames;
 
-    public bool HasScene(string name) => sceneNames.Contains(name) || extraSceneNames.Contains(name);
+    public bool HasScene(string name) => sceneNames.Contains(name) || extraSceneNames.Contains(name) || outsideScenes.ContainsKey(name);
 
     /// <summary>Layer names from layers.json.</summary>
     public IReadOnlyDictionary<string, int> Layers
@@ -177,7 +177,7 @@ public sealed class ContentLibrary : ISceneSource
                     Add(e);
                 }
             }
-            if (sceneNames.Count == 0)
+            if (OwnListCount == 0)
                 Add(new ContentException("content/scenes.json", "$.scenes", "expected at least one scene: the game opens the first scene of the list"));
             var found = new List<ContentException>();
 
@@ -199,6 +199,8 @@ public sealed class ContentLibrary : ISceneSource
                         CheckBuiltScene(s, buildIndex, found);
                     });
                 }
+                foreach (string unlisted in UnlistedSceneFiles())
+                    Add(new ContentException(DisplayFile("scenes", unlisted), "", $"scene '{unlisted}' is in no list ({ListsNamed()}), so nothing can open it: list it or remove the file"));
                 foreach (string t in NamesIn("templates")) Try(() => GetTemplate(t));
                 foreach (string c in NamesIn("audio")) Try(() => GetClip(c));
                 CheckRoles(Add);
@@ -336,6 +338,8 @@ public sealed class ContentLibrary : ISceneSource
     private FilePlan ScenePlan(string name)
     {
         if (scenePlans.TryGetValue(name, out FilePlan? cached)) return cached;
+        if (outsideScenes.TryGetValue(name, out OutsideScene? outside))
+            return scenePlans[name] = Planner.PlanScene(this, name, outside.File, outside.Root);
         string file = DisplayFile("scenes", name);
         if (!HasScene(name)) throw new ContentException("content/scenes.json", "", $"there is no scene '{name}' in the scene list");
         string full = FullPath("scenes", name);
@@ -550,10 +554,7 @@ public sealed class ContentLibrary : ISceneSource
         }
         catch (JsonException e)
         {
-            string message = e.Message;
-            int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-            if (cut > 0) message = message[..cut];
-            throw new ContentException(file, "", $"not valid JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {message}", e);
+            throw NotJson(file, e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -20,7 +20,8 @@ public sealed class MusicManager : Component
 
     [ThreadStatic] private static MusicManager? musicManager;
 
-    /// <summary>Entry b is the music of the scene at build index b; an empty entry keeps whatever is playing.</summary>
+    /// <summary>Entry b is the music of the menu scene at build index b (levels play their chapter's music); an
+    /// empty entry keeps whatever is playing.</summary>
     public AudioClip?[] levelMusicChangeArray = Array.Empty<AudioClip?>();
 
     /// <summary>The music source on this object.</summary>
@@ -106,8 +107,9 @@ public sealed class MusicManager : Component
     {
         if (audioSource == null) return;
         int b = scene.buildIndex;
-        if (levelMusicChangeArray is null || b < 0 || b >= levelMusicChangeArray.Length) return;
-        AudioClip? clip = levelMusicChangeArray[b];
+        // A scene that names no music at all (no chapter's, no entry of the table) leaves the player as it is.
+        if (b < 0 || (Campaign.Current.MusicOf(scene.name) is null && (levelMusicChangeArray is null || b >= levelMusicChangeArray.Length))) return;
+        AudioClip? clip = MusicFor(scene.name, b);
 
         if (audioSource.volume <= 0f)
         {
@@ -129,6 +131,26 @@ public sealed class MusicManager : Component
             if (b >= FirstDelayedBuildIndex) audioSource.PlayDelayed(DelayedStartSeconds);
             else audioSource.Play();
         }
+    }
+
+    /// <summary>The music a scene starts: a campaign level plays its chapter's, a menu the table's entry for its
+    /// build index; null keeps whatever is playing.</summary>
+    public AudioClip? MusicFor(string sceneName, int buildIndex)
+    {
+        if (Campaign.Current.MusicOf(sceneName) is { Length: > 0 } music && Host.Current.Scenes.Source is Engine.Content.ContentLibrary content)
+        {
+            try
+            {
+                return content.GetClip(music);
+            }
+            catch (Engine.Content.ContentException e)
+            {
+                // The content check names it at start-up; a game started without the check plays on in silence.
+                Debug.LogError($"The music of '{sceneName}' cannot be played: {e.Message}");
+                return null;
+            }
+        }
+        return levelMusicChangeArray is not null && buildIndex >= 0 && buildIndex < levelMusicChangeArray.Length ? levelMusicChangeArray[buildIndex] : null;
     }
 
     private bool IsCurrentClip(AudioClip clip)

@@ -125,8 +125,18 @@ public static class BalanceReport
 
     private static string Count(int? n) => n is int v ? v.ToString(CultureInfo.InvariantCulture) : "—";
 
-    /// <summary>The chapters of the campaign, by level number.</summary>
-    public static readonly (int First, int Last)[] Chapters = { (1, 8), (9, 14), (15, 20) };
+    /// <summary>The chapters of the campaign (content/campaign.json of the content folder in use), by level number.</summary>
+    public static (int First, int Last)[] Chapters => ShippedChapters.Value;
+
+    private static readonly Lazy<(int First, int Last)[]> ShippedChapters = new(() => ChaptersOf(Flow.Campaign.Shipped));
+
+    /// <summary>A campaign's chapters as ranges of level numbers.</summary>
+    public static (int First, int Last)[] ChaptersOf(Flow.Campaign campaign)
+    {
+        var ranges = new (int First, int Last)[campaign.Chapters.Count];
+        for (int c = 0; c < ranges.Length; c++) ranges[c] = (campaign.Chapters[c].First, campaign.Chapters[c].Last);
+        return ranges;
+    }
 
     private static int ChapterOf(int level)
     {
@@ -335,7 +345,8 @@ public static class BalanceReport
         var failing = new List<string>();
         for (int c = 0; c < Chapters.Length; c++)
         {
-            if (least[c] == 0) continue;
+            // A chapter beyond those the bar names (a campaign grown since) asks nothing of it.
+            if (c >= least.Length || least[c] == 0) continue;
             int played = 0, won = 0;
             foreach (string level in levels)
             {

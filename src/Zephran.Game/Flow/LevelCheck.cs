@@ -26,7 +26,7 @@ public sealed class LevelCheck : IContentCheck
 
     public void CheckScene(BuiltScene scene, List<ContentException> problems)
     {
-        if (scene.BuildIndex < LevelManager.FirstLevelBuildIndex) return;
+        if (scene.BuildIndex < LevelManager.FirstLevelBuildIndex && !scene.Library.IsOutsideScene(scene.Name)) return;
         new Level(scene, Objects(scene), problems).Check();
     }
 

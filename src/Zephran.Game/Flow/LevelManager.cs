@@ -36,10 +36,17 @@ public sealed class LevelManager : Component
 
     public void LoadLevel([Engine.Content.SceneName] string name) => SceneManager.LoadSceneAsync(name);
 
-    /// <summary>The scene after this one; after the last level the game rolls its credits.</summary>
+    /// <summary>The scene after this one; after the last level the game rolls its credits. A level with no place in
+    /// the list (one of the player's own) has no next one: it leads back to level select, not to the title.</summary>
     public void LoadNextLevel()
     {
-        int next = SceneManager.GetActiveScene().buildIndex + 1;
+        int index = SceneManager.GetActiveScene().buildIndex;
+        if (index < 0 && PlayerLevels.LevelOf(SceneManager.GetActiveScene().name) is not null)
+        {
+            SceneManager.LoadSceneAsync(LevelSelectScene);
+            return;
+        }
+        int next = index + 1;
         if (next < SceneManager.sceneCountInBuildSettings) SceneManager.LoadSceneAsync(next);
         else SceneManager.LoadSceneAsync(CreditsScene);
     }

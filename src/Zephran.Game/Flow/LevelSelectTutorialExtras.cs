@@ -16,8 +16,13 @@ public sealed class LevelSelectTutorialExtras : Component
     [NonSerialized] public int[] numberStarsPerLevel = Array.Empty<int>();
     [NonSerialized] public bool level1Selected;
 
+    // The first chapter's last level: once it is won the next chapter is worth pointing at.
+    private int firstChapterLast;
+
     public override void Start()
     {
+        Campaign campaign = Campaign.Current;
+        firstChapterLast = campaign.Chapters.Count > 1 ? campaign.Chapters[0].Last : 0;
         GameControl? control = GameControl.control;
         if (control == null) return;
         // The screen's LevelSelector loads the progress and then corrects it in memory; loading again here
@@ -51,7 +56,7 @@ public sealed class LevelSelectTutorialExtras : Component
             }
         }
 
-        Show(selectNextChapterSpeechBubble, Stars(7) >= 1 && Stars(8) <= 0);
+        Show(selectNextChapterSpeechBubble, firstChapterLast > 0 && Stars(firstChapterLast - 1) >= 1 && Stars(firstChapterLast) <= 0);
     }
 
     /// <summary>A level beyond a short stored table has never been won.</summary>

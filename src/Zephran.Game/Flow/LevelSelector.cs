@@ -5,13 +5,12 @@ namespace Zephran.Game.Flow;
 
 /// <summary>
 /// The level-select screen: reads the saved progress, locks the levels not reached yet, shows each reached
-/// level's best stars, slides the three chapter panels and opens the options screen.
+/// level's best stars, slides the chapter pages (built from the campaign by <see cref="LevelSelectPages"/>) and
+/// opens the options screen. The player's own levels, on the last pages, are all open and show their own stars.
 /// </summary>
 public sealed class LevelSelector : Component
 {
-    /// <summary>The highest level that can ever be unlocked; winning it marks the game as finished.</summary>
-    public const int LastLevel = 20;
-
+    /// <summary>The pages, in order: the campaign's chapters, then the player's levels.</summary>
     public GameObject?[] chapters = Array.Empty<GameObject?>();
     public GameObject? settings;
     /// <summary>The button of level N at index N − 1.</summary>
@@ -19,20 +18,24 @@ public sealed class LevelSelector : Component
     /// <summary>The arrows; each is hidden where it would lead nowhere (previous on the first chapter, next on the last).</summary>
     public GameObject? previousChapterButton;
     public GameObject? nextChapterButton;
+    /// <summary>The "next chapter" hint, which stands by the next arrow.</summary>
+    public GameObject? nextChapterBubble;
 
-    [NonSerialized] public Animator? chapter1Animator;
-    [NonSerialized] public Animator? chapter2Animator;
-    [NonSerialized] public Animator? chapter3Animator;
-    [NonSerialized] public bool chapter1IsCentre = true;
-    [NonSerialized] public bool chapter2IsCentre;
-    [NonSerialized] public bool chapter3IsCentre;
+    /// <summary>The page in the middle of the screen, from 0.</summary>
+    [NonSerialized] public int centredChapter;
+
+    private readonly List<(Button Button, PlayerLevel Level, int Stars)> custom = new();
+
+    /// <summary>The highest level that can ever be unlocked; winning it marks the game as finished.</summary>
+    public static int LastLevel => Campaign.Current.LastLevel;
+
+    /// <summary>Takes a tile of the player's own levels (done while the pages are built).</summary>
+    public void AddCustom(Button button, PlayerLevel level, int stars) => custom.Add((button, level, stars));
 
     public override void Start()
     {
-        chapter1Animator = ChapterAnimator(0);
-        chapter2Animator = ChapterAnimator(1);
-        chapter3Animator = ChapterAnimator(2);
         ShowArrows();
+        ShowCustom();
 
         GameControl? control = GameControl.control;
         if (control == null)
@@ -44,10 +47,11 @@ public sealed class LevelSelector : Component
         }
         control.Load();
 
+        int last = LastLevel;
         int reached = control.levelReached;
         int[] stars = control.numberStarsPerLevel ?? Array.Empty<int>();
         // Winning the last level leaves levelReached at its number; one more marks every level as done.
-        if (reached == LastLevel && stars.Length >= LastLevel && stars[LastLevel - 1] >= 1) reached = LastLevel + 1;
+        if (last > 0 && reached == last && stars.Length >= last && stars[last - 1] >= 1) reached = last + 1;
         else if (reached == 0) reached = 1;
         control.levelReached = reached;
 
@@ -61,8 +65,44 @@ public sealed class LevelSelector : Component
         ShowProgress(reached, stars);
     }
 
+    private void ShowCustom()
+    {
+        foreach ((Button button, PlayerLevel level, int stars) in custom)
+        {
+            Transform t = button.transform;
+            button.interactable = !level.IsBroken;
+            if (t.childCount > 0) t.GetChild(0).gameObject.SetActive(level.IsBroken);
+            if (t.childCount > 1) t.GetChild(1).gameObject.SetActive(!level.IsBroken);
+            if (!level.IsBroken && button.GetComponentInChildren<ProgressGroup>(true) is ProgressGroup group) group.SetProgress(stars);
+        }
+    }
+
+    /// <summary>What a broken tile of the player's levels says when pressed; null for any other button.</summary>
+    public string? CustomHint(Button button)
+    {
+        foreach ((Button b, PlayerLevel level, _) in custom)
+            if (ReferenceEquals(b, button) && level.IsBroken) return BrokenHint(level);
+        return null;
+    }
+
+    private static readonly char[] ClauseEnds = { ':', ';' };
+
+    /// <summary>"Broken: " and the first problem, cut to its first clause so the note stays two lines; the log has
+    /// them all in full.</summary>
+    public static string BrokenHint(PlayerLevel level)
+    {
+        string first = level.Problems.Count > 0 ? level.Problems[0] : "";
+        if (first.StartsWith("at ", StringComparison.Ordinal) && first.IndexOf(": ", StringComparison.Ordinal) is > 0 and var at) first = first[(at + 2)..];
+        // The first clause that says something on its own ("not read: it is a symbolic link" keeps its second).
+        int clause = first.IndexOfAny(ClauseEnds, Math.Min(first.Length, 16));
+        if (clause > 0) first = first[..clause];
+        const int Most = 52;
+        if (first.Length > Most) first = first[..(Most - 1)].TrimEnd() + "…";
+        return $"Broken: {first}";
+    }
+
     private Animator? ChapterAnimator(int index) =>
-        index < chapters.Length && chapters[index] != null ? chapters[index]!.GetComponent<Animator>() : null;
+        index >= 0 && index < chapters.Length && chapters[index] != null ? chapters[index]!.GetComponent<Animator>() : null;
 
     private void ShowProgress(int reached, int[] stars)
     {
@@ -91,7 +131,8 @@ public sealed class LevelSelector : Component
     private static bool LevelExists(Button button)
     {
         StartLevel? start = button.GetComponent<StartLevel>();
-        return start == null || string.IsNullOrEmpty(start.sceneName) || Host.Current.Scenes.HasScene(start.sceneName);
+        if (start == null || string.IsNullOrEmpty(start.sceneName)) return true;
+        return Host.Current.Scenes.Source is Engine.Content.ContentLibrary content ? content.IsWritten(start.sceneName) : Host.Current.Scenes.HasScene(start.sceneName);
     }
 
     /// <summary>Whether the level of the button at this index is locked (for the locked-level hint).</summary>
@@ -103,45 +144,25 @@ public sealed class LevelSelector : Component
 
     private void ShowArrows()
     {
-        if (previousChapterButton != null) previousChapterButton.SetActive(!chapter1IsCentre);
-        if (nextChapterButton != null) nextChapterButton.SetActive(!chapter3IsCentre);
+        if (previousChapterButton != null) previousChapterButton.SetActive(centredChapter > 0);
+        if (nextChapterButton != null) nextChapterButton.SetActive(centredChapter < chapters.Length - 1);
     }
 
     public void NextChapter()
     {
-        if (chapter1IsCentre)
-        {
-            Fire(chapter1Animator, "moveLeft");
-            Fire(chapter2Animator, "moveCentre");
-            chapter1IsCentre = false;
-            chapter2IsCentre = true;
-        }
-        else if (chapter2IsCentre)
-        {
-            Fire(chapter2Animator, "moveLeft");
-            Fire(chapter3Animator, "moveCentre");
-            chapter2IsCentre = false;
-            chapter3IsCentre = true;
-        }
+        if (centredChapter >= chapters.Length - 1) return;
+        Fire(ChapterAnimator(centredChapter), "moveLeft");
+        centredChapter++;
+        Fire(ChapterAnimator(centredChapter), "moveCentre");
         ShowArrows();
     }
 
     public void PreviousChapter()
     {
-        if (chapter3IsCentre)
-        {
-            Fire(chapter3Animator, "moveRight");
-            Fire(chapter2Animator, "moveCentre");
-            chapter3IsCentre = false;
-            chapter2IsCentre = true;
-        }
-        else if (chapter2IsCentre)
-        {
-            Fire(chapter2Animator, "moveRight");
-            Fire(chapter1Animator, "moveCentre");
-            chapter2IsCentre = false;
-            chapter1IsCentre = true;
-        }
+        if (centredChapter <= 0) return;
+        Fire(ChapterAnimator(centredChapter), "moveRight");
+        centredChapter--;
+        Fire(ChapterAnimator(centredChapter), "moveCentre");
         ShowArrows();
     }
 

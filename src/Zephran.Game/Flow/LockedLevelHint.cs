@@ -40,6 +40,11 @@ public sealed class LockedLevelHint : Component
             Show(button, ChooseALevel);
             return;
         }
+        if (levelSelector.CustomHint(button) is string broken)
+        {
+            Show(button, broken);
+            return;
+        }
         int index = Array.IndexOf(levelSelector.levelButtons, button);
         if (index < 0 || !levelSelector.IsLocked(index)) return;
         Show(button, HintFor(index + 1, levelSelector.IsBuilt(index)));

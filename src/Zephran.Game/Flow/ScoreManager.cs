@@ -31,7 +31,9 @@ public sealed class ScoreManager : Component
         if (ship == null) FindShip();
         float v = ShipHealthFraction;
         numberStars = StarsFor(v);
-        StoreStarsPerLevel(SceneManager.GetActiveScene().buildIndex - 2, numberStars);
+        // A level of the player's own folder keeps its stars apart: it has no place in the campaign's table.
+        if (PlayerLevels.LevelOf(SceneManager.GetActiveScene().name) is PlayerLevel own) PlayerLevelStars.Store(own.FileName, numberStars);
+        else StoreStarsPerLevel(SceneManager.GetActiveScene().buildIndex - 2, numberStars);
         if (totalStarsProgressGroup != null) totalStarsProgressGroup.SetProgress(numberStars);
     }
 

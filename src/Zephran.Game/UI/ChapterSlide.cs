@@ -46,6 +46,20 @@ public sealed class ChapterSlide : Component
         rect.anchoredPosition = t >= 1f ? to : Vector2.Lerp(from, to, eased);
     }
 
+    /// <summary>Moves the three places (the page was laid out again for another window or interface scale). A page
+    /// at rest moves to its new place at once, as does every page when <paramref name="snap"/> is set (the first
+    /// layout, taking the animator's state as it is); one that is gliding glides on to its new place.</summary>
+    public void SetPlaces(Vector2 left, Vector2 centre, Vector2 right, bool snap)
+    {
+        bool resting = rect != null && rect.anchoredPosition == PositionOf(place);
+        leftPosition = left;
+        centrePosition = centre;
+        rightPosition = right;
+        if (rect == null) return;
+        if (snap && animator != null && animator.CurrentState.Length > 0) place = animator.CurrentState;
+        if (snap || resting) rect.anchoredPosition = PositionOf(place);
+    }
+
     private Vector2 PositionOf(string state) => state switch
     {
         "Left" => leftPosition,

@@ -17,7 +17,7 @@ internal sealed class FullCampaignList : ISceneSource
     {
         this.shipped = shipped;
         names = new List<string>(shipped.SceneNames);
-        for (int level = 1; level <= LevelSelector.LastLevel; level++)
+        for (int level = 1; level <= Campaign.Of(shipped).LastLevel; level++)
         {
             string name = $"02 Level_{level:00}";
             if (!names.Contains(name)) names.Add(name);

@@ -178,7 +178,7 @@ public class LevelSelectTests
     }
 
     [Fact]
-    public void AReachedLevelOpens_ButOneMissingFromTheSceneListStaysLockedAndForcingItOpenCrashesNothing()
+    public void AReachedLevelOpens_ButOneWhoseFileIsMissingStaysLockedAndForcingItOpenCrashesNothing()
     {
         string data = NewDataFolder();
         string trimmed = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zephran-trimmed-" + Guid.NewGuid().ToString("N"));
@@ -188,10 +188,9 @@ public class LevelSelectTests
             using (HeadlessHost shipped = Open(data, 4, Stars(3, 3, 3)))
                 Assert.True(shipped.Get<Button>(ButtonPath(4)).interactable, "level 4 is reached and has a scene");
 
-            // The same progress over a scene list without level 4.
+            // The same progress over a campaign whose level 4 has no file yet.
             ContentCopy.CopyFolder(GameContent.FindContentRoot(), trimmed);
-            string list = System.IO.Path.Combine(trimmed, "scenes.json");
-            File.WriteAllText(list, File.ReadAllText(list).Replace("\"02 Level_04\",", "", StringComparison.Ordinal));
+            File.Delete(System.IO.Path.Combine(trimmed, "scenes", "02 Level_04.json"));
             using var h = new HeadlessHost(GameContent.Open(trimmed), new GameHostOptions { PersistPreferences = false, DataPath = data });
             h.LoadScene(Scene);
             h.Step();
@@ -229,12 +228,13 @@ public class LevelSelectTests
             Assert.Equal("02 Level_09", h.Get<StartLevel>("Canvas/Chapters/Chapter 2/Level 9 Button").sceneName);
 
             // Build index b is level b − 2.
-            Zephran.Engine.Audio.AudioClip?[] music = h.With(() => Zephran.Game.Audio.MusicManager.Instance())!.levelMusicChangeArray;
+            Zephran.Game.Audio.MusicManager manager = h.With(() => Zephran.Game.Audio.MusicManager.Instance())!;
             for (int level = 1; level <= 20; level++)
             {
                 string expected = level <= 8 ? "music/chapter1" : level <= 14 ? "music/chapter2" : "music/chapter3";
-                Assert.Equal(expected, music[level + 2]!.name);
+                Assert.Equal(expected, h.With(() => manager.MusicFor($"02 Level_{level:00}", level + 2))!.name);
             }
+            Assert.Equal("music/menu", h.With(() => manager.MusicFor(Scene, 1))!.name);
         }
         finally
         {
@@ -360,7 +360,7 @@ public class LevelSelectTests
             Animator[] animators = Enumerable.Range(1, 3)
                 .Select(i => h.Get<Animator>($"Canvas/Chapters/Chapter {i}")).ToArray();
             string[] Places() => animators.Select(a => a.CurrentState).ToArray();
-            bool[] Centre() => new[] { selector.chapter1IsCentre, selector.chapter2IsCentre, selector.chapter3IsCentre };
+            bool[] Centre() => new[] { selector.centredChapter == 0, selector.centredChapter == 1, selector.centredChapter == 2 };
             Assert.Equal(new[] { "Centre", "Right", "Right" }, Places());
 
             bool[] Arrows() => new[] { h.Find("Canvas/Previous Chapter Button").activeSelf, h.Find("Canvas/Next Chapter Button").activeSelf };
