@@ -12,7 +12,7 @@ namespace Zephran.Engine.Content;
 /// Each scene load gets templates of its own, built afresh from their files; <see cref="GetTemplate"/> returns
 /// those of the latest load. Safe to share between threads.
 /// </summary>
-public sealed class ContentLibrary : ISceneSource
+public sealed partial class ContentLibrary : ISceneSource
 {
     /// <summary>Far past any scene or template (the largest is under 100 KB); a bigger file is not read.</summary>
     public const long MaxFileBytes = 16L << 20;
@@ -543,10 +543,22 @@ public sealed class ContentLibrary : ISceneSource
                 default:
                     throw new IOException(problem);
             }
-            using JsonDocument doc = JsonDocument.Parse(System.Text.Encoding.UTF8.GetString(SafeFile.WithoutByteOrderMark(bytes)), JsonOptions);
-            JsonElement root = doc.RootElement.Clone();
+            JsonElement root = ParseJson(System.Text.Encoding.UTF8.GetString(SafeFile.WithoutByteOrderMark(bytes)), file);
             documents[fullPath] = root;
             return root;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(file, "", $"the file could not be read: {e.Message}", e);
+        }
+    }
+
+    private static JsonElement ParseJson(string text, string file)
+    {
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(text, JsonOptions);
+            return doc.RootElement.Clone();
         }
         catch (JsonException e)
         {
@@ -554,10 +566,6 @@ public sealed class ContentLibrary : ISceneSource
             int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
             if (cut > 0) message = message[..cut];
             throw new ContentException(file, "", $"not valid JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {message}", e);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(file, "", $"the file could not be read: {e.Message}", e);
         }
     }
 }
