@@ -124,15 +124,18 @@ public sealed class BoardView
         {
             GameObject t = library.GetTemplate(template);
             if (t.GetComponent<ModelRenderer>() is ModelRenderer top) look.Top = top.color;
-            bool blocks = t.layer == library.LayerByName("Unwalkable");
-            foreach (Transform c in t.transform.Children)
-                if (c.gameObject.GetComponent<ModelRenderer>() is ModelRenderer m)
-                {
-                    look.Dot = m.color;
-                    look.Dotted = true;
-                    break;
-                }
-            if (blocks && !look.Dotted) look = (look.Top, Color.Lerp(look.Top, Color.black, 0.45f), true);
+            // Only tiles the grid blocks carry the dot, in the colour of what stands on them (a boulder's grey).
+            if (t.layer == library.LayerByName("Unwalkable"))
+            {
+                look.Dot = Color.Lerp(look.Top, Color.black, 0.45f);
+                look.Dotted = true;
+                foreach (Transform c in t.transform.Children)
+                    if (c.gameObject.GetComponent<ModelRenderer>() is ModelRenderer m)
+                    {
+                        look.Dot = m.color;
+                        break;
+                    }
+            }
         }
         catch (ContentException)
         {
