@@ -148,6 +148,7 @@ public sealed partial class LevelEditor
         {
             int row = i;
             s.OpenRows[i] = EditorWidgets.Button(open, "", () => OpenRow(row));
+            s.OpenRows[i].Object.name = $"Open Row {i}";
         }
         s.OpenPrevious = EditorWidgets.Button(open, "←", () => ShowOpen(openPage - 1));
         s.OpenNext = EditorWidgets.Button(open, "→", () => ShowOpen(openPage + 1));
@@ -202,6 +203,7 @@ public sealed partial class LevelEditor
             EditorButton tile = ui.Tiles[i];
             tile.Object.SetActive(true);
             (char code, string template) = text.Legend[i];
+            tile.Object.name = $"Tile {code}";
             tile.SetLabel(code.ToString());
             tile.SetColors(ui.Board.LookOf(library, template).Top);
         }

@@ -170,10 +170,13 @@ public sealed partial class LevelEditor : Component
         if (checking || requestedVersion == draft.Version) return;
         checking = true;
         requestedVersion = draft.Version;
-        LevelText text = draft.Current;
-        int version = draft.Version;
-        string file = FileOf(draft.Name);
-        ContentLibrary lib = checkLibrary;
+        StartCheck(checkLibrary, FileOf(draft.Name), draft.Current, draft.Version);
+    }
+
+    // Apart from ScheduleCheck, which runs every frame: a method whose lambda captures its locals makes their
+    // closure on entry, before any early return.
+    private void StartCheck(ContentLibrary lib, string file, LevelText text, int version)
+    {
         var worker = new Thread(() =>
         {
             try
@@ -291,6 +294,13 @@ public sealed partial class LevelEditor : Component
     }
 
     private bool keyboardCursor;
+
+    /// <summary>Where cell [q, r] is on the screen, in pixels (for tests and scripted pictures).</summary>
+    public Vector2 ScreenPointOfCell(int q, int r)
+    {
+        (float scale, Vector2 origin) = canvas!.ScreenTransform();
+        return origin + (BoardOrigin() + ui!.Board.CellPoint(q, r)) * scale;
+    }
 
     private Vector2 BoardOrigin()
     {

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Zephran.Engine;
+using Zephran.Engine.Hosting;
+using Zephran.Game.Editor;
+
+namespace Zephran.Game.Tests.Editor;
+
+/// <summary>The editor screen driven as a player drives it: taps on its buttons and on the board's cells.</summary>
+public class LevelEditorSceneTests
+{
+    private const string Panel = "Canvas/Level Editor/Side Panel/";
+    private const string Bar = "Canvas/Level Editor/";
+
+    private static HeadlessHost Open(out LevelEditor editor)
+    {
+        LevelEditor.ForgetKeptLevel();
+        var h = new HeadlessHost(GameContent.Open(), new GameHostOptions { PersistPreferences = false, ScreenWidth = 1280, ScreenHeight = 800 });
+        h.LoadScene(OpenLevelEditor.EditorScene);
+        h.Step(2);
+        editor = h.FindAll<LevelEditor>().Single();
+        return h;
+    }
+
+    /// <summary>Steps the screen until the worker's check of the text as it stands has come back.</summary>
+    private static void AwaitCheck(HeadlessHost h, LevelEditor editor)
+    {
+        for (int i = 0; i < 1000 && !editor.Checked; i++)
+        {
+            Thread.Sleep(5);
+            h.Step();
+        }
+        Assert.True(editor.Checked, "the level check did not come back");
+        h.Step();
+    }
+
+    private static void TapCell(HeadlessHost h, LevelEditor editor, int q, int r) => h.Tap(h.With(() => editor.ScreenPointOfCell(q, r)));
+
+    [Fact]
+    public void ASpawnerPlacedByTappingGetsARouteAndUndoTakesItAway()
+    {
+        using HeadlessHost h = Open(out LevelEditor editor);
+        AwaitCheck(h, editor);
+        int spawners = editor.draft.Current.Pieces.Count(p => p.Kind == PieceKind.Spawner);
+
+        h.TapUI(Panel + "Spawner Button");
+        TapCell(h, editor, 8, -8);
+        AwaitCheck(h, editor);
+
+        LevelPiece placed = editor.draft.Current.Pieces.Last(p => p.Kind == PieceKind.Spawner);
+        Assert.Equal((8, -8), (placed.Q, placed.R));
+        Assert.Contains(editor.Report!.Routes, r => r.SpawnerEntry == placed.ObjectIndex && r.Reaches);
+        Assert.Empty(editor.Report.Problems);
+
+        h.TapUI(Bar + "Undo Button");
+        Assert.Equal(spawners, editor.draft.Current.Pieces.Count(p => p.Kind == PieceKind.Spawner));
+    }
+
+    [Fact]
+    public void PaintingRockOverTheShipShowsTheProblemOnItsCellAndRefusesToPlay()
+    {
+        using HeadlessHost h = Open(out LevelEditor editor);
+        h.TapUI(Panel + "Tile R");
+        TapCell(h, editor, 0, 0);
+        AwaitCheck(h, editor);
+
+        Assert.Contains(editor.Report!.Problems, p => p.HasCell && (p.Q, p.R) == (0, 0));
+        h.TapUI(Bar + "Test play Button");
+        h.Step(2);
+        Assert.Equal(OpenLevelEditor.EditorScene, h.ActiveScene.name);
+        Assert.Contains("problems", editor.status, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void SavingWritesTheLevelIntoTheLevelsFolderAndOpeningItBringsItBack()
+    {
+        using HeadlessHost h = Open(out LevelEditor editor);
+        h.TapUI(Panel + "Tile w");
+        TapCell(h, editor, 3, 3);
+        string text = editor.draft.Text;
+        h.TapUI(Bar + "Save Button");
+        Assert.Equal(text, File.ReadAllText(editor.SavedPath));
+
+        h.TapUI(Bar + "New Button");
+        Assert.NotEqual(text, editor.draft.Text);
+        h.TapUI(Bar + "Open Button");
+        h.TapUI(Bar + "Open Panel/Open Row 0");
+        Assert.Equal(text, editor.draft.Text);
+        Assert.Equal('w', editor.draft.Current.TerrainAt(3, 3));
+    }
+
+    [Fact]
+    public void ProveItRunsBothPilotsWhileTheScreenKeepsStepping()
+    {
+        using HeadlessHost h = Open(out LevelEditor editor);
+        AwaitCheck(h, editor);
+        h.TapUI(Bar + "Prove it Button");
+        for (int i = 0; i < 3000 && !(editor.Proof.Expert?.Done == true && editor.Proof.Idle?.Done == true); i++)
+        {
+            Thread.Sleep(5);
+            h.Step();
+        }
+        h.Step();
+        Assert.Equal(Zephran.Game.Autoplay.RunOutcome.Victory, editor.Proof.Expert!.Result!.Outcome);
+        Assert.True(editor.Proof.Idle!.Done);
+        Assert.Contains("Proof done", editor.status, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void HoveringTheBoardAllocatesNothingOnceWarm()
+    {
+        using HeadlessHost h = Open(out LevelEditor editor);
+        AwaitCheck(h, editor);
+        Vector2 a = h.With(() => editor.ScreenPointOfCell(-6, 2)), b = h.With(() => editor.ScreenPointOfCell(6, -2));
+        for (int i = 0; i < 60; i++)
+        {
+            h.MovePointer(Vector2.Lerp(a, b, i / 60f));
+            h.Step();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            h.MovePointer(Vector2.Lerp(b, a, i / 120f));
+            h.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
