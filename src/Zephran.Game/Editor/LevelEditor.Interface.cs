@@ -17,8 +17,8 @@ public sealed partial class LevelEditor
 
     private static readonly (Tool Tool, string Label)[] ToolLabels =
     {
-        (Tool.Paint, "Paint"), (Tool.Select, "Select / move"), (Tool.Ship, "Ship"), (Tool.Craft, "Craft"),
-        (Tool.Spawner, "Spawner"), (Tool.PickupPad, "Pickup pad"), (Tool.Credits, "Credits"), (Tool.Erase, "Erase"),
+        (Tool.Paint, "Paint"), (Tool.Select, "Move"), (Tool.Ship, "Ship"), (Tool.Craft, "Craft"),
+        (Tool.Spawner, "Spawner"), (Tool.PickupPad, "Pad"), (Tool.Credits, "Credits"), (Tool.Erase, "Erase"),
     };
 
     private static readonly (EditorAction Action, string Label)[] BarLabels =
@@ -218,7 +218,11 @@ public sealed partial class LevelEditor
         if (s == laidOutScale && c.width == laidOutCanvas.width && c.height == laidOutCanvas.height) return;
         laidOutScale = s;
         laidOutCanvas = c;
-        Layout(c.width, c.height, s);
+        // As the game's other screens do, the screen takes the largest scale up to the player's at which everything
+        // still fits: the board big enough to paint, the side panel holding its tools and a few waves.
+        float fitted = s;
+        while (!Layout(c.width, c.height, fitted) && fitted > 1f) fitted = MathF.Max(1f, fitted - 0.05f);
+        Scale = fitted;
         shownVersion = -1;
     }
 
@@ -245,7 +249,11 @@ public sealed partial class LevelEditor
 
     private static float LabelWidth(EditorButton b, float s) => (b.Label.text.Length * 8.2f + 24) * s;
 
-    private void Layout(float width, float height, float s)
+    /// <summary>The interface scale the screen is laid out at (the player's, or less where that would not fit).</summary>
+    public float Scale { get; private set; } = 1f;
+
+    /// <summary>Lays the screen out at scale <paramref name="s"/>; false when something would not fit.</summary>
+    private bool Layout(float width, float height, float s)
     {
         Screen u = ui!;
         float m = 10 * s;
@@ -267,7 +275,8 @@ public sealed partial class LevelEditor
         float boardW = width - panelW - 3 * m;
         float problemsH = 48 * s;
         float boardH = bottom - top - problemsH - 4 * s;
-        EditorWidgets.Place(u.Name.Object, m + 200 * s, m + 2 * s, MathF.Min(260 * s, boardW - 200 * s), titleH - 4 * s);
+        float nameX = m + 210 * s;
+        EditorWidgets.Place(u.Name.Object, nameX, m + 2 * s, MathF.Min(260 * s, width - m - nameX), titleH - 4 * s);
         u.Name.Label.fontSize = 15 * s;
         u.Board.Layout(m, top, boardW, boardH);
         EditorWidgets.Place(u.Problems.gameObject, m, top + boardH + 4 * s, boardW, problemsH);
@@ -283,11 +292,13 @@ public sealed partial class LevelEditor
         EditorWidgets.Place(u.TilesCaption.gameObject, pad, y, pw, 16 * k);
         u.TilesCaption.fontSize = 13 * k;
         y += 18 * k;
-        y += Flow(u.Tiles, pad, y, pw, 30 * k, 5 * k, 14 * k, _ => 30 * k) + 8 * k;
+        y += Flow(u.Tiles, pad, y, pw, 28 * k, 4 * k, 14 * k, _ => 28 * k) + 8 * k;
         EditorWidgets.Place(u.ToolsCaption.gameObject, pad, y, pw, 16 * k);
         u.ToolsCaption.fontSize = 13 * k;
         y += 18 * k;
-        y += Flow(u.Tools, pad, y, pw, 26 * k, 5 * k, 13 * k, b => LabelWidth(b, k * 0.9f)) + 10 * k;
+        // Four tools a row, in two rows, whatever the scale.
+        float toolW = (pw - 3 * 5 * k) / 4;
+        y += Flow(u.Tools, pad, y, pw, 26 * k, 5 * k, 13 * k, _ => toolW) + 10 * k;
 
         EditorWidgets.Place(u.SpawnerCaption.gameObject, pad, y, pw, 18 * k);
         u.SpawnerCaption.fontSize = 13 * k;
@@ -344,6 +355,9 @@ public sealed partial class LevelEditor
         EditorWidgets.Place(u.OpenClose.Object, openW - ip - 90 * s, openH - 38 * s, 90 * s, 28 * s);
         u.OpenPrevious.Label.fontSize = u.OpenNext.Label.fontSize = u.OpenClose.Label.fontSize = 14 * s;
         if (u.Open.activeSelf) ShowOpen(openPage);
+        bool barFits = barH <= 2 * 32 * s + 6 * s + 0.5f;
+        bool panelFits = u.VisibleWaveRows >= 2;
+        return barFits && panelFits && u.Board.CellWidth >= 17f;
     }
 
     private static void LayoutWaveRow(WaveRow w, float x, float y, float pw, float k)
