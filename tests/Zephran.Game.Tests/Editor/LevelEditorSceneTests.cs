@@ -106,6 +106,58 @@ public class LevelEditorSceneTests
     }
 
     [Fact]
+    public void ADragPaintsEveryCellItCrossesAsOneUndoAndCtrlYBringsItBack()
+    {
+        using HeadlessHost h = Open(out LevelEditor editor);
+        string before = editor.draft.Text;
+        h.TapUI(Panel + "Tile m");
+        (int Q, int R)[] path = { (-3, -3), (-2, -3), (-1, -3), (0, -3) };
+        h.PointerDown(h.With(() => editor.ScreenPointOfCell(path[0].Q, path[0].R)));
+        foreach ((int q, int r) in path) h.PointerHeld(h.With(() => editor.ScreenPointOfCell(q, r)));
+        h.PointerUp(h.With(() => editor.ScreenPointOfCell(0, -3)));
+        Assert.All(path, c => Assert.Equal('m', editor.draft.Current.TerrainAt(c.Q, c.R)));
+        string painted = editor.draft.Text;
+
+        h.HoldKey(Key.LeftControl, true);
+        h.PressKey(Key.Z);
+        Assert.Equal(before, editor.draft.Text);
+        h.PressKey(Key.Y);
+        h.HoldKey(Key.LeftControl, false);
+        Assert.Equal(painted, editor.draft.Text);
+    }
+
+    [Fact]
+    public void DraggingTheShipWithTheMoveToolMovesIt()
+    {
+        using HeadlessHost h = Open(out LevelEditor editor);
+        h.TapUI(Panel + "Move Button");
+        h.PointerDown(h.With(() => editor.ScreenPointOfCell(0, 0)));
+        h.PointerHeld(h.With(() => editor.ScreenPointOfCell(2, 2)));
+        h.PointerUp(h.With(() => editor.ScreenPointOfCell(2, 2)));
+        LevelPiece ship = editor.draft.Find(PieceKind.Ship)!;
+        Assert.Equal((2, 2), (ship.Q, ship.R));
+    }
+
+    [Fact]
+    public void TestPlayLoadsTheLevelAndTheEditorComesBackToItAfterwards()
+    {
+        using HeadlessHost h = Open(out LevelEditor editor);
+        h.TapUI(Panel + "Tile r");
+        TapCell(h, editor, 4, 4);
+        string text = editor.draft.Text;
+        AwaitCheck(h, editor);
+
+        h.TapUI(Bar + "Test play Button");
+        h.Step(2);
+        Assert.Equal(LevelEditor.PlayScene, h.ActiveScene.name);
+        Assert.NotNull(h.FindWithTag("Ship"));
+
+        h.With(() => SceneManager.LoadSceneAsync(OpenLevelEditor.EditorScene));
+        h.Step(2);
+        Assert.Equal(text, h.FindAll<LevelEditor>().Single().draft.Text);
+    }
+
+    [Fact]
     public void HoveringTheBoardAllocatesNothingOnceWarm()
     {
         using HeadlessHost h = Open(out LevelEditor editor);
