@@ -429,7 +429,8 @@ public sealed partial class LevelEditor
         {
             var b = new StringBuilder();
             b.Append(CultureInfo.InvariantCulture, $"{report.Problems.Count} problem{(report.Problems.Count == 1 ? "" : "s")} (red cells):");
-            for (int i = 0; i < report.Problems.Count && i < 3; i++) b.Append('\n').Append("• ").Append(report.Problems[i].Problem);
+            for (int i = 0; i < report.Problems.Count && i < 2; i++) b.Append('\n').Append("• ").Append(report.Problems[i].Problem);
+            if (report.Problems.Count > 2) b.Append(CultureInfo.InvariantCulture, $"\n• … and {report.Problems.Count - 2} more");
             s = b.ToString();
         }
         if (!Checked && report is not null) s += "  (checking…)";
