@@ -303,4 +303,26 @@ public sealed class LevelDraft
         else edit.Insert(entry.Properties[^1].Value.End, ",\n      \"overrides\": " + text);
         return Commit(edit);
     }
+
+    /// <summary>The title the level's opening panel shows, when the level sets one.</summary>
+    public string? Title => TitleValue()?.String;
+
+    /// <summary>Sets the title of the level's opening panel (a level without one is left as it is).</summary>
+    public bool SetTitle(string title)
+    {
+        if (TitleValue() is not JsonSpan v) return Refuse("this level has no opening panel title to set");
+        if (v.String == title) return false;
+        var edit = new TextEdit();
+        edit.Replace(v.Start, v.End, LevelPieces.Quote(title));
+        return Commit(edit);
+    }
+
+    private const string TitleKey = "Canvas/Info/Panel/Title/Text.text";
+
+    private JsonSpan? TitleValue()
+    {
+        foreach (JsonSpan o in Current.Objects.Items)
+            if (o["template"]?.String == "level/level_start" && o["overrides"]?[TitleKey] is { IsString: true } v) return v;
+        return null;
+    }
 }

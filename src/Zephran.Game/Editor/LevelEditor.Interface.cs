@@ -91,11 +91,8 @@ public sealed partial class LevelEditor
         EditorWidgets.Image(shade, new Color(0.02f, 0.04f, 0.08f, 0.82f));
 
         s.Title = EditorWidgets.Text(EditorWidgets.Make("Title", root), "LEVEL EDITOR", 24, EditorWidgets.Label, bold: true);
-        s.Name = EditorWidgets.Button(root, "", () =>
-        {
-            renaming = true;
-            ShowName();
-        });
+        s.Name = EditorWidgets.Button(root, "", StartRenaming);
+        s.Name.Object.name = "Name Button";
         s.Board = new BoardView(root);
         s.Problems = EditorWidgets.Text(EditorWidgets.Make("Problems", root), "", 13, EditorWidgets.Danger);
         s.Status = EditorWidgets.Text(EditorWidgets.Make("Status", root), Hint, 12, EditorWidgets.Muted);

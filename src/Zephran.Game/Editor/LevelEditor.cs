@@ -328,6 +328,8 @@ public sealed partial class LevelEditor : Component
             return;
         }
         if (ui!.Open.activeSelf) return;
+        float wheel = Input.scrollDelta;
+        if (wheel != 0 && SelectedSpawner is not null) ScrollWaves(wheel > 0 ? -1 : 1);
         int dq = 0, dr = 0;
         if (Input.GetKeyDown(Key.Left)) dq = -1;
         if (Input.GetKeyDown(Key.Right)) dq = 1;
@@ -356,6 +358,22 @@ public sealed partial class LevelEditor : Component
             }
     }
 
+    // While the name is typed, letters are letters: the screenshot key (K) waits until the name is done.
+    private readonly List<Component> quietWhileTyping = new();
+
+    private void StartRenaming()
+    {
+        renaming = true;
+        quietWhileTyping.Clear();
+        foreach (Zephran.Game.UI.ScreenCapture c in Host.Current.World.FindAllOfType<Zephran.Game.UI.ScreenCapture>())
+            if (c.enabled)
+            {
+                c.enabled = false;
+                quietWhileTyping.Add(c);
+            }
+        ShowName();
+    }
+
     /// <summary>Typing the level's name: letters (capitals with Shift), digits, spaces; Backspace, Enter to end.</summary>
     private void Rename()
     {
@@ -375,8 +393,13 @@ public sealed partial class LevelEditor : Component
         if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Escape) || Input.GetMouseButtonDown(0) && Host.Current.UI.RaycastTopmost(Input.mousePosition) != ui!.Name.Image)
         {
             renaming = false;
+            foreach (Component c in quietWhileTyping)
+                if (EngineObject.Exists(c)) c.enabled = true;
+            quietWhileTyping.Clear();
             if (!EditorFiles.IsValidName(draft.Name.Trim())) draft.Name = FreeName();
             draft.Name = draft.Name.Trim();
+            // The opening panel greets the player with the level's name.
+            draft.SetTitle(draft.Name.ToUpperInvariant());
             ShowName();
         }
     }

@@ -175,6 +175,21 @@ public class LevelDraftTests
     }
 
     [Fact]
+    public void TheOpeningPanelsTitleIsSetInPlaceAndALevelWithoutOneIsLeftAlone()
+    {
+        var draft = new LevelDraft("l", LevelFile("02 Level_05"));
+        Assert.Equal("LEVEL 5 · TWIN RIDGES", draft.Title);
+        Assert.True(draft.SetTitle("RIDGE \"RUN\""));
+        Assert.Equal("RIDGE \"RUN\"", draft.Title);
+        Assert.True(draft.Undo());
+        Assert.Equal(LevelFile("02 Level_05"), draft.Text);
+
+        var bare = new LevelDraft("b", "{ \"objects\": [] }");
+        Assert.Null(bare.Title);
+        Assert.False(bare.SetTitle("X"));
+    }
+
+    [Fact]
     public void ANewLevelPassesTheLevelCheckAndItsSpawnerHasARouteToTheShip()
     {
         ContentLibrary lib = GameContent.Open();

@@ -158,6 +158,34 @@ public class LevelEditorSceneTests
     }
 
     [Fact]
+    public void TheLevelIsRenamedByTypingAndItsOpeningPanelTakesTheName()
+    {
+        using HeadlessHost h = Open(out LevelEditor editor);
+        h.TapUI(Bar + "Name Button");
+        // A key tapped again needs a frame up in between, as a real one does.
+        void Tap(Key k)
+        {
+            h.PressKey(k);
+            h.Step();
+        }
+        for (int i = 0; i < 10; i++) Tap(Key.Backspace);
+        h.HoldKey(Key.LeftShift, true);
+        Tap(Key.R);
+        h.HoldKey(Key.LeftShift, false);
+        foreach (Key k in new[] { Key.I, Key.D, Key.G, Key.E, Key.Space, Key.K, Key.Alpha2 }) Tap(k);
+        Assert.NotEmpty(h.FindAll<Zephran.Game.UI.ScreenCapture>());
+        Assert.All(h.FindAll<Zephran.Game.UI.ScreenCapture>(), c => Assert.False(c.enabled));
+        Tap(Key.Enter);
+
+        Assert.All(h.FindAll<Zephran.Game.UI.ScreenCapture>(), c => Assert.True(c.enabled));
+        Assert.Equal("Ridge k2", editor.draft.Name);
+        Assert.Equal("RIDGE K2", editor.draft.Title);
+        h.TapUI(Bar + "Save Button");
+        Assert.EndsWith("Ridge k2.json", editor.SavedPath, StringComparison.Ordinal);
+        Assert.True(File.Exists(editor.SavedPath));
+    }
+
+    [Fact]
     public void HoveringTheBoardAllocatesNothingOnceWarm()
     {
         using HeadlessHost h = Open(out LevelEditor editor);
