@@ -13,7 +13,7 @@ public sealed partial class LevelEditor
     public const int MaxWaveRows = 8;
     public const int MaxOpenRows = 12;
 
-    private const string Hint = "Tab: next tool · 1–9: tile kinds · arrows and Space: work by keyboard · M: move the selected piece · Ctrl+Z / Ctrl+Y: undo / redo · Ctrl+S: save";
+    private const string Hint = "Tab: next tool · 1–9: tile kinds · arrows and Space: work by keyboard · M: move the selected piece here · Backspace: remove it · W: add a wave · P: prove it · T: test play · Ctrl+Z / Ctrl+Y: undo / redo · Ctrl+S: save · Ctrl+O: open · Ctrl+N: new";
 
     private static readonly (Tool Tool, string Label)[] ToolLabels =
     {

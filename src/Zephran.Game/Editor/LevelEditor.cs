@@ -318,6 +318,8 @@ public sealed partial class LevelEditor : Component
             if (Input.GetKeyDown(Key.Z)) Do(Shift ? EditorAction.Redo : EditorAction.Undo);
             if (Input.GetKeyDown(Key.Y)) Do(EditorAction.Redo);
             if (Input.GetKeyDown(Key.S)) Do(EditorAction.Save);
+            if (Input.GetKeyDown(Key.N)) Do(EditorAction.New);
+            if (Input.GetKeyDown(Key.O)) Do(EditorAction.Open);
             return;
         }
         if (Input.GetKeyDown(Key.Escape))
@@ -350,6 +352,15 @@ public sealed partial class LevelEditor : Component
         }
         if (keyboardCursor && Input.GetKeyDown(Key.M) && selectedEntry >= 0) Edited(draft.Move(selectedEntry, cursorQ, cursorR));
         if (Input.GetKeyDown(Key.Tab)) SetTool((Tool)(((int)tool + 1) % 8));
+        if (Input.GetKeyDown(Key.P)) Do(EditorAction.Prove);
+        if (Input.GetKeyDown(Key.T)) Do(EditorAction.TestPlay);
+        if (Input.GetKeyDown(Key.W) && SelectedSpawner is not null) AddWave();
+        if (Input.GetKeyDown(Key.Backspace) && selectedEntry >= 0)
+        {
+            Edited(draft.Remove(selectedEntry));
+            selectedEntry = -1;
+            ShowStatus();
+        }
         for (int i = 0; i < 9; i++)
             if (Input.GetKeyDown(Key.Alpha1 + i) && i < draft.Current.Legend.Count)
             {

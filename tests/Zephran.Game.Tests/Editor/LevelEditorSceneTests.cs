@@ -186,6 +186,31 @@ public class LevelEditorSceneTests
     }
 
     [Fact]
+    public void ASpawnerIsPlacedGivenAWaveAndRemovedByKeyboardAlone()
+    {
+        using HeadlessHost h = Open(out LevelEditor editor);
+        int pieces = editor.draft.Current.Pieces.Count;
+        // Paint, Move, Ship, Craft, then Spawner.
+        for (int i = 0; i < 4; i++)
+        {
+            h.PressKey(Key.Tab);
+            h.Step();
+        }
+        Assert.Equal(LevelEditor.Tool.Spawner, editor.tool);
+        h.PressKey(Key.Right);
+        h.PressKey(Key.Down);
+        h.PressKey(Key.Space);
+
+        LevelPiece placed = editor.draft.Current.Pieces.Last();
+        Assert.Equal((PieceKind.Spawner, 1, -1), (placed.Kind, placed.Q, placed.R));
+        int waves = placed.Waves.Count;
+        h.PressKey(Key.W);
+        Assert.Equal(waves + 1, editor.draft.ByEntry(placed.ObjectIndex)!.Waves.Count);
+        h.PressKey(Key.Backspace);
+        Assert.Equal(pieces, editor.draft.Current.Pieces.Count);
+    }
+
+    [Fact]
     public void HoveringTheBoardAllocatesNothingOnceWarm()
     {
         using HeadlessHost h = Open(out LevelEditor editor);
