@@ -66,9 +66,11 @@ public sealed class LevelProof
             }
             Result = run.Result();
         }
-        catch (Exception e) when (e is ContentException or InvalidOperationException or ArgumentException)
+        // The run is on a worker thread, where an exception let through would end the whole game: whatever goes
+        // wrong is the run's outcome, shown in the proof panel.
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Error = e.Message;
+            Error = e is ContentException ? e.Message : $"{e.GetType().Name}: {e.Message}";
         }
         finally
         {
