@@ -22,4 +22,6 @@ public enum Key
     // A gamepad's buttons. The stick and d-pad, A, B and Start answer wherever the arrows, Enter, Escape and P do
     // (InputState.GetKey); the shoulders and triggers are the pad's own.
     PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadStart, PadLeftShoulder, PadRightShoulder, PadLeftTrigger, PadRightTrigger,
+    // For the editor's Ctrl+Z, Ctrl+Y and Ctrl+S.
+    LeftControl, RightControl,
 }

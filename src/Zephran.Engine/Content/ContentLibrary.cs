@@ -547,18 +547,26 @@ public sealed partial class ContentLibrary : ISceneSource
                 default:
                     throw new IOException(problem);
             }
-            using JsonDocument doc = JsonDocument.Parse(System.Text.Encoding.UTF8.GetString(SafeFile.WithoutByteOrderMark(bytes)), JsonOptions);
-            JsonElement root = doc.RootElement.Clone();
+            JsonElement root = ParseJson(System.Text.Encoding.UTF8.GetString(SafeFile.WithoutByteOrderMark(bytes)), file);
             documents[fullPath] = root;
             return root;
-        }
-        catch (JsonException e)
-        {
-            throw NotJson(file, e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(file, "", $"the file could not be read: {e.Message}", e);
+        }
+    }
+
+    private static JsonElement ParseJson(string text, string file)
+    {
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(text, JsonOptions);
+            return doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            throw NotJson(file, e);
         }
     }
 }

@@ -51,7 +51,14 @@ public sealed class PilotedRun
     /// apart), at the fixed step and as fast as the machine allows.</summary>
     public static RunResult Play(ISceneSource scenes, string scene, PilotKind pilot, RunSettings settings)
     {
-        using var headless = new HeadlessHost(scenes, new GameHostOptions
+        using HeadlessHost headless = HostFor(scenes, settings);
+        return Begin(headless, scene, pilot, settings).PlayOut(settings.MaxFrames);
+    }
+
+    /// <summary>A fresh headless host set up for a piloted run: preferences in memory, the level-start panel left
+    /// for the pilot to close, the settings' seed and screen.</summary>
+    public static HeadlessHost HostFor(ISceneSource scenes, RunSettings settings) =>
+        new(scenes, new GameHostOptions
         {
             PersistPreferences = false,
             // The pilots close the level-start panel themselves, as a player must.
@@ -61,9 +68,12 @@ public sealed class PilotedRun
             ScreenWidth = settings.ScreenWidth,
             ScreenHeight = settings.ScreenHeight,
         });
+
+    /// <summary>Loads the level into <paramref name="headless"/> and seats the pilot; the caller steps the run.</summary>
+    public static PilotedRun Begin(HeadlessHost headless, string scene, PilotKind pilot, RunSettings settings)
+    {
         if (settings.Difficulty is float d) headless.Game.Preferences.SetFloat(Flow.PreferencesManager.DIFFICULTY_KEY, d);
         headless.LoadScene(scene);
-        var run = new PilotedRun(headless.Game, Pilot.Create(pilot, ReactionOf(pilot) + settings.ExtraReaction, settings.Seed));
-        return run.PlayOut(settings.MaxFrames);
+        return new PilotedRun(headless.Game, Pilot.Create(pilot, ReactionOf(pilot) + settings.ExtraReaction, settings.Seed));
     }
 }
