@@ -10,10 +10,11 @@ namespace Zephran.Game.Editor;
 /// </summary>
 public static class EditorFiles
 {
-    public const string FolderName = "Levels";
+    public const string FolderName = Flow.PlayerLevels.FolderName;
 
-    /// <summary>The player's Levels folder: the one place the editor decides it.</summary>
-    public static string LevelsFolder(string dataPath) => Path.Combine(dataPath, FolderName);
+    /// <summary>The folder the game reads the player's levels from (the data folder's Levels, or --levels), so a
+    /// saved level is one the Custom chapter shows.</summary>
+    public static string LevelsFolder() => Flow.PlayerLevels.Folder;
 
     /// <summary>A level name the editor writes: letters, digits, spaces, '_' and '-', at most 40, not starting with
     /// a dot or a space; so it can only ever name a file inside the folder.</summary>

@@ -71,7 +71,7 @@ public sealed partial class LevelEditor : Component
         library = (Host.Current.Scenes.Source as ContentLibrary) ?? GameContent.Open();
         // Checks and proofs run on their own library, so their builds never touch the templates the screen uses.
         checkLibrary = GameContent.Open(library.Root);
-        levelsFolder = EditorFiles.LevelsFolder(Host.Current.DataPath);
+        levelsFolder = EditorFiles.LevelsFolder();
         draft = kept ??= new LevelDraft(FreeName(), NewLevel.Text("MY LEVEL"));
         FindEnemies();
         if (draft.Current.Legend.Count > 0) paintCode = draft.Current.Legend[0].Code;
@@ -88,7 +88,7 @@ public sealed partial class LevelEditor : Component
 
     private string FreeName()
     {
-        List<string> taken = EditorFiles.List(EditorFiles.LevelsFolder(Host.Current.DataPath));
+        List<string> taken = EditorFiles.List(EditorFiles.LevelsFolder());
         for (int n = 1; ; n++)
         {
             string name = string.Create(CultureInfo.InvariantCulture, $"My Level {n}");
@@ -485,7 +485,12 @@ public sealed partial class LevelEditor : Component
     private void Save()
     {
         string? problem = EditorFiles.Save(levelsFolder, draft.Name, draft.Text);
-        if (problem is null) status = $"Saved to {SavedPath}";
+        if (problem is null)
+        {
+            status = $"Saved to {SavedPath}";
+            // The Custom chapter lists what the folder holds now, not what it held at start-up.
+            Zephran.Game.Flow.PlayerLevels.Reload();
+        }
         else
         {
             Host.Current.Log.Warning(problem);
