@@ -157,6 +157,26 @@ public class LayoutGridTests
         Assert.True(h.With(() => h.Find(Panel + "/Panel/Row 3").activeInHierarchy));
     }
 
+    [Theory]
+    [InlineData("01a Start", "Canvas/Play Button", 1280, 800, 200, 1.2f)]
+    [InlineData("01b Level_Select", "Canvas/Back Button", 1280, 800, 200, 1.5f)]
+    [InlineData("03 Credits", "Canvas/Back Button", 600, 900, 150, 1.2f)]
+    [InlineData("03 Credits", "Canvas/Panel/Thanks", 600, 900, 150, 1.2f)]
+    public void MenuScreensGrowWithTheInterfaceScaleAsFarAsTheWindowAllows(string scene, string piece, int width, int height, int percent, float atLeast)
+    {
+        // The credits once stood at 100 % whatever the player chose.
+        float Width(int scale)
+        {
+            using var h = new HeadlessHost(SharedContent.Library, new GameHostOptions { ScreenWidth = width, ScreenHeight = height });
+            h.With(() => AccessibilitySettings.InterfaceScalePercent = scale);
+            h.LoadScene(scene);
+            h.Step(3);
+            return h.With(() => h.Get<RectTransform>(piece).ScreenRect.width);
+        }
+        float plain = Width(100), grown = Width(percent);
+        Assert.True(grown >= plain * atLeast, $"{piece} is {grown:0} px wide at {percent} %, {plain:0} px at 100 %");
+    }
+
     private static bool Overlap(Rect a, Rect b) =>
         MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 0.5f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 0.5f;
 
