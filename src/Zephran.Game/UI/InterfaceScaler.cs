@@ -223,16 +223,14 @@ public sealed class InterfaceScaler : Component
             {
                 Piece q = pieces[j];
                 if (j == i || q.set > set || (q.set == set && j < i) || q.stripIndex == i || p.stripIndex == j) continue;
-                if (Overlap(r, q.rt.CanvasRect)) return false;
+                if (r.Overlaps(q.rt.CanvasRect)) return false;
             }
             for (int j = 0; j < obstacles.Count; j++)
-                if (Overlap(r, obstacles[j].CanvasRect)) return false;
+                if (r.Overlaps(obstacles[j].CanvasRect)) return false;
         }
         return true;
     }
 
-    private static bool Overlap(Rect a, Rect b) =>
-        MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 0.5f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 0.5f;
 
     private void Apply(int set, float s)
     {
@@ -285,7 +283,7 @@ public sealed class InterfaceScaler : Component
             Piece q = pieces[j];
             if (!q.strip || q.set >= p.set) continue;
             Rect a = p.rt.CanvasRect, b = q.rt.CanvasRect;
-            if (Overlap(a, b) && a.y < b.yMax) p.rt.anchoredPosition += new Vector2(0f, b.yMax + margin - a.y);
+            if (a.Overlaps(b) && a.y < b.yMax) p.rt.anchoredPosition += new Vector2(0f, b.yMax + margin - a.y);
         }
     }
 

@@ -93,7 +93,7 @@ public class LayoutGridTests
             for (int j = i + 1; j < rects.Count; j++)
             {
                 Rect a = rects[i].R, b = rects[j].R;
-                Assert.False(Overlap(a, b), $"{rects[i].Name} {a} covers {rects[j].Name} {b}");
+                Assert.False(a.Overlaps(b), $"{rects[i].Name} {a} covers {rects[j].Name} {b}");
             }
         foreach (Text t in h.FindAll<Text>())
         {
@@ -109,10 +109,19 @@ public class LayoutGridTests
             Rect t = h.With(() => tip.GetComponent<RectTransform>()!.ScreenRect);
             Assert.True(t.x >= -0.5f && t.y >= -0.5f && t.xMax <= width + 0.5f && t.yMax <= height + 0.5f, $"the tip {t} leaves the window");
             foreach ((string name, Rect r) in rects)
-                Assert.False(Overlap(t, r), $"the tip {t} covers {name} {r}");
+                Assert.False(t.Overlaps(r), $"the tip {t} covers {name} {r}");
             foreach (Text title in h.FindAll<Text>())
                 if (title.text is ModalManager.VictoryText or ModalManager.DefeatText && h.With(() => title.gameObject.activeInHierarchy))
-                    Assert.False(Overlap(t, h.With(() => title.GetComponent<RectTransform>()!.ScreenRect)), $"the tip {t} covers \"{title.text}\"");
+                    Assert.False(t.Overlaps(h.With(() => title.GetComponent<RectTransform>()!.ScreenRect)), $"the tip {t} covers \"{title.text}\"");
+        }
+        // A label over a thing on the board gives way to the controls over the board.
+        foreach (WorldLabel label in h.FindAll<WorldLabel>())
+        {
+            (bool shown, Rect l) = h.With(() => (label.gameObject.activeInHierarchy && label.GetComponent<CanvasGroup>() is not { alpha: <= 0.003f },
+                label.GetComponent<RectTransform>()!.ScreenRect));
+            if (!shown) continue;
+            foreach ((string name, Rect r) in rects)
+                Assert.False(l.Overlaps(r), $"the label '{label.name}' {l} stands over {name} {r}");
         }
         GameObject? message = null, waves = h.World.FindByName("Wave Preview");
         foreach (Text t in h.FindAll<Text>())
@@ -121,7 +130,7 @@ public class LayoutGridTests
         {
             // Its whole box: any line may be shown in it.
             Rect m = h.With(() => message.GetComponent<RectTransform>()!.ScreenRect), w = h.With(() => waves.GetComponent<RectTransform>()!.ScreenRect);
-            Assert.False(Overlap(m, w), $"the message line {m} covers the wave panel {w}");
+            Assert.False(m.Overlaps(w), $"the message line {m} covers the wave panel {w}");
         }
         // Where the window has no room for the wave panel at its scale, it folds rather than shrink.
         if (waves != null && h.With(() => waves.activeInHierarchy))
@@ -150,7 +159,7 @@ public class LayoutGridTests
         Assert.Equal(folded, waves.folded);
         Rect w = h.With(() => waves.GetComponent<RectTransform>()!.ScreenRect);
         Rect u = h.With(() => h.Get<RectTransform>("Level HUD/HUD/Upgrades").ScreenRect);
-        Assert.False(Overlap(w, u), $"the wave panel {w} covers the upgrade column {u}");
+        Assert.False(w.Overlaps(u), $"the wave panel {w} covers the upgrade column {u}");
         // Every spawner of the level still has its row, which says where from, how many and when.
         string first = h.Get<Text>(Panel + "/Panel/Row 0/Text").text;
         Assert.Matches(folded ? @"^[NSEW]{1,2} +×\d+ +in \d+ s$" : @"^[NSEW]{1,2} +\S.* ×\d+ +in \d+ s$", first);
@@ -177,8 +186,6 @@ public class LayoutGridTests
         Assert.True(grown >= plain * atLeast, $"{piece} is {grown:0} px wide at {percent} %, {plain:0} px at 100 %");
     }
 
-    private static bool Overlap(Rect a, Rect b) =>
-        MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 0.5f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 0.5f;
 
     [Theory]
     [InlineData(1280, 800, 100, 1)]
