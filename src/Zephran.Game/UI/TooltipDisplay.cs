@@ -132,37 +132,11 @@ public sealed class TooltipDisplay : Component
     private void Gather(float scale)
     {
         inTheWay.Clear();
-        GatherOf(typeof(Text), scale);
-        GatherOf(typeof(Selectable), scale);
+        // The tip's own panel is not in its way; the control it speaks for is, as the player still reads it.
+        Transform? own = panel != null ? panel.transform : null;
+        InTheWay.Gather(inTheWay, typeof(Text), own, scale);
+        InTheWay.Gather(inTheWay, typeof(Selectable), own, scale);
     }
 
-    private float Covered(Rect tip)
-    {
-        float sum = 0f;
-        for (int i = 0; i < inTheWay.Count; i++)
-        {
-            Rect r = inTheWay[i];
-            float ox = MathF.Min(tip.xMax, r.xMax) - MathF.Max(tip.x, r.x), oy = MathF.Min(tip.yMax, r.yMax) - MathF.Max(tip.y, r.y);
-            if (ox > 0f && oy > 0f) sum += ox * oy;
-        }
-        return sum;
-    }
-
-    private void GatherOf(Type kind, float scale)
-    {
-        IReadOnlyList<Component> all = Host.Current.World.OfType(kind);
-        for (int i = 0; i < all.Count; i++)
-        {
-            Component c = all[i];
-            if (c.IsDestroyed || !c.gameObject.activeInHierarchy || !c.enabled) continue;
-            // The tip's own panel is not in its way; the control it speaks for is, as the player still reads it.
-            if (panel != null && c.transform.IsChildOf(panel.transform)) continue;
-            if (c is Text t && (t.text.Length == 0 || t.color.a < 0.05f)) continue;
-            if (!Host.Current.UI.IsReachable(c.gameObject)) continue;
-            RectTransform? rt = c.gameObject.GetComponent<RectTransform>();
-            if (rt == null) continue;
-            Rect r = rt.ScreenRect;
-            inTheWay.Add(new Rect(r.x / scale, r.y / scale, r.width / scale, r.height / scale));
-        }
-    }
+    private float Covered(Rect tip) => InTheWay.Covered(inTheWay, tip);
 }

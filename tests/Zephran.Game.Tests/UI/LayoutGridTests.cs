@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zephran.Engine;
 using Zephran.Engine.Hosting;
 using Zephran.Engine.UI;
@@ -24,7 +25,7 @@ public class LayoutGridTests
             ("01a Start", ""), ("01b Level_Select", ""), ("01b Level_Select", "Canvas/Options Button"),
             ("01b Level_Select", "Canvas/Accessibility/Open Button"), ("03 Credits", ""),
             ("02 Level_01", ""), ("02 Level_01", "Enter"), ("02 Level_02", "Enter"), ("02 Level_02", "Escape"),
-            ("Victory Preview", "wait"), ("02 Level_01", "defeat"),
+            ("02 Level_02", "P"), ("02 Level_01", "hold"), ("Victory Preview", "wait"), ("02 Level_01", "defeat"),
         };
         (int W, int H)[] sizes = { (800, 600), (1280, 800), (1920, 1080), (3840, 2160), (600, 900) };
         int[] scales = { 100, 150, 200 };
@@ -54,15 +55,22 @@ public class LayoutGridTests
             h.With(() => ModalManager.Instance()!.RestartQuit());
             h.RunSeconds(1.5f);
         }
-        else if (open is "Enter" or "Escape")
+        else if (open is "Enter" or "Escape" or "P" or "hold")
         {
             h.RunSeconds(0.5f);
             h.PressKey(Key.Enter);
             h.RunSeconds(0.5f);
-            if (open == "Escape")
+            if (open is "Escape" or "P")
             {
-                h.PressKey(Key.Escape);
+                h.PressKey(open == "P" ? Key.P : Key.Escape);
                 h.RunSeconds(0.5f);
+            }
+            else if (open == "hold")
+            {
+                // The first upgrade button held until its info window is up, and held on while it is looked at.
+                Vector2 at = h.ScreenPointOfUI("Level HUD/HUD/Upgrades/Lightning Bolt");
+                h.PointerDown(at);
+                h.PointerHeld(at, 80);
             }
         }
         else if (open.Length > 0)
@@ -113,6 +121,17 @@ public class LayoutGridTests
             foreach (Text title in h.FindAll<Text>())
                 if (title.text is ModalManager.VictoryText or ModalManager.DefeatText && h.With(() => title.gameObject.activeInHierarchy))
                     Assert.False(t.Overlaps(h.With(() => title.GetComponent<RectTransform>()!.ScreenRect)), $"the tip {t} covers \"{title.text}\"");
+        }
+        if (open == "hold")
+        {
+            Rect info = h.With(() => h.Get<RectTransform>("Level Start/Canvas/Info Window").ScreenRect);
+            Assert.True(h.Get<Image>("Level Start/Canvas/Info Window").color.a > 0.99f, "the info window did not open");
+            Assert.True(info.x >= -0.5f && info.y >= -0.5f && info.xMax <= width + 0.5f && info.yMax <= height + 0.5f, $"the info window {info} leaves the window");
+            // A landscape window at 200 % has no place for it beside the two columns of upgrades that covers no
+            // control; there it covers the least it can.
+            if (!(percent == 200 && width > height))
+                foreach ((string name, Rect r) in rects)
+                    Assert.False(info.Overlaps(r), $"the info window {info} covers {name} {r}");
         }
         // A label over a thing on the board gives way to the controls over the board.
         foreach (WorldLabel label in h.FindAll<WorldLabel>())
