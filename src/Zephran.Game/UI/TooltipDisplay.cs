@@ -94,10 +94,13 @@ public sealed class TooltipDisplay : Component
         Vector2 pick = spots[0];
         for (int i = 0; i < spots.Length; i++)
             if (Try(spots[i], w, h, bounds, ref best, ref pick)) return (pick.X, pick.Y);
-        Span<float> columns = stackalloc float[3];
-        columns[0] = anchor.center.X - w / 2f;
-        columns[1] = anchor.x;
-        columns[2] = anchor.xMax - w;
+        // Away from its control, centred in the window first: a dialog stands there, and a tip half off its edge
+        // looked lost.
+        Span<float> columns = stackalloc float[4];
+        columns[0] = (bounds.width - w) / 2f;
+        columns[1] = anchor.center.X - w / 2f;
+        columns[2] = anchor.x;
+        columns[3] = anchor.xMax - w;
         float top = 4f, bottom = MathF.Max(4f, bounds.height - 4f - h);
         for (float dy = ScanStep; y - dy >= top - ScanStep || y + dy <= bottom + ScanStep; dy += ScanStep)
             for (int side = 0; side < 2; side++)
