@@ -25,6 +25,11 @@ public struct Rect : IEquatable<Rect>
 
     public readonly bool Contains(Vector2 p) => p.X >= x && p.X < x + width && p.Y >= y && p.Y < y + height;
 
+    /// <summary>Whether the two share more than a sliver (half a unit each way): pieces laid edge to edge, or
+    /// rounded onto each other's border, do not count as covering one another.</summary>
+    public readonly bool Overlaps(Rect o) =>
+        MathF.Min(xMax, o.xMax) - MathF.Max(x, o.x) > 0.5f && MathF.Min(yMax, o.yMax) - MathF.Max(y, o.y) > 0.5f;
+
     public readonly bool Equals(Rect o) => x == o.x && y == o.y && width == o.width && height == o.height;
     public override readonly bool Equals(object? obj) => obj is Rect r && Equals(r);
     public override readonly int GetHashCode() => HashCode.Combine(x, y, width, height);

@@ -8,7 +8,7 @@ namespace Zephran.Game.UI;
 /// column (the level's upgrade buttons stay big in a low window). The children keep their order, filling the first
 /// column top to bottom, then the next.
 /// </summary>
-public sealed class ColumnWrap : Component
+public sealed class ColumnWrap : Component, IArrangeable
 {
     /// <summary>The most columns the children may stand in.</summary>
     public int maxColumns = 2;
@@ -48,6 +48,10 @@ public sealed class ColumnWrap : Component
         }
         holder.sizeDelta = new Vector2(holder.sizeDelta.X, y);
     }
+
+    public int Arrangements => Math.Max(1, maxColumns);
+
+    public float WorthGrowing => 1.1f;
 
     private void Remember()
     {

@@ -134,9 +134,13 @@ public sealed class ExtraInfoManager : Component
         float left, top;
         if (button.center.X < canvas.x + canvas.width / 3f && button.xMax + Gap + size.X <= canvas.xMax - Gap)
         {
-            // A button in a column down the left edge: beside it, so the window covers the board, not the column.
+            // A button in a column down the left edge: beside it, so the window covers the board, not the column;
+            // moved up or down from level with the button where it would cover a control there (the top button's
+            // window reached over the speed button under the top bar).
             left = button.xMax + Gap;
-            top = Math.Clamp(button.center.Y - size.Y / 2f, canvas.y + Gap, Math.Max(canvas.y + Gap, canvas.yMax - Gap - size.Y));
+            float lowest = canvas.y + Gap, highest = Math.Max(lowest, canvas.yMax - Gap - size.Y);
+            (left, top) = FreePlace(w, own, new Rect(left, Math.Clamp(button.center.Y - size.Y / 2f, lowest, highest), size.X, size.Y),
+                lowest, highest, Math.Max(left, canvas.xMax - Gap - size.X));
         }
         else
         {
@@ -148,6 +152,32 @@ public sealed class ExtraInfoManager : Component
         w.anchorMin = w.anchorMax = Vector2.Zero;
         w.pivot = Vector2.Zero;
         w.anchoredPosition = new Vector2(left - parent.x, top - parent.y);
+    }
+
+    private readonly List<Rect> inTheWay = new();
+
+    // The nearest place, further right (past a second column of buttons) and then up or down, where the window
+    // covers no control and no words (the credits it costs, a tutorial bubble); where there is none (a landscape
+    // window at 200 %), the one that covers least.
+    private (float Left, float Top) FreePlace(RectTransform w, RectTransform own, Rect at, float lowest, float highest, float rightmost)
+    {
+        inTheWay.Clear();
+        float scale = own.canvas != null ? own.canvas.ScreenTransform().Scale : 1f;
+        InTheWay.Gather(inTheWay, typeof(Selectable), w.transform, scale);
+        InTheWay.Gather(inTheWay, typeof(Text), w.transform, scale);
+        (float Left, float Top) best = (at.x, at.y);
+        float least = float.PositiveInfinity;
+        for (float x = at.x; x <= rightmost; x += 16f)
+            for (float dy = 0f; at.y - dy >= lowest || at.y + dy <= highest; dy += 8f)
+                for (int side = 0; side < 2; side++)
+                {
+                    float y = side == 0 ? at.y + dy : at.y - dy;
+                    if (y < lowest || y > highest) continue;
+                    float covered = InTheWay.Covered(inTheWay, new Rect(x, y, at.width, at.height));
+                    if (covered <= 0.5f) return (x, y);
+                    if (covered < least - 0.5f) (least, best) = (covered, (x, y));
+                }
+        return best;
     }
 
     private static Rect ParentRect(RectTransform w)

@@ -9,7 +9,8 @@ namespace Zephran.Game.UI;
 /// grow apart rather than into each other. A strip across the screen (the top bar) grows in height and its pieces
 /// grow about their own anchors. Where the window is too small for the chosen scale, the scale is lowered to the
 /// largest that keeps every piece inside the window and, for pieces that share one scale, clear of each other. A
-/// column that can stand as several (<see cref="ColumnWrap"/>) tries those before it is made smaller.
+/// piece that can stand in other arrangements (<see cref="IArrangeable"/>: a column as two, the wave panel folded)
+/// tries those before it is made smaller.
 /// </summary>
 public sealed class InterfaceScaler : Component
 {
@@ -65,7 +66,7 @@ public sealed class InterfaceScaler : Component
         public int stripIndex = -1;
         public float applied = 1f;
         public Rect plain;
-        public ColumnWrap? wrap;
+        public IArrangeable? wrap;
         public int rows = 1;
     }
 
@@ -119,7 +120,7 @@ public sealed class InterfaceScaler : Component
     // scale, then the fewer columns or rows.
     private float Arrange(int set, float target, Rect bounds)
     {
-        ColumnWrap? wrap = null;
+        IArrangeable? wrap = null;
         Piece? strip = null;
         for (int i = 0; i < pieces.Count; i++)
             if (pieces[i].set == set)
@@ -130,7 +131,7 @@ public sealed class InterfaceScaler : Component
             }
         // A second row costs the board its height: only a tall window (portrait) has that to spare.
         if (strip != null && strip.size.Y * target * 2f > bounds.height * TallShare) strip = null;
-        int variants = wrap != null ? Math.Max(1, wrap.maxColumns) : strip != null ? 2 : 1;
+        int variants = wrap != null ? Math.Max(1, wrap.Arrangements) : strip != null ? 2 : 1;
         if (variants == 1) return FitPlain(set, target, bounds, out _);
         int best = 1;
         float bestScale = -1f;
@@ -139,8 +140,9 @@ public sealed class InterfaceScaler : Component
         {
             Variant(wrap, strip, n);
             float s = FitPlain(set, target, bounds, out bool fits);
-            // Another arrangement has to grow the group by a tenth to be worth the change.
-            if ((fits && !bestFits) || (fits == bestFits && s > bestScale * 1.1f))
+            // Another arrangement has to grow the group by enough to be worth the change (a tenth for a column).
+            float worth = wrap != null ? wrap.WorthGrowing : 1.1f;
+            if ((fits && !bestFits) || (fits == bestFits && s > bestScale * worth))
             {
                 best = n;
                 bestScale = s;
@@ -152,7 +154,7 @@ public sealed class InterfaceScaler : Component
         return FitPlain(set, target, bounds, out _);
     }
 
-    private static void Variant(ColumnWrap? wrap, Piece? strip, int n)
+    private static void Variant(IArrangeable? wrap, Piece? strip, int n)
     {
         if (wrap != null) wrap.Arrange(n);
         else if (strip != null) strip.rows = n;
@@ -221,16 +223,14 @@ public sealed class InterfaceScaler : Component
             {
                 Piece q = pieces[j];
                 if (j == i || q.set > set || (q.set == set && j < i) || q.stripIndex == i || p.stripIndex == j) continue;
-                if (Overlap(r, q.rt.CanvasRect)) return false;
+                if (r.Overlaps(q.rt.CanvasRect)) return false;
             }
             for (int j = 0; j < obstacles.Count; j++)
-                if (Overlap(r, obstacles[j].CanvasRect)) return false;
+                if (r.Overlaps(obstacles[j].CanvasRect)) return false;
         }
         return true;
     }
 
-    private static bool Overlap(Rect a, Rect b) =>
-        MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 0.5f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 0.5f;
 
     private void Apply(int set, float s)
     {
@@ -283,7 +283,7 @@ public sealed class InterfaceScaler : Component
             Piece q = pieces[j];
             if (!q.strip || q.set >= p.set) continue;
             Rect a = p.rt.CanvasRect, b = q.rt.CanvasRect;
-            if (Overlap(a, b) && a.y < b.yMax) p.rt.anchoredPosition += new Vector2(0f, b.yMax + margin - a.y);
+            if (a.Overlaps(b) && a.y < b.yMax) p.rt.anchoredPosition += new Vector2(0f, b.yMax + margin - a.y);
         }
     }
 
@@ -350,7 +350,7 @@ public sealed class InterfaceScaler : Component
             size = rt.sizeDelta,
             set = set,
             stripIndex = strip,
-            wrap = t.gameObject.GetComponent<ColumnWrap>()
+            wrap = t.gameObject.GetComponent<IArrangeable>()
         };
         if (stretchedX && strip < 0 && rt.anchorMin.Y == rt.anchorMax.Y)
         {

@@ -62,7 +62,7 @@ public sealed class KeepBeside : Component
         {
             if (!Shown(beside[i])) continue;
             Rect o = beside[i].CanvasRect;
-            if (!Overlap(me, o)) continue;
+            if (!me.Overlaps(o)) continue;
             // Give up the side the panel stands on.
             float left = me.x, right = me.xMax;
             if (o.center.X < me.center.X) left = MathF.Max(left, o.xMax + gap);
@@ -75,7 +75,7 @@ public sealed class KeepBeside : Component
         {
             if (!Shown(below[i])) continue;
             Rect o = below[i].CanvasRect;
-            if (!Overlap(me, o)) continue;
+            if (!me.Overlaps(o)) continue;
             Move(new Vector2(0f, o.yMax + gap - me.y), rect.sizeDelta.X);
             me = rect.CanvasRect;
         }
@@ -92,6 +92,4 @@ public sealed class KeepBeside : Component
 
     private static bool Shown(RectTransform r) => !r.IsDestroyed && r.gameObject.activeInHierarchy;
 
-    private static bool Overlap(Rect a, Rect b) =>
-        MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 0.5f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 0.5f;
 }

@@ -67,8 +67,10 @@ public sealed class TooltipDisplay : Component
         float x = at.X + 14f, y = at.Y + 22f;
         if (x + w * k > bounds.width - 4f) x = at.X - 14f - w * k;
         if (y + h * k > bounds.height - 4f) y = at.Y - 10f - h * k;
-        Rect anchor = focusedRect != null ? focusedRect.CanvasRect : new Rect(at.X, at.Y, 0f, 0f);
-        (x, y) = FreeSpot(x, y, w * k, h * k, anchor, bounds, canvas, hovered);
+        // The other places are taken round the control itself, so the tip clears the button it explains too.
+        RectTransform? control = focusedRect ?? hovered?.GetComponent<RectTransform>();
+        Rect anchor = control != null ? control.CanvasRect : new Rect(at.X, at.Y, 0f, 0f);
+        (x, y) = FreeSpot(x, y, w * k, h * k, anchor, bounds, canvas);
         panelRect.anchorMin = Vector2.Zero;
         panelRect.anchorMax = Vector2.Zero;
         panelRect.pivot = Vector2.Zero;
@@ -76,62 +78,68 @@ public sealed class TooltipDisplay : Component
     }
 
     // The first of the places beside the anchor (the default one, then below, above, right and left of it) where
-    // the tip covers nothing that reads or presses; the least covering one when every place covers something.
-    private (float X, float Y) FreeSpot(float x, float y, float w, float h, Rect anchor, Rect bounds, Canvas canvas, Tooltip? own)
+    // the tip covers nothing that reads or presses. At a large interface scale a dialog can leave no such place
+    // beside the control (the victory dialog's Details button sits between "VICTORY!" and Save replay): then the
+    // nearest free place up or down the window, and only when there is none, the least covering one.
+    private (float X, float Y) FreeSpot(float x, float y, float w, float h, Rect anchor, Rect bounds, Canvas canvas)
     {
+        Gather(canvas.ScreenTransform().Scale);
         Span<Vector2> spots = stackalloc Vector2[5];
         spots[0] = new Vector2(x, y);
         spots[1] = new Vector2(anchor.center.X - w / 2f, anchor.yMax + 8f);
         spots[2] = new Vector2(anchor.center.X - w / 2f, anchor.y - 8f - h);
         spots[3] = new Vector2(anchor.xMax + 10f, anchor.center.Y - h / 2f);
         spots[4] = new Vector2(anchor.x - 10f - w, anchor.center.Y - h / 2f);
-        float scale = canvas.ScreenTransform().Scale;
         float best = float.PositiveInfinity;
         Vector2 pick = spots[0];
         for (int i = 0; i < spots.Length; i++)
-        {
-            Vector2 p = spots[i];
-            p.X = Math.Clamp(p.X, 4f, MathF.Max(4f, bounds.width - 4f - w));
-            p.Y = Math.Clamp(p.Y, 4f, MathF.Max(4f, bounds.height - 4f - h));
-            float covered = Covered(new Rect(p.X, p.Y, w, h), scale, own);
-            if (covered < best - 0.5f)
+            if (Try(spots[i], w, h, bounds, ref best, ref pick)) return (pick.X, pick.Y);
+        // Away from its control, centred in the window first: a dialog stands there, and a tip half off its edge
+        // looked lost.
+        Span<float> columns = stackalloc float[4];
+        columns[0] = (bounds.width - w) / 2f;
+        columns[1] = anchor.center.X - w / 2f;
+        columns[2] = anchor.x;
+        columns[3] = anchor.xMax - w;
+        float top = 4f, bottom = MathF.Max(4f, bounds.height - 4f - h);
+        for (float dy = ScanStep; y - dy >= top - ScanStep || y + dy <= bottom + ScanStep; dy += ScanStep)
+            for (int side = 0; side < 2; side++)
             {
-                best = covered;
-                pick = p;
+                float at = side == 0 ? y + dy : y - dy;
+                if (at < top - ScanStep || at > bottom + ScanStep) continue;
+                for (int c = 0; c < columns.Length; c++)
+                    if (Try(new Vector2(columns[c], at), w, h, bounds, ref best, ref pick)) return (pick.X, pick.Y);
             }
-            if (best <= 0.5f) break;
-        }
         return (pick.X, pick.Y);
     }
 
-    private float Covered(Rect tip, float scale, Tooltip? own)
+    private const float ScanStep = 8f;
+
+    // The place kept inside the canvas; true when it covers nothing.
+    private bool Try(Vector2 p, float w, float h, Rect bounds, ref float best, ref Vector2 pick)
     {
-        float sum = 0f;
-        sum += CoveredBy(typeof(Text), tip, scale, own);
-        sum += CoveredBy(typeof(Selectable), tip, scale, own);
-        return sum;
+        p.X = Math.Clamp(p.X, 4f, MathF.Max(4f, bounds.width - 4f - w));
+        p.Y = Math.Clamp(p.Y, 4f, MathF.Max(4f, bounds.height - 4f - h));
+        float covered = Covered(new Rect(p.X, p.Y, w, h));
+        if (covered < best - 0.5f)
+        {
+            best = covered;
+            pick = p;
+        }
+        return best <= 0.5f;
     }
 
-    private float CoveredBy(Type kind, Rect tip, float scale, Tooltip? own)
+    // What the tip must not cover, in canvas units: gathered once per placement, as the scan tries many places.
+    private readonly List<Rect> inTheWay = new();
+
+    private void Gather(float scale)
     {
-        IReadOnlyList<Component> all = Host.Current.World.OfType(kind);
-        float sum = 0f;
-        for (int i = 0; i < all.Count; i++)
-        {
-            Component c = all[i];
-            if (c.IsDestroyed || !c.gameObject.activeInHierarchy || !c.enabled) continue;
-            // The tip's own panel, and the control it speaks for, are not in its way.
-            if (panel != null && c.transform.IsChildOf(panel.transform)) continue;
-            if (own != null && c.transform.IsChildOf(own.transform)) continue;
-            if (c is Text t && (t.text.Length == 0 || t.color.a < 0.05f)) continue;
-            if (!Host.Current.UI.IsReachable(c.gameObject)) continue;
-            RectTransform? rt = c.gameObject.GetComponent<RectTransform>();
-            if (rt == null) continue;
-            Rect r = rt.ScreenRect;
-            r = new Rect(r.x / scale, r.y / scale, r.width / scale, r.height / scale);
-            float ox = MathF.Min(tip.xMax, r.xMax) - MathF.Max(tip.x, r.x), oy = MathF.Min(tip.yMax, r.yMax) - MathF.Max(tip.y, r.y);
-            if (ox > 0f && oy > 0f) sum += ox * oy;
-        }
-        return sum;
+        inTheWay.Clear();
+        // The tip's own panel is not in its way; the control it speaks for is, as the player still reads it.
+        Transform? own = panel != null ? panel.transform : null;
+        InTheWay.Gather(inTheWay, typeof(Text), own, scale);
+        InTheWay.Gather(inTheWay, typeof(Selectable), own, scale);
     }
+
+    private float Covered(Rect tip) => InTheWay.Covered(inTheWay, tip);
 }

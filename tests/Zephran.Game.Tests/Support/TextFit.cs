@@ -2,9 +2,9 @@ namespace Zephran.Game.Tests.Support;
 
 /// <summary>
 /// Whether a text fits its box as the window lays it out (broken at spaces to the box's width, then made smaller
-/// step by step, down to two thirds of its size, while its lines are taller than the box or a word wider), measured without the
-/// font: each letter at a width a little above DejaVu Sans's own for its kind, plus the letter spacing of a tenth
-/// of the size the window draws with.
+/// step by step, down to two thirds of its size, while its lines are taller than the box or a word wider), each letter
+/// as wide as the shipped DejaVu Sans draws it (<see cref="FontAdvances"/>); without that file, at a width a little
+/// above it for its kind, plus a letter spacing of a tenth of the size.
 /// </summary>
 public static class TextFit
 {
@@ -33,6 +33,8 @@ public static class TextFit
 
     public static float Width(string line, float size, bool bold)
     {
+        if ((bold ? FontAdvances.Bold : FontAdvances.Regular) is FontAdvances font) return font.Width(line, size);
+        // Without the font file: a table a little wider than its letters.
         float em = 0f;
         foreach (char c in line)
             em += c switch

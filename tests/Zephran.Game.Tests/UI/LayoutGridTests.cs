@@ -1,15 +1,18 @@
+using System.Numerics;
 using Zephran.Engine;
 using Zephran.Engine.Hosting;
 using Zephran.Engine.UI;
 using Zephran.Game.Flow;
 using Zephran.Game.Tests.Flow;
 using Zephran.Game.Tests.Support;
+using Zephran.Game.UI;
 
 namespace Zephran.Game.Tests.UI;
 
 /// <summary>Every menu screen and its dialogs laid out at a grid of window sizes and interface scales: the controls a
-/// player can press now never cover one another and never leave the window, every text shown fits its box, and the
-/// message line leaves the wave panel in view.</summary>
+/// player can press now never cover one another and never leave the window, every text shown fits its box, the
+/// message line leaves the wave panel in view, the wave panel stands at its full size (folded where it must be), and
+/// the victory and defeat dialogs' Details tip covers neither a control nor the dialog's title.</summary>
 public class LayoutGridTests
 {
     public static readonly TheoryData<string, string, int, int, int> Grid = Build();
@@ -22,7 +25,7 @@ public class LayoutGridTests
             ("01a Start", ""), ("01b Level_Select", ""), ("01b Level_Select", "Canvas/Options Button"),
             ("01b Level_Select", "Canvas/Accessibility/Open Button"), ("03 Credits", ""),
             ("02 Level_01", ""), ("02 Level_01", "Enter"), ("02 Level_02", "Enter"), ("02 Level_02", "Escape"),
-            ("Victory Preview", "wait"),
+            ("02 Level_02", "P"), ("02 Level_01", "hold"), ("Victory Preview", "wait"), ("02 Level_01", "defeat"),
         };
         (int W, int H)[] sizes = { (800, 600), (1280, 800), (1920, 1080), (3840, 2160), (600, 900) };
         int[] scales = { 100, 150, 200 };
@@ -44,21 +47,43 @@ public class LayoutGridTests
         // A path is a button to press first; a key name, keys to press (the level-start panel's Enter, then
         // Escape for the in-level menu).
         if (open == "wait") h.RunSeconds(1.5f);
-        else if (open is "Enter" or "Escape")
+        else if (open == "defeat")
         {
             h.RunSeconds(0.5f);
             h.PressKey(Key.Enter);
             h.RunSeconds(0.5f);
-            if (open == "Escape")
+            h.With(() => ModalManager.Instance()!.RestartQuit());
+            h.RunSeconds(1.5f);
+        }
+        else if (open is "Enter" or "Escape" or "P" or "hold")
+        {
+            h.RunSeconds(0.5f);
+            h.PressKey(Key.Enter);
+            h.RunSeconds(0.5f);
+            if (open is "Escape" or "P")
             {
-                h.PressKey(Key.Escape);
+                h.PressKey(open == "P" ? Key.P : Key.Escape);
                 h.RunSeconds(0.5f);
+            }
+            else if (open == "hold")
+            {
+                // The first upgrade button held until its info window is up, and held on while it is looked at.
+                Vector2 at = h.ScreenPointOfUI("Level HUD/HUD/Upgrades/Lightning Bolt");
+                h.PointerDown(at);
+                h.PointerHeld(at, 80);
             }
         }
         else if (open.Length > 0)
         {
             h.TapUI(open);
             h.Step(3);
+        }
+        // A dialog's Details button explains itself in a tip when pointed at: it opens before the texts are checked.
+        DetailsButton? details = h.FindAll<DetailsButton>().SingleOrDefault(d => h.With(() => d.gameObject.activeInHierarchy && h.Game.UI.IsReachable(d.gameObject)));
+        if (details != null)
+        {
+            h.MovePointer(h.With(() => details.GetComponent<RectTransform>()!.ScreenRect.center));
+            h.RunSeconds(1f);
         }
         var rects = new List<(string Name, Rect R)>();
         foreach (Selectable s in h.FindAll<Selectable>())
@@ -77,6 +102,38 @@ public class LayoutGridTests
             string? spill = TextFit.Spill(t.text, t.fontSize * pixels, t.bold, box.width, box.height);
             Assert.True(spill is null, $"'{t.name}' (\"{t.text}\") runs out of its {box.width:0}×{box.height:0} box: {spill}");
         }
+        if (details != null)
+        {
+            GameObject tip = h.Find("Level HUD/Tooltips/Tip");
+            Assert.True(tip.activeInHierarchy, "the Details tip did not open");
+            Rect t = h.With(() => tip.GetComponent<RectTransform>()!.ScreenRect);
+            Assert.True(t.x >= -0.5f && t.y >= -0.5f && t.xMax <= width + 0.5f && t.yMax <= height + 0.5f, $"the tip {t} leaves the window");
+            foreach ((string name, Rect r) in rects)
+                Assert.False(t.Overlaps(r), $"the tip {t} covers {name} {r}");
+            foreach (Text title in h.FindAll<Text>())
+                if (title.text is ModalManager.VictoryText or ModalManager.DefeatText && h.With(() => title.gameObject.activeInHierarchy))
+                    Assert.False(t.Overlaps(h.With(() => title.GetComponent<RectTransform>()!.ScreenRect)), $"the tip {t} covers \"{title.text}\"");
+        }
+        if (open == "hold")
+        {
+            Rect info = h.With(() => h.Get<RectTransform>("Level Start/Canvas/Info Window").ScreenRect);
+            Assert.True(h.Get<Image>("Level Start/Canvas/Info Window").color.a > 0.99f, "the info window did not open");
+            Assert.True(info.x >= -0.5f && info.y >= -0.5f && info.xMax <= width + 0.5f && info.yMax <= height + 0.5f, $"the info window {info} leaves the window");
+            // A landscape window at 200 % has no place for it beside the two columns of upgrades that covers no
+            // control; there it covers the least it can.
+            if (!(percent == 200 && width > height))
+                foreach ((string name, Rect r) in rects)
+                    Assert.False(info.Overlaps(r), $"the info window {info} covers {name} {r}");
+        }
+        // A label over a thing on the board gives way to the controls over the board.
+        foreach (WorldLabel label in h.FindAll<WorldLabel>())
+        {
+            (bool shown, Rect l) = h.With(() => (label.gameObject.activeInHierarchy && label.GetComponent<CanvasGroup>() is not { alpha: <= 0.003f },
+                label.GetComponent<RectTransform>()!.ScreenRect));
+            if (!shown) continue;
+            foreach ((string name, Rect r) in rects)
+                Assert.False(l.Overlaps(r), $"the label '{label.name}' {l} stands over {name} {r}");
+        }
         GameObject? message = null, waves = h.World.FindByName("Wave Preview");
         foreach (Text t in h.FindAll<Text>())
             if (t.name == "Message" && t.transform.parent?.name == "Dialogs") message = t.gameObject;
@@ -84,9 +141,61 @@ public class LayoutGridTests
         {
             // Its whole box: any line may be shown in it.
             Rect m = h.With(() => message.GetComponent<RectTransform>()!.ScreenRect), w = h.With(() => waves.GetComponent<RectTransform>()!.ScreenRect);
-            Assert.False(MathF.Min(m.xMax, w.xMax) - MathF.Max(m.x, w.x) > 0.5f && MathF.Min(m.yMax, w.yMax) - MathF.Max(m.y, w.y) > 0.5f,
-                $"the message line {m} covers the wave panel {w}");
+            Assert.False(m.Overlaps(w), $"the message line {m} covers the wave panel {w}");
         }
+        // Where the window has no room for the wave panel at its scale, it folds rather than shrink.
+        if (waves != null && h.With(() => waves.activeInHierarchy))
+        {
+            float scale = h.With(() => waves.GetComponent<RectTransform>()!.scale);
+            Assert.True(scale >= MathF.Min(percent / 100f, 1.5f) - 0.001f, $"the wave panel shrank to {scale:0.00}");
+        }
+    }
+
+    [Theory]
+    [InlineData(800, 600, 200, true)]
+    [InlineData(1280, 1024, 200, true)]
+    [InlineData(800, 600, 150, false)]
+    [InlineData(1280, 800, 200, false)]
+    [InlineData(600, 900, 200, false)]
+    public void TheWavePanelFoldsWhereTheUpgradeColumnLeavesItNoRoom(int width, int height, int percent, bool folded)
+    {
+        // In a 4:3 or 5:4 window at 200 % the upgrade column stands as two and leaves the panel less than its width;
+        // it used to be squeezed into what was left.
+        using var h = new HeadlessHost(SharedContent.Library, new GameHostOptions { ScreenWidth = width, ScreenHeight = height });
+        h.With(() => AccessibilitySettings.InterfaceScalePercent = percent);
+        h.LoadScene("02 Level_02");
+        h.RunSeconds(1f);
+        const string Panel = "Level HUD/HUD/Wave Preview";
+        Zephran.Game.Combatants.WavePreview waves = h.Get<Zephran.Game.Combatants.WavePreview>(Panel);
+        Assert.Equal(folded, waves.folded);
+        Rect w = h.With(() => waves.GetComponent<RectTransform>()!.ScreenRect);
+        Rect u = h.With(() => h.Get<RectTransform>("Level HUD/HUD/Upgrades").ScreenRect);
+        Assert.False(w.Overlaps(u), $"the wave panel {w} covers the upgrade column {u}");
+        // Every spawner of the level still has its row, which says where from, how many and when.
+        string first = h.Get<Text>(Panel + "/Panel/Row 0/Text").text;
+        Assert.Matches(folded ? @"^[NSEW]{1,2} +×\d+ +in \d+ s$" : @"^[NSEW]{1,2} +\S.* ×\d+ +in \d+ s$", first);
+        Assert.True(h.With(() => h.Find(Panel + "/Panel/Row 3").activeInHierarchy));
+    }
+
+    [Theory]
+    [InlineData("01a Start", "Canvas/Play Button", 1280, 800, 200, 1.2f)]
+    // Level select shares the height with tiles that grow too, so its buttons stop sooner.
+    [InlineData("01b Level_Select", "Canvas/Back Button", 1280, 800, 200, 1.3f)]
+    [InlineData("03 Credits", "Canvas/Back Button", 600, 900, 150, 1.2f)]
+    [InlineData("03 Credits", "Canvas/Panel/Thanks", 600, 900, 150, 1.2f)]
+    public void MenuScreensGrowWithTheInterfaceScaleAsFarAsTheWindowAllows(string scene, string piece, int width, int height, int percent, float atLeast)
+    {
+        // The credits once stood at 100 % whatever the player chose.
+        float Width(int scale)
+        {
+            using var h = new HeadlessHost(SharedContent.Library, new GameHostOptions { ScreenWidth = width, ScreenHeight = height });
+            h.With(() => AccessibilitySettings.InterfaceScalePercent = scale);
+            h.LoadScene(scene);
+            h.Step(3);
+            return h.With(() => h.Get<RectTransform>(piece).ScreenRect.width);
+        }
+        float plain = Width(100), grown = Width(percent);
+        Assert.True(grown >= plain * atLeast, $"{piece} is {grown:0} px wide at {percent} %, {plain:0} px at 100 %");
     }
 
     /// <summary>The shipped column, and the same with a track added in content (the walk-through's seventh): it
@@ -132,8 +241,7 @@ public class LayoutGridTests
             for (int j = i + 1; j < rects.Count; j++)
             {
                 Rect a = rects[i].R, b = rects[j].R;
-                bool overlap = MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 0.5f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 0.5f;
-                Assert.False(overlap, $"{rects[i].Name} {a} covers {rects[j].Name} {b}");
+                Assert.False(a.Overlaps(b), $"{rects[i].Name} {a} covers {rects[j].Name} {b}");
             }
     }
 

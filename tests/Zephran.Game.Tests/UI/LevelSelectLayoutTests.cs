@@ -60,7 +60,7 @@ public class LevelSelectLayoutTests
                     for (int j = i + 1; j < rects.Count; j++)
                     {
                         Rect a = rects[i].R, b = rects[j].R;
-                        Assert.False(MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 0.5f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 0.5f,
+                        Assert.False(a.Overlaps(b),
                             $"page {page + 1}: {rects[i].Name} {a} covers {rects[j].Name} {b}");
                     }
                 h.With(() => selector.NextChapter());
