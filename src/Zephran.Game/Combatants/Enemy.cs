@@ -15,7 +15,7 @@ namespace Zephran.Game.Combatants;
 /// What every enemy shares: hits that pay credits when they kill, the health bar overhead, a short speed change
 /// after the first hit, boss regeneration, and the two sequences that walk it to its target.
 /// </summary>
-public class Enemy : LivingEntity
+public class Enemy : LivingEntity, IReusedCopy
 {
     public enum State
     {
@@ -200,14 +200,22 @@ public class Enemy : LivingEntity
     }
 
     // Made once: every re-path would otherwise make a new delegate for the same method.
-    private Action<Vector3[], bool>? pathFound;
+    [KeptOnReuse] private Action<Vector3[], bool>? pathFound;
     // A chasing enemy re-paths several times a second: its routes, its path and the routine that walks it are kept
-    // and refilled rather than made anew each time.
-    private readonly RouteBuffers routes = new();
-    private RouteFollower? follower;
+    // and refilled rather than made anew each time (and kept by a copy that comes back from the pool).
+    [KeptOnReuse] private readonly RouteBuffers routes = new();
+    [KeptOnReuse] private RouteFollower? follower;
     // The path before the current one, emptied, to be refilled by the next route: each new route is still a Path
     // other than the one it replaces.
-    private GamePath? retiredPath;
+    [KeptOnReuse] private GamePath? retiredPath;
+
+    /// <summary>The last life's route goes back to the buffers, and its path object waits to be refilled.</summary>
+    public void BeforeReuse()
+    {
+        if (path is null) return;
+        routes.Release(path);
+        retiredPath ??= path;
+    }
 
     public IEnumerator UpdatePath()
     {
@@ -237,13 +245,8 @@ public class Enemy : LivingEntity
             routes.Release(waypoints);
             return;
         }
-        GamePath? next = retiredPath;
         // The old route is done with: the follower is restarted on the new one below.
-        if (path is not null) routes.Release(path);
-        retiredPath = path;
-        if (next is null) next = new GamePath(waypoints, transform.position, turnDst, routes);
-        else next.Rebuild(waypoints, transform.position, turnDst, routes);
-        path = next;
+        path = routes.HandOver(path, ref retiredPath, waypoints, transform.position, turnDst);
         RestartCoroutine("FollowPath");
     }
 

@@ -33,6 +33,19 @@ public sealed class RouteBuffers
         path.finishLineIndex = -1;
     }
 
+    /// <summary>Hands a mover over to its new route: the arrays of the route it flew come back here, and the new
+    /// route goes into the path object before that one (<paramref name="retired"/>, which then holds the old path),
+    /// so each route is still a Path other than the one it replaces and no path object is made after the second.</summary>
+    public Path HandOver(Path? current, ref Path? retired, Vector3[] waypoints, Vector3 startPos, float turnDst)
+    {
+        Path? next = retired;
+        if (current is not null) Release(current);
+        retired = current;
+        if (next is null) return new Path(waypoints, startPos, turnDst, this);
+        next.Rebuild(waypoints, startPos, turnDst, this);
+        return next;
+    }
+
     private T[] Take<T>(List<T[]?> spares, int length)
     {
         if (length == 0) return Array.Empty<T>();
