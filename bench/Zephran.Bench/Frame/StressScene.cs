@@ -13,7 +13,9 @@ namespace Zephran.Bench.Frame;
 /// around the Ship with its gun firing, and a crowd of craft-aware enemies chasing it (each re-paths whenever the
 /// craft has moved half a cell). In the steady variant the enemies cannot be killed; with churn they die to the gun
 /// and to a cull every few frames, and each one lost is replaced at once by a fresh copy. With no enemies it is the
-/// plain level with its spawners removed: the cost of a level where nothing happens.
+/// plain level with its spawners removed: the cost of a level where nothing happens; with taps, the same level with
+/// the craft flown by the player's taps (one on a walkable cell every second and a half, as a player would send it
+/// about), which is the cost of the craft's own routes, waits and paths.
 /// </summary>
 public sealed class StressScene : IDisposable
 {
@@ -23,11 +25,15 @@ public sealed class StressScene : IDisposable
     private readonly List<Vector3> cells;
     private readonly GameObject template;
     private readonly int size;
+    private const int TapEvery = 90;
+
     private readonly bool churn;
+    private readonly Vector2[] taps = [];
     private uint seed = 2463534242;
     private int frame;
+    private int tapped;
 
-    public StressScene(int enemies, bool churn)
+    public StressScene(int enemies, bool churn, bool taps = false)
     {
         size = enemies;
         this.churn = churn;
@@ -39,6 +45,28 @@ public sealed class StressScene : IDisposable
         Vector3 shipAt = Host.Find("Ship").transform.position;
         cells = Crowd.Cells(grid, shipAt);
         template = Host.With(() => lib.GetTemplate("enemies/enemy1b"));
+        if (taps)
+        {
+            // Cells the camera shows, in the crowd's fixed order, so every run taps the same places.
+            var points = new List<Vector2>();
+            uint pick = seed;
+            while (points.Count < 16)
+            {
+                Vector3 cell = cells[(int)(Crowd.Next(ref pick) % (uint)cells.Count)];
+                try
+                {
+                    points.Add(Host.ScreenPointOf(cell));
+                }
+                catch (InvalidOperationException)
+                {
+                    // off screen: pick another
+                }
+            }
+            this.taps = points.ToArray();
+            Host.With(() => Crowd.RemoveSpawners(Host.World));
+            Host.Step();
+            return;
+        }
         Host.With(() =>
         {
             Crowd.RemoveSpawners(Host.World);
@@ -57,6 +85,13 @@ public sealed class StressScene : IDisposable
     /// <summary>One frame, with the churn's cull and refill around it.</summary>
     public void Step()
     {
+        if (taps.Length > 0)
+        {
+            // Down on one frame, up on the next: the release is the tap the craft flies to.
+            int phase = ++frame % TapEvery;
+            if (phase == 0) Host.Game.Input.SetPointer(taps[tapped++ % taps.Length], true);
+            else if (phase == 1 && tapped > 0) Host.Game.Input.SetPointer(taps[(tapped - 1) % taps.Length], false);
+        }
         if (churn && size > 0)
         {
             Host.With(() =>
