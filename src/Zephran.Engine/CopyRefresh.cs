@@ -133,16 +133,9 @@ internal sealed class CopyRefresh
     /// they still fit, anything else is copied anew exactly as the copier would.</summary>
     public object? Into(object? existing, object? value)
     {
+        if (SerializedFields.Shared(value, map, out object? same)) return same;
         switch (value)
         {
-            case null:
-                return null;
-            case string:
-                return value;
-            case EngineObject eo:
-                return map.TryGetValue(eo, out EngineObject? mapped) ? mapped : eo;
-            case Transform tr:
-                return map.TryGetValue(tr.gameObject, out EngineObject? mo) ? ((GameObject)mo).transform : tr;
             case Array arr:
                 if (existing is Array ex && ex.GetType() == arr.GetType() && ex.Length == arr.Length && owned.Contains(ex))
                 {

@@ -146,9 +146,9 @@ public class Enemy : LivingEntity, IReusedCopy
     {
         for (int i = 0; i < count; i++)
         {
-            yield return new WaitForSeconds(halfGap);
+            yield return WaitForSeconds.Of(halfGap);
             if (babyTemplate != null && !Gone) SpawnBaby(babyTemplate!);
-            yield return new WaitForSeconds(halfGap);
+            yield return WaitForSeconds.Of(halfGap);
         }
     }
 
@@ -171,7 +171,7 @@ public class Enemy : LivingEntity, IReusedCopy
     public IEnumerator SpeedUp()
     {
         speed *= speedChangeFactor;
-        yield return new WaitForSeconds(speedUpTime);
+        yield return WaitForSeconds.Of(speedUpTime);
         speed /= speedChangeFactor;
     }
 
@@ -184,7 +184,7 @@ public class Enemy : LivingEntity, IReusedCopy
                 currentHealth += healthRegenerateRate;
                 if (currentHealth > startingHealth) currentHealth = startingHealth;
                 if (healthBar != null) healthBar!.fillAmount = Mathf.Clamp01(currentHealth / startingHealth);
-                yield return new WaitForSeconds(1f);
+                yield return WaitForSeconds.Of(1f);
             }
             else
             {
@@ -220,7 +220,7 @@ public class Enemy : LivingEntity, IReusedCopy
     public IEnumerator UpdatePath()
     {
         pathFound ??= OnPathFound;
-        if (Time.timeSinceLevelLoad < 0.3f) yield return new WaitForSeconds(0.3f);
+        if (Time.timeSinceLevelLoad < 0.3f) yield return WaitForSeconds.Of(0.3f);
         Vector3 targetPosOld = Vector3.Zero;
         if (Exists(target))
         {

@@ -72,13 +72,13 @@ public class Enemy1B : Enemy
         Vector3 dirToTarget = VectorMath.NormalizedOrZero(target!.position - transform.position);
         if (TargetIsCraft)
         {
-            yield return new WaitForSeconds(drainWaitTimeAnimation);
+            yield return WaitForSeconds.Of(drainWaitTimeAnimation);
             if (sqrDstToTarget <= attackDistanceThreshold * attackDistanceThreshold && !Gone) player!.EnergyDrain(energyDrainPerc);
         }
         // Retargeting during the wait above can hand the strike over to the Ship.
         if (TargetIsShip)
         {
-            yield return new WaitForSeconds(drainWaitTimeAnimation);
+            yield return WaitForSeconds.Of(drainWaitTimeAnimation);
             if (sqrDstToTarget <= attackDistanceThreshold * attackDistanceThreshold && !Gone)
             {
                 ship!.TakeDamage(damagePerc);
