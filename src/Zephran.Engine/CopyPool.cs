@@ -27,6 +27,12 @@ internal sealed class CopyPool
 
     public CopyPool(TimeState time) => this.time = time;
 
+    /// <summary>Off: every copy is made anew (to hold a run with the pool to the run without it).</summary>
+    public bool On { get; set; } = true;
+
+    /// <summary>How many copies have come back from rest so far.</summary>
+    public int Reused { get; private set; }
+
     private sealed class Kind(bool reusable)
     {
         public readonly bool Reusable = reusable;
@@ -36,6 +42,7 @@ internal sealed class CopyPool
     /// <summary>A dead copy of <paramref name="template"/> made fresh, or null when none has rested long enough.</summary>
     public GameObject? Take(GameObject template)
     {
+        if (!On) return null;
         Kind kind = KindOf(template);
         if (!kind.Reusable) return null;
         while (kind.Dead.Count > 0)
@@ -46,6 +53,7 @@ internal sealed class CopyPool
             if (!r.StillAsMade()) continue;
             MakeFresh(r);
             live[r.Copy] = r;
+            Reused++;
             return r.Copy;
         }
         return null;
@@ -54,7 +62,7 @@ internal sealed class CopyPool
     /// <summary>Notes a new copy of a template so that it can come back when it dies.</summary>
     public void Track(GameObject template, GameObject copy)
     {
-        if (KindOf(template).Reusable) live[copy] = new CopyRefresh(template, copy);
+        if (On && KindOf(template).Reusable) live[copy] = new CopyRefresh(template, copy);
     }
 
     /// <summary>Called for every object being destroyed; a tracked copy destroyed as a whole goes to rest.</summary>

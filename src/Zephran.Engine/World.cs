@@ -32,6 +32,8 @@ public sealed class World
     // Dead copies of templates, made fresh again for the next copy of the same template.
     private readonly CopyPool pool;
 
+    internal CopyPool Pool => pool;
+
     internal World(GameHost host)
     {
         this.host = host;
