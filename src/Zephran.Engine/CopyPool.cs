@@ -48,7 +48,12 @@ internal sealed class CopyPool
         while (kind.Dead.Count > 0)
         {
             CopyRefresh r = kind.Dead.Peek();
-            if (time.TimeExact < r.DiedAt + RestSeconds || time.frameCount < r.DiedInFrame + RestFrames) return null;
+            if (r.CannotReset())
+            {
+                kind.Dead.Dequeue();
+                continue;
+            }
+            if (time.TimeExact < r.DiedAt + RestSeconds || time.frameCount < r.DiedInFrame + RestFrames || !r.Ready()) return null;
             kind.Dead.Dequeue();
             if (!r.StillAsMade()) continue;
             MakeFresh(r);
@@ -94,7 +99,10 @@ internal sealed class CopyPool
         for (int i = 0; i < o.Components.Count; i++)
         {
             Component c = o.Components[i];
-            if (!c.IsDestroyed && ReusePlan.For(c.GetType()).NotReusable is not null) return false;
+            if (c.IsDestroyed) continue;
+            ReusePlan plan = ReusePlan.For(c.GetType());
+            if (plan.NotReusable is not null) return false;
+            plan.Prepare();
         }
         for (int i = 0; i < o.transform.childCount; i++)
         {
@@ -128,7 +136,7 @@ internal sealed class CopyPool
         for (int i = 0; i < copies.Length; i++)
         {
             Component c = copies[i];
-            ReusePlan plan = ReusePlan.For(c.GetType());
+            ReusePlan plan = r.Plans[i];
             c.IsDestroyed = false;
             c.Awoken = false;
             c.Started = false;

@@ -34,13 +34,15 @@ internal sealed class CopyRefresh
             ComponentCounts[i] = CopyObjects[i].Components.Count;
         }
         Emptied = new object?[CopyComponents.Length][];
+        Plans = new ReusePlan[CopyComponents.Length];
         for (int i = 0; i < CopyComponents.Length; i++)
         {
             Component c = CopyComponents[i];
+            Plans[i] = ReusePlan.For(c.GetType());
             foreach (FieldInfo f in SerializedFields.Of(c.GetType())) Own(f.GetValue(c), f.GetValue(SourceComponents[i]));
-            Func<object, object?>[] readers = ReusePlan.For(c.GetType()).Emptied;
-            Emptied[i] = new object?[readers.Length];
-            for (int k = 0; k < readers.Length; k++) Emptied[i][k] = readers[k](c);
+            FieldInfo[] fields = Plans[i].Emptied;
+            Emptied[i] = new object?[fields.Length];
+            for (int k = 0; k < fields.Length; k++) Emptied[i][k] = fields[k].GetValue(c);
         }
     }
 
@@ -50,6 +52,8 @@ internal sealed class CopyRefresh
     public GameObject[] CopyObjects { get; }
     public Component[] SourceComponents { get; }
     public Component[] CopyComponents { get; }
+    /// <summary>The plan of each of <see cref="CopyComponents"/>.</summary>
+    public ReusePlan[] Plans { get; }
     private int[] ChildCounts { get; }
     private int[] ComponentCounts { get; }
     // Each component's private collections as its constructor made them, to be emptied (and only they).
@@ -104,10 +108,26 @@ internal sealed class CopyRefresh
         }
         for (int i = 0; i < CopyComponents.Length; i++)
         {
-            Func<object, object?>[] readers = ReusePlan.For(CopyComponents[i].GetType()).Emptied;
-            for (int k = 0; k < readers.Length; k++)
-                if (!ReferenceEquals(readers[k](CopyComponents[i]), Emptied[i][k])) return false;
+            FieldInfo[] fields = Plans[i].Emptied;
+            for (int k = 0; k < fields.Length; k++)
+                if (!ReferenceEquals(fields[k].GetValue(CopyComponents[i]), Emptied[i][k])) return false;
         }
+        return true;
+    }
+
+    /// <summary>Whether a component's reset turned out impossible to compile.</summary>
+    public bool CannotReset()
+    {
+        for (int i = 0; i < Plans.Length; i++)
+            if (Plans[i].NotReusable is not null) return true;
+        return false;
+    }
+
+    /// <summary>Whether every component's reset is compiled.</summary>
+    public bool Ready()
+    {
+        for (int i = 0; i < Plans.Length; i++)
+            if (!Plans[i].Ready) return false;
         return true;
     }
 
@@ -152,7 +172,7 @@ internal sealed class CopyRefresh
         Type type = value.GetType();
         if (type.IsValueType || !SerializedFields.IsRecord(type)) return value;
         ReusePlan plan = ReusePlan.For(type);
-        if (existing is not null && existing.GetType() == type && owned.Contains(existing) && plan.NotReusable is null)
+        if (existing is not null && existing.GetType() == type && owned.Contains(existing) && plan.Ready)
         {
             plan.CopyStored(existing, value, this);
             return existing;
@@ -187,6 +207,7 @@ internal sealed class CopyRefresh
         }
         if (type.IsValueType || !SerializedFields.IsRecord(type)) return;
         owned.Add(made);
+        ReusePlan.For(type).Prepare();
         foreach (FieldInfo f in SerializedFields.Of(type)) Own(f.GetValue(made), original is not null ? f.GetValue(original) : null);
     }
 }

@@ -12,6 +12,11 @@ namespace Zephran.Engine;
 /// Private collections that start empty are emptied instead of replaced. A type whose private state cannot be put
 /// back this way (a helper object made by its constructor, a delegate made there) is not reusable, and its copies
 /// are always made fresh.
+/// <para>
+/// The delegates are compiled on a worker thread the first time a template with the type is copied: compiling them
+/// takes milliseconds (the first time in a process, tens), which a frame must not pay. Until they are ready the
+/// type's copies are simply made new, which comes to the same game.
+/// </para>
 /// </summary>
 internal sealed class ReusePlan
 {
@@ -20,9 +25,44 @@ internal sealed class ReusePlan
     private ReusePlan(Type type)
     {
         Type = type;
-        BuildStored();
-        if (typeof(Component).IsAssignableFrom(type)) BuildPrivate();
-        else BuildRecord();
+        if (typeof(Component).IsAssignableFrom(type)) StudyPrivate();
+        else StudyRecord();
+    }
+
+    private readonly List<FieldInfo> assigned = new();
+    private int preparing;
+    private volatile bool ready;
+
+    /// <summary>Whether the delegates are compiled and the type's copies can be made fresh again.</summary>
+    public bool Ready => ready;
+
+    /// <summary>Starts compiling the delegates, once, away from the frame.</summary>
+    public void Prepare()
+    {
+        if (NotReusable is not null || Interlocked.Exchange(ref preparing, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static plan => plan.Compile(), this, preferLocal: false);
+    }
+
+    /// <summary>Compiles at once, on this thread (for tests that must know when it is done).</summary>
+    internal void CompileNow()
+    {
+        Interlocked.Exchange(ref preparing, 1);
+        if (NotReusable is null && !ready) Compile();
+    }
+
+    private void Compile()
+    {
+        try
+        {
+            BuildStored();
+            if (Pristine is not null) BuildPrivate();
+            ready = true;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            // A field the compiler cannot reach: the type's copies stay new ones.
+            NotReusable = $"{Type.Name} cannot be reset: {e.Message}";
+        }
     }
 
     public static ReusePlan For(Type type) => Plans.GetOrAdd(type, static t => new ReusePlan(t));
@@ -38,8 +78,8 @@ internal sealed class ReusePlan
     /// <summary>Sets every other field of the first argument from the second (a freshly constructed instance).</summary>
     public Action<object, object>? ResetPrivate { get; private set; }
 
-    /// <summary>Reads the private collections that are emptied on reuse, in a fixed order.</summary>
-    public Func<object, object?>[] Emptied { get; private set; } = Array.Empty<Func<object, object?>>();
+    /// <summary>The private collections that are emptied on reuse, in a fixed order.</summary>
+    public FieldInfo[] Emptied { get; private set; } = Array.Empty<FieldInfo>();
 
     /// <summary>A constructed instance whose field values a fresh copy starts with.</summary>
     public object? Pristine { get; private set; }
@@ -65,14 +105,14 @@ internal sealed class ReusePlan
     }
 
     // A record is refilled in place only when everything in it is stored (so nothing of its last use can remain).
-    private void BuildRecord()
+    private void StudyRecord()
     {
         var stored = new HashSet<string>(SerializedFields.Of(Type).Select(f => f.Name), StringComparer.Ordinal);
         foreach (FieldInfo f in InstanceFields(Type, typeof(object)))
             if (!stored.Contains(f.Name)) NotReusable = $"{Type.Name}.{f.Name} is not stored";
     }
 
-    private void BuildPrivate()
+    private void StudyPrivate()
     {
         object pristine;
         try
@@ -84,13 +124,8 @@ internal sealed class ReusePlan
             NotReusable = $"{Type.Name} cannot be constructed apart: {e.GetBaseException().Message}";
             return;
         }
-        Pristine = pristine;
         var stored = new HashSet<string>(SerializedFields.Of(Type).Select(f => f.Name), StringComparer.Ordinal);
-        ParameterExpression dst = Expression.Parameter(typeof(object), "dst");
-        ParameterExpression src = Expression.Parameter(typeof(object), "src");
-        Expression d = Expression.Convert(dst, Type), s = Expression.Convert(src, Type);
-        var body = new List<Expression>();
-        var emptied = new List<Func<object, object?>>();
+        var emptied = new List<FieldInfo>();
         foreach (FieldInfo f in InstanceFields(Type, typeof(Component)))
         {
             if (stored.Contains(f.Name) || f.IsDefined(typeof(KeptOnReuseAttribute), false)) continue;
@@ -98,22 +133,30 @@ internal sealed class ReusePlan
             bool plain = f.FieldType.IsValueType || start is null || start is string || start is Array { Length: 0 };
             if (plain)
             {
-                if (!f.IsInitOnly) body.Add(Expression.Assign(Expression.Field(d, f), Expression.Field(s, f)));
+                if (!f.IsInitOnly) assigned.Add(f);
                 continue;
             }
             if (IsEmptyCollection(start!))
             {
-                ParameterExpression o = Expression.Parameter(typeof(object), "o");
-                emptied.Add(Expression.Lambda<Func<object, object?>>(
-                    Expression.Convert(Expression.Field(Expression.Convert(o, Type), f), typeof(object)), o).Compile());
+                emptied.Add(f);
                 continue;
             }
             NotReusable = $"{f.DeclaringType!.Name}.{f.Name} starts as a {start!.GetType().Name} of its own";
             return;
         }
+        Pristine = pristine;
+        Emptied = emptied.ToArray();
+    }
+
+    private void BuildPrivate()
+    {
+        ParameterExpression dst = Expression.Parameter(typeof(object), "dst");
+        ParameterExpression src = Expression.Parameter(typeof(object), "src");
+        Expression d = Expression.Convert(dst, Type), s = Expression.Convert(src, Type);
+        var body = new List<Expression>();
+        foreach (FieldInfo f in assigned) body.Add(Expression.Assign(Expression.Field(d, f), Expression.Field(s, f)));
         body.Add(Expression.Empty());
         ResetPrivate = Expression.Lambda<Action<object, object>>(Expression.Block(body), dst, src).Compile();
-        Emptied = emptied.ToArray();
     }
 
     private static IEnumerable<FieldInfo> InstanceFields(Type type, Type stop)
@@ -145,14 +188,12 @@ internal sealed class ReusePlan
                 dictionary.Clear();
                 break;
             default:
-                Clearers.GetOrAdd(collection.GetType(), static t =>
-                {
-                    ParameterExpression o = Expression.Parameter(typeof(object), "o");
-                    return Expression.Lambda<Action<object>>(Expression.Call(Expression.Convert(o, t), t.GetMethod("Clear", Type.EmptyTypes)!), o).Compile();
-                })(collection);
+                // A call without arguments through reflection makes nothing once the method is known.
+                Clearers.GetOrAdd(collection.GetType(), static t => t.GetMethod("Clear", Type.EmptyTypes)!)
+                    .Invoke(collection, BindingFlags.DoNotWrapExceptions, null, null, null);
                 break;
         }
     }
 
-    private static readonly ConcurrentDictionary<Type, Action<object>> Clearers = new();
+    private static readonly ConcurrentDictionary<Type, MethodInfo> Clearers = new();
 }

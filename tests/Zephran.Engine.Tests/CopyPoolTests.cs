@@ -69,6 +69,8 @@ public class CopyPoolTests
         if (extra is not null) template.AddComponent(extra);
         template.IsTemplate = true;
         body.IsTemplate = true;
+        // Compiled here rather than on a worker thread, so the rest below is all a copy waits for.
+        foreach (Type t in new[] { typeof(Walker), typeof(ModelRenderer), typeof(Walker.Leg) }) ReusePlan.For(t).CompileNow();
         HeadlessHost h = TestScene.Load(outside);
         return (h, template);
     }

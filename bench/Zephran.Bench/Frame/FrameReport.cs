@@ -24,12 +24,14 @@ public static class FrameReport
         ("1200 steady", 1200, false, false), ("2400 steady", 2400, false, false), ("4800 steady", 4800, false, false),
     ];
 
-    public static void Run(TextWriter output)
+    /// <summary>The frame table, of every variant or of those named.</summary>
+    public static void Run(TextWriter output, IReadOnlyCollection<string>? only = null)
     {
         output.WriteLine($"Frame times, {Environment.ProcessorCount} cores; cold: the first {ColdFrames} frames (10 s) after the load in a fresh process; warm: {Frames} frames (60 s) after a rehearsal:");
         output.WriteLine($"{"Variant",-12} {"",5} {"median ms",10} {"p99 ms",8} {"max ms",8} {">4 ms",6} {"bytes/frame",12} {"allocating",11} {"gen0",5} {"gen1",5} {"gen2",5}  machine");
         foreach ((string label, int enemies, bool churn, bool taps) in Variants)
         {
+            if (only is { Count: > 0 } && !only.Contains(label)) continue;
             output.WriteLine(Cold(label));
             output.WriteLine(Warm(label, enemies, churn, taps));
         }

@@ -80,6 +80,9 @@ public sealed class StressScene : IDisposable
 
     public HeadlessHost Host { get; }
 
+    // Made once: a lambda handed to the host every frame would itself be a frame's allocation, counted as the game's.
+    private Action? churnStep;
+
     public int Alive => crowd.Count;
 
     /// <summary>One frame, with the churn's cull and refill around it.</summary>
@@ -92,29 +95,32 @@ public sealed class StressScene : IDisposable
             if (phase == 0) Host.Game.Input.SetPointer(taps[tapped++ % taps.Length], true);
             else if (phase == 1 && tapped > 0) Host.Game.Input.SetPointer(taps[(tapped - 1) % taps.Length], false);
         }
-        if (churn && size > 0)
-        {
-            Host.With(() =>
-            {
-                if (++frame % CullEvery == 0 && crowd.Count > 0)
-                {
-                    Enemy victim = crowd[(int)(Crowd.Next(ref seed) % (uint)crowd.Count)];
-                    if (!victim.dead) victim.TakeHit(victim.currentHealth + 1f, victim.transform.position, Vector3.UnitX);
-                }
-                Refill();
-            });
-        }
+        if (churn && size > 0) Host.With(churnStep ??= ChurnStep);
         Host.Game.Step(GameHost.FixedDeltaTime);
     }
 
+    private void ChurnStep()
+    {
+        if (++frame % CullEvery == 0 && crowd.Count > 0)
+        {
+            Enemy victim = crowd[(int)(Crowd.Next(ref seed) % (uint)crowd.Count)];
+            if (!victim.dead) victim.TakeHit(victim.currentHealth + 1f, victim.transform.position, Vector3.UnitX);
+        }
+        Refill();
+    }
+
+    // The crowd's own placement (as Crowd.Spawn places it: the same cells in the same order), into the kept list.
     private void Refill()
     {
-        crowd.RemoveAll(e => e.IsDestroyed || e.dead || e.gameObject.PendingDestroy);
-        if (crowd.Count >= size) return;
-        List<Enemy> made = Crowd.Spawn(Host.World, cells, template, size - crowd.Count, still: false, ref seed);
-        if (!churn)
-            foreach (Enemy e in made) e.startingHealth = 1e9f;
-        crowd.AddRange(made);
+        crowd.RemoveAll(static e => e.IsDestroyed || e.dead || e.gameObject.PendingDestroy);
+        for (int k = size - crowd.Count; k > 0; k--)
+        {
+            Vector3 at = cells[(int)(Crowd.Next(ref seed) % (uint)cells.Count)];
+            Enemy? e = Host.World.Instantiate(template, at, Quaternion.Identity, null).GetComponent<Enemy>();
+            if (e is null) continue;
+            if (!churn) e.startingHealth = 1e9f;
+            crowd.Add(e);
+        }
     }
 
     public void Dispose() => Host.Dispose();
