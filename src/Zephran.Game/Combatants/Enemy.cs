@@ -199,8 +199,11 @@ public class Enemy : LivingEntity, IReusedCopy
         currentState = State.Idle;
     }
 
-    // Made once: every re-path would otherwise make a new delegate for the same method.
-    [KeptOnReuse] private Action<Vector3[], bool>? pathFound;
+    // Made once a life: every re-path would otherwise make a new delegate for the same method. Each life of a copy
+    // that comes back from the pool answers only its own requests: a route asked for before it died, answered late,
+    // goes back to the buffers instead of being walked by the next enemy it has become.
+    private Action<Vector3[], bool>? pathFound;
+    [KeptOnReuse, Zephran.Engine.Replays.NotPartOfRun] private int lives;
     // A chasing enemy re-paths several times a second: its routes, its path and the routine that walks it are kept
     // and refilled rather than made anew each time (and kept by a copy that comes back from the pool).
     [KeptOnReuse] private readonly RouteBuffers routes = new();
@@ -212,6 +215,7 @@ public class Enemy : LivingEntity, IReusedCopy
     /// <summary>The last life's route goes back to the buffers, and its path object waits to be refilled.</summary>
     public void BeforeReuse()
     {
+        lives++;
         if (path is null) return;
         routes.Release(path);
         retiredPath ??= path;
@@ -219,7 +223,7 @@ public class Enemy : LivingEntity, IReusedCopy
 
     public IEnumerator UpdatePath()
     {
-        pathFound ??= OnPathFound;
+        pathFound ??= AnswerForThisLife();
         if (Time.timeSinceLevelLoad < 0.3f) yield return WaitForSeconds.Of(0.3f);
         Vector3 targetPosOld = Vector3.Zero;
         if (Exists(target))
@@ -236,6 +240,16 @@ public class Enemy : LivingEntity, IReusedCopy
             }
             yield return null;
         }
+    }
+
+    private Action<Vector3[], bool> AnswerForThisLife()
+    {
+        int life = lives;
+        return (waypoints, found) =>
+        {
+            if (life == lives) OnPathFound(waypoints, found);
+            else routes.Release(waypoints);
+        };
     }
 
     public virtual void OnPathFound(Vector3[] waypoints, bool pathSuccessful)

@@ -1,7 +1,10 @@
+using System.Numerics;
 using Zephran.Engine;
 using Zephran.Engine.Hosting;
 using Zephran.Engine.Replays;
 using Zephran.Game.Autoplay;
+using Zephran.Game.Combatants;
+using GamePath = Zephran.Game.Pathfinding.Path;
 
 namespace Zephran.Game.Tests.Replays;
 
@@ -26,6 +29,38 @@ public class ReusedCopiesTests
         }
         Assert.True(pooled.World.Pool.Reused > 20, $"only {pooled.World.Pool.Reused} copies came back");
         Assert.Equal(0, fresh.World.Pool.Reused);
+    }
+
+    /// <summary>A route asked for in one life and answered in the next (a late answer, after the copy died, rested
+    /// and came back as a new enemy) is not walked: a new copy would never have heard it.</summary>
+    [Fact]
+    public void ARouteAskedForInAnEarlierLifeIsNotWalkedByTheNextOne()
+    {
+        Zephran.Engine.Content.ContentLibrary lib = GameContent.Open();
+        using var h = new HeadlessHost(lib, new GameHostOptions { PersistPreferences = false });
+        h.LoadScene("02 Level_02");
+        h.With(() => Demo.Crowd.RemoveSpawners(h.World));
+        GameObject template = h.With(() => lib.GetTemplate("enemies/enemy1b"));
+        foreach (Component c in template.GetComponentsInChildren<Component>(true)) ReusePlan.For(c.GetType()).CompileNow();
+        foreach (Type record in new[] { typeof(StatePose.Pose), typeof(Zephran.Engine.Rendering.Animator.Transition) })
+            ReusePlan.For(record).CompileNow();
+        Vector3 at = h.Find("Ship").transform.position + new Vector3(6f, 0f, 0f);
+        GameObject first = h.With(() => GameObject.Instantiate(template, at, Quaternion.Identity));
+        h.RunSeconds(1f);
+        var lateAnswer = (Action<Vector3[], bool>)typeof(Enemy)
+            .GetField("pathFound", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(first.GetComponent<Enemy>())!;
+        h.With(() => GameObject.Destroy(first));
+        h.Step(CopyPool.RestFrames + 1);
+        GameObject again = h.With(() => GameObject.Instantiate(template, at, Quaternion.Identity));
+        Assert.Same(first, again);
+        h.Step();
+
+        Vector3 elsewhere = at + new Vector3(0f, 0f, -8f);
+        h.With(() => lateAnswer([elsewhere], true));
+        h.Step(2);
+
+        GamePath? walked = again.GetComponent<Enemy>()!.path;
+        Assert.True(walked is null || !walked.lookPoints.Contains(elsewhere), "the next life walks the last life's route");
     }
 
     private static HeadlessHost Level(bool poolOn)
