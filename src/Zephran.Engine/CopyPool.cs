@@ -17,8 +17,10 @@ namespace Zephran.Engine;
 /// </summary>
 internal sealed class CopyPool
 {
-    public const double RestSeconds = 2.0;
-    public const int RestFrames = 120;
+    // Longer than the slowest look any holder takes at what it holds (the craft checks its tapped target every two
+    // seconds; beams and bolts hold theirs under a second; shots, routes and the debrief look every frame).
+    public const double RestSeconds = 3.0;
+    public const int RestFrames = 180;
 
     private readonly TimeState time;
     // Per template: whether its copies can be reused (every component type's state can be put back), and its dead copies.

@@ -136,7 +136,10 @@ public sealed class PlayerMovement : Component
                     targetPosOld = aim.position;
                     break;
                 default:
-                    if (aim!.gameObject != null && (aim.position - targetPosOld).LengthSquared() > sqrMoveThreshold)
+                    // Let go of a target seen destroyed: the object may come back from the copy pool as another enemy,
+                    // which the craft was never sent after.
+                    if (aim is not null && aim.gameObject == null) aim = null;
+                    if (aim is not null && (aim.position - targetPosOld).LengthSquared() > sqrMoveThreshold)
                     {
                         owner.Request(aim);
                         targetPosOld = aim.position;
