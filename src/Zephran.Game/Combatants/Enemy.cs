@@ -221,24 +221,78 @@ public class Enemy : LivingEntity, IReusedCopy
         retiredPath ??= path;
     }
 
+    /// <summary>Asks for a route to the target (after the level's first 0.3 s), then again whenever the target has
+    /// moved half a cell, once a frame while the enemy has a target. One routine per enemy, rewound for each life.</summary>
     public IEnumerator UpdatePath()
     {
-        pathFound ??= AnswerForThisLife();
-        if (Time.timeSinceLevelLoad < 0.3f) yield return WaitForSeconds.Of(0.3f);
-        Vector3 targetPosOld = Vector3.Zero;
-        if (Exists(target))
+        if (asker is null || IsCoroutineRunning(asker)) return asker = new RouteAsker(this);
+        asker.Reset();
+        return asker;
+    }
+
+    [KeptOnReuse] private RouteAsker? asker;
+
+    private void AskForRoute()
+    {
+        PathRequestManager.RequestPath(new PathRequest(transform.position, target!.position, pathFound!) { buffers = routes }, ignoreUnwalkable);
+    }
+
+    private sealed class RouteAsker(Enemy enemy) : IEnumerator
+    {
+        private const int Fresh = 0, Settling = 1, Watching = 2, Over = 3;
+        private int state = Fresh;
+        private Vector3 targetPosOld;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            PathRequestManager.RequestPath(new PathRequest(transform.position, target!.position, pathFound) { buffers = routes }, ignoreUnwalkable);
-            targetPosOld = target.position;
-        }
-        while (hasTarget)
-        {
-            if (Exists(target) && (target!.position - targetPosOld).LengthSquared() > 0.25f)
+            Enemy e = enemy;
+            switch (state)
             {
-                PathRequestManager.RequestPath(new PathRequest(transform.position, target.position, pathFound) { buffers = routes }, ignoreUnwalkable);
-                targetPosOld = target.position;
+                case Fresh:
+                    e.pathFound ??= e.AnswerForThisLife();
+                    if (Time.timeSinceLevelLoad < 0.3f)
+                    {
+                        state = Settling;
+                        Current = WaitForSeconds.Of(0.3f);
+                        return true;
+                    }
+                    goto case Settling;
+                case Settling:
+                    targetPosOld = Vector3.Zero;
+                    if (Exists(e.target))
+                    {
+                        e.AskForRoute();
+                        targetPosOld = e.target!.position;
+                    }
+                    break;
+                case Watching:
+                    break;
+                default:
+                    return false;
             }
-            yield return null;
+            if (!e.hasTarget)
+            {
+                state = Over;
+                Current = null;
+                return false;
+            }
+            if (Exists(e.target) && (e.target!.position - targetPosOld).LengthSquared() > 0.25f)
+            {
+                e.AskForRoute();
+                targetPosOld = e.target.position;
+            }
+            state = Watching;
+            Current = null;
+            return true;
+        }
+
+        public void Reset()
+        {
+            state = Fresh;
+            targetPosOld = default;
+            Current = null;
         }
     }
 
@@ -488,10 +542,12 @@ public class Enemy : LivingEntity, IReusedCopy
 
     private void StartSequences(bool withAttack)
     {
-        StartCoroutine("UpdatePath");
+        // Restarts rather than starts: nothing of these names runs yet, and a restart gives out no handle, so the
+        // scheduler can serve a later enemy's start with this one's handle once it is over.
+        RestartCoroutine("UpdatePath");
         if (!withAttack) return;
-        StartCoroutine("AttackRoutine");
-        if (isBoss) StartCoroutine("RegenerateHealthOverTime");
+        RestartCoroutine("AttackRoutine");
+        if (isBoss) RestartCoroutine("RegenerateHealthOverTime");
     }
 
     /// <summary>Each frame: the craft while it has energy, else the Ship.</summary>
