@@ -18,9 +18,14 @@ if (args.Length == 1 && args[0] == "frames")
     FirstLoad.Report("02 Level_03", 5, Console.Out);
     return;
 }
+if (args.Length > 1 && args[0] == "frames")
+{
+    Zephran.Bench.Frame.FrameReport.Run(Console.Out, args[1..]);
+    return;
+}
 if (args.Length == 3 && args[0] == "alloc")
 {
-    Zephran.Bench.Frame.AllocationSampler.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2] == "churn", Console.Out);
+    Zephran.Bench.Frame.AllocationSampler.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2] == "churn", args[2] == "taps", Console.Out);
     return;
 }
 if (args.Length == 1 && args[0] == "astar")

@@ -51,19 +51,32 @@ public static class SerializedFields
         t.IsClass && !typeof(EngineObject).IsAssignableFrom(t) && t.IsDefined(typeof(SerializableAttribute), false) &&
         t.GetConstructor(Type.EmptyTypes) is not null && t != typeof(string);
 
-    /// <summary>Deep-copies a field value for a template copy; references into the copied tree are redirected by <paramref name="map"/>.</summary>
-    public static object? Copy(object? value, IReadOnlyDictionary<EngineObject, EngineObject> map)
+    /// <summary>Values a copy takes as they are, or redirected into the copied tree: nothing, texts, scene objects and
+    /// transforms (a reference to a part of the tree becomes the copy's part).</summary>
+    internal static bool Shared([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] object? value, IReadOnlyDictionary<EngineObject, EngineObject> map, out object? result)
     {
         switch (value)
         {
-            case null:
-                return null;
-            case string:
-                return value;
+            case null or string:
+                result = value;
+                return true;
             case EngineObject eo:
-                return map.TryGetValue(eo, out EngineObject? mapped) ? mapped : eo;
+                result = map.TryGetValue(eo, out EngineObject? mapped) ? mapped : eo;
+                return true;
             case Transform tr:
-                return map.TryGetValue(tr.gameObject, out EngineObject? mo) ? ((GameObject)mo).transform : tr;
+                result = map.TryGetValue(tr.gameObject, out EngineObject? mo) ? ((GameObject)mo).transform : tr;
+                return true;
+        }
+        result = null;
+        return false;
+    }
+
+    /// <summary>Deep-copies a field value for a template copy; references into the copied tree are redirected by <paramref name="map"/>.</summary>
+    public static object? Copy(object? value, IReadOnlyDictionary<EngineObject, EngineObject> map)
+    {
+        if (Shared(value, map, out object? same)) return same;
+        switch (value)
+        {
             case Array arr:
                 {
                     Type et = arr.GetType().GetElementType()!;

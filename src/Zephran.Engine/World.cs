@@ -29,7 +29,16 @@ public sealed class World
     private readonly Dictionary<string, List<GameObject>> byTag = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, List<Component>> byType = new();
 
-    internal World(GameHost host) => this.host = host;
+    // Dead copies of templates, made fresh again for the next copy of the same template.
+    private readonly CopyPool pool;
+
+    internal CopyPool Pool => pool;
+
+    internal World(GameHost host)
+    {
+        this.host = host;
+        pool = new CopyPool(host.Time);
+    }
 
     internal GameHost Host => host;
 
@@ -254,8 +263,17 @@ public sealed class World
     // ---- copying templates ----
 
     /// <summary>Copies a template (or a live object) into the scene, at a position and rotation or at its own.</summary>
-    public GameObject Instantiate(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent) =>
-        Place(CopyOf(original), position, rotation, parent);
+    public GameObject Instantiate(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        if (parent is not null || !original.IsTemplate) return Place(CopyOf(original), position, rotation, parent);
+        GameObject? copy = pool.Take(original);
+        if (copy is null)
+        {
+            copy = CopyOf(original);
+            pool.Track(original, copy);
+        }
+        return Place(copy, position, rotation, null);
+    }
 
     internal static GameObject CopyOf(GameObject original)
     {
@@ -369,12 +387,27 @@ public sealed class World
                 foreach (Component comp in batch) DestroyComponent(comp);
                 Return(batch);
             }
+            bool whole = g.transform.parent is null;
             g.transform.parent?.DetachChild(g.transform);
             roots.Remove(g);
             foreach (GameObject x in all) x.IsDestroyed = true;
+            foreach (GameObject x in all) pool.Destroyed(x, whole && ReferenceEquals(x, g));
+            if (whole) ForgetDelayedDestroy(all);
             Return(all);
         }
         compactNeeded = true;
+    }
+
+    // A destroy asked for later of something that is gone now must not reach the same object once the pool has
+    // made it a fresh copy.
+    private void ForgetDelayedDestroy(List<GameObject> gone)
+    {
+        for (int i = delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            EngineObject t = delayedDestroy[i].Target;
+            GameObject owner = t is Component c ? c.gameObject : (GameObject)t;
+            if (owner.IsDestroyed && gone.Contains(owner)) delayedDestroy.RemoveAt(i);
+        }
     }
 
     private void DestroyComponent(Component c)
@@ -422,6 +455,7 @@ public sealed class World
         pendingDestroy.RemoveAll(o => o.IsDestroyed);
         delayedDestroy.RemoveAll(d => d.Target.IsDestroyed);
         FlushDestroyed();
+        pool.Clear();
     }
 
     // ---- lifecycle phases ----

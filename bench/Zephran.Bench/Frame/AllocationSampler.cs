@@ -24,9 +24,9 @@ public sealed class AllocationSampler : EventListener
         lock (byType) byType[type] = byType.GetValueOrDefault(type) + 1;
     }
 
-    public static void Run(int enemies, bool churn, TextWriter output)
+    public static void Run(int enemies, bool churn, bool taps, TextWriter output)
     {
-        using var scene = new StressScene(enemies, churn);
+        using var scene = new StressScene(enemies, churn, taps);
         for (int i = 0; i < 300; i++) scene.Step();
         using var sampler = new AllocationSampler();
         sampler.on = true;

@@ -2,14 +2,14 @@ using BenchmarkDotNet.Attributes;
 
 namespace Zephran.Bench.Frame;
 
-/// <summary>One headless frame of the stress scene: the level with nothing in it, 300 enemies that cannot die, and
+/// <summary>One headless frame of the stress scene: the level with nothing in it (and so with the craft flown by taps), 300 enemies that cannot die, and
 /// 300 that die and are replaced. The scene is warmed for two seconds first, so pools and buffers have grown.</summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {
     private StressScene scene = null!;
 
-    [Params("Empty level", "300 steady", "300 churn")]
+    [Params("Empty level", "Empty, taps", "300 steady", "300 churn")]
     public string Variant { get; set; } = "";
 
     [GlobalSetup]
@@ -18,6 +18,7 @@ public class FrameBenchmarks
         scene = Variant switch
         {
             "Empty level" => new StressScene(0, churn: false),
+            "Empty, taps" => new StressScene(0, churn: false, taps: true),
             "300 steady" => new StressScene(300, churn: false),
             _ => new StressScene(300, churn: true),
         };

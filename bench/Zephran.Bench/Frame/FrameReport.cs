@@ -18,27 +18,29 @@ public static class FrameReport
     public const int ColdFrames = 600;
     public const string ColdOption = "--cold-frames";
 
-    private static readonly (string Label, int Enemies, bool Churn)[] Variants =
+    private static readonly (string Label, int Enemies, bool Churn, bool Taps)[] Variants =
     [
-        ("Empty level", 0, false), ("300 steady", 300, false), ("300 churn", 300, true),
-        ("1200 steady", 1200, false), ("2400 steady", 2400, false), ("4800 steady", 4800, false),
+        ("Empty level", 0, false, false), ("Empty, taps", 0, false, true), ("300 steady", 300, false, false), ("300 churn", 300, true, false),
+        ("1200 steady", 1200, false, false), ("2400 steady", 2400, false, false), ("4800 steady", 4800, false, false),
     ];
 
-    public static void Run(TextWriter output)
+    /// <summary>The frame table, of every variant or of those named.</summary>
+    public static void Run(TextWriter output, IReadOnlyCollection<string>? only = null)
     {
         output.WriteLine($"Frame times, {Environment.ProcessorCount} cores; cold: the first {ColdFrames} frames (10 s) after the load in a fresh process; warm: {Frames} frames (60 s) after a rehearsal:");
         output.WriteLine($"{"Variant",-12} {"",5} {"median ms",10} {"p99 ms",8} {"max ms",8} {">4 ms",6} {"bytes/frame",12} {"allocating",11} {"gen0",5} {"gen1",5} {"gen2",5}  machine");
-        foreach ((string label, int enemies, bool churn) in Variants)
+        foreach ((string label, int enemies, bool churn, bool taps) in Variants)
         {
+            if (only is { Count: > 0 } && !only.Contains(label)) continue;
             output.WriteLine(Cold(label));
-            output.WriteLine(Warm(label, enemies, churn));
+            output.WriteLine(Warm(label, enemies, churn, taps));
         }
     }
 
     /// <summary>Runs in the child: the cold first frames of one variant, printed as a row.</summary>
     public static void ColdChild(string label, TextWriter output)
     {
-        (string _, int enemies, bool churn) = Variants.First(v => v.Label == label);
+        (string _, int enemies, bool churn, bool taps) = Variants.First(v => v.Label == label);
         // As a player arrives: the content checked at start-up, the title shown, then the level.
         Zephran.Engine.Content.ContentLibrary content = Zephran.Game.GameContent.Open();
         content.CheckAll();
@@ -47,7 +49,7 @@ public static class FrameReport
             title.LoadScene(FirstLoad.TitleScene);
             for (int i = 0; i < 3; i++) title.Step();
         }
-        using var scene = new StressScene(enemies, churn);
+        using var scene = new StressScene(enemies, churn, taps);
         string row = Time(label, "cold", scene, ColdFrames);
         output.WriteLine(FirstCollection(scene) + row);
     }
@@ -83,14 +85,14 @@ public static class FrameReport
         return parts.Length == 2 ? $"{parts[1]}\n{"",19}{parts[0]}" : lines[^1];
     }
 
-    private static string Warm(string label, int enemies, bool churn)
+    private static string Warm(string label, int enemies, bool churn, bool taps)
     {
         // The same minute played once untimed first, on a scene of its own. The runtime moves a method to its final,
         // fastest form only after it has run a while by the clock, and here a minute of frames can pass in two or
         // three seconds; the cold row beside this one shows what a player meets before that.
-        using (var rehearsal = new StressScene(enemies, churn))
+        using (var rehearsal = new StressScene(enemies, churn, taps))
             for (int i = 0; i < Frames + 300; i++) rehearsal.Step();
-        using var scene = new StressScene(enemies, churn);
+        using var scene = new StressScene(enemies, churn, taps);
         for (int i = 0; i < 300; i++) scene.Step();
         GC.Collect();
         GC.WaitForPendingFinalizers();

@@ -16,6 +16,10 @@ public static class Physics
     public static bool CheckSphere(Vector3 centre, float radius, int layerMask = DefaultRaycastLayers, bool includeTriggers = false) =>
         Host.Current.Physics.CheckSphere(centre, radius, layerMask, includeTriggers);
 
+    /// <summary>The first colliders <see cref="OverlapSphere"/> would give, written into a buffer the caller keeps.</summary>
+    public static int OverlapSphereNonAlloc(Vector3 centre, float radius, Collider[] results, int layerMask = DefaultRaycastLayers, bool includeTriggers = false) =>
+        Host.Current.Physics.OverlapSphereNonAlloc(centre, radius, results, layerMask, includeTriggers);
+
     public static Collider[] OverlapSphere(Vector3 centre, float radius, int layerMask = DefaultRaycastLayers, bool includeTriggers = false) =>
         Host.Current.Physics.OverlapSphere(centre, radius, layerMask, includeTriggers);
 }

@@ -107,6 +107,22 @@ public sealed class PhysicsWorld
         return hits;
     }
 
+    /// <summary>The colliders <see cref="OverlapSphere"/> would give, in its order, written into <paramref name="results"/>
+    /// as far as it has room; returns how many were written. For queries made every shot or attack.</summary>
+    public int OverlapSphereNonAlloc(Vector3 centre, float radius, Collider[] results, int layerMask, bool includeTriggers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        Refresh();
+        List<Entry> candidates = Candidates(centre - new Vector3(radius), centre + new Vector3(radius));
+        int k = 0;
+        foreach (Entry e in candidates)
+        {
+            if (k == results.Length) break;
+            if (Accept(e.Collider, layerMask, includeTriggers) && e.Collider.OverlapsSphere(centre, radius)) results[k++] = e.Collider;
+        }
+        return k;
+    }
+
     private static bool Accept(Collider c, int mask, bool includeTriggers) =>
         (includeTriggers || !c.isTrigger) && (mask & (1 << c.gameObject.layer)) != 0;
 

@@ -15,7 +15,7 @@ namespace Zephran.Game.Combatants;
 /// What every enemy shares: hits that pay credits when they kill, the health bar overhead, a short speed change
 /// after the first hit, boss regeneration, and the two sequences that walk it to its target.
 /// </summary>
-public class Enemy : LivingEntity, ISelfChecking
+public class Enemy : LivingEntity, ISelfChecking, IReusedCopy
 {
     public enum State
     {
@@ -148,9 +148,9 @@ public class Enemy : LivingEntity, ISelfChecking
     {
         for (int i = 0; i < count; i++)
         {
-            yield return new WaitForSeconds(halfGap);
+            yield return WaitForSeconds.Of(halfGap);
             if (babyTemplate != null && !Gone) SpawnBaby(babyTemplate!);
-            yield return new WaitForSeconds(halfGap);
+            yield return WaitForSeconds.Of(halfGap);
         }
     }
 
@@ -184,7 +184,7 @@ public class Enemy : LivingEntity, ISelfChecking
     public IEnumerator SpeedUp()
     {
         speed *= speedChangeFactor;
-        yield return new WaitForSeconds(speedUpTime);
+        yield return WaitForSeconds.Of(speedUpTime);
         speed /= speedChangeFactor;
     }
 
@@ -197,7 +197,7 @@ public class Enemy : LivingEntity, ISelfChecking
                 currentHealth += healthRegenerateRate;
                 if (currentHealth > startingHealth) currentHealth = startingHealth;
                 if (healthBar != null) healthBar!.fillAmount = Mathf.Clamp01(currentHealth / startingHealth);
-                yield return new WaitForSeconds(1f);
+                yield return WaitForSeconds.Of(1f);
             }
             else
             {
@@ -212,35 +212,111 @@ public class Enemy : LivingEntity, ISelfChecking
         currentState = State.Idle;
     }
 
-    // Made once: every re-path would otherwise make a new delegate for the same method.
+    // Made once a life: every re-path would otherwise make a new delegate for the same method. Each life of a copy
+    // that comes back from the pool answers only its own requests: a route asked for before it died, answered late,
+    // goes back to the buffers instead of being walked by the next enemy it has become.
     private Action<Vector3[], bool>? pathFound;
+    [KeptOnReuse, Zephran.Engine.Replays.NotPartOfRun] private int lives;
     // A chasing enemy re-paths several times a second: its routes, its path and the routine that walks it are kept
-    // and refilled rather than made anew each time.
-    private readonly RouteBuffers routes = new();
-    private RouteFollower? follower;
+    // and refilled rather than made anew each time (and kept by a copy that comes back from the pool).
+    [KeptOnReuse] private readonly RouteBuffers routes = new();
+    [KeptOnReuse] private RouteFollower? follower;
     // The path before the current one, emptied, to be refilled by the next route: each new route is still a Path
     // other than the one it replaces.
-    private GamePath? retiredPath;
+    [KeptOnReuse] private GamePath? retiredPath;
 
+    /// <summary>The last life's route goes back to the buffers, and its path object waits to be refilled.</summary>
+    public void BeforeReuse()
+    {
+        lives++;
+        if (path is null) return;
+        routes.Release(path);
+        retiredPath ??= path;
+    }
+
+    /// <summary>Asks for a route to the target (after the level's first 0.3 s), then again whenever the target has
+    /// moved half a cell, once a frame while the enemy has a target. One routine per enemy, rewound for each life.</summary>
     public IEnumerator UpdatePath()
     {
-        pathFound ??= OnPathFound;
-        if (Time.timeSinceLevelLoad < 0.3f) yield return new WaitForSeconds(0.3f);
-        Vector3 targetPosOld = Vector3.Zero;
-        if (Exists(target))
+        if (asker is null || IsCoroutineRunning(asker)) return asker = new RouteAsker(this);
+        asker.Reset();
+        return asker;
+    }
+
+    [KeptOnReuse] private RouteAsker? asker;
+
+    private void AskForRoute()
+    {
+        PathRequestManager.RequestPath(new PathRequest(transform.position, target!.position, pathFound!) { buffers = routes }, ignoreUnwalkable);
+    }
+
+    private sealed class RouteAsker(Enemy enemy) : IEnumerator
+    {
+        private const int Fresh = 0, Settling = 1, Watching = 2, Over = 3;
+        private int state = Fresh;
+        private Vector3 targetPosOld;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            PathRequestManager.RequestPath(new PathRequest(transform.position, target!.position, pathFound) { buffers = routes }, ignoreUnwalkable);
-            targetPosOld = target.position;
-        }
-        while (hasTarget)
-        {
-            if (Exists(target) && (target!.position - targetPosOld).LengthSquared() > 0.25f)
+            Enemy e = enemy;
+            switch (state)
             {
-                PathRequestManager.RequestPath(new PathRequest(transform.position, target.position, pathFound) { buffers = routes }, ignoreUnwalkable);
-                targetPosOld = target.position;
+                case Fresh:
+                    e.pathFound ??= e.AnswerForThisLife();
+                    if (Time.timeSinceLevelLoad < 0.3f)
+                    {
+                        state = Settling;
+                        Current = WaitForSeconds.Of(0.3f);
+                        return true;
+                    }
+                    goto case Settling;
+                case Settling:
+                    targetPosOld = Vector3.Zero;
+                    if (Exists(e.target))
+                    {
+                        e.AskForRoute();
+                        targetPosOld = e.target!.position;
+                    }
+                    break;
+                case Watching:
+                    break;
+                default:
+                    return false;
             }
-            yield return null;
+            if (!e.hasTarget)
+            {
+                state = Over;
+                Current = null;
+                return false;
+            }
+            if (Exists(e.target) && (e.target!.position - targetPosOld).LengthSquared() > 0.25f)
+            {
+                e.AskForRoute();
+                targetPosOld = e.target.position;
+            }
+            state = Watching;
+            Current = null;
+            return true;
         }
+
+        public void Reset()
+        {
+            state = Fresh;
+            targetPosOld = default;
+            Current = null;
+        }
+    }
+
+    private Action<Vector3[], bool> AnswerForThisLife()
+    {
+        int life = lives;
+        return (waypoints, found) =>
+        {
+            if (life == lives) OnPathFound(waypoints, found);
+            else routes.Release(waypoints);
+        };
     }
 
     public virtual void OnPathFound(Vector3[] waypoints, bool pathSuccessful)
@@ -250,13 +326,8 @@ public class Enemy : LivingEntity, ISelfChecking
             routes.Release(waypoints);
             return;
         }
-        GamePath? next = retiredPath;
         // The old route is done with: the follower is restarted on the new one below.
-        if (path is not null) routes.Release(path);
-        retiredPath = path;
-        if (next is null) next = new GamePath(waypoints, transform.position, turnDst, routes);
-        else next.Rebuild(waypoints, transform.position, turnDst, routes);
-        path = next;
+        path = routes.HandOver(path, ref retiredPath, waypoints, transform.position, turnDst);
         RestartCoroutine("FollowPath");
     }
 
@@ -484,10 +555,12 @@ public class Enemy : LivingEntity, ISelfChecking
 
     private void StartSequences(bool withAttack)
     {
-        StartCoroutine("UpdatePath");
+        // Restarts rather than starts: nothing of these names runs yet, and a restart gives out no handle, so the
+        // scheduler can serve a later enemy's start with this one's handle once it is over.
+        RestartCoroutine("UpdatePath");
         if (!withAttack) return;
-        StartCoroutine("AttackRoutine");
-        if (isBoss) StartCoroutine("RegenerateHealthOverTime");
+        RestartCoroutine("AttackRoutine");
+        if (isBoss) RestartCoroutine("RegenerateHealthOverTime");
     }
 
     /// <summary>Each frame: the craft while it has energy, else the Ship.</summary>

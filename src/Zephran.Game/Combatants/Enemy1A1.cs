@@ -15,7 +15,7 @@ public class Enemy1A1 : Enemy1A
     {
         // Halved once: the burst waits half a gap before each baby and half a gap after it.
         timeBetweenBabies *= 0.5f;
-        yield return new WaitForSeconds(timeBetweenSpawns);
+        yield return WaitForSeconds.Of(timeBetweenSpawns);
         while (hasTarget)
         {
             MeasureDistanceToTarget();
@@ -29,7 +29,7 @@ public class Enemy1A1 : Enemy1A
                 Trigger(EnemyMove.Spawning, EnemyMove.Chasing);
                 yield return BabyBurst(babyEnemy, numberBabiesInWave, timeBetweenBabies);
                 Trigger(EnemyMove.Chasing, EnemyMove.Spawning);
-                yield return new WaitForSeconds(timeBetweenSpawns);
+                yield return WaitForSeconds.Of(timeBetweenSpawns);
             }
             yield return null;
         }

@@ -28,7 +28,7 @@ public class Enemy1A3 : Enemy1A, IThrower
 
     public override IEnumerator AttackRoutine()
     {
-        yield return new WaitForSeconds(timeBetweenSpells);
+        yield return WaitForSeconds.Of(timeBetweenSpells);
         while (hasTarget)
         {
             MeasureDistanceToTarget();

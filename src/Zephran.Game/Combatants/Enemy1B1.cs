@@ -17,7 +17,7 @@ public class Enemy1B1 : Enemy1B
     public override IEnumerator AttackRoutine()
     {
         timeBetweenBabies *= 0.5f;
-        yield return new WaitForSeconds(timeBetweenSpawns);
+        yield return WaitForSeconds.Of(timeBetweenSpawns);
         while (hasTarget)
         {
             MeasureDistanceToTarget();

@@ -38,7 +38,7 @@ public class Enemy1B3 : Enemy1B, IThrower
 
     public override IEnumerator AttackRoutine()
     {
-        yield return new WaitForSeconds(timeBetweenAttacks);
+        yield return WaitForSeconds.Of(timeBetweenAttacks);
         while (hasTarget)
         {
             MeasureDistanceToTarget();

@@ -101,7 +101,7 @@ public class Player : Component, IDamageable
         {
             if (ship != null && energy.Value < fullEnergy)
             {
-                yield return new WaitForSeconds(regenerateTimeGap);
+                yield return WaitForSeconds.Of(regenerateTimeGap);
                 energy.Value += regenerateRatePerc;
                 if (rechargeEffect != null) rechargeEffect!.Play();
                 yield return null;

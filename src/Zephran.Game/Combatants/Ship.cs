@@ -87,7 +87,7 @@ public class Ship : LivingEntity
             if (Time.time >= lastDamageTime + shieldRegenerateTimeGap && shield.Value < fullShield)
             {
                 shield.Value += shieldRegenerateRatePerc;
-                yield return new WaitForSeconds(2f);
+                yield return WaitForSeconds.Of(2f);
             }
             else
             {

@@ -39,10 +39,10 @@ internal static class SpellHand
     public static IEnumerator Throw(IThrower t, GameObject? fake, float quarter)
     {
         Hold(t, fake);
-        yield return new WaitForSeconds(quarter);
+        yield return WaitForSeconds.Of(quarter);
         Drop(t, fake);
         if (t.Thrower != null) t.Thrower!.Shoot();
-        yield return new WaitForSeconds(quarter);
+        yield return WaitForSeconds.Of(quarter);
         Hold(t, fake);
     }
 }

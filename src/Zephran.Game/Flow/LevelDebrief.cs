@@ -36,10 +36,25 @@ public sealed class LevelDebrief : Component
     {
         public Enemy enemy = null!;
         public string kind = "";
-        public readonly List<Vector3> trail = new();
+        // Room for the whole bound at once: an enemy that lives long fills it anyway, and growing it by doubling
+        // left four arrays behind each one.
+        public readonly List<Vector3> trail = new(TrailRoom);
         public float sampledAt;
         public float every;
         public LevelDebrief owner = null!;
+        public readonly Action died;
+
+        public Tracked() => died = Died;
+
+        /// <summary>Starts following <paramref name="e"/> from nothing, as a new record would.</summary>
+        public void Follow(Enemy e, string kindName, float sampleEvery)
+        {
+            enemy = e;
+            kind = kindName;
+            trail.Clear();
+            sampledAt = float.NegativeInfinity;
+            every = sampleEvery;
+        }
 
         public void Sample(Vector3 at, float now)
         {
@@ -63,6 +78,9 @@ public sealed class LevelDebrief : Component
     private readonly Dictionary<Enemy, Tracked> tracked = new();
     private readonly List<GameObject> enemyBuffer = new();
     private readonly List<Enemy> goneBuffer = new();
+    // A crowd that dies and is replaced all the time would make a record and a trail for each newcomer; the records
+    // of enemies gone are kept and taken up again.
+    private readonly Stack<Tracked> spareTracked = new();
     private CreditManager? credits;
     private PickupManager? pickups;
     private Ship? ship;
@@ -145,8 +163,9 @@ public sealed class LevelDebrief : Component
             if (e == null) continue;
             if (!tracked.TryGetValue(e, out Tracked? t))
             {
-                t = new Tracked { enemy = e, kind = EnemyNames.Kind(e), owner = this, sampledAt = float.NegativeInfinity, every = sampleEvery };
-                e.OnDeath += t.Died;
+                t = spareTracked.Count > 0 ? spareTracked.Pop() : new Tracked { owner = this };
+                t.Follow(e, EnemyNames.Kind(e), sampleEvery);
+                e.OnDeath += t.died;
                 tracked.Add(e, t);
             }
             if (now - t.sampledAt >= t.every) t.Sample(e.transform.position, now);
@@ -155,7 +174,8 @@ public sealed class LevelDebrief : Component
         goneBuffer.Clear();
         foreach (Enemy e in tracked.Keys)
             if (!EngineObject.Exists(e)) goneBuffer.Add(e);
-        foreach (Enemy e in goneBuffer) tracked.Remove(e);
+        foreach (Enemy e in goneBuffer)
+            if (tracked.Remove(e, out Tracked? t)) spareTracked.Push(t);
     }
 
     private void Blame(float damage)

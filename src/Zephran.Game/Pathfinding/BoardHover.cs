@@ -91,8 +91,8 @@ public sealed class BoardHover : Component
         {
             lastTarget = targetNode;
             lastStart = startNode;
-            search.FindPath(new PathRequest(craft.transform.position, target, NoCallback), onSearched!, craft.ignoreUnwalkable);
-            preview = foundPath ? new Path(foundWaypoints, craft.transform.position, 0f) : null;
+            search.FindPath(new PathRequest(craft.transform.position, target, NoCallback) { buffers = previewRoutes }, onSearched!, craft.ignoreUnwalkable);
+            ShowPreview(craft.transform.position);
         }
         reachable = foundPath;
         HasDestination = true;
@@ -131,6 +131,26 @@ public sealed class BoardHover : Component
                 from = to;
             }
         WorldMarks.Ring(end, 0.34f, routeColor, routeWidth);
+    }
+
+    // The craft crosses a cell every few frames while it flies, and each cell is a new preview: its arrays and its
+    // path object come from the hover's own buffers, the last preview's going back there.
+    private readonly RouteBuffers previewRoutes = new();
+    private Path? retiredPreview;
+
+    private void ShowPreview(Vector3 from)
+    {
+        if (foundPath)
+        {
+            preview = previewRoutes.HandOver(preview, ref retiredPreview, foundWaypoints, from, 0f);
+            return;
+        }
+        if (preview is not null)
+        {
+            previewRoutes.Release(preview);
+            retiredPreview = preview;
+        }
+        preview = null;
     }
 
     private static Vector3 OnBoard(Vector3 p) => new(p.X, MarkHeight, p.Z);

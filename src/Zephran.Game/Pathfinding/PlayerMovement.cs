@@ -52,8 +52,7 @@ public sealed class PlayerMovement : Component
         Ray ray = gameCamera.ScreenPointToRay(screen);
         if (!Physics.Raycast(ray, out RaycastHit hit, float.PositiveInfinity, ~(1 << ignoreRaycastLayer))) return;
         target = hit.collider.transform;
-        StopCoroutine("UpdatePath");
-        StartCoroutine("UpdatePath");
+        RestartCoroutine("UpdatePath");
     }
 
     /// <summary>Debug overlay: the look points of the current path and its turn boundaries.</summary>
@@ -67,70 +66,167 @@ public sealed class PlayerMovement : Component
 
     public void OnPathFound(Vector3[] _waypoints, bool _pathSuccessful)
     {
-        if (!_pathSuccessful || gameObject == null || !gameObject.activeInHierarchy) return;
-        path = new Path(_waypoints, transform.position, turnDst);
-        StopCoroutine("FollowPath");
-        StartCoroutine("FollowPath");
-    }
-
-    private IEnumerator UpdatePath()
-    {
-        // Give the level's grid and request manager a moment to settle before the first search.
-        if (Time.timeSinceLevelLoad < 0.5f) yield return new WaitForSeconds(0.5f);
-
-        Transform aim = target!;
-        PathRequestManager.RequestPath(new PathRequest(transform.position, aim.position, OnPathFound), ignoreUnwalkable);
-
-        const float sqrMoveThreshold = pathUpdateMoveThreshold * pathUpdateMoveThreshold;
-        Vector3 targetPosOld = aim.position;
-
-        while (true)
+        if (!_pathSuccessful || gameObject == null || !gameObject.activeInHierarchy)
         {
-            yield return new WaitForSeconds(minPathUpdateTime);
-            // A destroyed target asks for nothing more; the craft finishes the path it has.
-            if (aim.gameObject != null && (aim.position - targetPosOld).LengthSquared() > sqrMoveThreshold)
-            {
-                PathRequestManager.RequestPath(new PathRequest(transform.position, aim.position, OnPathFound), ignoreUnwalkable);
-                targetPosOld = aim.position;
-            }
+            routes.Release(_waypoints);
+            return;
         }
+        // The route before is done with: its walk is restarted on the new one below.
+        path = routes.HandOver(path, ref retiredPath, _waypoints, transform.position, turnDst);
+        RestartCoroutine("FollowPath");
     }
 
-    private IEnumerator FollowPath()
+    // Every tap restarts the route keeping and every route restarts the walk; both routines, their waits, the
+    // callback and the route arrays are made once and reused, so flying the craft about costs nothing a frame.
+    private Action<Vector3[], bool>? pathFound;
+    private readonly RouteBuffers routes = new();
+    private Path? retiredPath;
+    private RouteKeeper? keeper;
+    private RouteWalker? walker;
+
+    private IEnumerator UpdatePath() => keeper = Rewound(keeper) ?? new RouteKeeper(this);
+
+    private IEnumerator FollowPath() => walker = Rewound(walker) ?? new RouteWalker(this);
+
+    // A routine still running (started elsewhere under another name) is never rewound under its own feet.
+    private T? Rewound<T>(T? routine) where T : class, IEnumerator
     {
-        followingPath = true;
-        int pathIndex = 0;
-        Path p = path!;
+        if (routine is null || IsCoroutineRunning(routine)) return null;
+        routine.Reset();
+        return routine;
+    }
 
-        if (p.lookPoints.Length > 0)
+    private void Request(Transform aim)
+    {
+        pathFound ??= OnPathFound;
+        PathRequestManager.RequestPath(new PathRequest(transform.position, aim.position, pathFound) { buffers = routes }, ignoreUnwalkable);
+    }
+
+    /// <summary>Keeps a route to the tapped target: after the level's first half second, one at once, then every
+    /// couple of seconds another while the target has moved on (a destroyed target asks for nothing more; the craft
+    /// finishes the path it has).</summary>
+    private sealed class RouteKeeper(PlayerMovement owner) : IEnumerator
+    {
+        private static readonly WaitForSeconds Settle = new(0.5f);
+        private static readonly WaitForSeconds Between = new(minPathUpdateTime);
+        private const int Fresh = 0, Settling = 1, Keeping = 2;
+        private int state = Fresh;
+        private Transform? aim;
+        private Vector3 targetPosOld;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            transform.LookAt(p.lookPoints[0]);
-            const float speedPercent = 1f;
-
-            while (followingPath)
+            const float sqrMoveThreshold = pathUpdateMoveThreshold * pathUpdateMoveThreshold;
+            switch (state)
             {
-                Vector2 pos2D = new(transform.position.X, transform.position.Z);
-                while (p.turnBoundaries[pathIndex].HasCrossedLine(pos2D) || p.HasReachedLookPoint(pathIndex, transform.position))
-                {
-                    if (pathIndex == p.finishLineIndex)
+                case Fresh:
+                    // Give the level's grid and request manager a moment to settle before the first search.
+                    if (Time.timeSinceLevelLoad < 0.5f)
                     {
-                        followingPath = false;
-                        break;
+                        state = Settling;
+                        Current = Settle;
+                        return true;
                     }
-                    pathIndex++;
-                }
-
-                if (followingPath)
-                {
-                    transform.rotation = Quaternion.Identity;
-                    Vector3 direction = VectorMath.NormalizedOrZero(p.lookPoints[pathIndex] - transform.position);
-                    transform.Translate(direction * Time.deltaTime * speed * speedPercent, Space.Self);
-                }
-
-                yield return null;
+                    goto case Settling;
+                case Settling:
+                    aim = owner.target!;
+                    owner.Request(aim);
+                    targetPosOld = aim.position;
+                    break;
+                default:
+                    // Let go of a target seen destroyed: the object may come back from the copy pool as another enemy,
+                    // which the craft was never sent after.
+                    if (aim is not null && aim.gameObject == null) aim = null;
+                    if (aim is not null && (aim.position - targetPosOld).LengthSquared() > sqrMoveThreshold)
+                    {
+                        owner.Request(aim);
+                        targetPosOld = aim.position;
+                    }
+                    break;
             }
+            state = Keeping;
+            Current = Between;
+            return true;
         }
 
-        yield return null;
+        public void Reset()
+        {
+            state = Fresh;
+            aim = null;
+            targetPosOld = default;
+            Current = null;
+        }
+    }
+
+    /// <summary>Flies the path from its first look point, one step a frame, until the finish line is crossed or
+    /// <see cref="followingPath"/> is cleared; it ends one frame after that (with nothing to fly, one frame after
+    /// starting).</summary>
+    private sealed class RouteWalker(PlayerMovement owner) : IEnumerator
+    {
+        private const int Fresh = 0, Walking = 1, EndingNext = 2, Done = 3;
+        private int state = Fresh;
+        private int pathIndex;
+        private Path? p;
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            Transform transform = owner.transform;
+            switch (state)
+            {
+                case Fresh:
+                    owner.followingPath = true;
+                    pathIndex = 0;
+                    p = owner.path!;
+                    if (p.lookPoints.Length == 0)
+                    {
+                        state = EndingNext;
+                        return true;
+                    }
+                    transform.LookAt(p.lookPoints[0]);
+                    break;
+                case Walking:
+                    break;
+                case EndingNext:
+                    state = Done;
+                    return false;
+                default:
+                    return false;
+            }
+            if (!owner.followingPath)
+            {
+                state = EndingNext;
+                return true;
+            }
+            const float speedPercent = 1f;
+            Vector2 pos2D = new(transform.position.X, transform.position.Z);
+            while (p!.turnBoundaries[pathIndex].HasCrossedLine(pos2D) || p.HasReachedLookPoint(pathIndex, transform.position))
+            {
+                if (pathIndex == p.finishLineIndex)
+                {
+                    owner.followingPath = false;
+                    break;
+                }
+                pathIndex++;
+            }
+            if (owner.followingPath)
+            {
+                transform.rotation = Quaternion.Identity;
+                Vector3 direction = VectorMath.NormalizedOrZero(p.lookPoints[pathIndex] - transform.position);
+                transform.Translate(direction * Time.deltaTime * owner.speed * speedPercent, Space.Self);
+            }
+            state = Walking;
+            return true;
+        }
+
+        public void Reset()
+        {
+            state = Fresh;
+            pathIndex = 0;
+            p = null;
+        }
     }
 }

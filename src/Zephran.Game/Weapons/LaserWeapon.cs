@@ -55,7 +55,7 @@ public class LaserWeapon : Weapon
         {
             if (muzzle is not null && muzzle.gameObject != null && closestObject != null && laserBeam != null)
                 laserBeam!.Trigger(muzzle.position, closestObject!.transform.position);
-            yield return new WaitForSeconds(timeBetweenBeams);
+            yield return WaitForSeconds.Of(timeBetweenBeams);
         }
         if (closestObject != null)
         {

@@ -127,14 +127,14 @@ public class LightningWeapon : Weapon
             if (previous != null) Choose(hop, previous!.transform.position, previous.transform.position);
         }
 
-        if (hop > 1) yield return new WaitForSeconds((hop - 1) * timeBetweenJumps);
+        if (hop > 1) yield return WaitForSeconds.Of((hop - 1) * timeBetweenJumps);
 
         for (int i = 0; i < durationOfLightning; i++)
         {
             Vector3? from = hop == 1 ? (muzzle is not null && muzzle.gameObject != null ? muzzle.position : null) : PositionOf(HopTarget(hop - 1));
             Vector3? to = PositionOf(HopTarget(hop));
             if (from is Vector3 a && to is Vector3 b && lightningBolt != null) lightningBolt!.Trigger(a, b);
-            yield return new WaitForSeconds(timeBetweenBolts);
+            yield return WaitForSeconds.Of(timeBetweenBolts);
         }
 
         Strike(HopTarget(hop), HopFactors[hop - 1]);
@@ -158,7 +158,7 @@ public class LightningWeapon : Weapon
                 foreach (GameObject e in enemies)
                     if (e != null) lightningBolt!.Trigger(muzzle.position, e.transform.position);
             }
-            yield return new WaitForSeconds(timeBetweenBolts);
+            yield return WaitForSeconds.Of(timeBetweenBolts);
         }
         foreach (GameObject e in enemies) Strike(e, 1f);
         yield return null;

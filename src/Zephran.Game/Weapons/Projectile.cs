@@ -24,6 +24,7 @@ public class Projectile : Component
     [NonSerialized] public List<GameObject> Enemies = new();
     [NonSerialized] public Ship? ship;
     [NonSerialized] public Player? player;
+    [KeptOnReuse] private readonly Collider[] firstTouch = new Collider[1];
 
     public override void Awake()
     {
@@ -38,8 +39,13 @@ public class Projectile : Component
         Vector3 anchor = player != null ? player!.transform.position : transform.position;
         closestObject = StaticMethods.ClosestTargetToPlayerWithinRange(Enemies, anchor);
         Invoke(nameof(HideProjectile), lifetime);
-        Collider[] initialCollisions = Physics.OverlapSphere(transform.position, 1f, collisionMask);
-        if (initialCollisions.Length > 0) OnHitObject(initialCollisions[0], transform.position);
+        // Only the first touch counts, so one kept slot is all the query needs: a shot is fired many times a second.
+        if (Physics.OverlapSphereNonAlloc(transform.position, 1f, firstTouch, collisionMask) > 0)
+        {
+            Collider touched = firstTouch[0];
+            firstTouch[0] = null!;
+            OnHitObject(touched, transform.position);
+        }
     }
 
     public override void OnDisable()
