@@ -69,7 +69,8 @@ internal sealed class GameWindow
             scripted ? (1280, 800) : (settings.Width, settings.Height));
         (width, height) = WindowSettings.Clamp(width, height, DisplayCheck.ScreenSize());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("ZEPHRAN_MSAA") == "1" ? ConfigFlags.Msaa4xHint : 0) | (!scripted && vsync ? ConfigFlags.VSyncHint : 0));
+        bool msaa = Environment.GetEnvironmentVariable("ZEPHRAN_MSAA") == "1";
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0) | (!scripted && vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, "Zephran");
         DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
@@ -119,7 +120,8 @@ internal sealed class GameWindow
         watcher = pilot is null ? null : new Zephran.Game.Autoplay.RunWatcher();
         var batch = new DrawBatch();
         sceneRenderer = new SceneRenderer();
-        ui = new UIRenderer(Program.LogLine, batch);
+        // ZEPHRAN_UI_CACHE=0 draws the interface straight every frame, to compare pictures with and without its cache.
+        ui = new UIRenderer(Program.LogLine, batch, cached: !msaa && Environment.GetEnvironmentVariable("ZEPHRAN_UI_CACHE") != "0");
         try
         {
             if (replay is null)
@@ -267,6 +269,8 @@ internal sealed class GameWindow
                 $"{sceneRenderer.StaticCount} static and {sceneRenderer.DynamicCount} moving models");
         }
         if (pacer.ProfileLine() is string pacing) Console.Out.WriteLine(pacing);
+        (long copied, long partly, long wholly) = ui.CacheUse;
+        Console.Out.WriteLine($"interface: {copied} frames copied from its picture, {partly} redrew part of it, {wholly} all of it; the last {ui.LastFrame}");
     }
 
     private static void UpdateScreen(GameHost host)
