@@ -75,12 +75,16 @@ public static class Program
             Console.Error.WriteLine($"Zephran: broken content: {e.Message}");
             return 2;
         }
-        if (!ContentIsSound(content, options.CheckContent)) return 2;
+        string contentHash = GameReplays.ContentHash(content.Root);
+        string checkKey = CheckedContent.Key(contentHash);
+        // A start with content and code found clean before skips the check; --check-content always checks.
+        bool clean = !options.CheckContent && CheckedContent.Holds(options.DataDir ?? DataFolder.Default, checkKey);
+        bool checkedNow = !clean;
+        if (checkedNow && !ContentIsSound(content, options.CheckContent, out clean)) return 2;
         if (options.CheckContent) return 0;
 
         ISceneSource scenes = content;
         if (options.BalanceReport) return RunBalanceReport(options, scenes);
-        string contentHash = GameReplays.ContentHash(content.Root);
         Replay? replay = null;
         if (options.Replay is string replayFile)
         {
@@ -109,6 +113,7 @@ public static class Program
         options.DataDir = DataFolder.Prepare(options.DataDir, early.Add);
         logFile = new LogFile(options.DataDir);
         foreach (string w in early) Log(new LogEntry(LogLevel.Warning, w));
+        if (checkedNow && clean) CheckedContent.Remember(options.DataDir, checkKey, w => Log(new LogEntry(LogLevel.Warning, w)));
 
         try
         {
@@ -123,7 +128,8 @@ public static class Program
 
     /// <summary>Checks every scene of the scene list and every template and sound before anything starts, and
     /// prints each mistake as one line naming its file, JSON path and what was expected.</summary>
-    private static bool ContentIsSound(ContentLibrary content, bool report)
+    /// <param name="clean">True when the check found nothing at all, not even a warning.</param>
+    private static bool ContentIsSound(ContentLibrary content, bool report, out bool clean)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         IReadOnlyList<ContentException> problems = content.CheckAll();
@@ -143,6 +149,7 @@ public static class Program
             double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             Console.Out.WriteLine($"Content is sound: {content.SceneNames.Count + content.ExtraSceneNames.Count} scenes with every template and sound checked in {ms:0} ms.");
         }
+        clean = problems.Count == 0;
         return broken == 0;
     }
 
