@@ -335,15 +335,11 @@ internal sealed class UIRenderer : IDisposable
     }
 
     // A text that does not fit its box even at its smallest size spills out of it; the layout knows by how much.
-    // Without a layout for this box yet the frame's digest is new anyway, and it is drawn straight.
+    // A changed text is laid out here, where its place is needed first; drawing it then finds the layout ready.
     private void CoverText(Text t, RlRect r)
     {
         if (string.IsNullOrEmpty(t.text)) return;
-        if (!layouts.TryGetValue(t, out TextLayout? layout) || !layout.Fits(t, scale, r))
-        {
-            Cover(r, MathF.Max(r.Width, r.Height));
-            return;
-        }
+        TextLayout layout = LayoutFor(t, r);
         float widest = 0;
         for (int i = 0; i < layout.Widths.Count; i++) widest = MathF.Max(widest, layout.Widths[i]);
         float lineH = layout.Size * 1.18f;
@@ -673,16 +669,22 @@ internal sealed class UIRenderer : IDisposable
     /// <summary>Text layouts made so far (a text that changes every frame shows here).</summary>
     public long LayoutsBuilt { get; private set; }
 
-    private unsafe void DrawText(Text t, RlRect r, float alpha)
+    private TextLayout LayoutFor(Text t, RlRect r)
     {
-        if (string.IsNullOrEmpty(t.text) || t.color.a * alpha <= 0.003f) return;
-        Font font = fonts.Get(t.bold);
         TextLayout layout = layouts.GetValue(t, static _ => new TextLayout());
         if (!layout.Fits(t, scale, r))
         {
             layout.Build(t, scale, r, fonts);
             LayoutsBuilt++;
         }
+        return layout;
+    }
+
+    private unsafe void DrawText(Text t, RlRect r, float alpha)
+    {
+        if (string.IsNullOrEmpty(t.text) || t.color.a * alpha <= 0.003f) return;
+        Font font = fonts.Get(t.bold);
+        TextLayout layout = LayoutFor(t, r);
         Parts.Switch(UIPart.Text);
         float size = layout.Size;
         float lineH = size * 1.18f;
