@@ -6,6 +6,8 @@ using Zephran.Engine;
 using Zephran.Engine.Replays;
 using Zephran.Game.Replays;
 
+using Zephran.Game.Flow;
+
 namespace Zephran.Desktop;
 
 /// <summary>
@@ -131,6 +133,7 @@ internal sealed class GameWindow
             }
             else watch.Begin(host, replay.Replay, () => new GameHost(hostOptions));
             if (options.BenchRender is float benchSeconds) return RenderBench.Run(host, scenes, benchSeconds, options.Screenshot, BenchFrame, sceneRenderer, ui);
+            if (replay is null) StartWarmUp();
             if (options.AudioCheck) AudioCheck.Start(host);
             host.DebugDraw.Enabled = options.DebugOverlay;
             // Ctrl+C or a polite kill closes the game the same way the window's close button does.
@@ -154,6 +157,7 @@ internal sealed class GameWindow
             if (recorder is not null)
                 using (Host.Use(host)) recorder.Finish();
             if (!scripted && replay is null) settings.Save(dataFolder, Program.LogLine);
+            warmUp?.Dispose();
             // GPU resources and the audio device go before the window that owns the context.
             ui.Dispose();
             sceneRenderer.Dispose();
@@ -163,6 +167,18 @@ internal sealed class GameWindow
             if (scratch is not null) ReplayWatch.RemoveScratch(scratch);
         }
         return exitCode;
+    }
+
+    private LevelWarmUp? warmUp;
+
+    /// <summary>From the title, the level select or the credits, the first level is played unseen on another core
+    /// (see <see cref="LevelWarmUp"/>) so the level the player starts meets its code already compiled.</summary>
+    private void StartWarmUp()
+    {
+        if (scenes is not Zephran.Engine.Content.ContentLibrary content || host.Scenes.Active.buildIndex is < 0 or >= LevelManager.FirstLevelBuildIndex) return;
+        if (LevelWarmUp.FirstLevel(content.SceneNames) is not string level) return;
+        warmUp = new LevelWarmUp(content.Root, level, Program.LogLine);
+        warmUp.Start();
     }
 
     /// <summary>One frame of play: the window's events, the game's steps, the drawing, then the wait for the next
@@ -180,6 +196,8 @@ internal sealed class GameWindow
         // Steps, then the drawing.
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Step(elapsed);
+        // The player's level has begun: the warm-up has had its chance and must not take a core from it.
+        if (warmUp is not null && host.Scenes.Active.buildIndex >= LevelManager.FirstLevelBuildIndex) warmUp.Stop();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         frame++;
         bool last = options.Frames is int n && frame >= n;
