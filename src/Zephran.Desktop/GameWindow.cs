@@ -177,7 +177,7 @@ internal sealed class GameWindow
     {
         if (scenes is not Zephran.Engine.Content.ContentLibrary content || host.Scenes.Active.buildIndex is < 0 or >= LevelManager.FirstLevelBuildIndex) return;
         if (LevelWarmUp.FirstLevel(content.SceneNames) is not string level) return;
-        warmUp = new LevelWarmUp(content.Root, level, Program.LogLine);
+        warmUp = new LevelWarmUp(content.Root, level, Program.LogLine, content);
         warmUp.Start();
     }
 

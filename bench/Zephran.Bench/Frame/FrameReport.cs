@@ -49,7 +49,7 @@ public static class FrameReport
             // What the window does while the title is up: the first level played unseen on another thread.
             if (Zephran.Game.Flow.LevelWarmUp.FirstLevel(content.SceneNames) is string level)
             {
-                using var warmUp = new Zephran.Game.Flow.LevelWarmUp(content.Root, level);
+                using var warmUp = new Zephran.Game.Flow.LevelWarmUp(content.Root, level, playersContent: content);
                 warmUp.Start();
                 warmUp.Wait(TimeSpan.FromSeconds(30));
             }

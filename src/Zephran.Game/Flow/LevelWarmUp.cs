@@ -25,6 +25,7 @@ public sealed class LevelWarmUp : IDisposable
 
     private readonly string contentRoot;
     private readonly string scene;
+    private readonly ContentLibrary? playersContent;
     private readonly Action<string>? log;
     private readonly Thread thread;
     private readonly ManualResetEventSlim done = new(false);
@@ -33,11 +34,15 @@ public sealed class LevelWarmUp : IDisposable
     /// <param name="contentRoot">The content folder the game plays from.</param>
     /// <param name="scene">The level to play.</param>
     /// <param name="log">Told, in one line, if the warm-up could not run (it is then simply skipped).</param>
-    public LevelWarmUp(string contentRoot, string scene, Action<string>? log = null)
+    /// <param name="playersContent">The player's own library, if its levels are to be planned first: reading and
+    /// checking a level's files is most of its load, and a plan is made once per library however it is asked for,
+    /// so the level the player then picks is only built. Planning touches no template a running scene uses.</param>
+    public LevelWarmUp(string contentRoot, string scene, Action<string>? log = null, ContentLibrary? playersContent = null)
     {
         this.contentRoot = contentRoot;
         this.scene = scene;
         this.log = log;
+        this.playersContent = playersContent;
         thread = new Thread(Run) { IsBackground = true, Name = "level warm-up", Priority = ThreadPriority.BelowNormal };
     }
 
@@ -60,6 +65,7 @@ public sealed class LevelWarmUp : IDisposable
     {
         try
         {
+            PlanLevels();
             ContentLibrary content = GameContent.Open(contentRoot);
             using var host = new HeadlessHost(content, new GameHostOptions { PersistPreferences = false, LogSink = static _ => { } });
             if (stop) return;
@@ -81,6 +87,23 @@ public sealed class LevelWarmUp : IDisposable
         finally
         {
             done.Set();
+        }
+    }
+
+    private void PlanLevels()
+    {
+        if (playersContent is null) return;
+        IReadOnlyList<string> names = playersContent.SceneNames;
+        for (int i = LevelManager.FirstLevelBuildIndex; i < names.Count && !stop; i++)
+        {
+            try
+            {
+                playersContent.CheckScene(names[i]);
+            }
+            catch (ContentException)
+            {
+                // Left for the level's own load to report, where the player meets it; planning ahead only saves time.
+            }
         }
     }
 
