@@ -4,7 +4,7 @@ using Zephran.Bench.Content;
 
 if (args.Length is 2 or 3 && args[0] == FirstLoad.Option)
 {
-    FirstLoad.Child(args[1], args.Length == 3 && args[2] == "after-title", Console.Out);
+    FirstLoad.Child(args[1], args.Length == 3 ? args[2] : null, Console.Out);
     return;
 }
 if (args.Length == 2 && args[0] == Zephran.Bench.Frame.FrameReport.ColdOption)

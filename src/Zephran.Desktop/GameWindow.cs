@@ -6,6 +6,8 @@ using Zephran.Engine;
 using Zephran.Engine.Replays;
 using Zephran.Game.Replays;
 
+using Zephran.Game.Flow;
+
 namespace Zephran.Desktop;
 
 /// <summary>
@@ -69,7 +71,8 @@ internal sealed class GameWindow
             scripted ? (1280, 800) : (settings.Width, settings.Height));
         (width, height) = WindowSettings.Clamp(width, height, DisplayCheck.ScreenSize());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("ZEPHRAN_MSAA") == "1" ? ConfigFlags.Msaa4xHint : 0) | (!scripted && vsync ? ConfigFlags.VSyncHint : 0));
+        bool msaa = Environment.GetEnvironmentVariable("ZEPHRAN_MSAA") == "1";
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0) | (!scripted && vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(width, height, "Zephran");
         DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
@@ -119,7 +122,8 @@ internal sealed class GameWindow
         watcher = pilot is null ? null : new Zephran.Game.Autoplay.RunWatcher();
         var batch = new DrawBatch();
         sceneRenderer = new SceneRenderer();
-        ui = new UIRenderer(Program.LogLine, batch);
+        // ZEPHRAN_UI_CACHE=0 draws the interface straight every frame, to compare pictures with and without its cache.
+        ui = new UIRenderer(Program.LogLine, batch, cached: !msaa && Environment.GetEnvironmentVariable("ZEPHRAN_UI_CACHE") != "0");
         try
         {
             if (replay is null)
@@ -129,6 +133,7 @@ internal sealed class GameWindow
             }
             else watch.Begin(host, replay.Replay, () => new GameHost(hostOptions));
             if (options.BenchRender is float benchSeconds) return RenderBench.Run(host, scenes, benchSeconds, options.Screenshot, BenchFrame, sceneRenderer, ui);
+            if (replay is null) StartWarmUp();
             if (options.AudioCheck) AudioCheck.Start(host);
             host.DebugDraw.Enabled = options.DebugOverlay;
             // Ctrl+C or a polite kill closes the game the same way the window's close button does.
@@ -152,6 +157,7 @@ internal sealed class GameWindow
             if (recorder is not null)
                 using (Host.Use(host)) recorder.Finish();
             if (!scripted && replay is null) settings.Save(dataFolder, Program.LogLine);
+            warmUp?.Dispose();
             // GPU resources and the audio device go before the window that owns the context.
             ui.Dispose();
             sceneRenderer.Dispose();
@@ -161,6 +167,18 @@ internal sealed class GameWindow
             if (scratch is not null) ReplayWatch.RemoveScratch(scratch);
         }
         return exitCode;
+    }
+
+    private LevelWarmUp? warmUp;
+
+    /// <summary>From the title, the level select or the credits, the first level is played unseen on another core
+    /// (see <see cref="LevelWarmUp"/>) so the level the player starts meets its code already compiled.</summary>
+    private void StartWarmUp()
+    {
+        if (scenes is not Zephran.Engine.Content.ContentLibrary content || host.Scenes.Active.buildIndex is < 0 or >= LevelManager.FirstLevelBuildIndex) return;
+        if (LevelWarmUp.FirstLevel(content.SceneNames) is not string level) return;
+        warmUp = new LevelWarmUp(content.Root, level, Program.LogLine, content);
+        warmUp.Start();
     }
 
     /// <summary>One frame of play: the window's events, the game's steps, the drawing, then the wait for the next
@@ -178,6 +196,8 @@ internal sealed class GameWindow
         // Steps, then the drawing.
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Step(elapsed);
+        // The player's level has begun: the warm-up has had its chance and must not take a core from it.
+        if (warmUp is not null && host.Scenes.Active.buildIndex >= LevelManager.FirstLevelBuildIndex) warmUp.Stop();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         frame++;
         bool last = options.Frames is int n && frame >= n;
@@ -267,6 +287,8 @@ internal sealed class GameWindow
                 $"{sceneRenderer.StaticCount} static and {sceneRenderer.DynamicCount} moving models");
         }
         if (pacer.ProfileLine() is string pacing) Console.Out.WriteLine(pacing);
+        (long copied, long partly, long wholly) = ui.CacheUse;
+        Console.Out.WriteLine($"interface: {copied} frames copied from its picture, {partly} redrew part of it, {wholly} all of it; the last {ui.LastFrame}");
     }
 
     private static void UpdateScreen(GameHost host)

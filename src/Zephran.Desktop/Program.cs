@@ -76,7 +76,13 @@ public static class Program
             Console.Error.WriteLine($"Zephran: broken content: {e.Message}");
             return 2;
         }
-        if (!ContentIsSound(content, options.CheckContent)) return 2;
+        string contentHash = GameReplays.ContentHash(content.Root);
+        string checkKey = CheckedContent.Key(contentHash);
+        // A start with content and code found clean before skips the check; --check-content always checks. The
+        // player's own levels are not part of the verdict: they are read and checked at every start.
+        bool clean = !options.CheckContent && CheckedContent.Holds(options.DataDir ?? DataFolder.Default, checkKey);
+        bool checkedNow = !clean;
+        if (checkedNow && !ContentIsSound(content, options.CheckContent, out clean)) return 2;
         if (options.CheckContent) return options.LevelsFolder is string folder && !PlayerLevelsAreSound(content, folder) ? 2 : 0;
 
         ISceneSource scenes = content;
@@ -86,7 +92,6 @@ public static class Program
         var levelLines = new List<string>();
         string levelsFolder = options.LevelsFolder ?? System.IO.Path.Combine(options.DataDir ?? DataFolder.Default, PlayerLevels.FolderName);
         PlayerLevels.Open(content, levelsFolder, levelLines.Add);
-        string contentHash = GameReplays.ContentHash(content.Root);
         Replay? replay = null;
         if (options.Replay is string replayFile)
         {
@@ -116,6 +121,7 @@ public static class Program
         logFile = new LogFile(options.DataDir);
         foreach (string w in early) Log(new LogEntry(LogLevel.Warning, w));
         SettlePlayerLevels(content, options, levelsFolder, levelLines);
+        if (checkedNow && clean) CheckedContent.Remember(options.DataDir, checkKey, w => Log(new LogEntry(LogLevel.Warning, w)));
 
         try
         {
@@ -130,7 +136,8 @@ public static class Program
 
     /// <summary>Checks every scene of the scene list and every template and sound before anything starts, and
     /// prints each mistake as one line naming its file, JSON path and what was expected.</summary>
-    private static bool ContentIsSound(ContentLibrary content, bool report)
+    /// <param name="clean">True when the check found nothing at all, not even a warning.</param>
+    private static bool ContentIsSound(ContentLibrary content, bool report, out bool clean)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         IReadOnlyList<ContentException> problems = content.CheckAll();
@@ -150,6 +157,7 @@ public static class Program
             double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             Console.Out.WriteLine($"Content is sound: {content.SceneNames.Count + content.ExtraSceneNames.Count} scenes with every template and sound checked in {ms:0} ms.");
         }
+        clean = problems.Count == 0;
         return broken == 0;
     }
 

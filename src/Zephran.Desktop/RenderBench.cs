@@ -56,6 +56,10 @@ internal static class RenderBench
         }
         using (Host.Use(host)) Crowd.RemoveSpawners(host.World);
         if (shot is not null) return Pictures(host, grid, ship, lib, shot, frame);
+        (long copied0, long partly0, long wholly0) = ui.CacheUse;
+        InterfaceCost cost = MeasureInterface(frame, ui, seconds);
+        (long copied, long partly, long wholly) = ui.CacheUse;
+        float share = ui.CoveredShare;
         Phase empty = Measure(frame, world, ui, seconds);
         SpawnCrowd(host, grid, ship, lib);
         Phase crowded = Measure(frame, world, ui, seconds);
@@ -65,6 +69,12 @@ internal static class RenderBench
             $"empty median {Percentile(empty.Frames, 0.5):0.00} ms, p99 {Percentile(empty.Frames, 0.99):0.00} ms ({empty.Frames.Length} frames); " +
             $"{CrowdSize} enemies median {Percentile(crowded.Frames, 0.5):0.00} ms, p99 {Percentile(crowded.Frames, 0.99):0.00} ms ({crowded.Frames.Length} frames); " +
             $"ratio {Percentile(crowded.Frames, 0.5) / Percentile(empty.Frames, 0.5):0.00}× median, {Percentile(crowded.Frames, 0.99) / Percentile(empty.Frames, 0.99):0.00}× p99"));
+        o.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"render bench interface cost (the empty level with it and without it, taking turns every {InterfaceRound} frames): " +
+            $"median {cost.With.Median:0.00} vs {cost.Without.Median:0.00} ms, {cost.With.Median / cost.Without.Median:0.00}×; " +
+            $"p99 {cost.With.P99:0.00} vs {cost.Without.P99:0.00} ms; GPU waited for, median {cost.WithWaited.Median:0.00} vs {cost.WithoutWaited.Median:0.00} ms, {cost.WithWaited.Median / cost.WithoutWaited.Median:0.00}×; " +
+            $"processor time {cost.WithCpu:0.00} vs {cost.WithoutCpu:0.00} ms a frame, {cost.WithCpu / cost.WithoutCpu:0.00}×; " +
+            $"interface frames {(ui.Cached ? $"copied {copied - copied0} ({share:P0} of the window's tiles), partly redrawn {partly - partly0}, wholly redrawn {wholly - wholly0}" : "all drawn straight (no picture kept)")}"));
         o.WriteLine(GpuFence.Available
             ? "render bench passes, the GPU waited for after each (median ms):  step     3D     UI   rest  frame"
             : "render bench passes (no glFinish found: rasterising falls into 'rest'; median ms):  step     3D     UI   rest  frame");
@@ -82,6 +92,51 @@ internal static class RenderBench
         o.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"render bench drawing allocates {empty.DrawBytes:0} bytes a frame empty, {crowded.DrawBytes:0} with the crowd; text layouts made {empty.Layouts:0.00} and {crowded.Layouts:0.00} a frame"));
         return 0;
+    }
+
+    /// <summary>Frames in a row with the interface shown, then as many without it, over and over: the machine is
+    /// shared, and a load that comes and goes during the run then weighs on both sides alike.</summary>
+    private const int InterfaceRound = 30;
+
+    private readonly record struct Spread(double Median, double P99);
+
+    private sealed record InterfaceCost(Spread With, Spread Without, Spread WithWaited, Spread WithoutWaited, double WithCpu, double WithoutCpu);
+
+    private static InterfaceCost MeasureInterface(Func<bool, string?, PassTimes?> frame, UIRenderer ui, float seconds)
+    {
+        for (int i = 0; i < WarmFrames; i++) frame(false, null);
+        var times = new[] { new List<double>(2048), new List<double>(2048), new List<double>(1024), new List<double>(1024) };
+        var cpu = new double[2];
+        var counted = new int[2];
+        long end = Stopwatch.GetTimestamp() + (long)(seconds * 1.5 * Stopwatch.Frequency);
+        bool hidden = false;
+        for (int round = 0; Stopwatch.GetTimestamp() < end || round % 4 != 0; round++)
+        {
+            // Rounds go: shown, hidden, shown waited for, hidden waited for.
+            hidden = round % 2 == 1;
+            bool fenced = round % 4 >= 2;
+            ui.Hidden = hidden;
+            int side = hidden ? 1 : 0;
+            frame(fenced, null);
+            TimeSpan cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+            for (int i = 0; i < InterfaceRound; i++)
+            {
+                PassTimes p = frame(fenced, null) ?? default;
+                times[side + (fenced ? 2 : 0)].Add(Ms(p.Total));
+            }
+            if (!fenced)
+            {
+                cpu[side] += (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds;
+                counted[side] += InterfaceRound;
+            }
+        }
+        ui.Hidden = false;
+        Spread Of(List<double> l)
+        {
+            double[] sorted = Sorted(l);
+            return new Spread(Percentile(sorted, 0.5), Percentile(sorted, 0.99));
+        }
+        return new InterfaceCost(Of(times[0]), Of(times[1]), Of(times[2]), Of(times[3]), cpu[0] / Math.Max(1, counted[0]), cpu[1] / Math.Max(1, counted[1]));
     }
 
     private static void SpawnCrowd(GameHost host, HexGrid grid, GameObject ship, ContentLibrary lib)
@@ -126,6 +181,7 @@ internal static class RenderBench
         public double[][] Passes = [];
         public double[] Parts = new double[UIDrawParts.Count];
         public double DrawCalls, Vertices, Layouts, DrawBytes, Board, Models, Effects, ModelVertices, ModelTriangles;
+
         public int MovingModels;
 
         public string PassLine(string name)

@@ -52,6 +52,31 @@ public class StartUpTests
         Assert.False(Directory.Exists(tmp.File("data")), "nothing should start over broken content");
     }
 
+    /// <summary>A clean check is kept in the data folder so the next start can skip it; a change anywhere in the
+    /// content, or a kept verdict that is damaged, means a full check again.</summary>
+    [Fact]
+    public void AKeptVerdictNeverHidesAContentChange()
+    {
+        using TempFolder tmp = GameProcess.NewTempFolder();
+        string content = CopyShippedContent(tmp.File("content"));
+        var env = new Dictionary<string, string> { ["ZEPHRAN_CONTENT"] = content };
+        string verdict = tmp.File("data/content-checked");
+        GameRun Start() => GameProcess.Run(new[] { "--headless", "--scene", "01a Start", "--frames", "2", "--data-dir", tmp.File("data") }, env, withDisplay: false);
+
+        Assert.True(Start().ExitCode == 0);
+        Assert.True(File.Exists(verdict), "a clean check should be kept");
+        File.WriteAllText(verdict, "damaged");
+        GameRun again = Start();
+        Assert.True(again.ExitCode == 0, again.Errors);
+        Assert.NotEqual("damaged", File.ReadAllText(verdict));
+
+        File.WriteAllText(Path.Combine(content, "templates", "zz-unused-sparks.json"),
+            "{ \"name\": \"Sparks\", \"components\": [ { \"type\": \"ParticleSystem\", \"maxParticles\": 2000000000 } ] }");
+        GameRun broken = Start();
+        Assert.Equal(2, broken.ExitCode);
+        AssertOneCleanLine(broken, "content/templates/zz-unused-sparks.json at $.components[0].maxParticles");
+    }
+
     [Fact]
     public void AHomeThatCannotBeWrittenFallsBackAndSaysWhere()
     {

@@ -27,7 +27,7 @@ public static class FrameReport
     /// <summary>The frame table, of every variant or of those named.</summary>
     public static void Run(TextWriter output, IReadOnlyCollection<string>? only = null)
     {
-        output.WriteLine($"Frame times, {Environment.ProcessorCount} cores; cold: the first {ColdFrames} frames (10 s) after the load in a fresh process; warm: {Frames} frames (60 s) after a rehearsal:");
+        output.WriteLine($"Frame times, {Environment.ProcessorCount} cores; cold: the first {ColdFrames} frames (10 s) after the load in a fresh process that has checked the content and shown the title (with the first level played unseen meanwhile, as the window does); warm: {Frames} frames (60 s) after a rehearsal:");
         output.WriteLine($"{"Variant",-12} {"",5} {"median ms",10} {"p99 ms",8} {"max ms",8} {">4 ms",6} {"bytes/frame",12} {"allocating",11} {"gen0",5} {"gen1",5} {"gen2",5}  machine");
         foreach ((string label, int enemies, bool churn, bool taps) in Variants)
         {
@@ -48,6 +48,13 @@ public static class FrameReport
         {
             title.LoadScene(FirstLoad.TitleScene);
             for (int i = 0; i < 3; i++) title.Step();
+            // What the window does while the title is up: the first level played unseen on another thread.
+            if (Zephran.Game.Flow.LevelWarmUp.FirstLevel(content.SceneNames) is string level)
+            {
+                using var warmUp = new Zephran.Game.Flow.LevelWarmUp(content.Root, level, playersContent: content);
+                warmUp.Start();
+                warmUp.Wait(TimeSpan.FromSeconds(30));
+            }
         }
         using var scene = new StressScene(enemies, churn, taps);
         string row = Time(label, "cold", scene, ColdFrames);

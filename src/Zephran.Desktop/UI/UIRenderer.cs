@@ -22,13 +22,33 @@ internal sealed class UIRenderer : IDisposable
     private bool focusShown;
 
     private readonly DrawBatch? batch;
+    private readonly UICache cache;
+    // The walk that takes the frame's digest instead of drawing, and what it has read so far.
+    private bool hashing;
+    private UIFingerprint print;
+    private long frameSerial;
 
     /// <param name="batch">The batch the window draws through, to count the interface's draw calls; may be null.</param>
-    public UIRenderer(Action<string> log, DrawBatch? batch = null)
+    /// <param name="cached">Whether an unchanged interface may be shown from its last picture (see <see cref="UICache"/>);
+    /// false draws every frame straight, as a multisampled window needs (the picture has no samples to resolve).</param>
+    public UIRenderer(Action<string> log, DrawBatch? batch = null, bool cached = true)
     {
         fonts = new Fonts(log);
         this.batch = batch;
+        cache = new UICache(log);
+        Cached = cached;
     }
+
+    public bool Cached { get; set; }
+    /// <summary>Draws nothing: the render benchmark's frame without an interface, to price the interface.</summary>
+    public bool Hidden { get; set; }
+    /// <summary>Frames shown from the last picture, frames that made it anew, and frames drawn straight.</summary>
+    /// <summary>Frames copied whole from the interface's picture, frames that redrew part of it, and frames that
+    /// redrew all of it (or drew straight, without a picture).</summary>
+    public (long Copied, long Partly, long Wholly) CacheUse => (cache.Copied, cache.Partly, cache.Wholly);
+    public float CoveredShare => cache.CoveredShare;
+    /// <summary>How the last frame's interface reached the window.</summary>
+    public string LastFrame { get; private set; } = "drawn straight";
 
     public Fonts Fonts => fonts;
     public long DrawTicks { get; private set; }
@@ -41,6 +61,7 @@ internal sealed class UIRenderer : IDisposable
 
     public void Draw(GameHost game, float deltaTime)
     {
+        if (Hidden) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         frameTime = deltaTime;
         screenW = game.Screen.width;
@@ -52,15 +73,64 @@ internal sealed class UIRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Draw2D.FollowShapesTexture();
         game.UI.Canvases(canvases);
+        frameSerial++;
+        if (Cached && cache.Fits(screenW, screenH)) DrawThroughCache();
+        else
+        {
+            cache.Forget();
+            Walk();
+            LastFrame = "drawn straight";
+        }
+        Flush();
+        Rlgl.EnableBackfaceCulling();
+        DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    /// <summary>Takes each object's digest; an interface unchanged since its picture was made is copied from it.
+    /// Where objects changed, the picture is cleared and drawn again inside the box round their old and new places
+    /// only, by the objects that reach into that box, in their order: a bar filling redraws its own strip, not
+    /// the HUD. A new set of objects, a new window size or a focus ring shown or hidden redraws all of it.</summary>
+    private void DrawThroughCache()
+    {
+        hashing = true;
+        cache.BeginFrame();
+        Walk();
+        hashing = false;
+        var whole = new RlRect(0, 0, screenW, screenH);
+        var global = UIFingerprint.Start();
+        global.Add(screenW);
+        global.Add(screenH);
+        global.Add(focusShown);
+        RlRect? damage = cache.Damage(global.Value, whole);
+        if (damage is RlRect d)
+        {
+            cache.BeginRecord(d);
+            clip = d;
+            drawIndex = 0;
+            Walk();
+            clip = null;
+            Flush();
+            cache.EndRecord();
+        }
+        else cache.Copied++;
+        Parts.Switch(UIPart.Submit);
+        cache.Present();
+        Parts.Switch(UIPart.Layout);
+        LastFrame = damage is null ? "copied" : damage.Value.Equals(whole) ? "redrawn whole" : "redrawn in part";
+    }
+
+    // While the picture is redrawn: the box redrawn, and the place of the object being drawn in the frame's walk.
+    private RlRect? clip;
+    private int drawIndex;
+
+    private void Walk()
+    {
         foreach (Canvas canvas in canvases)
         {
             // A canvas inside another one is drawn with its parent's tree.
             if (canvas.transform.parent?.gameObject.GetComponentInParent<Canvas>() is not null) continue;
             DrawTree(canvas.gameObject, 1f);
         }
-        Flush();
-        Rlgl.EnableBackfaceCulling();
-        DrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 
     private void DrawTree(GameObject g, float alpha)
@@ -81,6 +151,16 @@ internal sealed class UIRenderer : IDisposable
         Rect sr = rt.GetScreenRect(out scale);
         var r = new RlRect(sr.x, sr.y, sr.width, sr.height);
         Selectable? selectable = g.GetComponent<Selectable>();
+        if (hashing)
+        {
+            print = UIFingerprint.Start();
+            cover = default;
+            Fingerprint(g, r, alpha, selectable);
+            cache.Add(g, print.Value, cover);
+            return;
+        }
+        // Redrawing part of the picture: an object that cannot reach into it would only be clipped away.
+        if (clip is RlRect box && !Overlap(cache.CoverOf(drawIndex++), box)) return;
         bool drewImage = false;
         for (int i = 0; i < g.Components.Count; i++)
         {
@@ -107,6 +187,171 @@ internal sealed class UIRenderer : IDisposable
             Parts.Switch(UIPart.Layout);
         }
         if (focusShown && selectable is not null && selectable.IsFocused) DrawFocusRing(r, alpha);
+    }
+
+    /// <summary>Adds to the frame's digest everything <see cref="DrawObject"/> would read for this object, and marks
+    /// the tiles its drawing can reach. Whatever a draw method below reads must be read here too, or a change to
+    /// it would go unseen while the picture is copied.</summary>
+    private void Fingerprint(GameObject g, RlRect r, float alpha, Selectable? selectable)
+    {
+        print.Add(r.X, r.Y, r.Width, r.Height);
+        print.Add(scale);
+        print.Add(alpha);
+        // How far past the box this object's drawing reaches, in window pixels; below zero, it draws nothing.
+        float reach = -1f;
+        for (int i = 0; i < g.Components.Count; i++)
+        {
+            Component c = g.Components[i];
+            if (c.IsDestroyed || !c.enabled) continue;
+            switch (c)
+            {
+                case EngineImage img:
+                    print.Add(1);
+                    print.Add(img.color);
+                    print.Add((int)img.shape);
+                    print.Add(img.cornerRadius);
+                    print.Add(img.fillAmount);
+                    print.Add((int)img.fillMethod);
+                    print.Add(img.icon);
+                    print.Add(img.outlineColor);
+                    print.Add(img.outlineWidth);
+                    EngineColor tint = img.color;
+                    if (selectable is Button { enabled: true } withImage)
+                    {
+                        AddSelectable(withImage);
+                        tint = ColorUtil.Multiply(tint, withImage.CurrentColor);
+                    }
+                    // A clear image (a click catcher, a faded-out curtain) draws nothing and covers nothing.
+                    if (tint.a * alpha <= 0.003f && img.outlineWidth <= 0) continue;
+                    bool boxy = img.shape is ImageShape.Rectangle or ImageShape.Rounded;
+                    // A panel's soft shadow: four layers of 2.5 and a drop of 4; a button's: four of 1.5 and 2.
+                    float shadow = !boxy ? 0f : selectable is Button { enabled: true } ? 8f : IsPanel(r, tint, img.fillAmount) ? 14f : 0f;
+                    reach = MathF.Max(reach, MathF.Max(shadow, img.outlineWidth) * scale + 1f);
+                    break;
+                case Button b:
+                    print.Add(2);
+                    AddSelectable(b);
+                    reach = MathF.Max(reach, 8f * scale + 1f);
+                    break;
+                case Slider s:
+                    print.Add(3);
+                    print.Add(s.normalizedValue);
+                    AddSelectable(s);
+                    // The knob stands over the track's ends.
+                    reach = MathF.Max(reach, 16f * scale + 1f);
+                    break;
+                case Scrollbar sb:
+                    print.Add(4);
+                    print.Add(sb.vertical);
+                    print.Add(sb.size);
+                    print.Add(sb.value);
+                    AddSelectable(sb);
+                    reach = MathF.Max(reach, 1f);
+                    break;
+                case ToggleSwitch ts:
+                    print.Add(5);
+                    print.Add(ts.isOn);
+                    print.Add(ts.onColor);
+                    print.Add(ts.offColor);
+                    AddSelectable(ts);
+                    // The knob slides over some frames after a flip: while it moves, every frame differs.
+                    if (!knobs.TryGetValue(ts, out StrongBox<float>? knob) || knob.Value != (ts.isOn ? 1f : 0f)) print.Add(frameSerial);
+                    reach = MathF.Max(reach, 2f * scale + 1f);
+                    break;
+                case ProgressBar pb:
+                    print.Add(6);
+                    print.Add(pb.Value);
+                    print.Add(pb.DisplayedValue);
+                    print.Add(pb.vertical);
+                    print.Add(pb.fillColor);
+                    print.Add(pb.backgroundColor);
+                    reach = MathF.Max(reach, 1f);
+                    break;
+                case SegmentedProgressBar seg:
+                    print.Add(7);
+                    print.Add(seg.segments);
+                    print.Add(seg.filledSegments);
+                    print.Add(seg.gap);
+                    print.Add(seg.fillColor);
+                    print.Add(seg.emptyColor);
+                    reach = MathF.Max(reach, 1f);
+                    break;
+                case ProgressGroup pg:
+                    print.Add(8);
+                    print.Add(pg.count);
+                    print.Add(pg.achieved);
+                    print.Add(pg.onlyCurrent);
+                    print.Add((int)pg.markShape);
+                    print.Add(pg.onColor);
+                    print.Add(pg.offColor);
+                    // A lit star's shadow falls below its cell, its outline round it.
+                    reach = MathF.Max(reach, 5f * scale + 1f);
+                    break;
+                case Text text:
+                    print.Add(9);
+                    print.Add(text.text);
+                    print.Add(text.color);
+                    print.Add(text.fontSize);
+                    print.Add(text.bold);
+                    print.Add((int)text.alignment);
+                    if (text.color.a * alpha > 0.003f) CoverText(text, r);
+                    continue;
+            }
+        }
+        if (focusShown && selectable is not null && selectable.IsFocused)
+        {
+            print.Add(10);
+            // The ring: a gap of 4 and a line of 3.
+            reach = MathF.Max(reach, 7f * scale + 2f);
+        }
+        if (reach >= 0) Cover(r, reach);
+    }
+
+    // The window pixels the object being fingerprinted can draw on; zero-sized while it draws nothing.
+    private RlRect cover;
+
+    private void Cover(RlRect r, float margin)
+    {
+        var grown = new RlRect(r.X - margin, r.Y - margin, r.Width + 2 * margin, r.Height + 2 * margin);
+        cover = cover.Width <= 0 ? grown : Union(cover, grown);
+    }
+
+    private static RlRect Union(RlRect a, RlRect b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new RlRect(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
+    }
+
+    private static bool Overlap(RlRect a, RlRect b) =>
+        a.Width > 0 && b.Width > 0 && a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private void AddSelectable(Selectable s)
+    {
+        print.Add(s.CurrentColor);
+        print.Add(s.IsPressed);
+        print.Add(s.IsHovered);
+        print.Add(s.IsInteractable());
+        print.Add(s.disabledColor);
+    }
+
+    // A text that does not fit its box even at its smallest size spills out of it; the layout knows by how much.
+    // A changed text is laid out here, where its place is needed first; drawing it then finds the layout ready.
+    private void CoverText(Text t, RlRect r)
+    {
+        if (string.IsNullOrEmpty(t.text)) return;
+        TextLayout layout = LayoutFor(t, r);
+        float widest = 0;
+        for (int i = 0; i < layout.Widths.Count; i++) widest = MathF.Max(widest, layout.Widths[i]);
+        float lineH = layout.Size * 1.18f;
+        float height = layout.Lines.Count * lineH;
+        float left = MathF.Min(r.X, t.alignment switch
+        {
+            TextAlignment.Left => r.X,
+            TextAlignment.Right => r.X + r.Width - widest,
+            _ => r.X + (r.Width - widest) / 2,
+        });
+        var box = new RlRect(left, MathF.Min(r.Y, r.Y + (r.Height - height) / 2), MathF.Max(r.Width, widest), MathF.Max(r.Height, height));
+        Cover(box, layout.Size * 0.25f + 2f);
     }
 
     // The keyboard's focus: a bright ring just outside the control, thick enough to read on every panel colour.
@@ -191,20 +436,31 @@ internal sealed class UIRenderer : IDisposable
                     break;
                 default:
                     // Other shapes are clipped, so a star fills like a bar.
-                    RlRect clip = img.fillMethod == FillMethod.Horizontal
+                    RlRect part = img.fillMethod == FillMethod.Horizontal
                         ? new RlRect(r.X, r.Y, r.Width * fill, r.Height)
                         : new RlRect(r.X, r.Y + r.Height * (1 - fill), r.Width, r.Height * fill);
                     Flush();
-                    Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                    Scissor(this.clip is RlRect redrawn ? Intersect(part, redrawn) : part);
                     FillShape(img, r, radius, rc);
                     Flush();
-                    Raylib.EndScissorMode();
+                    // Back to the box being redrawn, if any: nothing may land outside it.
+                    if (this.clip is RlRect again) Scissor(again);
+                    else Raylib.EndScissorMode();
                     break;
             }
         }
         DrawOutline(img, r, radius, alpha);
         if (boxy && img.outlineWidth <= 0 && IsPanel(r, color, img.fillAmount))
             Draw2D.RoundedOutline(r, radius, MathF.Max(1f, scale), Draw2D.Rl(ColorUtil.Lighten(color, 0.25f), 0.45f * alpha));
+    }
+
+    private static void Scissor(RlRect r) =>
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    private static RlRect Intersect(RlRect a, RlRect b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        return new RlRect(x0, y0, MathF.Max(0, MathF.Min(a.X + a.Width, b.X + b.Width) - x0), MathF.Max(0, MathF.Min(a.Y + a.Height, b.Y + b.Height) - y0));
     }
 
     /// <summary>Big, mostly opaque boxes that do not cover the whole screen read as panels and get a shadow.</summary>
@@ -413,16 +669,22 @@ internal sealed class UIRenderer : IDisposable
     /// <summary>Text layouts made so far (a text that changes every frame shows here).</summary>
     public long LayoutsBuilt { get; private set; }
 
-    private unsafe void DrawText(Text t, RlRect r, float alpha)
+    private TextLayout LayoutFor(Text t, RlRect r)
     {
-        if (string.IsNullOrEmpty(t.text) || t.color.a * alpha <= 0.003f) return;
-        Font font = fonts.Get(t.bold);
         TextLayout layout = layouts.GetValue(t, static _ => new TextLayout());
         if (!layout.Fits(t, scale, r))
         {
             layout.Build(t, scale, r, fonts);
             LayoutsBuilt++;
         }
+        return layout;
+    }
+
+    private unsafe void DrawText(Text t, RlRect r, float alpha)
+    {
+        if (string.IsNullOrEmpty(t.text) || t.color.a * alpha <= 0.003f) return;
+        Font font = fonts.Get(t.bold);
+        TextLayout layout = LayoutFor(t, r);
         Parts.Switch(UIPart.Text);
         float size = layout.Size;
         float lineH = size * 1.18f;
@@ -450,5 +712,9 @@ internal sealed class UIRenderer : IDisposable
         }
     }
 
-    public void Dispose() => fonts.Dispose();
+    public void Dispose()
+    {
+        cache.Dispose();
+        fonts.Dispose();
+    }
 }

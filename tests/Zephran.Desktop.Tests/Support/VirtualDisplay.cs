@@ -158,3 +158,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (VirtualDisplay.Display is null) Skip = "No display for window tests: " + VirtualDisplay.Reason;
     }
 }
+
+/// <summary>A table of window cases, skipped as a whole where no display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (VirtualDisplay.Display is null) Skip = "No display for window tests: " + VirtualDisplay.Reason;
+    }
+}
