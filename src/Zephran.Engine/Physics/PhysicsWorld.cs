@@ -13,6 +13,7 @@ public sealed class PhysicsWorld
     private readonly List<Entry> entries = new();
     private readonly Dictionary<Collider, Entry> byCollider = new();
     private readonly Dictionary<long, Bucket> cells = new();
+    private readonly Stack<Bucket.Place[]> spareChunks = new();
     private HashSet<(Collider, Collider)> touching = new();
     private HashSet<(Collider, Collider)> touchingNow = new();
     private int queryStamp;
@@ -217,7 +218,7 @@ public sealed class PhysicsWorld
             for (int z = z0; z <= z1; z++)
             {
                 long k = CellKey(x, z);
-                if (!cells.TryGetValue(k, out Bucket? bucket)) cells[k] = bucket = new Bucket();
+                if (!cells.TryGetValue(k, out Bucket? bucket)) cells[k] = bucket = new Bucket(spareChunks);
                 bucket.Add(e);
                 e.Cells.Add(bucket);
             }
@@ -250,11 +251,16 @@ public sealed class PhysicsWorld
             for (int z = z0; z <= z1; z++)
             {
                 if (!cells.TryGetValue(CellKey(x, z), out Bucket? bucket)) continue;
-                List<Bucket.Place> places = bucket.Places;
-                for (int i = 0; i < places.Count; i++)
+                for (int c = 0, left = bucket.Count; left > 0; c++)
                 {
-                    Entry e = places[i].Entry;
-                    if (places[i].Ticket == e.Ticket && e.Stamp != stamp) { e.Stamp = stamp; found.Add(e); }
+                    Bucket.Place[] chunk = bucket.Chunk(c);
+                    int n = Math.Min(left, chunk.Length);
+                    for (int i = 0; i < n; i++)
+                    {
+                        Entry e = chunk[i].Entry;
+                        if (chunk[i].Ticket == e.Ticket && e.Stamp != stamp) { e.Stamp = stamp; found.Add(e); }
+                    }
+                    left -= n;
                 }
             }
         return found;
@@ -272,32 +278,58 @@ public sealed class PhysicsWorld
     /// the list on every move (a crowd shares a few cells); stale places are swept out, in order, once they are half
     /// of the list or before it would grow.
     /// </summary>
-    internal sealed class Bucket
+    /// <summary>
+    /// The places of one cell, in chunks of a fixed size taken from and given back to the world's spares. A crowd
+    /// packed into a few cells would otherwise grow a cell's list past the large-object size, and every such list
+    /// made during play is only collected by a full collection; chunks are small, and reused as crowds move on.
+    /// </summary>
+    internal sealed class Bucket(Stack<Bucket.Place[]> spares)
     {
         public readonly record struct Place(Entry Entry, int Ticket);
 
-        public readonly List<Place> Places = new();
+        // 4 KB a chunk.
+        private const int ChunkSize = 256;
+
+        private readonly List<Place[]> chunks = new();
         private int stale;
+
+        /// <summary>How many places there are, live and stale: the first <see cref="Count"/> of the chunks in order.</summary>
+        public int Count { get; private set; }
+
+        public Place[] Chunk(int index) => chunks[index];
 
         public void Add(Entry e)
         {
-            // Stale places make room before the list would grow, so it never holds more than its colliders did.
-            if (stale > 0 && Places.Count == Places.Capacity) Sweep();
-            Places.Add(new Place(e, e.Ticket));
+            // Stale places make room before another chunk is taken, so it never holds more than its colliders did.
+            if (stale > 0 && Count == chunks.Count * ChunkSize) Sweep();
+            if (Count == chunks.Count * ChunkSize) chunks.Add(spares.Count > 0 ? spares.Pop() : new Place[ChunkSize]);
+            chunks[Count / ChunkSize][Count % ChunkSize] = new Place(e, e.Ticket);
+            Count++;
         }
 
         public void Left()
         {
-            if (++stale > 8 && stale * 2 >= Places.Count) Sweep();
+            if (++stale > 8 && stale * 2 >= Count) Sweep();
         }
 
         private void Sweep()
         {
             int kept = 0;
-            for (int i = 0; i < Places.Count; i++)
-                if (Places[i].Ticket == Places[i].Entry.Ticket) Places[kept++] = Places[i];
-            Places.RemoveRange(kept, Places.Count - kept);
+            for (int i = 0; i < Count; i++)
+            {
+                Place p = chunks[i / ChunkSize][i % ChunkSize];
+                if (p.Ticket == p.Entry.Ticket) chunks[kept / ChunkSize][kept++ % ChunkSize] = p;
+            }
+            for (int i = kept; i < Count; i++) chunks[i / ChunkSize][i % ChunkSize] = default;
+            Count = kept;
             stale = 0;
+            // Chunks left empty go back for other cells.
+            int needed = (kept + ChunkSize - 1) / ChunkSize;
+            while (chunks.Count > needed)
+            {
+                spares.Push(chunks[^1]);
+                chunks.RemoveAt(chunks.Count - 1);
+            }
         }
     }
 
