@@ -300,8 +300,9 @@ public sealed class PhysicsWorld
 
         public void Add(Entry e)
         {
-            // Stale places make room before another chunk is taken, so it never holds more than its colliders did.
-            if (stale > 0 && Count == chunks.Count * ChunkSize) Sweep();
+            // Stale places make room before another chunk is taken when they are a good part of it, so it holds little
+            // more than its colliders did, and a sweep (a walk of every place) is paid for by as many leavings.
+            if (stale * 4 >= Count && stale > 0 && Count == chunks.Count * ChunkSize) Sweep();
             if (Count == chunks.Count * ChunkSize) chunks.Add(spares.Count > 0 ? spares.Pop() : new Place[ChunkSize]);
             chunks[Count / ChunkSize][Count % ChunkSize] = new Place(e, e.Ticket);
             Count++;
@@ -314,17 +315,28 @@ public sealed class PhysicsWorld
 
         private void Sweep()
         {
-            int kept = 0;
-            for (int i = 0; i < Count; i++)
+            int kept = 0, seen = 0;
+            Place[] into = chunks.Count > 0 ? chunks[0] : Array.Empty<Place>();
+            for (int c = 0; seen < Count; c++)
             {
-                Place p = chunks[i / ChunkSize][i % ChunkSize];
-                if (p.Ticket == p.Entry.Ticket) chunks[kept / ChunkSize][kept++ % ChunkSize] = p;
+                Place[] chunk = chunks[c];
+                int n = Math.Min(ChunkSize, Count - seen);
+                for (int i = 0; i < n; i++)
+                {
+                    Place p = chunk[i];
+                    if (p.Ticket != p.Entry.Ticket) continue;
+                    if (kept % ChunkSize == 0) into = chunks[kept / ChunkSize];
+                    into[kept % ChunkSize] = p;
+                    kept++;
+                }
+                seen += n;
             }
             for (int i = kept; i < Count; i++) chunks[i / ChunkSize][i % ChunkSize] = default;
             Count = kept;
             stale = 0;
-            // Chunks left empty go back for other cells.
-            int needed = (kept + ChunkSize - 1) / ChunkSize;
+            // Chunks left empty go back for other cells, all but one: a cell whose crowd sits at a chunk's end would
+            // otherwise hand one back and take it again, and sweep all of its places, on every arrival.
+            int needed = kept / ChunkSize + 1;
             while (chunks.Count > needed)
             {
                 spares.Push(chunks[^1]);
