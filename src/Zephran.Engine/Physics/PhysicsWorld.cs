@@ -16,6 +16,10 @@ public sealed class PhysicsWorld
     private readonly Stack<Bucket.Place[]> spareChunks = new();
     private HashSet<(Collider, Collider)> touching = new();
     private HashSet<(Collider, Collider)> touchingNow = new();
+    // Room the two sets above were given: as many pairs as there are colliders, grown by doubling as colliders join.
+    // A crowd pressing round the craft would otherwise grow them in the middle of play, large enough at thousands
+    // of enemies to land on the large-object heap.
+    private int pairRoom;
     private int queryStamp;
     private int hugeCount;
     private int seenMoves = -1;
@@ -40,6 +44,12 @@ public sealed class PhysicsWorld
             e.Stamp = 0;
             entries.Add(e);
             byCollider[col] = e;
+            if (entries.Count > pairRoom)
+            {
+                pairRoom = Math.Max(entries.Count, pairRoom * 2);
+                touching.EnsureCapacity(pairRoom);
+                touchingNow.EnsureCapacity(pairRoom);
+            }
             Insert(e);
         }
         else Remove(col);
