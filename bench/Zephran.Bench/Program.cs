@@ -12,6 +12,11 @@ if (args.Length == 2 && args[0] == Zephran.Bench.Frame.FrameReport.ColdOption)
     Zephran.Bench.Frame.FrameReport.ColdChild(args[1], Console.Out);
     return;
 }
+if (args.Length == 2 && args[0] == Zephran.Bench.Frame.FrameReport.WarmOption)
+{
+    Zephran.Bench.Frame.FrameReport.WarmRow(args[1], Console.Out);
+    return;
+}
 if (args.Length == 1 && args[0] == "frames")
 {
     Zephran.Bench.Frame.FrameReport.Run(Console.Out);

@@ -16,8 +16,13 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => children;
     public string name => gameObject.name;
 
-    /// <summary>Bumped whenever this transform or an ancestor moves; renderers and physics use it to refresh caches.</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes (it only ever grows) whenever this transform or an ancestor moves; renderers and physics use
+    /// it to refresh caches. It is this transform's own count of changes plus its parent's version, read when asked:
+    /// a move then costs the same whatever hangs below the object, where bumping every descendant made each step of
+    /// an enemy's walk, turn or pose touch its whole body.</summary>
+    public int Version => parent is null ? ownVersion : unchecked(ownVersion + parent.Version);
+
+    private int ownVersion;
 
     public Vector3 localPosition
     {
@@ -132,9 +137,13 @@ public sealed class Transform
         Vector3 p = position;
         Quaternion r = rotation;
         Vector3 s = lossyScale;
+        int version = Version;
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        // Under another parent the sum would start from that parent's count; it is set to carry on from the old one,
+        // so the version still only grows, here and below.
+        ownVersion = unchecked(version - (newParent?.Version ?? 0));
         gameObject.ForgetChain();
         if (worldPositionStays)
         {
@@ -197,10 +206,9 @@ public sealed class Transform
 
     private void Touch()
     {
-        Version++;
+        ownVersion++;
         // Tells the world's physics that something moved since its last look, so a query when nothing has moved
         // need not check every collider.
         if (gameObject.world is World w) w.MoveStamp++;
-        for (int i = 0; i < children.Count; i++) children[i].Touch();
     }
 }

@@ -16,8 +16,14 @@ public sealed class World
     private bool compactNeeded;
     private long nextSerial;
 
+    // The components whose type has a per-frame or late per-frame step of its own, in creation order like
+    // components: the frame walks these instead of every component (FrameSteps).
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> lateUpdaters = new();
+
     // The frame runs every frame, so the snapshots it walks are kept and refilled rather than copied anew.
     private Component[] updateBatch = Array.Empty<Component>();
+    private Component[] lateBatch = Array.Empty<Component>();
     private readonly List<Component> startBatch = new();
     private readonly List<EngineObject> destroyBatch = new();
     private bool startBatchInUse, destroyBatchInUse;
@@ -94,6 +100,9 @@ public sealed class World
     private void AddComponentRecord(Component c)
     {
         components.Add(c);
+        FrameSteps.Kind steps = FrameSteps.Of(c);
+        if ((steps & FrameSteps.Kind.Update) != 0) updaters.Add(c);
+        if ((steps & FrameSteps.Kind.LateUpdate) != 0) lateUpdaters.Add(c);
         foreach ((Type type, List<Component> list) in byType)
             if (type.IsInstanceOfType(c)) list.Add(c);
     }
@@ -360,6 +369,8 @@ public sealed class World
         {
             objects.RemoveAll(g => g.IsDestroyed);
             components.RemoveAll(c => c.IsDestroyed);
+            updaters.RemoveAll(c => c.IsDestroyed);
+            lateUpdaters.RemoveAll(c => c.IsDestroyed);
             pendingStart.RemoveAll(c => c.IsDestroyed);
             foreach (List<GameObject> list in byTag.Values) list.RemoveAll(g => g.IsDestroyed);
             foreach (List<Component> list in byType.Values) list.RemoveAll(c => c.IsDestroyed);
@@ -493,15 +504,14 @@ public sealed class World
         }
     }
 
-    /// <summary>Per-frame and late per-frame steps of the components there were when the phase began.</summary>
+    /// <summary>Per-frame and late per-frame steps of the components there were when the phase began (only those
+    /// whose type has the step: the others would run an empty method).</summary>
     internal void RunUpdate()
     {
-        int n = components.Count;
-        // A step that runs a nested frame (tests do) must not overwrite the outer frame's snapshot.
-        Component[] batch = updateBatch;
-        updateBatch = Array.Empty<Component>();
-        if (batch.Length < n) batch = new Component[Math.Max(n, batch.Length * 2)];
-        components.CopyTo(batch);
+        // A step that runs a nested frame (tests do) must not overwrite the outer frame's snapshots.
+        Component[] batch = Snapshot(updaters, ref updateBatch);
+        Component[] late = Snapshot(lateUpdaters, ref lateBatch);
+        int n = updaters.Count, lateCount = lateUpdaters.Count;
         try
         {
             for (int i = 0; i < n; i++)
@@ -517,9 +527,9 @@ public sealed class World
                     ComponentFaults.SwitchOff(c, "Update", e);
                 }
             }
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < lateCount; i++)
             {
-                Component c = batch[i];
+                Component c = late[i];
                 if (!c.Started || c.IsDestroyed || !c.isActiveAndEnabled) continue;
                 try
                 {
@@ -534,8 +544,21 @@ public sealed class World
         finally
         {
             Array.Clear(batch, 0, n);
+            Array.Clear(late, 0, lateCount);
             if (batch.Length > updateBatch.Length) updateBatch = batch;
+            if (late.Length > lateBatch.Length) lateBatch = late;
         }
+    }
+
+    /// <summary>Copies <paramref name="from"/> into the kept array (taking it, so a nested frame makes its own), grown
+    /// when too small.</summary>
+    private static Component[] Snapshot(List<Component> from, ref Component[] kept)
+    {
+        Component[] batch = kept;
+        kept = Array.Empty<Component>();
+        if (batch.Length < from.Count) batch = new Component[Math.Max(from.Count, batch.Length * 2)];
+        from.CopyTo(batch);
+        return batch;
     }
 
     // ---- look-ups ----

@@ -91,12 +91,15 @@ public class PhysicsTests
         });
     }
 
-    [Fact]
-    public void ACrowdMovingInAndOutOfOneCell_IsFoundOnceEach_InTheOrderItCameIn_AndNeverWhereItLeft()
+    // A handful, and a crowd that spans several of a cell's chunks, which are handed back and taken again as it
+    // thins out and packs in.
+    [Theory]
+    [InlineData(20, 400)]
+    [InlineData(700, 6000)]
+    public void ACrowdMovingInAndOutOfOneCell_IsFoundOnceEach_InTheOrderItCameIn_AndNeverWhereItLeft(int count, int steps)
     {
-        // Twenty balls in one grid cell; a seeded walk sends them away and back, switches some off and on, and
-        // after every step the overlap at home must list exactly those at home, in the order they arrived.
-        const int count = 20;
+        // Balls in one grid cell; a seeded walk sends them away and back, switches some off and on, and after every
+        // step the overlap at home must list exactly those at home, in the order they arrived.
         Vector3 home = new(0.5f, 0, 0.5f), away = new(9.5f, 0, 9.5f);
         GameObject[] balls = Enumerable.Range(0, count).Select(i => Ball($"B{i}", home, radius: 0.1f)).ToArray();
         using Hosting.HeadlessHost h = TestScene.Load(balls);
@@ -104,12 +107,12 @@ public class PhysicsTests
         uint seed = 2463534242;
         h.With(() =>
         {
-            for (int step = 0; step < 400; step++)
+            for (int step = 0; step < steps; step++)
             {
                 seed ^= seed << 13;
                 seed ^= seed >> 17;
                 seed ^= seed << 5;
-                GameObject b = balls[seed % count];
+                GameObject b = balls[seed % (uint)count];
                 bool there = atHome.Contains(b.name);
                 if (seed % 7 == 0 && b.activeSelf)
                 {

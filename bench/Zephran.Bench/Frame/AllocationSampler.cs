@@ -21,6 +21,8 @@ public sealed class AllocationSampler : EventListener
         if (!on || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
         int at = e.PayloadNames!.IndexOf("TypeName");
         string type = at >= 0 ? e.Payload[at]?.ToString() ?? "?" : "?";
+        int kindAt = e.PayloadNames!.IndexOf("AllocationKind");
+        if (kindAt >= 0 && Convert.ToInt32(e.Payload[kindAt]) != 0) type += " (large object heap)";
         lock (byType) byType[type] = byType.GetValueOrDefault(type) + 1;
     }
 

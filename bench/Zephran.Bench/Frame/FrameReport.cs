@@ -17,6 +17,7 @@ public static class FrameReport
     public const int Frames = 3600;
     public const int ColdFrames = 600;
     public const string ColdOption = "--cold-frames";
+    public const string WarmOption = "--warm-frames";
 
     private static readonly (string Label, int Enemies, bool Churn, bool Taps)[] Variants =
     [
@@ -90,6 +91,13 @@ public static class FrameReport
         if (lines.Length == 0) return $"{label,-12} cold  (the child process printed nothing, exit code {p.ExitCode})";
         string[] parts = lines[^1].Split('|');
         return parts.Length == 2 ? $"{parts[1]}\n{"",19}{parts[0]}" : lines[^1];
+    }
+
+    /// <summary>The warm minute of one variant, printed as a row: for trying a change on one crowd without the whole table.</summary>
+    public static void WarmRow(string label, TextWriter output)
+    {
+        (string _, int enemies, bool churn, bool taps) = Variants.First(v => v.Label == label);
+        output.WriteLine(Warm(label, enemies, churn, taps));
     }
 
     private static string Warm(string label, int enemies, bool churn, bool taps)

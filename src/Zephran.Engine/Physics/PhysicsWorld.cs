@@ -13,8 +13,13 @@ public sealed class PhysicsWorld
     private readonly List<Entry> entries = new();
     private readonly Dictionary<Collider, Entry> byCollider = new();
     private readonly Dictionary<long, Bucket> cells = new();
+    private readonly Stack<Bucket.Place[]> spareChunks = new();
     private HashSet<(Collider, Collider)> touching = new();
     private HashSet<(Collider, Collider)> touchingNow = new();
+    // Room the two sets above were given: as many pairs as there are colliders, grown by doubling as colliders join.
+    // A crowd pressing round the craft would otherwise grow them in the middle of play, large enough at thousands
+    // of enemies to land on the large-object heap.
+    private int pairRoom;
     private int queryStamp;
     private int hugeCount;
     private int seenMoves = -1;
@@ -39,6 +44,12 @@ public sealed class PhysicsWorld
             e.Stamp = 0;
             entries.Add(e);
             byCollider[col] = e;
+            if (entries.Count > pairRoom)
+            {
+                pairRoom = Math.Max(entries.Count, pairRoom * 2);
+                touching.EnsureCapacity(pairRoom);
+                touchingNow.EnsureCapacity(pairRoom);
+            }
             Insert(e);
         }
         else Remove(col);
@@ -233,7 +244,7 @@ public sealed class PhysicsWorld
             for (int z = z0; z <= z1; z++)
             {
                 long k = CellKey(x, z);
-                if (!cells.TryGetValue(k, out Bucket? bucket)) cells[k] = bucket = new Bucket();
+                if (!cells.TryGetValue(k, out Bucket? bucket)) cells[k] = bucket = new Bucket(spareChunks);
                 bucket.Add(e);
                 e.Cells.Add(bucket);
             }
@@ -266,11 +277,16 @@ public sealed class PhysicsWorld
             for (int z = z0; z <= z1; z++)
             {
                 if (!cells.TryGetValue(CellKey(x, z), out Bucket? bucket)) continue;
-                List<Bucket.Place> places = bucket.Places;
-                for (int i = 0; i < places.Count; i++)
+                for (int c = 0, left = bucket.Count; left > 0; c++)
                 {
-                    Entry e = places[i].Entry;
-                    if (places[i].Ticket == e.Ticket && e.Stamp != stamp) { e.Stamp = stamp; found.Add(e); }
+                    Bucket.Place[] chunk = bucket.Chunk(c);
+                    int n = Math.Min(left, chunk.Length);
+                    for (int i = 0; i < n; i++)
+                    {
+                        Entry e = chunk[i].Entry;
+                        if (chunk[i].Ticket == e.Ticket && e.Stamp != stamp) { e.Stamp = stamp; found.Add(e); }
+                    }
+                    left -= n;
                 }
             }
         return found;
@@ -288,32 +304,70 @@ public sealed class PhysicsWorld
     /// the list on every move (a crowd shares a few cells); stale places are swept out, in order, once they are half
     /// of the list or before it would grow.
     /// </summary>
-    internal sealed class Bucket
+    /// <summary>
+    /// The places of one cell, in chunks of a fixed size taken from and given back to the world's spares. A crowd
+    /// packed into a few cells would otherwise grow a cell's list past the large-object size, and every such list
+    /// made during play is only collected by a full collection; chunks are small, and reused as crowds move on.
+    /// </summary>
+    internal sealed class Bucket(Stack<Bucket.Place[]> spares)
     {
         public readonly record struct Place(Entry Entry, int Ticket);
 
-        public readonly List<Place> Places = new();
+        // 4 KB a chunk.
+        private const int ChunkSize = 256;
+
+        private readonly List<Place[]> chunks = new();
         private int stale;
+
+        /// <summary>How many places there are, live and stale: the first <see cref="Count"/> of the chunks in order.</summary>
+        public int Count { get; private set; }
+
+        public Place[] Chunk(int index) => chunks[index];
 
         public void Add(Entry e)
         {
-            // Stale places make room before the list would grow, so it never holds more than its colliders did.
-            if (stale > 0 && Places.Count == Places.Capacity) Sweep();
-            Places.Add(new Place(e, e.Ticket));
+            // Stale places make room before another chunk is taken when they are a good part of it, so it holds little
+            // more than its colliders did, and a sweep (a walk of every place) is paid for by as many leavings.
+            if (stale * 4 >= Count && stale > 0 && Count == chunks.Count * ChunkSize) Sweep();
+            if (Count == chunks.Count * ChunkSize) chunks.Add(spares.Count > 0 ? spares.Pop() : new Place[ChunkSize]);
+            chunks[Count / ChunkSize][Count % ChunkSize] = new Place(e, e.Ticket);
+            Count++;
         }
 
         public void Left()
         {
-            if (++stale > 8 && stale * 2 >= Places.Count) Sweep();
+            if (++stale > 8 && stale * 2 >= Count) Sweep();
         }
 
         private void Sweep()
         {
-            int kept = 0;
-            for (int i = 0; i < Places.Count; i++)
-                if (Places[i].Ticket == Places[i].Entry.Ticket) Places[kept++] = Places[i];
-            Places.RemoveRange(kept, Places.Count - kept);
+            int kept = 0, seen = 0;
+            Place[] into = chunks.Count > 0 ? chunks[0] : Array.Empty<Place>();
+            for (int c = 0; seen < Count; c++)
+            {
+                Place[] chunk = chunks[c];
+                int n = Math.Min(ChunkSize, Count - seen);
+                for (int i = 0; i < n; i++)
+                {
+                    Place p = chunk[i];
+                    if (p.Ticket != p.Entry.Ticket) continue;
+                    if (kept % ChunkSize == 0) into = chunks[kept / ChunkSize];
+                    into[kept % ChunkSize] = p;
+                    kept++;
+                }
+                seen += n;
+            }
+            for (int i = kept; i < Count; i++) chunks[i / ChunkSize][i % ChunkSize] = default;
+            Count = kept;
             stale = 0;
+            // Chunks left empty go back for other cells, all but one: a cell whose crowd sits at a chunk's end would
+            // otherwise hand one back and take it again, and sweep all of its places, on every arrival.
+            int needed = kept / ChunkSize + 1;
+            while (chunks.Count > needed)
+            {
+                spares.Push(chunks[^1]);
+                chunks.RemoveAt(chunks.Count - 1);
+            }
         }
     }
 

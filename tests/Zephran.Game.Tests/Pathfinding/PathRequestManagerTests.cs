@@ -70,4 +70,33 @@ public class PathRequestManagerTests
         Assert.False(called);
         Assert.Contains(h.Game.Log.Errors, e => e.StartsWith("There needs to be one active PathRequestManager", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void PastAFramesBudget_RequestsWaitInLineForTheNextFrames_AndOneAskedAgainKeepsItsPlaceWithItsNewerQuestion()
+    {
+        using HeadlessHost h = BoardFixture.Host();
+        int budget = PathRequestManager.SearchesPerFrame;
+        var log = new List<string>();
+        Action<Vector3[], bool> Receiver(string name) => (p, ok) => log.Add($"{name} {p.Length} at {Time.frameCount}");
+        var movers = new Action<Vector3[], bool>[budget + 2];
+        for (int i = 0; i < movers.Length; i++) movers[i] = Receiver($"m{i}");
+        h.Step();
+        h.With(() =>
+        {
+            foreach (Action<Vector3[], bool> m in movers) PathRequestManager.RequestPath(Request((0, 0), (4, 0), m), false);
+            // The first to wait asks again, for somewhere else; a newcomer joins the line behind both.
+            PathRequestManager.RequestPath(Request((0, 0), (3, 3), movers[budget]), false);
+            PathRequestManager.RequestPath(Request((0, 0), (3, 3), Receiver("newcomer")), false);
+        });
+        PathRequestManager manager = h.Get<PathRequestManager>("Grid");
+        Assert.Equal(3, manager.Waiting);
+
+        h.Step();
+        Assert.Equal(budget, log.Count);
+        Assert.Equal(Enumerable.Range(0, budget).Select(i => $"m{i} 1 at 2"), log);
+        Assert.Equal(0, manager.Waiting);
+        log.Clear();
+        h.Step();
+        Assert.Equal(new[] { $"m{budget} 6 at 3", $"m{budget + 1} 1 at 3", "newcomer 6 at 3" }, log);
+    }
 }
