@@ -134,9 +134,10 @@ public sealed partial class LevelEditor : Component
         {
             if (babies.Contains(t)) continue;
             enemies.Add(name);
-            enemyNames.Add(EnemyNames.Of(t.GetComponent<Enemy>()!));
+            // The wave panel's and the debrief's name, so a wave written here reads the same when it comes.
+            enemyNames.Add(EnemyNames.Kind(t.GetComponent<Enemy>()!));
         }
-        // Two templates of one kind (a far-standing caster) are told apart by their file names.
+        // Two templates of one kind (a far-standing caster, a boss) are told apart by their file names.
         for (int i = 0; i < enemyNames.Count; i++)
             if (enemyNames.IndexOf(enemyNames[i]) != enemyNames.LastIndexOf(enemyNames[i]))
                 enemyNames[i] += " (" + enemies[i]["enemies/".Length..] + ")";

@@ -147,14 +147,8 @@ public sealed class PlayerLevelsTests : IDisposable
 
         string stars = File.ReadAllText(Path.Combine(Data, PlayerLevelStars.FileName));
         Assert.Contains("\"Twin Forts.json\": 3", stars, StringComparison.Ordinal);
-        // The campaign's progress knows nothing of it: level 3's entry is untouched and nothing opened.
-        string progress = Path.Combine(Data, GameControl.FileName);
-        if (File.Exists(progress))
-        {
-            Assert.True(PlayerDataFile.TryRead(File.ReadAllBytes(progress), out PlayerData? data, out _));
-            Assert.Equal(0, data!.numberStarsPerLevel[2]);
-            Assert.True(data.levelReached <= 1);
-        }
+        // The campaign's progress knows nothing of it: its file is not even written.
+        Assert.False(File.Exists(Path.Combine(Data, GameControl.FileName)));
 
         // The editor saves a level and asks for the folder again.
         Write("Fresh.json", Shipped("02 Level_01"));
