@@ -72,7 +72,7 @@ public sealed partial class LevelEditor : Component
         // Checks and proofs run on their own library, so their builds never touch the templates the screen uses.
         checkLibrary = GameContent.Open(library.Root);
         levelsFolder = EditorFiles.LevelsFolder();
-        draft = kept ??= new LevelDraft(FreeName(), NewLevel.Text("MY LEVEL"));
+        draft = kept ??= NewDraft();
         FindEnemies();
         if (draft.Current.Legend.Count > 0) paintCode = draft.Current.Legend[0].Code;
         BuildInterface();
@@ -84,6 +84,14 @@ public sealed partial class LevelEditor : Component
         if (ui is not null) Host.Current.UI.Focus.ArrowKeyOwners--;
         expertRun?.Cancel();
         idleRun?.Cancel();
+    }
+
+    /// <summary>A new level under a free name, its opening panel greeting the player with that name as a rename
+    /// does, rather than with a title no tile or file carries.</summary>
+    private LevelDraft NewDraft()
+    {
+        string name = FreeName();
+        return new LevelDraft(name, NewLevel.Text(name.ToUpperInvariant()));
     }
 
     private string FreeName()
@@ -449,7 +457,7 @@ public sealed partial class LevelEditor : Component
                 Save();
                 break;
             case EditorAction.New:
-                UseDraft(new LevelDraft(FreeName(), NewLevel.Text("MY LEVEL")));
+                UseDraft(NewDraft());
                 status = "A new level";
                 break;
             case EditorAction.Open:

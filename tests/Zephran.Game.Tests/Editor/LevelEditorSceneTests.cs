@@ -224,6 +224,8 @@ public class LevelEditorSceneTests
     public void TheLevelIsRenamedByTypingAndItsOpeningPanelTakesTheName()
     {
         using HeadlessHost h = Open(out LevelEditor editor);
+        // Before any rename the panel already greets the player with the level's own name.
+        Assert.Equal(editor.draft.Name.ToUpperInvariant(), editor.draft.Title);
         h.TapUI(Bar + "Name Button");
         // A key tapped again needs a frame up in between, as a real one does.
         void Tap(Key k)
