@@ -34,7 +34,18 @@ public sealed class LevelManager : Component
         else if (SceneManager.GetActiveScene().name == LevelSelectScene) LoadLevel(StartScene);
     }
 
-    public void LoadLevel([Engine.Content.SceneName] string name) => SceneManager.LoadSceneAsync(name);
+    public void LoadLevel([Engine.Content.SceneName] string name)
+    {
+        if (name == LevelSelectScene) NoteLeftPlayerLevel();
+        SceneManager.LoadSceneAsync(name);
+    }
+
+    // A level of the player's own sits on the Custom pages, not on the first chapter's: level select opens there.
+    private static void NoteLeftPlayerLevel()
+    {
+        string scene = SceneManager.GetActiveScene().name;
+        if (PlayerLevels.LevelOf(scene) is not null) LevelSelectPages.OpenAt(scene);
+    }
 
     /// <summary>The scene after this one; after the last level the game rolls its credits. A level with no place in
     /// the list (one of the player's own) has no next one: it leads back to level select, not to the title, and a
@@ -45,7 +56,7 @@ public sealed class LevelManager : Component
         int index = SceneManager.GetActiveScene().buildIndex;
         if (index < 0 && PlayerLevels.LevelOf(SceneManager.GetActiveScene().name) is not null)
         {
-            SceneManager.LoadSceneAsync(LevelSelectScene);
+            LoadLevel(LevelSelectScene);
             return;
         }
         int next = index + 1;

@@ -143,6 +143,12 @@ public sealed class PlayerLevelsTests : IDisposable
             h.Step(2);
             Assert.Equal(LevelManager.LevelSelectScene, h.ActiveScene.name);
             Assert.Equal(3, h.Get<ProgressGroup>(good + "/Content/Stars").achieved);
+            // ... and they open on the Custom page, where those new stars are, not on the first chapter.
+            Assert.Equal(3, h.Get<LevelSelector>("Level Selector").centredChapter);
+            h.Step();
+            Assert.Equal(("Left", "Centre"), (h.Get<Zephran.Engine.Rendering.Animator>("Canvas/Chapters/Chapter 3").CurrentState,
+                h.Get<Zephran.Engine.Rendering.Animator>("Canvas/Chapters/Custom").CurrentState));
+            Assert.False(h.Find("Canvas/Next Chapter Button").activeSelf);
         }
 
         string stars = File.ReadAllText(Path.Combine(Data, PlayerLevelStars.FileName));
