@@ -493,7 +493,10 @@ public sealed partial class LevelEditor : Component
 
     private void Save()
     {
-        string? problem = EditorFiles.Save(levelsFolder, draft.Name, draft.Text);
+        // Saved under a scene name of the game's own, the level would only ever show as a broken tile.
+        string? problem = draft.Name is DraftScene or ProofScene or PlayScene || Zephran.Game.Flow.PlayerLevels.IsGameScene(library, draft.Name)
+            ? $"'{draft.Name}' is the name of one of the game's own scenes; the level was not saved (click its name to give it another)"
+            : EditorFiles.Save(levelsFolder, draft.Name, draft.Text);
         if (problem is null)
         {
             status = $"Saved to {SavedPath}";

@@ -209,6 +209,19 @@ public class LevelEditorSceneTests
     }
 
     [Theory]
+    [InlineData("Demo")]
+    [InlineData("Level Editor")]
+    [InlineData("Level Editor Test")]
+    public void ALevelIsNotSavedUnderTheNameOfOneOfTheGamesOwnScenes(string name)
+    {
+        using HeadlessHost h = Open(out LevelEditor editor);
+        editor.draft.Name = name;
+        h.TapUI(Bar + "Save Button");
+        Assert.False(File.Exists(editor.SavedPath));
+        Assert.Contains("the level was not saved", editor.status, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("enemies/enemy1a1_boss", "Brood Rammer")]
     [InlineData("enemies/ch1_brood_queen", "Brood Queen")]
     [InlineData("enemies/enemy1a3_far", "Ship Caster")]
