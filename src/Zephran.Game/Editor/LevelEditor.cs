@@ -72,7 +72,7 @@ public sealed partial class LevelEditor : Component
         // Checks and proofs run on their own library, so their builds never touch the templates the screen uses.
         checkLibrary = GameContent.Open(library.Root);
         levelsFolder = EditorFiles.LevelsFolder();
-        draft = kept ??= new LevelDraft(FreeName(), NewLevel.Text("MY LEVEL"));
+        draft = kept ??= NewDraft();
         FindEnemies();
         if (draft.Current.Legend.Count > 0) paintCode = draft.Current.Legend[0].Code;
         BuildInterface();
@@ -84,6 +84,14 @@ public sealed partial class LevelEditor : Component
         if (ui is not null) Host.Current.UI.Focus.ArrowKeyOwners--;
         expertRun?.Cancel();
         idleRun?.Cancel();
+    }
+
+    /// <summary>A new level under a free name, its opening panel greeting the player with that name as a rename
+    /// does, rather than with a title no tile or file carries.</summary>
+    private LevelDraft NewDraft()
+    {
+        string name = FreeName();
+        return new LevelDraft(name, NewLevel.Text(name.ToUpperInvariant()));
     }
 
     private string FreeName()
@@ -134,9 +142,10 @@ public sealed partial class LevelEditor : Component
         {
             if (babies.Contains(t)) continue;
             enemies.Add(name);
-            enemyNames.Add(EnemyNames.Of(t.GetComponent<Enemy>()!));
+            // The wave panel's and the debrief's name, so a wave written here reads the same when it comes.
+            enemyNames.Add(EnemyNames.Kind(t.GetComponent<Enemy>()!));
         }
-        // Two templates of one kind (a far-standing caster) are told apart by their file names.
+        // Two templates of one kind (a far-standing caster, a boss) are told apart by their file names.
         for (int i = 0; i < enemyNames.Count; i++)
             if (enemyNames.IndexOf(enemyNames[i]) != enemyNames.LastIndexOf(enemyNames[i]))
                 enemyNames[i] += " (" + enemies[i]["enemies/".Length..] + ")";
@@ -448,7 +457,7 @@ public sealed partial class LevelEditor : Component
                 Save();
                 break;
             case EditorAction.New:
-                UseDraft(new LevelDraft(FreeName(), NewLevel.Text("MY LEVEL")));
+                UseDraft(NewDraft());
                 status = "A new level";
                 break;
             case EditorAction.Open:
@@ -484,7 +493,10 @@ public sealed partial class LevelEditor : Component
 
     private void Save()
     {
-        string? problem = EditorFiles.Save(levelsFolder, draft.Name, draft.Text);
+        // Saved under a scene name of the game's own, the level would only ever show as a broken tile.
+        string? problem = draft.Name is DraftScene or ProofScene or PlayScene || Zephran.Game.Flow.PlayerLevels.IsGameScene(library, draft.Name)
+            ? $"'{draft.Name}' is the name of one of the game's own scenes; the level was not saved (click its name to give it another)"
+            : EditorFiles.Save(levelsFolder, draft.Name, draft.Text);
         if (problem is null)
         {
             status = $"Saved to {SavedPath}";

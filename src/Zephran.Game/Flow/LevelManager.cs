@@ -34,21 +34,43 @@ public sealed class LevelManager : Component
         else if (SceneManager.GetActiveScene().name == LevelSelectScene) LoadLevel(StartScene);
     }
 
-    public void LoadLevel([Engine.Content.SceneName] string name) => SceneManager.LoadSceneAsync(name);
+    public void LoadLevel([Engine.Content.SceneName] string name)
+    {
+        if (name == LevelSelectScene) NoteLeftPlayerLevel();
+        SceneManager.LoadSceneAsync(name);
+    }
+
+    // A level of the player's own sits on the Custom pages, not on the first chapter's: level select opens there.
+    private static void NoteLeftPlayerLevel()
+    {
+        string scene = SceneManager.GetActiveScene().name;
+        if (PlayerLevels.LevelOf(scene) is not null) LevelSelectPages.OpenAt(scene);
+    }
 
     /// <summary>The scene after this one; after the last level the game rolls its credits. A level with no place in
-    /// the list (one of the player's own) has no next one: it leads back to level select, not to the title.</summary>
+    /// the list (one of the player's own) has no next one: it leads back to level select, not to the title, and a
+    /// level test-played from the editor leads back to the editor, where its draft waits.</summary>
     public void LoadNextLevel()
     {
+        if (ReturnToEditor()) return;
         int index = SceneManager.GetActiveScene().buildIndex;
         if (index < 0 && PlayerLevels.LevelOf(SceneManager.GetActiveScene().name) is not null)
         {
-            SceneManager.LoadSceneAsync(LevelSelectScene);
+            LoadLevel(LevelSelectScene);
             return;
         }
         int next = index + 1;
         if (next < SceneManager.sceneCountInBuildSettings) SceneManager.LoadSceneAsync(next);
         else SceneManager.LoadSceneAsync(CreditsScene);
+    }
+
+    /// <summary>Leaves a test play for the editor it came from; false in any other scene. (A test play has no place
+    /// in the scene list, so "the next scene" would otherwise be the first one, the title screen.)</summary>
+    public static bool ReturnToEditor()
+    {
+        if (SceneManager.GetActiveScene().name != Editor.LevelEditor.PlayScene) return false;
+        SceneManager.LoadSceneAsync(Editor.OpenLevelEditor.EditorScene);
+        return true;
     }
 
     /// <summary>The scene before this one; the first scene has none, so nothing happens there.</summary>

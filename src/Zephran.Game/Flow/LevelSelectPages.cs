@@ -55,6 +55,12 @@ public sealed class LevelSelectPages : Component
     /// <summary>The scale the tiles stand at after the last layout (the chosen interface scale where it fits).</summary>
     [NonSerialized] public float tileScale = 1f;
 
+    // The player's level just left for this screen: the pages open on its page, where its new stars show.
+    [ThreadStatic] private static string? openAt;
+
+    /// <summary>Has the next level select open on the page of the player's level <paramref name="scene"/>.</summary>
+    public static void OpenAt(string scene) => openAt = scene;
+
     public override void Awake() => Build();
 
     public override void Start() => Layout(force: true);
@@ -75,10 +81,15 @@ public sealed class LevelSelectPages : Component
         int pageCount = campaign.Chapters.Count + CustomPages(PlayerLevels.Levels.Count);
         Animator? pageAnimator = chapterPage.GetComponent<Animator>();
         string waiting = pageAnimator?.defaultState ?? "Right";
+        IReadOnlyList<PlayerLevel> own = PlayerLevels.Levels;
+        int open = 0;
+        for (int i = 0; i < own.Count && openAt is not null; i++)
+            if (own[i].Scene == openAt) open = campaign.Chapters.Count + i / CustomPerPage;
+        openAt = null;
         for (int c = 0; c < campaign.Chapters.Count; c++)
         {
             Campaign.Chapter chapter = campaign.Chapters[c];
-            Page page = NewPage($"Chapter {c + 1}", chapter.Title, chapter.Name, chapter.Theme, c, pageCount, pageAnimator, waiting);
+            Page page = NewPage($"Chapter {c + 1}", chapter.Title, chapter.Name, chapter.Theme, c, open, pageCount, pageAnimator, waiting);
             foreach (Campaign.Level level in chapter.Levels)
             {
                 Button? b = NewTile(page, $"Level {level.Number} Button", level.Scene, $"Level {level.Number}",
@@ -89,13 +100,12 @@ public sealed class LevelSelectPages : Component
             chapters.Add(page.rect.gameObject);
         }
 
-        IReadOnlyList<PlayerLevel> own = PlayerLevels.Levels;
         Dictionary<string, int> ownStars = own.Count > 0 ? PlayerLevelStars.Load() : new Dictionary<string, int>();
         for (int p = 0; p < CustomPages(own.Count); p++)
         {
             int index = campaign.Chapters.Count + p;
             string title = p == 0 ? CustomTitle : $"{CustomTitle} {p + 1}";
-            Page page = NewPage(p == 0 ? "Custom" : $"Custom {p + 1}", title, "Your own levels", Campaign.DefaultTheme, index, pageCount, pageAnimator, waiting);
+            Page page = NewPage(p == 0 ? "Custom" : $"Custom {p + 1}", title, "Your own levels", Campaign.DefaultTheme, index, open, pageCount, pageAnimator, waiting);
             int first = p * CustomPerPage, last = Math.Min(own.Count, first + CustomPerPage);
             for (int i = first; i < last; i++)
             {
@@ -110,6 +120,7 @@ public sealed class LevelSelectPages : Component
         // The tiles woke before they were told of it: nothing is chosen yet, so Play waits.
         if (startButton != null) startButton.interactable = false;
         levelSelector.chapters = chapters.ToArray();
+        levelSelector.centredChapter = open;
         levelSelector.levelButtons = buttons.ToArray();
 
         if (selectLevelBubble != null && pages.Count > 0 && pages[0].tiles.Count > 0)
@@ -127,10 +138,11 @@ public sealed class LevelSelectPages : Component
 
     private static string Short(string name, int most) => name.Length <= most ? name : name[..(most - 1)] + "…";
 
-    private Page NewPage(string objectName, string title, string subtitle, string theme, int index, int count, Animator? templateAnimator, string waiting)
+    private Page NewPage(string objectName, string title, string subtitle, string theme, int index, int open, int count, Animator? templateAnimator, string waiting)
     {
-        // The first page starts in the middle, the others wait on the right, as their animators' first state says.
-        if (templateAnimator != null) templateAnimator.defaultState = index == 0 ? "Centre" : waiting;
+        // The open page (the first, unless a level of the player's was just left) starts in the middle, those
+        // before it on the left, the others wait on the right, as their animators' first state says.
+        if (templateAnimator != null) templateAnimator.defaultState = index == open ? "Centre" : index < open ? "Left" : waiting;
         GameObject g = GameObject.Instantiate(chapterPage!, transform);
         if (templateAnimator != null) templateAnimator.defaultState = waiting;
         g.name = objectName;

@@ -55,7 +55,9 @@ public sealed class ModalManager : Component
         originalTimeScale = Time.timeScale;
         winPanel?.WinChoice(VictoryText, myRestartAction, myQuitAction, myNextLevelAction);
         scoreManager?.DisplayEndScore();
-        GameControl.control?.Save();
+        // Only a campaign level changes the campaign's progress; a level outside the scene list (the player's own,
+        // a test play) leaves its file as it was.
+        if (SceneManager.GetActiveScene().buildIndex >= 0) GameControl.control?.Save();
         Host.Current.Replays?.MarkOutcome("victory");
     }
 
@@ -86,7 +88,7 @@ public sealed class ModalManager : Component
     public void QuitToMainMenu()
     {
         Time.timeScale = 1f;
-        levelManager?.LoadLevel(LevelManager.LevelSelectScene);
+        if (!LevelManager.ReturnToEditor()) levelManager?.LoadLevel(LevelManager.LevelSelectScene);
         displayManager?.DisplayMessage("Quit to main menu");
     }
 

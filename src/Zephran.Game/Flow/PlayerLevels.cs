@@ -86,6 +86,11 @@ public static class PlayerLevels
         return Scan(state);
     }
 
+    /// <summary>Whether <paramref name="scene"/> names one of the game's own scenes (a campaign level, listed or
+    /// not yet written, a menu, a scene the editor holds), which a level of the player's may not be called.</summary>
+    public static bool IsGameScene(ContentLibrary library, string scene) =>
+        Campaign.Of(library).LevelOf(scene) is not null || (library.HasScene(scene) && !library.IsOutsideScene(scene));
+
     private static State? CurrentState() =>
         Host.HasCurrent && Host.Current.Scenes.Source is ContentLibrary library && Opened.TryGetValue(library, out State? s) ? s : null;
 
@@ -152,7 +157,7 @@ public static class PlayerLevels
         if (outcome == ReadOutcome.NotRegular) return Broken($"not read: {why} (links are not followed)");
         if (outcome == ReadOutcome.TooLarge) return Broken($"not read: {why}; a level file has at most {MaxFileBytes} bytes");
         if (outcome != ReadOutcome.Read) return Broken($"could not be read: {why}");
-        if (Campaign.Of(state.Library).LevelOf(scene) is not null || (state.Library.HasScene(scene) && !state.Library.IsOutsideScene(scene)))
+        if (IsGameScene(state.Library, scene))
             return Broken($"its name is the game's own scene '{scene}', which it may not replace; rename the file");
         try
         {

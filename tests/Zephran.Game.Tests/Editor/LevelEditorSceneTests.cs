@@ -11,10 +11,10 @@ public class LevelEditorSceneTests
     private const string Panel = "Canvas/Level Editor/Side Panel/";
     private const string Bar = "Canvas/Level Editor/";
 
-    private static HeadlessHost Open(out LevelEditor editor)
+    private static HeadlessHost Open(out LevelEditor editor, string? data = null)
     {
         LevelEditor.ForgetKeptLevel();
-        var h = new HeadlessHost(GameContent.Open(), new GameHostOptions { PersistPreferences = false, ScreenWidth = 1280, ScreenHeight = 800 });
+        var h = new HeadlessHost(GameContent.Open(), new GameHostOptions { PersistPreferences = false, DataPath = data, ScreenWidth = 1280, ScreenHeight = 800 });
         h.LoadScene(OpenLevelEditor.EditorScene);
         h.Step(2);
         editor = h.FindAll<LevelEditor>().Single();
@@ -138,18 +138,24 @@ public class LevelEditorSceneTests
         Assert.Equal((2, 2), (ship.Q, ship.R));
     }
 
-    [Fact]
-    public void TestPlayLoadsTheLevelAndTheEditorComesBackToItAfterwards()
+    /// <summary>Paints a cell, waits for the check and test-plays the level; returns the painted text.</summary>
+    private static string PaintAndTestPlay(HeadlessHost h, LevelEditor editor)
     {
-        using HeadlessHost h = Open(out LevelEditor editor);
         h.TapUI(Panel + "Tile r");
         TapCell(h, editor, 4, 4);
         string text = editor.draft.Text;
         AwaitCheck(h, editor);
-
         h.TapUI(Bar + "Test play Button");
         h.Step(2);
         Assert.Equal(LevelEditor.PlayScene, h.ActiveScene.name);
+        return text;
+    }
+
+    [Fact]
+    public void TestPlayLoadsTheLevelAndTheEditorComesBackToItAfterwards()
+    {
+        using HeadlessHost h = Open(out LevelEditor editor);
+        string text = PaintAndTestPlay(h, editor);
         Assert.NotNull(h.FindWithTag("Ship"));
 
         h.With(() => SceneManager.LoadSceneAsync(OpenLevelEditor.EditorScene));
@@ -157,10 +163,82 @@ public class LevelEditorSceneTests
         Assert.Equal(text, h.FindAll<LevelEditor>().Single().draft.Text);
     }
 
+    [Theory]
+    [InlineData("won, then Next")]
+    [InlineData("left from the menu")]
+    public void ATestPlayEndsBackInTheEditorWithTheDraftAndItsUndo_AndTheCampaignsProgressIsNotWritten(string how)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "zephran-tp-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            using HeadlessHost h = Open(out LevelEditor editor, data);
+            string before = editor.draft.Text;
+            string painted = PaintAndTestPlay(h, editor);
+            if (how == "won, then Next")
+            {
+                h.With(() =>
+                {
+                    Zephran.Game.Combatants.EnemyCountManager counter = Zephran.Game.Combatants.EnemyCountManager.Instance()!;
+                    counter.numberEnemiesDead = counter.sumEnemies;
+                });
+                Assert.True(h.RunUntil(() => h.Find("Level HUD/Dialogs/Win/Dialog").activeSelf, 10f), "no victory");
+                h.RunSeconds(1f);
+                h.TapUI("Level HUD/Dialogs/Win/Dialog/Panel/Next Level Button");
+            }
+            else
+            {
+                h.TapUI("Level HUD/HUD/Top Bar/Menu Button");
+                h.RunSeconds(1f);
+                h.TapUI("Level HUD/Dialogs/Menu/Dialog/Panel/Quit Button");
+            }
+            h.Step(3);
+
+            Assert.Equal(OpenLevelEditor.EditorScene, h.ActiveScene.name);
+            LevelEditor back = h.FindAll<LevelEditor>().Single();
+            Assert.Equal(painted, back.draft.Text);
+            h.TapUI(Bar + "Undo Button");
+            Assert.Equal(before, back.draft.Text);
+            // A test play is no campaign level: nothing of the campaign's progress is written for it.
+            Assert.False(File.Exists(Path.Combine(data, Zephran.Game.Flow.GameControl.FileName)));
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("Demo")]
+    [InlineData("Level Editor")]
+    [InlineData("Level Editor Test")]
+    public void ALevelIsNotSavedUnderTheNameOfOneOfTheGamesOwnScenes(string name)
+    {
+        using HeadlessHost h = Open(out LevelEditor editor);
+        editor.draft.Name = name;
+        h.TapUI(Bar + "Save Button");
+        Assert.False(File.Exists(editor.SavedPath));
+        Assert.Contains("the level was not saved", editor.status, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("enemies/enemy1a1_boss", "Brood Rammer")]
+    [InlineData("enemies/ch1_brood_queen", "Brood Queen")]
+    [InlineData("enemies/enemy1a3_far", "Ship Caster")]
+    public void TheWaveListNamesEachEnemyAsTheWavePanelDoes(string template, string name)
+    {
+        using HeadlessHost h = Open(out LevelEditor editor);
+        string shown = editor.EnemyName(template);
+        Assert.StartsWith(name, shown, StringComparison.Ordinal);
+        Assert.DoesNotContain("Boss", shown, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void TheLevelIsRenamedByTypingAndItsOpeningPanelTakesTheName()
     {
         using HeadlessHost h = Open(out LevelEditor editor);
+        // Before any rename the panel already greets the player with the level's own name.
+        Assert.Equal(editor.draft.Name.ToUpperInvariant(), editor.draft.Title);
         h.TapUI(Bar + "Name Button");
         // A key tapped again needs a frame up in between, as a real one does.
         void Tap(Key k)

@@ -143,18 +143,18 @@ public sealed class PlayerLevelsTests : IDisposable
             h.Step(2);
             Assert.Equal(LevelManager.LevelSelectScene, h.ActiveScene.name);
             Assert.Equal(3, h.Get<ProgressGroup>(good + "/Content/Stars").achieved);
+            // ... and they open on the Custom page, where those new stars are, not on the first chapter.
+            Assert.Equal(3, h.Get<LevelSelector>("Level Selector").centredChapter);
+            h.Step();
+            Assert.Equal(("Left", "Centre"), (h.Get<Zephran.Engine.Rendering.Animator>("Canvas/Chapters/Chapter 3").CurrentState,
+                h.Get<Zephran.Engine.Rendering.Animator>("Canvas/Chapters/Custom").CurrentState));
+            Assert.False(h.Find("Canvas/Next Chapter Button").activeSelf);
         }
 
         string stars = File.ReadAllText(Path.Combine(Data, PlayerLevelStars.FileName));
         Assert.Contains("\"Twin Forts.json\": 3", stars, StringComparison.Ordinal);
-        // The campaign's progress knows nothing of it: level 3's entry is untouched and nothing opened.
-        string progress = Path.Combine(Data, GameControl.FileName);
-        if (File.Exists(progress))
-        {
-            Assert.True(PlayerDataFile.TryRead(File.ReadAllBytes(progress), out PlayerData? data, out _));
-            Assert.Equal(0, data!.numberStarsPerLevel[2]);
-            Assert.True(data.levelReached <= 1);
-        }
+        // The campaign's progress knows nothing of it: its file is not even written.
+        Assert.False(File.Exists(Path.Combine(Data, GameControl.FileName)));
 
         // The editor saves a level and asks for the folder again.
         Write("Fresh.json", Shipped("02 Level_01"));
