@@ -85,14 +85,7 @@ public class LayoutGridTests
             h.MovePointer(h.With(() => details.GetComponent<RectTransform>()!.ScreenRect.center));
             h.RunSeconds(1f);
         }
-        var rects = new List<(string Name, Rect R)>();
-        foreach (Selectable s in h.FindAll<Selectable>())
-        {
-            bool live = h.With(() => s.gameObject.activeInHierarchy && s.IsInteractable() && h.Game.UI.IsReachable(s.gameObject));
-            RectTransform? rt = s.GetComponent<RectTransform>();
-            if (!live || rt is null) continue;
-            rects.Add((s.name, h.With(() => rt.ScreenRect)));
-        }
+        List<(string Name, Rect R)> rects = ShownControls.Of(h);
         Assert.NotEmpty(rects);
         AssertApartAndInside(rects, width, height);
         foreach (Text t in h.FindAll<Text>())
