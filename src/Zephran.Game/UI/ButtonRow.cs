@@ -137,9 +137,11 @@ public sealed class ButtonRow : Component
         Put(centre!, c, centreScale, x, above);
         if (centreBubble != null)
         {
-            // Just above the middle button, centred on it.
+            // Just above the middle button, centred on it, and as large as it is: at its plain size its words were a
+            // few pixels high in a small window at a large scale.
             centreBubble.anchorMin = centreBubble.anchorMax = new Vector2(0f, 1f);
             centreBubble.pivot = new Vector2(0.5f, 1f);
+            centreBubble.scale = centreScale;
             centreBubble.anchoredPosition = new Vector2(x + wc / 2f, -(above + Bottom(c, centreScale) + c.size.Y * centreScale + 6f));
         }
     }
