@@ -42,7 +42,11 @@ public sealed class ButtonRow : Component
     private Designed l, c, r;
     private bool remembered;
 
-    public override void Awake() => Remember();
+    public override void Awake()
+    {
+        Remember();
+        if (!remembered) Debug.LogWarning($"ButtonRow on '{gameObject.name}' needs its left, centre and right buttons; they stay where the content put them.");
+    }
 
     private void Remember()
     {
