@@ -357,6 +357,9 @@ public sealed partial class LevelEditor
         return barFits && panelFits && u.Board.CellWidth >= 17f;
     }
 
+    // About the longest each value says, in letters: "99 ×", "every 2.5 s", "then 100 s".
+    private static readonly float[] ValueShares = { 4.5f, 10.5f, 10f };
+
     private static void LayoutWaveRow(WaveRow w, float x, float y, float pw, float k)
     {
         EditorWidgets.Place(w.Root, x, y, pw, 48 * k);
@@ -369,14 +372,18 @@ public sealed partial class LevelEditor
         w.Remove.Label.fontSize = 14 * k;
         // Second line: count, gap and wait, each between its – and +.
         float y2 = h + 3 * k, b = 20 * k;
-        float third = pw / 3;
+        // The values are not alike in length ("3 ×", "every 2.5 s", "then 10 s"): in equal thirds the gap's ran into
+        // its + button. Each gets room in proportion to its longest.
+        float room = pw - 3 * (2 * b + 3 * k);
+        float gx = 0f;
         (EditorButton Minus, Text Value, EditorButton Plus)[] groups = { (w.CountMinus, w.Count, w.CountPlus), (w.GapMinus, w.Gap, w.GapPlus), (w.NextMinus, w.Next, w.NextPlus) };
         for (int g = 0; g < groups.Length; g++)
         {
-            float gx = g * third;
+            float value = room * ValueShares[g] / (ValueShares[0] + ValueShares[1] + ValueShares[2]);
             EditorWidgets.Place(groups[g].Minus.Object, gx, y2, b, h);
-            EditorWidgets.Place(groups[g].Value.gameObject, gx + b, y2, third - 2 * b - 3 * k, h);
-            EditorWidgets.Place(groups[g].Plus.Object, gx + third - b - 3 * k, y2, b, h);
+            EditorWidgets.Place(groups[g].Value.gameObject, gx + b, y2, value, h);
+            EditorWidgets.Place(groups[g].Plus.Object, gx + b + value, y2, b, h);
+            gx += 2 * b + value + 3 * k;
             groups[g].Minus.Label.fontSize = groups[g].Plus.Label.fontSize = 14 * k;
             groups[g].Value.fontSize = 12 * k;
         }

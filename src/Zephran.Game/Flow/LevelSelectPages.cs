@@ -25,6 +25,8 @@ public sealed class LevelSelectPages : Component
     public GameObject? selectLevelBubble;
     /// <summary>Scales the screen's own buttons clear of the page; told to lay them out again after the page moved.</summary>
     public InterfaceScaler? interfaceScaler;
+    /// <summary>Play, Back and Level Editor along the bottom: they share the height with the pages.</summary>
+    public ButtonRow? buttonRow;
 
     /// <summary>Room kept at the window's sides, in canvas units.</summary>
     public float margin = 12f;
@@ -51,6 +53,8 @@ public sealed class LevelSelectPages : Component
     private Vector2 laidOutFor;
     private float laidOutScale = -1f;
     private bool laidOut;
+    // The rows the bottom buttons stand in, for the layout being measured.
+    private int buttonLines = 1;
 
     /// <summary>The scale the tiles stand at after the last layout (the chosen interface scale where it fits).</summary>
     [NonSerialized] public float tileScale = 1f;
@@ -208,25 +212,20 @@ public sealed class LevelSelectPages : Component
         laidOutFor = bounds.size;
         laidOutScale = chosen;
 
-        // Every page shares one scale and one centre, so the arrows (which stay where the middle page is) fit them all.
-        float scale = float.MaxValue;
-        for (int i = 0; i < pages.Count; i++)
+        // A tall window may stand Play on a row of its own above Back and Level Editor: taken where it lets the
+        // buttons grow clearly larger and costs the tiles nothing.
+        int lines = 1;
+        Plan plan = Measure(1, chosen, bounds);
+        if (buttonRow != null && buttonRow.WidestScale(1, bounds.width) < chosen)
         {
-            (int columns, float s) = BestColumns(pages[i], chosen, bounds);
-            pages[i].columns = columns;
-            pages[i].rows = Rows(pages[i], columns);
-            scale = MathF.Min(scale, s);
+            Plan two = Measure(2, chosen, bounds);
+            if (two.scale >= plan.scale - 0.005f
+                && buttonRow.CentreScale(2, chosen, bounds.width, two.room) > buttonRow.CentreScale(1, chosen, bounds.width, plan.room) * 1.1f)
+                lines = 2;
+            plan = Measure(lines, chosen, bounds);
         }
+        float scale = plan.scale, widest = plan.widest, tallest = plan.tallest, y = plan.y;
         tileScale = scale;
-        float widest = 0f, tallest = 0f;
-        foreach (Page p in pages)
-        {
-            widest = MathF.Max(widest, Width(p.columns));
-            tallest = MathF.Max(tallest, Height(p.rows));
-        }
-        float top = Top(scale) - bounds.height / 2f, bottom = bounds.height / 2f - Bottom(scale);
-        float half = tallest * scale / 2f;
-        float y = top + half <= bottom - half ? Math.Clamp(DesignedCentreY, top + half, bottom - half) : (top + bottom) / 2f;
         float away = bounds.width / 2f + widest * scale / 2f + 60f;
         foreach (Page p in pages) Arrange(p, widest, tallest, scale, y, away, first);
 
@@ -246,7 +245,35 @@ public sealed class LevelSelectPages : Component
             sb.anchorMin = sb.anchorMax = new Vector2(0.5f, 0.5f);
             sb.anchoredPosition = new Vector2(tile.X, tile.Y - TileHeight / 2f - sb.sizeDelta.Y / 2f - 4f);
         }
+        buttonRow?.Place(lines, chosen, bounds.size, plan.room);
         if (interfaceScaler != null) interfaceScaler.Refresh();
+    }
+
+    private readonly record struct Plan(float scale, float widest, float tallest, float y, float room);
+
+    // Every page shares one scale and one centre, so the arrows (which stay where the middle page is) fit them all.
+    // The room is the height left under the pages for the buttons.
+    private Plan Measure(int lines, float chosen, Rect bounds)
+    {
+        buttonLines = lines;
+        float scale = float.MaxValue;
+        for (int i = 0; i < pages.Count; i++)
+        {
+            (int columns, float s) = BestColumns(pages[i], chosen, bounds);
+            pages[i].columns = columns;
+            pages[i].rows = Rows(pages[i], columns);
+            scale = MathF.Min(scale, s);
+        }
+        float widest = 0f, tallest = 0f;
+        foreach (Page p in pages)
+        {
+            widest = MathF.Max(widest, Width(p.columns));
+            tallest = MathF.Max(tallest, Height(p.rows));
+        }
+        float top = Top(scale) - bounds.height / 2f, bottom = bounds.height / 2f - Bottom(scale, bounds.width);
+        float half = tallest * scale / 2f;
+        float y = top + half <= bottom - half ? Math.Clamp(DesignedCentreY, top + half, bottom - half) : (top + bottom) / 2f;
+        return new Plan(scale, widest, tallest, y, bounds.height / 2f - y - half);
     }
 
     private static int Rows(Page p, int columns) => Math.Max(1, (p.tiles.Count + columns - 1) / Math.Max(1, columns));
@@ -259,8 +286,9 @@ public sealed class LevelSelectPages : Component
     // The title (not scaled) and the corner buttons above, which grow with the interface scale.
     private static float Top(float s) => MathF.Max(84f, 76f * s + 8f);
 
-    // Play and Back below, which grow with the interface scale.
-    private static float Bottom(float s) => 82f * s + 8f;
+    // Play, Back and Level Editor below, which grow with the interface scale as far as the window's width lets them.
+    private float Bottom(float s, float width) =>
+        (buttonRow != null ? buttonRow.Height(buttonLines, MathF.Min(s, buttonRow.WidestScale(buttonLines, width))) : 82f * s) + 8f;
 
     /// <summary>The columns that let the page stand largest (the designed ones unless fewer are clearly better) and
     /// the scale they allow, at most the chosen one.</summary>
@@ -284,7 +312,7 @@ public sealed class LevelSelectPages : Component
     private float Fit(int columns, int rows, float chosen, Rect bounds)
     {
         bool Fits(float s) => Width(columns) * s <= bounds.width - 2f * margin
-                              && Height(rows) * s <= bounds.height - Top(s) - Bottom(s);
+                              && Height(rows) * s <= bounds.height - Top(s) - Bottom(s, bounds.width);
         if (Fits(chosen)) return chosen;
         float lo = 0.25f, hi = chosen;
         for (int i = 0; i < 14; i++)

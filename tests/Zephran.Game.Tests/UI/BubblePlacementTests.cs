@@ -2,6 +2,7 @@ using Zephran.Engine;
 using Zephran.Engine.Hosting;
 using Zephran.Engine.UI;
 using Zephran.Game.Tests.Flow;
+using Zephran.Game.Tests.Support;
 using Zephran.Game.UI;
 
 namespace Zephran.Game.Tests.UI;
@@ -30,10 +31,7 @@ public class BubblePlacementTests
         foreach (SpeechBubble b in h.FindAll<SpeechBubble>())
             if (b.gameObject.activeInHierarchy && b.GetComponent<CanvasGroup>()!.alpha >= 1f)
                 shown.Add((b.name, h.With(() => b.GetComponent<RectTransform>()!.ScreenRect)));
-        var kept = new List<(string Name, Rect R)>();
-        foreach (Selectable s in h.FindAll<Selectable>())
-            if (h.With(() => s.gameObject.activeInHierarchy && s.IsInteractable()) && s.GetComponent<RectTransform>() is RectTransform rt)
-                kept.Add((s.name, h.With(() => rt.ScreenRect)));
+        List<(string Name, Rect R)> kept = ShownControls.Of(h);
         foreach (KeepInView k in h.FindAll<KeepInView>())
             kept.Add((k.name, h.With(() => k.GetComponent<RectTransform>()!.ScreenRect)));
         for (int i = 0; i < shown.Count; i++)

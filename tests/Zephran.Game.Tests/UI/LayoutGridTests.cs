@@ -26,6 +26,7 @@ public class LayoutGridTests
             ("01b Level_Select", "Canvas/Accessibility/Open Button"), ("03 Credits", ""),
             ("02 Level_01", ""), ("02 Level_01", "Enter"), ("02 Level_02", "Enter"), ("02 Level_02", "Escape"),
             ("02 Level_02", "P"), ("02 Level_01", "hold"), ("Victory Preview", "wait"), ("02 Level_01", "defeat"),
+            ("Level Editor", ""), ("Level Editor", "spawner"),
         };
         (int W, int H)[] sizes = { (800, 600), (1280, 800), (1920, 1080), (3840, 2160), (600, 900) };
         int[] scales = { 100, 150, 200 };
@@ -40,13 +41,30 @@ public class LayoutGridTests
     [MemberData(nameof(Grid))]
     public void TheControlsOfEveryScreenStayApartAndInsideTheWindow(string scene, string open, int width, int height, int percent)
     {
-        using var h = new HeadlessHost(SharedContent.Library, new GameHostOptions { ScreenWidth = width, ScreenHeight = height });
+        if (scene == Zephran.Game.Editor.OpenLevelEditor.EditorScene) Zephran.Game.Editor.LevelEditor.ForgetKeptLevel();
+        using var h = new HeadlessHost(SharedContent.Library, new GameHostOptions { ScreenWidth = width, ScreenHeight = height, PersistPreferences = false });
         h.With(() => AccessibilitySettings.InterfaceScalePercent = percent);
         h.LoadScene(scene);
         h.Step(2);
         // A path is a button to press first; a key name, keys to press (the level-start panel's Enter, then
         // Escape for the in-level menu).
         if (open == "wait") h.RunSeconds(1.5f);
+        else if (open == "spawner")
+        {
+            // The editor's Spawner tool (after Paint, Move, Ship and Craft) used by keyboard: a spawner placed and
+            // chosen, so its waves are listed.
+            for (int i = 0; i < 4; i++)
+            {
+                h.PressKey(Key.Tab);
+                h.Step();
+            }
+            h.PressKey(Key.Right);
+            h.PressKey(Key.Down);
+            h.PressKey(Key.Space);
+            h.PressKey(Key.W);
+            h.Step(2);
+            Assert.True(h.Find("Canvas/Level Editor/Side Panel/Wave 2/Gap").activeInHierarchy, "the spawner's waves are not listed");
+        }
         else if (open == "defeat")
         {
             h.RunSeconds(0.5f);
@@ -85,14 +103,7 @@ public class LayoutGridTests
             h.MovePointer(h.With(() => details.GetComponent<RectTransform>()!.ScreenRect.center));
             h.RunSeconds(1f);
         }
-        var rects = new List<(string Name, Rect R)>();
-        foreach (Selectable s in h.FindAll<Selectable>())
-        {
-            bool live = h.With(() => s.gameObject.activeInHierarchy && s.IsInteractable() && h.Game.UI.IsReachable(s.gameObject));
-            RectTransform? rt = s.GetComponent<RectTransform>();
-            if (!live || rt is null) continue;
-            rects.Add((s.name, h.With(() => rt.ScreenRect)));
-        }
+        List<(string Name, Rect R)> rects = ShownControls.Of(h);
         Assert.NotEmpty(rects);
         AssertApartAndInside(rects, width, height);
         foreach (Text t in h.FindAll<Text>())
