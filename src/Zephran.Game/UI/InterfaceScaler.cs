@@ -28,6 +28,13 @@ public sealed class InterfaceScaler : Component
     /// by the same paths as <see cref="groups"/>; only with <see cref="together"/>.</summary>
     public List<string> keepClearOf = new();
 
+    /// <summary>Cells round the Ship (see <see cref="PlayArea"/>) that a group grown past its designed size must leave
+    /// in view, 0 for none; only with <see cref="together"/>. At a large scale in a landscape window the HUD would
+    /// otherwise stand over the middle of the board, where the player has to see and tap. A group gives way by
+    /// standing in another arrangement or by growing less, never below its designed size, so the layout at 100 % is
+    /// the one designed whatever the board.</summary>
+    public float keepClearOfShip;
+
     /// <summary>The largest scale of each group, by its place in <see cref="groups"/> (none where missing or 0): the
     /// panels in the board's corners stay small enough to leave the board in view.</summary>
     public List<float> limits = new();
@@ -73,6 +80,10 @@ public sealed class InterfaceScaler : Component
     private readonly List<Piece> pieces = new();
     private readonly List<RectTransform> obstacles = new();
     private RectTransform? followed;
+    private Transform? ship;
+    private Rect area;
+    private bool hasArea;
+    private Rect laidOutArea;
     private int sets;
     private bool resolved;
     private Vector2 laidOutFor;
@@ -102,9 +113,14 @@ public sealed class InterfaceScaler : Component
         if (canvas == null) return;
         Rect bounds = canvas.CanvasSize;
         float chosen = AccessibilitySettings.InterfaceScalePercent / 100f;
-        if (!force && bounds.size == laidOutFor && chosen == laidOutScale) return;
+        // The board's view follows the window a frame apart from this (its viewport is set by the camera's own
+        // component), so a change of the area alone lays the HUD out again too.
+        hasArea = together && keepClearOfShip > 0f && BoardArea(canvas, out area);
+        if (!hasArea) area = default;
+        if (!force && bounds.size == laidOutFor && chosen == laidOutScale && Same(area, laidOutArea)) return;
         laidOutFor = bounds.size;
         laidOutScale = chosen;
+        laidOutArea = area;
         chosenScale = chosen;
         fittedScale = chosen;
         for (int set = 0; set < sets; set++)
@@ -115,6 +131,19 @@ public sealed class InterfaceScaler : Component
             if (s < fittedScale) fittedScale = s;
         }
     }
+
+    private bool BoardArea(Canvas canvas, out Rect into)
+    {
+        into = default;
+        if (ship == null || ship.gameObject.IsDestroyed) ship = PlayArea.FindShip();
+        if (!PlayArea.TryScreenRect(ship, PlayArea.ShipCells + keepClearOfShip, out Rect r)) return false;
+        Vector2 a = canvas.ScreenToCanvas(new Vector2(r.x, r.y)), b = canvas.ScreenToCanvas(new Vector2(r.xMax, r.yMax));
+        into = new Rect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+        return into.width > 0f;
+    }
+
+    private static bool Same(Rect a, Rect b) =>
+        MathF.Abs(a.x - b.x) < 0.5f && MathF.Abs(a.y - b.y) < 0.5f && MathF.Abs(a.width - b.width) < 0.5f && MathF.Abs(a.height - b.height) < 0.5f;
 
     // The arrangement that keeps the group biggest: one that fits before one that does not, then the clearly larger
     // scale, then the fewer columns or rows.
@@ -184,6 +213,9 @@ public sealed class InterfaceScaler : Component
         // Nothing fits (a window far too small): keep the layout as designed rather than shrink it for nothing.
         fits = Fits(set, lo, bounds);
         if (!fits) return MathF.Min(1f, chosen);
+        // The board's middle only holds a group back from growing: where the group fits at its designed size, the
+        // answer is at least that.
+        if (hasArea && chosen > 1f && Fits(set, 1f, bounds)) lo = 1f;
         for (int i = 0; i < 12; i++)
         {
             float mid = (lo + hi) / 2f;
@@ -227,6 +259,7 @@ public sealed class InterfaceScaler : Component
             }
             for (int j = 0; j < obstacles.Count; j++)
                 if (r.Overlaps(obstacles[j].CanvasRect)) return false;
+            if (hasArea && s > 1f && r.Overlaps(area)) return false;
         }
         return true;
     }

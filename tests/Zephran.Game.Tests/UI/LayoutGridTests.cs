@@ -28,7 +28,7 @@ public class LayoutGridTests
             ("02 Level_02", "P"), ("02 Level_01", "hold"), ("Victory Preview", "wait"), ("02 Level_01", "defeat"),
             ("Level Editor", ""), ("Level Editor", "spawner"),
         };
-        (int W, int H)[] sizes = { (800, 600), (1280, 800), (1920, 1080), (3840, 2160), (600, 900) };
+        (int W, int H)[] sizes = { (800, 600), (1280, 800), (1920, 1080), (3840, 2160), (1280, 1024), (600, 900) };
         int[] scales = { 100, 150, 200 };
         foreach ((string scene, string open) in screens)
             foreach ((int w, int h) in sizes)
@@ -154,6 +154,7 @@ public class LayoutGridTests
             Rect m = h.With(() => message.GetComponent<RectTransform>()!.ScreenRect), w = h.With(() => waves.GetComponent<RectTransform>()!.ScreenRect);
             Assert.False(m.Overlaps(w), $"the message line {m} covers the wave panel {w}");
         }
+        if (scene.StartsWith("02 ", StringComparison.Ordinal) && open is "" or "Enter" or "hold") AssertBoardInView(h);
         // Where the window has no room for the wave panel at its scale, it folds rather than shrink.
         if (waves != null && h.With(() => waves.activeInHierarchy))
         {
@@ -165,13 +166,16 @@ public class LayoutGridTests
     [Theory]
     [InlineData(800, 600, 200, true)]
     [InlineData(1280, 1024, 200, true)]
-    [InlineData(800, 600, 150, false)]
-    [InlineData(1280, 800, 200, false)]
+    [InlineData(800, 600, 150, true)]
+    [InlineData(1280, 800, 200, true)]
+    [InlineData(1920, 1080, 200, false)]
     [InlineData(600, 900, 200, false)]
-    public void TheWavePanelFoldsWhereTheUpgradeColumnLeavesItNoRoom(int width, int height, int percent, bool folded)
+    [InlineData(600, 900, 100, false)]
+    public void TheWavePanelFoldsWhereTheUpgradeColumnOrTheBoardLeavesItNoRoom(int width, int height, int percent, bool folded)
     {
         // In a 4:3 or 5:4 window at 200 % the upgrade column stands as two and leaves the panel less than its width;
-        // it used to be squeezed into what was left.
+        // it used to be squeezed into what was left. In a low window at a large scale its full width would reach over
+        // the cells round the Ship.
         using var h = new HeadlessHost(SharedContent.Library, new GameHostOptions { ScreenWidth = width, ScreenHeight = height });
         h.With(() => AccessibilitySettings.InterfaceScalePercent = percent);
         h.LoadScene("02 Level_02");
@@ -210,20 +214,21 @@ public class LayoutGridTests
     }
 
     /// <summary>The shipped column, and the same with a track added in content (the walk-through's seventh): it
-    /// keeps its scale by standing as two where one would not fit, and its controls stay apart and inside the
-    /// window.</summary>
+    /// keeps its scale by standing as two where one would not fit, as far as the middle of the board lets it grow
+    /// (<paramref name="atLeast"/> where that stops it first, else nine tenths of the chosen scale), and its controls
+    /// stay apart and inside the window.</summary>
     [Theory]
     [InlineData(1280, 800, 100, 1)]
     [InlineData(600, 900, 150, 1)]
     [InlineData(1280, 800, 150, 2)]
-    [InlineData(1920, 1080, 200, 2)]
-    [InlineData(800, 600, 200, 2)]
-    [InlineData(1280, 800, 100, 1, true)]
-    [InlineData(1920, 1080, 150, 2, true)]
-    [InlineData(1920, 1080, 200, 2, true)]
-    [InlineData(800, 600, 200, 2, true)]
-    [InlineData(3840, 2160, 200, 2, true)]
-    public void TheUpgradeColumnStandsAsTwoWhenTheWindowIsTooLowForItsScale(int width, int height, int percent, int columns, bool seventhTrack = false)
+    [InlineData(1920, 1080, 200, 2, 1.5f)]
+    [InlineData(800, 600, 200, 1, 1.3f)]
+    [InlineData(1280, 800, 100, 1, 0f, true)]
+    [InlineData(1920, 1080, 150, 2, 0f, true)]
+    [InlineData(1920, 1080, 200, 2, 1.5f, true)]
+    [InlineData(800, 600, 200, 1, 1.2f, true)]
+    [InlineData(3840, 2160, 200, 2, 1.5f, true)]
+    public void TheUpgradeColumnStandsAsTwoWhenTheWindowIsTooLowForItsScale(int width, int height, int percent, int columns, float atLeast = 0f, bool seventhTrack = false)
     {
         // One column of seven buttons at 200 % is taller than any landscape window's canvas, and used to shrink to
         // little more than 120 %.
@@ -235,12 +240,32 @@ public class LayoutGridTests
         Zephran.Game.UI.ColumnWrap wrap = h.Get<Zephran.Game.UI.ColumnWrap>("Level HUD/HUD/Upgrades");
         Assert.Equal(columns, wrap.columns);
         float scale = h.With(() => wrap.GetComponent<RectTransform>()!.scale);
-        Assert.True(scale >= percent / 100f * 0.9f, $"the column is at {scale:0.00} of the chosen {percent} %");
+        Assert.True(scale >= (atLeast > 0f ? atLeast : percent / 100f * 0.9f), $"the column is at {scale:0.00} of the chosen {percent} %");
         var rects = new List<(string Name, Rect R)>();
         foreach (Selectable s in h.FindAll<Selectable>())
             if (s.transform.parent == wrap.transform) rects.Add((s.name, h.With(() => s.GetComponent<RectTransform>()!.ScreenRect)));
         Assert.Equal(seventhTrack ? 8 : 7, rects.Count);
         AssertApartAndInside(rects, width, height);
+    }
+
+    // The HUD's groups and controls leave the Ship, and the cells round it the level's HUD keeps clear of, in view.
+    private static void AssertBoardInView(HeadlessHost h)
+    {
+        float cells = h.FindAll<InterfaceScaler>().Single(s => s.keepClearOfShip > 0f).keepClearOfShip;
+        Transform ship = h.World.FindByName("Ship")!.transform;
+        var hud = new List<(string Name, Rect R)>();
+        foreach (string group in new[] { "Top Bar", "Upgrades", "Wave Preview" })
+            if (h.Find("Level HUD/HUD/" + group) is { activeInHierarchy: true } g) hud.Add((group, h.With(() => g.GetComponent<RectTransform>()!.ScreenRect)));
+        Transform root = h.Find("Level HUD/HUD").transform;
+        foreach (Selectable s in h.FindAll<Selectable>())
+            if (h.With(() => s.gameObject.activeInHierarchy && s.transform.IsChildOf(root))) hud.Add((s.name, h.With(() => s.GetComponent<RectTransform>()!.ScreenRect)));
+        foreach ((string what, float reach) in new[] { ("the Ship", PlayArea.ShipCells), ("the cells round the Ship", PlayArea.ShipCells + cells) })
+        {
+            (bool seen, Rect area) = h.With(() => (PlayArea.TryScreenRect(ship, reach, out Rect r), r));
+            Assert.True(seen, $"{what} is not in view");
+            foreach ((string name, Rect r) in hud)
+                Assert.False(r.Overlaps(area), $"{name} {r} covers {what} {area}");
+        }
     }
 
     private static void AssertApartAndInside(List<(string Name, Rect R)> rects, int width, int height)
