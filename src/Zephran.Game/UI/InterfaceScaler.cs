@@ -115,8 +115,12 @@ public sealed class InterfaceScaler : Component
         float chosen = AccessibilitySettings.InterfaceScalePercent / 100f;
         // The board's view follows the window a frame apart from this (its viewport is set by the camera's own
         // component), so a change of the area alone lays the HUD out again too.
-        hasArea = together && keepClearOfShip > 0f && BoardArea(canvas, out area);
-        if (!hasArea) area = default;
+        // Once the Ship is gone (the level lost) the HUD keeps the room it had rather than jump under the dialog.
+        if (together && keepClearOfShip > 0f && BoardArea(canvas, out Rect seen))
+        {
+            area = seen;
+            hasArea = true;
+        }
         if (!force && bounds.size == laidOutFor && chosen == laidOutScale && Same(area, laidOutArea)) return;
         laidOutFor = bounds.size;
         laidOutScale = chosen;
