@@ -101,6 +101,8 @@ public class Enemy : LivingEntity, ISelfChecking, IReusedCopy
     {
         // The Ship outlives its attackers; drop the subscription so it does not keep dead enemies reachable.
         if (ship is not null) ship.OnDeath -= OnTargetDeath;
+        // Its route's arrays are counted as in use until they come back, and that count is what bounds the spares.
+        if (path is not null) routes.Release(path);
     }
 
     public override void TakeHit(float damage, Vector3 hitPoint, Vector3 hitDirection)
