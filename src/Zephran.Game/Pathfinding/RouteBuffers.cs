@@ -16,7 +16,7 @@ namespace Zephran.Game.Pathfinding;
 public sealed class RouteBuffers
 {
     /// <summary>Spare arrays a length may keep however few routes are in use.</summary>
-    public const int LeastSparesPerLength = 64;
+    public const int LeastSparesPerLength = 1024;
 
     // What this mover holds now: the arrays handed out to it and not yet given back.
     private readonly HashSet<object> lent = new(ReferenceEqualityComparer.Instance);

@@ -43,7 +43,7 @@ public class RouteBuffersTests
 
     [Theory]
     [InlineData(10)]
-    [InlineData(1500)] // more than any fixed share of a few hundred per length
+    [InlineData(RouteBuffers.LeastSparesPerLength * 2)] // more than a length keeps however few routes are in use
     public void ACrowdThatMovesToAnotherLengthAndBack_GetsItsFirstArraysBack(int crowd)
     {
         OnFreshThread(() =>
