@@ -150,31 +150,4 @@ public class Enemy1B : Enemy
 
         public override void Reset() => Begin();
     }
-
-    /// <summary>A routine written as numbered steps, so one object can be rewound and run again: each step says what
-    /// it waits on and which step comes next.</summary>
-    private abstract class Steps(int first) : IEnumerator
-    {
-        protected int state = first;
-
-        public object? Current { get; protected set; }
-
-        public abstract bool MoveNext();
-
-        public abstract void Reset();
-
-        protected bool Yield(object? wait, int next)
-        {
-            Current = wait;
-            state = next;
-            return true;
-        }
-
-        protected bool End(int over)
-        {
-            state = over;
-            Current = null;
-            return false;
-        }
-    }
 }
