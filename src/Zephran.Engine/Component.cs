@@ -102,6 +102,10 @@ public abstract class Component : EngineObject
     /// <summary>Whether <paramref name="routine"/> is running as one of this component's sequences.</summary>
     public bool IsCoroutineRunning(IEnumerator routine) => Host.Current.Scheduler.IsRunning(this, routine);
 
+    /// <summary>Whether <paramref name="routine"/> is running, or was stopped inside a sequence it runs to its end
+    /// (started again, it would go on inside that one): a routine kept to be rewound is safe to rewind only when not.</summary>
+    public bool IsCoroutineHeld(IEnumerator routine) => Host.Current.Scheduler.IsRunning(this, routine) || Host.Current.Scheduler.IsSuspended(routine);
+
     private IEnumerator SequenceOf(string methodName)
     {
         MethodInfo m = FindMethod(methodName) ?? throw new MissingMethodException(GetType().Name, methodName);

@@ -105,6 +105,9 @@ public sealed class Scheduler
             if (i < mine.Count && ReferenceEquals(mine[i].Routine, routine)) Stop(mine[i]);
     }
 
+    /// <summary>Stopped while inside a sequence of its own, which a new start of it takes up again.</summary>
+    internal bool IsSuspended(IEnumerator routine) => suspended.TryGetValue(routine, out _);
+
     internal bool IsRunning(Component owner, IEnumerator routine)
     {
         if (!byOwner.TryGetValue(owner, out List<Coroutine>? mine)) return false;

@@ -24,6 +24,9 @@ public sealed class World
     // The frame runs every frame, so the snapshots it walks are kept and refilled rather than copied anew.
     private Component[] updateBatch = Array.Empty<Component>();
     private Component[] lateBatch = Array.Empty<Component>();
+
+    // A scene was built since the last frame's steps: give the lists the frame walks room to spare (RoomForPlay).
+    private bool roomDue;
     private readonly List<Component> startBatch = new();
     private readonly List<EngineObject> destroyBatch = new();
     private bool startBatchInUse, destroyBatchInUse;
@@ -467,7 +470,31 @@ public sealed class World
         delayedDestroy.RemoveAll(d => d.Target.IsDestroyed);
         FlushDestroyed();
         pool.Clear();
+        roomDue = true;
     }
+
+    /// <summary>The least room given to spare past a level's own count once it is built.</summary>
+    internal const int PlayHeadroom = 256;
+
+    /// <summary>
+    /// Gives the lists a frame walks room for as many again as the level holds (at least <see cref="PlayHeadroom"/>),
+    /// once the level and its first steps have made what they make. Left to double as things join, the first pickup
+    /// or wave that tipped a list over its size copied it, and the update snapshot with it, in the middle of play.
+    /// </summary>
+    private void RoomForPlay()
+    {
+        roomDue = false;
+        Reserve(objects);
+        Reserve(components);
+        Reserve(updaters);
+        Reserve(lateUpdaters);
+        Reserve(pendingStart);
+        Reserve(startBatch);
+        if (updateBatch.Length < updaters.Capacity) updateBatch = new Component[updaters.Capacity];
+        if (lateBatch.Length < lateUpdaters.Capacity) lateBatch = new Component[lateUpdaters.Capacity];
+    }
+
+    private static void Reserve<T>(List<T> list) => list.EnsureCapacity(list.Count + Math.Max(list.Count, PlayHeadroom));
 
     // ---- lifecycle phases ----
 
@@ -508,6 +535,7 @@ public sealed class World
     /// whose type has the step: the others would run an empty method).</summary>
     internal void RunUpdate()
     {
+        if (roomDue) RoomForPlay();
         // A step that runs a nested frame (tests do) must not overwrite the outer frame's snapshots.
         Component[] batch = Snapshot(updaters, ref updateBatch);
         Component[] late = Snapshot(lateUpdaters, ref lateBatch);
@@ -556,7 +584,7 @@ public sealed class World
     {
         Component[] batch = kept;
         kept = Array.Empty<Component>();
-        if (batch.Length < from.Count) batch = new Component[Math.Max(from.Count, batch.Length * 2)];
+        if (batch.Length < from.Count) batch = new Component[Math.Max(from.Capacity, batch.Length * 2)];
         from.CopyTo(batch);
         return batch;
     }

@@ -79,4 +79,34 @@ public class FrameStepTests
         h.Step();
         Assert.Equal(new[] { "first:update", "first:late" }, Events);
     }
+
+    private sealed class Quiet : Component
+    {
+        public int frames;
+        public override void Update() => frames++;
+        public override void LateUpdate() => frames++;
+    }
+
+    [Fact]
+    public void ALevelHasRoomForAsManyAgain_SoWhatJoinsInPlayCostsTheFrameNothing()
+    {
+        using HeadlessHost h = TestScene.Load(TestScene.Object("A", new Quiet()), TestScene.Object("B", new Quiet()));
+        h.Step();
+        var joined = new Quiet[World.PlayHeadroom];
+        h.With(() =>
+        {
+            for (int i = 0; i < joined.Length; i++)
+            {
+                var o = new GameObject($"Pickup {i}");
+                joined[i] = new Quiet();
+                o.AddComponent(joined[i]);
+                h.World.Add(o);
+            }
+        });
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step();
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, spent);
+        Assert.All(joined, q => Assert.Equal(2, q.frames));
+    }
 }

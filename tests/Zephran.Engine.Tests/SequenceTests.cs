@@ -165,6 +165,30 @@ public class SequenceTests
     }
 
     [Fact]
+    public void ARoutineIsHeldWhileItRunsAndWhenStoppedInsideANestedOne_NotWhenStoppedAtAPlainWait()
+    {
+        (Hosting.HeadlessHost h, Seq s) = Setup();
+        using (h)
+        {
+            IEnumerator outer = s.Outer(), counting = s.Counting("c", 1f);
+            Coroutine o = h.With(() => s.StartCoroutine(outer));
+            Coroutine c = h.With(() => s.StartCoroutine(counting));
+            Assert.True(h.With(() => s.IsCoroutineHeld(outer) && s.IsCoroutineHeld(counting)));
+            h.With(() =>
+            {
+                s.StopCoroutine(o);
+                s.StopCoroutine(c);
+            });
+            // Started again, the outer one would go on inside its inner one: a rewind of it would be taken over.
+            Assert.True(h.With(() => s.IsCoroutineHeld(outer)));
+            Assert.False(h.With(() => s.IsCoroutineHeld(counting)));
+            h.With(() => s.StartCoroutine(outer));
+            h.RunSeconds(2);
+            Assert.False(h.With(() => s.IsCoroutineHeld(outer)));
+        }
+    }
+
+    [Fact]
     public void ASequenceStartedInsideAnotherRunsToItsFirstWaitAtOnce()
     {
         (Hosting.HeadlessHost h, Seq s) = Setup();

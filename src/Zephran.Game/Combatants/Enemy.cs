@@ -101,6 +101,8 @@ public class Enemy : LivingEntity, ISelfChecking, IReusedCopy
     {
         // The Ship outlives its attackers; drop the subscription so it does not keep dead enemies reachable.
         if (ship is not null) ship.OnDeath -= OnTargetDeath;
+        // Its route's arrays are counted as in use until they come back, and that count is what bounds the spares.
+        if (path is not null) routes.Release(path);
     }
 
     public override void TakeHit(float damage, Vector3 hitPoint, Vector3 hitDirection)
@@ -422,18 +424,47 @@ public class Enemy : LivingEntity, ISelfChecking, IReusedCopy
     }
 
     /// <summary>The kamikaze types' attack sequence: walk on, and leap the moment the target is in reach and the
-    /// attack is ready.</summary>
+    /// attack is ready. Started once a life: one routine per enemy, rewound for each life unless the last is still
+    /// held (running, or stopped in the middle of a leap that a start would go on with).</summary>
     protected IEnumerator LeapWhenInReach()
     {
-        while (hasTarget)
+        if (leaper is null || IsCoroutineHeld(leaper)) leaper = new LeapAttack(this);
+        else leaper.Reset();
+        return leaper;
+    }
+
+    [KeptOnReuse] private LeapAttack? leaper;
+
+    private sealed class LeapAttack(Enemy enemy) : Steps(Looking)
+    {
+        // Looking: at the top of the loop; Leapt: after the leap, for the loop's frame; Over: no target left.
+        private const int Looking = 0, Leapt = 1, Over = 2;
+
+        public override bool MoveNext()
         {
-            MeasureDistanceToTarget();
-            if (Time.time > nextAttackTime && Exists(target) && sqrDstToTarget <= attackDistanceThreshold * attackDistanceThreshold)
+            Enemy e = enemy;
+            switch (state)
             {
-                nextAttackTime = Time.time + timeBetweenAttacks;
-                yield return Attack();
+                case Looking:
+                    if (!e.hasTarget) return End(Over);
+                    e.MeasureDistanceToTarget();
+                    if (Time.time > e.nextAttackTime && Exists(e.target) && e.sqrDstToTarget <= e.attackDistanceThreshold * e.attackDistanceThreshold)
+                    {
+                        e.nextAttackTime = Time.time + e.timeBetweenAttacks;
+                        return Yield(e.Attack(), Leapt);
+                    }
+                    return Yield(null, Looking);
+                case Leapt:
+                    return Yield(null, Looking);
+                default:
+                    return false;
             }
-            yield return null;
+        }
+
+        public override void Reset()
+        {
+            state = Looking;
+            Current = null;
         }
     }
 
@@ -593,5 +624,32 @@ public class Enemy : LivingEntity, ISelfChecking, IReusedCopy
         if (effect == null) return 0f;
         ParticleSystem? ps = effect!.GetComponentInChildren<ParticleSystem>(true);
         return ps?.startLifetime ?? 0f;
+    }
+
+    /// <summary>A routine written as numbered steps, so one object can be rewound and run again: each step says what
+    /// it waits on and which step comes next.</summary>
+    protected abstract class Steps(int first) : IEnumerator
+    {
+        protected int state = first;
+
+        public object? Current { get; protected set; }
+
+        public abstract bool MoveNext();
+
+        public abstract void Reset();
+
+        protected bool Yield(object? wait, int next)
+        {
+            Current = wait;
+            state = next;
+            return true;
+        }
+
+        protected bool End(int over)
+        {
+            state = over;
+            Current = null;
+            return false;
+        }
     }
 }

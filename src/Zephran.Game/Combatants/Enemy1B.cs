@@ -28,31 +28,58 @@ public class Enemy1B : Enemy
         Retarget();
     }
 
+    /// <summary>Walks on until the target is in reach, then stands and attacks whenever the attack is ready, for as
+    /// long as it has a target. Started once a life: one routine per enemy, rewound for each life (a new one only
+    /// while the last is still running, or was stopped in the middle of an attack that a start would go on with).</summary>
     public virtual IEnumerator AttackRoutine()
     {
-        while (hasTarget)
+        if (chase is null || IsCoroutineHeld(chase)) chase = new ChaseAndAttack(this);
+        else chase.Reset();
+        return chase;
+    }
+
+    [KeptOnReuse] private ChaseAndAttack? chase;
+
+    private sealed class ChaseAndAttack(Enemy1B enemy) : Steps(Looking)
+    {
+        // Looking: at the top of the loop; Stood: after the step taken in reach (an attack, or a frame's wait);
+        // Closing: after the last frame once the target is gone.
+        private const int Looking = 0, Stood = 1, Closing = 2, Over = 3;
+
+        public override bool MoveNext()
         {
-            MeasureDistanceToTarget();
-            if (sqrDstToTarget <= attackDistanceThreshold * attackDistanceThreshold)
+            Enemy1B e = enemy;
+            switch (state)
             {
-                StopCoroutine("FollowPath");
-                if (Time.time >= nextAttackTime)
-                {
-                    nextAttackTime = Time.time + timeBetweenAttacks;
-                    yield return Attack();
-                }
-                else
-                {
-                    yield return null;
-                }
+                case Looking:
+                    if (!e.hasTarget) return Yield(null, Closing);
+                    e.MeasureDistanceToTarget();
+                    if (e.sqrDstToTarget <= e.attackDistanceThreshold * e.attackDistanceThreshold)
+                    {
+                        e.StopCoroutine("FollowPath");
+                        if (Time.time >= e.nextAttackTime)
+                        {
+                            e.nextAttackTime = Time.time + e.timeBetweenAttacks;
+                            return Yield(e.Attack(), Stood);
+                        }
+                        return Yield(null, Stood);
+                    }
+                    e.Trigger(EnemyMove.Chasing, EnemyMove.Attacking);
+                    return Yield(null, Looking);
+                case Stood:
+                    return Yield(null, Looking);
+                case Closing:
+                    return End(Over);
+                default:
+                    return false;
             }
-            else
-            {
-                Trigger(EnemyMove.Chasing, EnemyMove.Attacking);
-            }
-            yield return null;
         }
-        yield return null;
+
+        public override void Reset()
+        {
+            state = Looking;
+            Current = null;
+        }
     }
 
     public override IEnumerator Attack()
@@ -69,13 +96,10 @@ public class Enemy1B : Enemy
     /// <summary>One attack: the attack pose; at the craft, a wait for the animation, then the drain if it is still in
     /// reach; then, if the target is (or has become) the Ship, another wait and the hit with its strike effect; a
     /// last frame after. With no target it ends a frame after the pose.</summary>
-    private sealed class DrainAttack(Enemy1B enemy) : IEnumerator
+    private sealed class DrainAttack(Enemy1B enemy) : Steps(Over)
     {
         private const int Posing = 0, AfterCraftWait = 1, AfterShipWait = 2, LastFrame = 3, Over = 4;
-        private int state = Over;
         private Vector3 dirToTarget;
-
-        public object? Current { get; private set; }
 
         public bool UnderWay => state != Over;
 
@@ -85,7 +109,7 @@ public class Enemy1B : Enemy
             Current = null;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             Enemy1B e = enemy;
             float reach = e.attackDistanceThreshold * e.attackDistanceThreshold;
@@ -115,9 +139,7 @@ public class Enemy1B : Enemy
                     }
                     return Yield(null, LastFrame);
                 case LastFrame:
-                    state = Over;
-                    Current = null;
-                    return false;
+                    return End(Over);
                 default:
                     return false;
             }
@@ -126,13 +148,6 @@ public class Enemy1B : Enemy
         private bool ShipPart() =>
             enemy.TargetIsShip ? Yield(WaitForSeconds.Of(enemy.drainWaitTimeAnimation), AfterShipWait) : Yield(null, LastFrame);
 
-        private bool Yield(object? wait, int next)
-        {
-            Current = wait;
-            state = next;
-            return true;
-        }
-
-        public void Reset() => Begin();
+        public override void Reset() => Begin();
     }
 }

@@ -5,14 +5,18 @@ namespace Zephran.Game.Pathfinding;
 /// length, and a mover that re-paths several times a second would otherwise make two new ones each time. An array
 /// comes back only when the route it held has been replaced, and only arrays handed out here are taken back, so a
 /// caller's own array is never written over. The arrays given back wait for the next route of their length in spares
-/// that every mover on the thread shares (up to <see cref="SparesPerLength"/> of each length), so a newcomer to the
-/// board (a fresh enemy, one back from the copy pool, the craft in a new level) finds the lengths it needs already
-/// made by those before it, and a crowd whose routes all grow by a cell as it walks finds them made by its own last lap.
+/// that every mover on the thread shares, so a newcomer to the board (a fresh enemy, one back from the copy pool, the
+/// craft in a new level) finds the lengths it needs already made by those before it.
+/// A length keeps as many spares as there are routes of that kind in use on the thread (at least
+/// <see cref="LeastSparesPerLength"/>): a crowd closing in on its target moves together from one length to the next,
+/// and a fixed cap below the crowd's size let go of arrays at one length while making new ones at the next, over and
+/// over, so the young generation kept filling with arrays that lived long enough to be copied. Bounded by the routes
+/// in use, the spares of a length are never more than could all be taken at once.
 /// </summary>
 public sealed class RouteBuffers
 {
-    /// <summary>Spare arrays kept per length and kind for the whole thread: room for a large crowd's worth.</summary>
-    public const int SparesPerLength = 1024;
+    /// <summary>Spare arrays a length may keep however few routes are in use.</summary>
+    public const int LeastSparesPerLength = 1024;
 
     // What this mover holds now: the arrays handed out to it and not yet given back.
     private readonly HashSet<object> lent = new(ReferenceEqualityComparer.Instance);
@@ -55,6 +59,7 @@ public sealed class RouteBuffers
         if (length == 0) return Array.Empty<T>();
         T[] array = Spares<T>.Take(length) ?? new T[length];
         lent.Add(array);
+        Spares<T>.inUse++;
         return array;
     }
 
@@ -69,6 +74,9 @@ public sealed class RouteBuffers
     {
         [ThreadStatic] private static List<List<T[]>?>? byLength;
 
+        /// <summary>Arrays of this kind handed out on the thread and not yet given back.</summary>
+        [ThreadStatic] internal static int inUse;
+
         public static T[]? Take(int length)
         {
             List<List<T[]>?>? all = byLength;
@@ -80,10 +88,11 @@ public sealed class RouteBuffers
 
         public static void Give(T[] array)
         {
+            inUse--;
             List<List<T[]>?> all = byLength ??= new List<List<T[]>?>();
             while (all.Count <= array.Length) all.Add(null);
             List<T[]> list = all[array.Length] ??= new List<T[]>();
-            if (list.Count < SparesPerLength) list.Add(array); // past that it is let go
+            if (list.Count < Math.Max(LeastSparesPerLength, inUse)) list.Add(array); // past that it is let go
         }
     }
 }

@@ -14,8 +14,6 @@ public sealed class DisplayManager : Component
     /// <summary>Seconds the fade-out then takes.</summary>
     public float fadeTime = 1f;
 
-    private Coroutine? fadeAlpha;
-
     public static DisplayManager? Instance() => Singleton.Get(ref displayManager, "DisplayManager");
 
     /// <summary>Shows the message at once; a new message always gets the full display time.</summary>
@@ -23,22 +21,65 @@ public sealed class DisplayManager : Component
     {
         if (displayText == null) return;
         displayText.text = message;
-        if (fadeAlpha is not null) StopCoroutine(fadeAlpha);
-        fadeAlpha = gameObject.activeInHierarchy ? StartCoroutine(FadeAlpha()) : null;
+        // Restarted by name: no handle is kept, so the scheduler serves the next message with this one's.
+        if (gameObject.activeInHierarchy) RestartCoroutine(nameof(FadeAlpha));
+        else StopCoroutine(nameof(FadeAlpha));
     }
 
-    private IEnumerator FadeAlpha()
+    /// <summary>Holds the message, then fades it out. A player tapping where the craft cannot go sees a message a
+    /// tap: one routine, rewound for each message unless it is still running.</summary>
+    public IEnumerator FadeAlpha()
     {
-        displayText.color = displayText.color.WithAlpha(1f);
-        // Scaled time: while the game is paused the message simply stays up.
-        yield return new WaitForSeconds(displayTime);
-        while (displayText.color.a > 0f)
+        if (fade is null || IsCoroutineHeld(fade)) fade = new Fade(this);
+        else fade.Reset();
+        return fade;
+    }
+
+    private Fade? fade;
+
+    private sealed class Fade(DisplayManager owner) : IEnumerator
+    {
+        private const int Showing = 0, Fading = 1, LastFrame = 2, Over = 3;
+        private int state = Showing;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            float step = fadeTime > 0f ? Time.deltaTime / fadeTime : 1f;
-            displayText.color = displayText.color.WithAlpha(displayText.color.a - step);
-            yield return null;
+            Text text = owner.displayText;
+            switch (state)
+            {
+                case Showing:
+                    text.color = text.color.WithAlpha(1f);
+                    // Scaled time: while the game is paused the message simply stays up.
+                    Current = WaitForSeconds.Of(owner.displayTime);
+                    state = Fading;
+                    return true;
+                case Fading:
+                    if (text.color.a > 0f)
+                    {
+                        float step = owner.fadeTime > 0f ? Time.deltaTime / owner.fadeTime : 1f;
+                        text.color = text.color.WithAlpha(text.color.a - step);
+                    }
+                    else
+                    {
+                        state = LastFrame;
+                    }
+                    Current = null;
+                    return true;
+                case LastFrame:
+                    state = Over;
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
         }
-        yield return null;
-        fadeAlpha = null;
+
+        public void Reset()
+        {
+            state = Showing;
+            Current = null;
+        }
     }
 }

@@ -154,7 +154,7 @@ public sealed class ExtraInfoManager : Component
         w.anchoredPosition = new Vector2(left - parent.x, top - parent.y);
     }
 
-    private readonly List<Rect> inTheWay = new();
+    private readonly List<Rect> inTheWay = new(InTheWay.Room);
 
     // The nearest place, further right (past a second column of buttons) and then up or down, where the window
     // covers no control and no words (the credits it costs, a tutorial bubble); where there is none (a landscape

@@ -6,6 +6,10 @@ namespace Zephran.Game.UI;
 /// words in them, that the player can reach now (not those under a dialog), in canvas units.</summary>
 internal static class InTheWay
 {
+    /// <summary>Room a gathering list starts with: a busy screen's controls and texts, so the first tip of a level does
+    /// not grow its list a few times over in the frame it opens.</summary>
+    public const int Room = 256;
+
     /// <summary>Adds the rectangles of the live components of <paramref name="kind"/> (<see cref="Text"/> or
     /// <see cref="Selectable"/>), leaving out those inside <paramref name="skip"/> (the piece itself).</summary>
     public static void Gather(List<Rect> into, Type kind, Transform? skip, float canvasScale)

@@ -130,7 +130,7 @@ public sealed class TooltipDisplay : Component
     }
 
     // What the tip must not cover, in canvas units: gathered once per placement, as the scan tries many places.
-    private readonly List<Rect> inTheWay = new();
+    private readonly List<Rect> inTheWay = new(InTheWay.Room);
 
     private void Gather(float scale)
     {
