@@ -249,6 +249,8 @@ public class Enemy : LivingEntity, ISelfChecking, IReusedCopy
 
     private void AskForRoute()
     {
+        // Counted before asking: an answer may come back at once.
+        answer!.pending++;
         PathRequestManager.RequestPath(new PathRequest(transform.position, target!.position, pathFound!) { buffers = routes }, ignoreUnwalkable);
     }
 
@@ -311,14 +313,39 @@ public class Enemy : LivingEntity, ISelfChecking, IReusedCopy
         }
     }
 
+    /// <summary>The route answer for this life: an answer to a request made in an earlier life is dropped. Two answer
+    /// objects take turns, so the last life's keeps its old number for one life whatever reaches it; one is given a
+    /// new life's number only when no request made through it is still out (else a new one is made). A life costs
+    /// no new delegate.</summary>
     private Action<Vector3[], bool> AnswerForThisLife()
     {
-        int life = lives;
-        return (waypoints, found) =>
+        (answer, spareAnswer) = (spareAnswer, answer);
+        if (answer is null || answer.pending > 0) answer = new PathAnswer(this);
+        answer.life = lives;
+        return answer.take;
+    }
+
+    [KeptOnReuse] private PathAnswer? answer, spareAnswer;
+
+    private sealed class PathAnswer
+    {
+        private readonly Enemy enemy;
+        public readonly Action<Vector3[], bool> take;
+        public int life;
+        public int pending;
+
+        public PathAnswer(Enemy enemy)
         {
-            if (life == lives) OnPathFound(waypoints, found);
-            else routes.Release(waypoints);
-        };
+            this.enemy = enemy;
+            take = Take;
+        }
+
+        private void Take(Vector3[] waypoints, bool found)
+        {
+            pending--;
+            if (life == enemy.lives) enemy.OnPathFound(waypoints, found);
+            else enemy.routes.Release(waypoints);
+        }
     }
 
     public virtual void OnPathFound(Vector3[] waypoints, bool pathSuccessful)
@@ -468,73 +495,171 @@ public class Enemy : LivingEntity, ISelfChecking, IReusedCopy
         }
     }
 
-    /// <summary>A kamikaze leap to just short of the target. Half way there <paramref name="strike"/> runs (given the
+    /// <summary>A kamikaze leap to just short of the target. Half way there <see cref="LeapStrike"/> runs (given the
     /// leap's direction) and the enemy is destroyed, unless the target is gone or the enemy already died. The
-    /// speed is read every frame, like the rest of the enemy's tunables.</summary>
-    protected IEnumerator KamikazeLeap(Func<float> attackSpeed, Action animate, Action<Vector3> strike)
+    /// speed is read every frame, like the rest of the enemy's tunables. One routine per enemy, rewound for each
+    /// leap unless the last one is still under way (it may sit stopped inside a sequence that a start resumes).</summary>
+    protected IEnumerator KamikazeLeap()
     {
-        StopCoroutine("FollowPath");
-        Vector3 originalPosition = transform.position;
-        Vector3 dirToTarget = VectorMath.NormalizedOrZero(target!.position - transform.position);
-        Vector3 attackPosition = target.position - dirToTarget * 0.1f;
-        float percent = 0;
-        bool hasAppliedDamage = false;
-        while (true)
+        if (leap is null || leap.UnderWay) leap = new Leap(this);
+        leap.Begin();
+        return leap;
+    }
+
+    /// <summary>How fast a leap goes (progress a second).</summary>
+    protected virtual float LeapSpeed => 0f;
+
+    /// <summary>Runs on every frame of a leap.</summary>
+    protected virtual void LeapAnimate()
+    {
+    }
+
+    /// <summary>The leap's hit, given its direction.</summary>
+    protected virtual void LeapStrike(Vector3 dirToTarget)
+    {
+    }
+
+    [KeptOnReuse] private Leap? leap;
+
+    /// <summary>One go at the target from where the enemy stands, run to its end and rewound for the next: it is
+    /// under way from its start until it ends.</summary>
+    private abstract class Move() : Steps(-1)
+    {
+        protected const int Fresh = 0, Over = -1;
+        protected Vector3 originalPosition, attackPosition, dirToTarget;
+        protected float percent;
+        protected bool hasAppliedDamage;
+
+        public bool UnderWay => state != Over;
+
+        public void Begin()
         {
-            percent += Time.deltaTime * attackSpeed();
-            transform.position = Vector3.Lerp(originalPosition, attackPosition, Mathf.Clamp01(percent));
-            animate();
-            yield return null;
-            if (percent > 1) yield break;
-            if (percent >= 0.5f && !hasAppliedDamage)
+            state = Fresh;
+            Current = null;
+        }
+
+        public override void Reset() => Begin();
+    }
+
+    private sealed class Leap(Enemy enemy) : Move
+    {
+        private const int Landed = 1;
+
+        public override bool MoveNext()
+        {
+            Enemy e = enemy;
+            switch (state)
             {
-                hasAppliedDamage = true;
-                if (Exists(target) && !Gone)
-                {
-                    strike(dirToTarget);
-                    // The strike counts this enemy as spent; a shot landing later in the same frame, before the
-                    // object is gone, must not kill it a second time (that counted it twice and ended a level one
-                    // enemy early, with one still on its way).
-                    dead = true;
-                    Destroy(gameObject);
-                }
+                case Fresh:
+                    e.StopCoroutine("FollowPath");
+                    originalPosition = e.transform.position;
+                    dirToTarget = VectorMath.NormalizedOrZero(e.target!.position - e.transform.position);
+                    attackPosition = e.target.position - dirToTarget * 0.1f;
+                    percent = 0;
+                    hasAppliedDamage = false;
+                    return Fly();
+                case Landed:
+                    if (percent > 1) return End(Over);
+                    if (percent >= 0.5f && !hasAppliedDamage)
+                    {
+                        hasAppliedDamage = true;
+                        if (Exists(e.target) && !e.Gone)
+                        {
+                            e.LeapStrike(dirToTarget);
+                            // The strike counts this enemy as spent; a shot landing later in the same frame, before
+                            // the object is gone, must not kill it a second time (that counted it twice and ended a
+                            // level one enemy early, with one still on its way).
+                            e.dead = true;
+                            Destroy(e.gameObject);
+                        }
+                    }
+                    return Fly();
+                default:
+                    return false;
             }
+        }
+
+        private bool Fly()
+        {
+            Enemy e = enemy;
+            percent += Time.deltaTime * e.LeapSpeed;
+            e.transform.position = Vector3.Lerp(originalPosition, attackPosition, Mathf.Clamp01(percent));
+            e.LeapAnimate();
+            return Yield(null, Landed);
         }
     }
 
     /// <summary>A lunge at the target and back, with the body tinted blue meanwhile. Half way through
-    /// <paramref name="strike"/> runs once (given the lunge's direction). <paramref name="interpolation"/> turns the
-    /// progress (0 … just past 1) into how far along the way to the strike point the body is.</summary>
-    protected IEnumerator Lunge(float attackSpeed, Func<float, float> interpolation, Action<Vector3> strike)
+    /// <see cref="LungeStrike"/> runs once (given the lunge's direction); <see cref="LungeCurve"/> turns the progress
+    /// (0 … just past 1) into how far along the way to the strike point the body is. One routine per enemy, rewound
+    /// for each lunge unless the last one is still under way.</summary>
+    protected IEnumerator Lunge(float attackSpeed)
     {
-        currentState = State.Attacking;
-        StopCoroutine("FollowPath");
-        if (!Exists(target))
+        if (lunge is null || lunge.UnderWay) lunge = new LungeAttack(this);
+        lunge.Begin(attackSpeed);
+        return lunge;
+    }
+
+    protected virtual float LungeCurve(float percent) => ThereAndBack(percent);
+
+    protected virtual void LungeStrike(Vector3 dirToTarget)
+    {
+    }
+
+    [KeptOnReuse] private LungeAttack? lunge;
+
+    private sealed class LungeAttack(Enemy enemy) : Move
+    {
+        private const int Moving = 1;
+        private float attackSpeed;
+
+        public void Begin(float speed)
         {
-            currentState = State.Chasing;
-            yield break;
+            attackSpeed = speed;
+            Begin();
         }
-        Vector3 originalPosition = transform.position;
-        Vector3 dirToTarget = VectorMath.NormalizedOrZero(target!.position - transform.position);
-        Vector3 attackPosition = target.position - dirToTarget * 1f;
-        float percent = 0;
-        bool hasAppliedDamage = false;
-        if (skinMaterial != null) skinMaterial!.SetColor(Color.blue);
-        while (percent <= 1)
+
+        public override bool MoveNext()
         {
-            if (percent >= 0.5f && !hasAppliedDamage)
+            Enemy e = enemy;
+            switch (state)
             {
-                hasAppliedDamage = true;
-                strike(dirToTarget);
+                case Fresh:
+                    e.currentState = State.Attacking;
+                    e.StopCoroutine("FollowPath");
+                    if (!Exists(e.target))
+                    {
+                        e.currentState = State.Chasing;
+                        return End(Over);
+                    }
+                    originalPosition = e.transform.position;
+                    dirToTarget = VectorMath.NormalizedOrZero(e.target!.position - e.transform.position);
+                    attackPosition = e.target.position - dirToTarget * 1f;
+                    percent = 0;
+                    hasAppliedDamage = false;
+                    if (e.skinMaterial != null) e.skinMaterial!.SetColor(Color.blue);
+                    goto case Moving;
+                case Moving:
+                    if (percent > 1)
+                    {
+                        if (e.skinMaterial != null) e.skinMaterial!.SetColor(e.originalColor);
+                        e.currentState = State.Chasing;
+                        return End(Over);
+                    }
+                    if (percent >= 0.5f && !hasAppliedDamage)
+                    {
+                        hasAppliedDamage = true;
+                        e.LungeStrike(dirToTarget);
+                    }
+                    percent += Time.deltaTime * attackSpeed;
+                    // Held within the two points: the last step overshoots percent 1, which would carry the body past
+                    // the strike point or behind its start (far behind after a long frame).
+                    e.transform.position = Vector3.Lerp(originalPosition, attackPosition, Mathf.Clamp01(e.LungeCurve(percent)));
+                    return Yield(null, Moving);
+                default:
+                    return false;
             }
-            percent += Time.deltaTime * attackSpeed;
-            // Held within the two points: the last step overshoots percent 1, which would carry the body past the
-            // strike point or behind its start (far behind after a long frame).
-            transform.position = Vector3.Lerp(originalPosition, attackPosition, Mathf.Clamp01(interpolation(percent)));
-            yield return null;
         }
-        if (skinMaterial != null) skinMaterial!.SetColor(originalColor);
-        currentState = State.Chasing;
     }
 
     /// <summary>Out to the strike point at progress 0.5 and back at 1.</summary>

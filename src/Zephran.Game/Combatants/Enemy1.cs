@@ -6,8 +6,10 @@ namespace Zephran.Game.Combatants;
 /// its health is never filled, so its first hit kills it.</summary>
 public class Enemy1 : Enemy
 {
-    public override IEnumerator Attack() => Lunge(3f, ThereAndBack, _ =>
+    public override IEnumerator Attack() => Lunge(3f);
+
+    protected override void LungeStrike(Vector3 dirToTarget)
     {
         if (targetEntity != null) targetEntity!.TakeDamage(damagePerc);
-    });
+    }
 }

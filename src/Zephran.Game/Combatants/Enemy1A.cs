@@ -26,14 +26,18 @@ public class Enemy1A : Enemy
 
     public virtual IEnumerator AttackRoutine() => LeapWhenInReach();
 
-    public override IEnumerator Attack() => KamikazeLeap(() => attackSpeed,
-        () => Trigger(EnemyMove.Attacking),
-        _ =>
-        {
-            if (ship != null) ship!.TakeDamage(damagePerc);
-            Vector3 p = transform.position;
-            if (collisionEffect != null)
-                Instantiate(collisionEffect!, new Vector3(p.X, p.Y - 0.2f, p.Z), VectorMath.Euler(-90f, 0f, 0f));
-            if (!isBabyEnemy && enemyCountManager != null) enemyCountManager!.numberEnemiesDead++;
-        });
+    public override IEnumerator Attack() => KamikazeLeap();
+
+    protected override float LeapSpeed => attackSpeed;
+
+    protected override void LeapAnimate() => Trigger(EnemyMove.Attacking);
+
+    protected override void LeapStrike(Vector3 dirToTarget)
+    {
+        if (ship != null) ship!.TakeDamage(damagePerc);
+        Vector3 p = transform.position;
+        if (collisionEffect != null)
+            Instantiate(collisionEffect!, new Vector3(p.X, p.Y - 0.2f, p.Z), VectorMath.Euler(-90f, 0f, 0f));
+        if (!isBabyEnemy && enemyCountManager != null) enemyCountManager!.numberEnemiesDead++;
+    }
 }

@@ -17,27 +17,31 @@ public class Enemy1B2 : Enemy1B
 
     public override IEnumerator AttackRoutine() => LeapWhenInReach();
 
-    public override IEnumerator Attack() => KamikazeLeap(() => attackSpeed,
-        () => Trigger(EnemyMove.Attacking, EnemyMove.Chasing),
-        dirToTarget =>
+    public override IEnumerator Attack() => KamikazeLeap();
+
+    protected override float LeapSpeed => attackSpeed;
+
+    protected override void LeapAnimate() => Trigger(EnemyMove.Attacking, EnemyMove.Chasing);
+
+    protected override void LeapStrike(Vector3 dirToTarget)
+    {
+        if (TargetIsCraft)
         {
-            if (TargetIsCraft)
+            player!.EnergyDrain(energyDrainPerc);
+            CountSelfDead();
+        }
+        else
+        {
+            if (ship != null) ship!.TakeDamage(damagePerc);
+            CountSelfDead();
+            if (hitShipEffect != null)
             {
-                player!.EnergyDrain(energyDrainPerc);
-                CountSelfDead();
+                GameObject fx = Instantiate(hitShipEffect!, transform.position,
+                    VectorMath.FromToRotation(VectorMath.Forward, dirToTarget));
+                Destroy(fx, EffectLifetime(hitShipEffect));
             }
-            else
-            {
-                if (ship != null) ship!.TakeDamage(damagePerc);
-                CountSelfDead();
-                if (hitShipEffect != null)
-                {
-                    GameObject fx = Instantiate(hitShipEffect!, transform.position,
-                        VectorMath.FromToRotation(VectorMath.Forward, dirToTarget));
-                    Destroy(fx, EffectLifetime(hitShipEffect));
-                }
-            }
-        });
+        }
+    }
 
     private void CountSelfDead()
     {

@@ -22,23 +22,25 @@ public class Enemy2 : Enemy
         Retarget();
     }
 
-    public override IEnumerator Attack() => Lunge(5f,
-        // The craft is rammed straight on; the Ship gets the lunge and return.
-        percent => interpolation = TargetIsCraft ? percent : ThereAndBack(percent),
-        dirToTarget =>
+    public override IEnumerator Attack() => Lunge(5f);
+
+    // The craft is rammed straight on; the Ship gets the lunge and return.
+    protected override float LungeCurve(float percent) => interpolation = TargetIsCraft ? percent : ThereAndBack(percent);
+
+    protected override void LungeStrike(Vector3 dirToTarget)
+    {
+        if (!Exists(target)) return;
+        if (TargetIsCraft)
         {
-            if (!Exists(target)) return;
-            if (TargetIsCraft)
+            player!.EnergyDrain(energyDrainPerc);
+            Destroy(gameObject);
+            if (energyDrainEffect != null)
             {
-                player!.EnergyDrain(energyDrainPerc);
-                Destroy(gameObject);
-                if (energyDrainEffect != null)
-                {
-                    GameObject fx = Instantiate(energyDrainEffect!, player.transform.position,
-                        VectorMath.FromToRotation(VectorMath.Forward, dirToTarget));
-                    Destroy(fx, EffectLifetime(deathEffect));
-                }
+                GameObject fx = Instantiate(energyDrainEffect!, player.transform.position,
+                    VectorMath.FromToRotation(VectorMath.Forward, dirToTarget));
+                Destroy(fx, EffectLifetime(deathEffect));
             }
-            if (TargetIsShip && ship != null) ship!.TakeDamage(damagePerc);
-        });
+        }
+        if (TargetIsShip && ship != null) ship!.TakeDamage(damagePerc);
+    }
 }

@@ -258,6 +258,41 @@ public class MeleeTests
         Assert.True(Vector3.Distance(start, o.transform.position) < 0.1f);
     }
 
+    [Fact]
+    public void AFinishedLungeIsPlayedAgainButOneStoppedPartWayIsLeftAlone()
+    {
+        GameObject o = EnemyKit.Make<Enemy1>(BesideShip + new Vector3(-1f, 0, 0), e => e.damagePerc = 0.2f);
+        using Arena a = new Arena { WithCountManager = true }.Add(o).Start();
+        a.Step();
+        Enemy1 e = o.GetComponent<Enemy1>()!;
+        Vector3 start = o.transform.position;
+        System.Collections.IEnumerator first = a.With(() =>
+        {
+            e.target = a.ShipObject.transform;
+            e.targetEntity = a.Ship;
+            System.Collections.IEnumerator r = e.Attack();
+            e.StartCoroutine(r);
+            return r;
+        });
+        a.RunSeconds(0.5f);
+        System.Collections.IEnumerator second = a.With(() => { System.Collections.IEnumerator r = e.Attack(); e.StartCoroutine(r); return r; });
+        Assert.Same(first, second);
+        a.RunSeconds(0.5f);
+        Assert.Equal(0.6f, a.ShipShield, 4);
+        Assert.True(Vector3.Distance(start, o.transform.position) < 0.1f);
+
+        // Stopped before its strike: a new lunge is its own routine, and the stopped one still has its strike to make.
+        a.With(() => { e.StartCoroutine(e.Attack()); return 0; });
+        a.Step();
+        a.With(() => { e.StopAllCoroutines(); return 0; });
+        System.Collections.IEnumerator third = a.With(() => e.Attack());
+        Assert.NotSame(first, third);
+        a.With(() => { e.StartCoroutine(first); return 0; });
+        a.RunSeconds(0.5f);
+        Assert.Equal(0.4f, a.ShipShield, 4);
+        Assert.Equal(Enemy.State.Chasing, e.currentState);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
