@@ -44,9 +44,6 @@ public class InterfaceScaleTests
         "Menu Button", "Pause Button", "Ship Status", "Clock", "Craft Status", "Credit Counter",
     };
 
-    private static bool Overlap(Rect a, Rect b) =>
-        MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 0.5f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 0.5f;
-
     private static void AssertInside(Rect r, int width, int height, string what) =>
         Assert.True(r.x >= -0.01f && r.y >= -0.01f && r.xMax <= width + 0.01f && r.yMax <= height + 0.01f,
             $"{what} at {r} leaves the {width}×{height} window");
@@ -60,7 +57,7 @@ public class InterfaceScaleTests
                 // The speed toggle hangs from the top bar, it is part of it.
                 if ((a + b).Contains(skipPair, StringComparison.Ordinal) && (a.EndsWith("Top Bar", StringComparison.Ordinal) || b.EndsWith("Top Bar", StringComparison.Ordinal))) continue;
                 Rect ra = ScreenRect(h, prefix + a), rb = ScreenRect(h, prefix + b);
-                Assert.False(Overlap(ra, rb), $"{a} {ra} covers {b} {rb}");
+                Assert.False(ra.Overlaps(rb), $"{a} {ra} covers {b} {rb}");
             }
     }
 

@@ -26,6 +26,20 @@ public static class ShownControls
         return rects;
     }
 
+    /// <summary>Every control inside the window and none over another; <paramref name="where"/> leads each message.</summary>
+    public static void AssertApartAndInside(List<(string Name, Rect R)> rects, int width, int height, string where = "")
+    {
+        foreach ((string name, Rect r) in rects)
+            Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.xMax <= width + 0.5f && r.yMax <= height + 0.5f,
+                $"{where}{name} at {r} leaves the {width}×{height} window");
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                Rect a = rects[i].R, b = rects[j].R;
+                Assert.False(a.Overlaps(b), $"{where}{rects[i].Name} {a} covers {rects[j].Name} {b}");
+            }
+    }
+
     private static bool Parked(Transform t, HeadlessHost h)
     {
         for (Transform? p = t; p != null; p = p.parent)

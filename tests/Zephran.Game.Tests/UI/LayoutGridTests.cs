@@ -105,7 +105,7 @@ public class LayoutGridTests
         }
         List<(string Name, Rect R)> rects = ShownControls.Of(h);
         Assert.NotEmpty(rects);
-        AssertApartAndInside(rects, width, height);
+        ShownControls.AssertApartAndInside(rects, width, height);
         foreach (Text t in h.FindAll<Text>())
         {
             (bool shown, Rect box, float pixels) = h.With(() => (Shown(t), t.GetComponent<RectTransform>()!.GetScreenRect(out float k), k));
@@ -245,7 +245,7 @@ public class LayoutGridTests
         foreach (Selectable s in h.FindAll<Selectable>())
             if (s.transform.parent == wrap.transform) rects.Add((s.name, h.With(() => s.GetComponent<RectTransform>()!.ScreenRect)));
         Assert.Equal(seventhTrack ? 8 : 7, rects.Count);
-        AssertApartAndInside(rects, width, height);
+        ShownControls.AssertApartAndInside(rects, width, height);
     }
 
     // The HUD's groups and controls leave the Ship, and the cells round it the level's HUD keeps clear of, in view.
@@ -266,19 +266,6 @@ public class LayoutGridTests
             foreach ((string name, Rect r) in hud)
                 Assert.False(r.Overlaps(area), $"{name} {r} covers {what} {area}");
         }
-    }
-
-    private static void AssertApartAndInside(List<(string Name, Rect R)> rects, int width, int height)
-    {
-        foreach ((string name, Rect r) in rects)
-            Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.xMax <= width + 0.5f && r.yMax <= height + 0.5f,
-                $"{name} at {r} leaves the {width}×{height} window");
-        for (int i = 0; i < rects.Count; i++)
-            for (int j = i + 1; j < rects.Count; j++)
-            {
-                Rect a = rects[i].R, b = rects[j].R;
-                Assert.False(a.Overlaps(b), $"{rects[i].Name} {a} covers {rects[j].Name} {b}");
-            }
     }
 
     [Theory]

@@ -47,15 +47,7 @@ public class LevelSelectLayoutTests
                 List<(string Name, Rect R)> rects = ShownControls.Of(h);
                 int tiles = rects.Count(r => r.Name.EndsWith(" Button", StringComparison.Ordinal) && r.Name.StartsWith("Level ", StringComparison.Ordinal));
                 Assert.Equal(Campaign.Shipped.Chapters[page].Levels.Count, tiles);
-                foreach ((string name, Rect r) in rects)
-                    Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.xMax <= width + 0.5f && r.yMax <= height + 0.5f, $"page {page + 1}: {name} at {r} leaves the window");
-                for (int i = 0; i < rects.Count; i++)
-                    for (int j = i + 1; j < rects.Count; j++)
-                    {
-                        Rect a = rects[i].R, b = rects[j].R;
-                        Assert.False(a.Overlaps(b),
-                            $"page {page + 1}: {rects[i].Name} {a} covers {rects[j].Name} {b}");
-                    }
+                ShownControls.AssertApartAndInside(rects, width, height, $"page {page + 1}: ");
                 h.With(() => selector.NextChapter());
                 h.RunSeconds(0.6f);
             }
